@@ -1,0 +1,340 @@
+using SilentMission.Platform.Audio;
+using SilentMission.Platform.Input;
+using SilentMission.Platform.Log;
+using SilentMission.Platform.Physics;
+using SilentMission.Platform.Storage;
+
+namespace SilentMission.Platform.Engine;
+
+public sealed class GameRuntimeOptions
+{
+    /// <summary>Where the preference store, analytics file and downloads live; null keeps everything in memory.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Seed for the random source; null draws one.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>
+    /// Strict runs (tests) let a behaviour's exception escape the frame. Otherwise it is logged with
+    /// its stack and the frame goes on, as a player would want.
+    /// </summary>
+    public bool Strict { get; init; } = true;
+
+    public IAudioBackend? AudioBackend { get; init; }
+}
+
+/// <summary>
+/// One run of the game: the clock, scenes, input, preference store, audio, services, log and random
+/// source, and every value that lives as long as the run (singleton instances, the game's static
+/// flags and events, kept in <see cref="RunSlot{T}"/>s). The current run is per thread, so tests
+/// each start their own and may run in parallel.
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    [ThreadStatic]
+    private static GameRuntime? t_current;
+
+    private object?[] _slots = new object?[64];
+    private long _nextObjectId;
+    private bool _disposed;
+
+    public GameRuntime(GameRuntimeOptions? options = null)
+    {
+        options ??= new GameRuntimeOptions();
+        Options = options;
+        Strict = options.Strict;
+        Log = new GameLog();
+        Clock = new GameClock();
+        Random = new GameRandom(options.Seed);
+        Scheduler = new Scheduler(this);
+        Routines = new RoutineRunner(this);
+        Lists = new BehaviourLists();
+        Scenes = new SceneManager(this);
+        Input = new InputState();
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(options.AudioBackend ?? new NullAudioBackend());
+        Services = new ServiceRegistry();
+        DataDirectory = options.DataDirectory;
+        Prefs = options.DataDirectory is null
+            ? new PreferenceStore(null, Log.Write)
+            : new PreferenceStore(Path.Combine(options.DataDirectory, "prefs.json"), Log.Write);
+        t_current = this;
+    }
+
+    /// <summary>The run of this thread.</summary>
+    public static GameRuntime Current => t_current ?? throw new InvalidOperationException("No game runtime is current on this thread.");
+
+    public static bool HasCurrent => t_current is not null;
+
+    public GameRuntimeOptions Options { get; }
+    public bool Strict { get; }
+    public string? DataDirectory { get; }
+    public GameLog Log { get; }
+    public GameClock Clock { get; }
+    public GameRandom Random { get; }
+    public Scheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
+    public ServiceRegistry Services { get; }
+    public PreferenceStore Prefs { get; }
+
+    /// <summary>Raised at the end of every frame, after the store has written (hosts hook frame reports here).</summary>
+    public event Action? FrameEnded;
+
+    internal RoutineRunner Routines { get; }
+    internal BehaviourLists Lists { get; }
+    internal object?[] SlotStorage => _slots;
+
+    /// <summary>Behaviours that currently get OnUpdate calls.</summary>
+    public int UpdatingBehaviours => Lists.Listed(BehaviourLists.Update);
+
+    /// <summary>Makes this run current on the calling thread (the host's main thread, a test's thread).</summary>
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds, in the order documented on <see cref="Behaviour"/>.</summary>
+    public void Frame(float realDelta)
+    {
+        t_current = this;
+
+        // 1. Scene load.
+        Scenes.ApplyPending();
+
+        // 2. Time.
+        Clock.Advance(realDelta);
+
+        // 3. Fixed steps.
+        while (Clock.FixedAccumulator >= GameClock.FixedStep - 1e-9)
+        {
+            Clock.FixedAccumulator -= GameClock.FixedStep;
+            Clock.FixedTime += GameClock.FixedStep;
+            Clock.InFixedStep = true;
+            try
+            {
+                Walk(BehaviourLists.Fixed);
+                Physics.Step(GameClock.FixedStep);
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+
+            Routines.ResumeAfterFixedStep();
+        }
+
+        // 4. Start.
+        Walk(BehaviourLists.Start);
+
+        // 5. Update.
+        Walk(BehaviourLists.Update);
+
+        // 6. Routines.
+        Routines.ResumeDue();
+
+        // 7. Delayed and repeating calls.
+        Scheduler.RunDue();
+
+        // 8. End of frame.
+        Input.EndFrame();
+        Prefs.WriteIfDirty();
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Runs frames of a fixed length until <paramref name="seconds"/> of real time have passed.</summary>
+    public void Advance(float seconds, float frame = 1f / 60f)
+    {
+        var frames = (int)MathF.Round(seconds / frame);
+        for (var i = 0; i < frames; i++)
+        {
+            Frame(frame);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Prefs.Flush();
+        if (t_current == this)
+        {
+            t_current = null;
+        }
+    }
+
+    internal long NextObjectId() => ++_nextObjectId;
+
+    internal void GrowSlots(int size) => Array.Resize(ref _slots, Math.Max(size, _slots.Length * 2));
+
+    internal void OnObjectDestroyed(GameObject o) => Physics.OnObjectDestroyed(o);
+
+    /// <summary>Runs a game callback; outside strict runs an exception is logged and the frame goes on.</summary>
+    internal void Guard(Action call, Behaviour owner, string what)
+    {
+        if (Strict)
+        {
+            call();
+            return;
+        }
+
+        try
+        {
+            call();
+        }
+        catch (Exception ex)
+        {
+            Log.Write($"Exception in {owner.GetType().Name}.{what} on '{owner.GameObject.Name}': {ex}");
+        }
+    }
+
+    private void Walk(int list)
+    {
+        var walk = Lists[list];
+        var count = walk.BeginWalk();
+        for (var i = 0; i < count; i++)
+        {
+            var b = walk.At(i);
+            if (b is null)
+            {
+                continue;
+            }
+
+            switch (list)
+            {
+                case BehaviourLists.Start:
+                    walk.Retire(b);
+                    b.IsStarted = true;
+                    if (Strict)
+                    {
+                        b.OnStart();
+                    }
+                    else
+                    {
+                        GuardCall(b, list);
+                    }
+
+                    break;
+                case BehaviourLists.Update:
+                    if (b.IsStarted)
+                    {
+                        if (Strict)
+                        {
+                            b.OnUpdate();
+                        }
+                        else
+                        {
+                            GuardCall(b, list);
+                        }
+                    }
+
+                    break;
+                default:
+                    if (b.IsStarted)
+                    {
+                        if (Strict)
+                        {
+                            b.OnFixedUpdate();
+                        }
+                        else
+                        {
+                            GuardCall(b, list);
+                        }
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    private void GuardCall(Behaviour b, int list)
+    {
+        try
+        {
+            switch (list)
+            {
+                case BehaviourLists.Start: b.OnStart(); break;
+                case BehaviourLists.Update: b.OnUpdate(); break;
+                default: b.OnFixedUpdate(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Write($"Exception in {b.GetType().Name} on '{b.GameObject.Name}': {ex}");
+        }
+    }
+
+    // ---- Finding objects ---------------------------------------------------------------------
+
+    /// <summary>Every object of the active and persistent scenes, depth first in creation order.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var scene in new[] { Scenes.PersistentScene, Scenes.ActiveScene })
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                foreach (var o in Subtree(root))
+                {
+                    yield return o;
+                }
+            }
+        }
+    }
+
+    public GameObject? FindObject(string name)
+    {
+        foreach (var o in AllObjects())
+        {
+            if (o.ActiveInHierarchy && o.Name == name)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> FindBehaviours<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in AllObjects())
+        {
+            if (includeInactive || o.ActiveInHierarchy)
+            {
+                o.GetBehaviours(list);
+            }
+        }
+
+        return list;
+    }
+
+    public T? FindBehaviour<T>(bool includeInactive = false)
+        where T : class
+    {
+        foreach (var o in AllObjects())
+        {
+            if ((includeInactive || o.ActiveInHierarchy) && o.GetBehaviour<T>() is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    private static IEnumerable<GameObject> Subtree(GameObject root)
+    {
+        yield return root;
+        for (var i = 0; i < root.Transform.ChildCount; i++)
+        {
+            foreach (var o in Subtree(root.Transform.GetChild(i).GameObject))
+            {
+                yield return o;
+            }
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace SilentMission.Platform.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>Keys the game and the host know about.</summary>
+public enum Key
+{
+    None,
+    W, A, S, D, E, F, Q, R, M, N, P,
+    Up, Down, Left, Right,
+    Space, Enter, Escape, Tab, LeftShift, LeftControl, Backspace,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    F11,
+}
+
+/// <summary>
+/// The input of the current frame. The host (or the script runner) writes the raw state before a
+/// frame; the runtime rolls it at the end of the frame so edges (down/up) last exactly one frame.
+/// Positions are screen pixels from the top-left corner of the window.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.F11 + 1;
+    private const int ButtonCount = 3;
+
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _keysPrev = new bool[KeyCount];
+    private readonly bool[] _buttons = new bool[ButtonCount];
+    private readonly bool[] _buttonsPrev = new bool[ButtonCount];
+    private Vector2 _pointer;
+    private Vector2 _pointerPrev;
+
+    /// <summary>Window size in pixels; the canvas scales from it.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1920, 1080);
+
+    public Vector2 MousePosition => _pointer;
+
+    /// <summary>The left gamepad stick, or a scripted stick; each axis -1..1, +Y is up (forward).</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>Mouse wheel movement of this frame.</summary>
+    public float Scroll { get; set; }
+
+    // ---- Writing (host side) ------------------------------------------------------------------
+
+    public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+
+    public void SetPointer(Vector2 position) => _pointer = position;
+
+    public void SetButton(int button, bool down)
+    {
+        if ((uint)button < ButtonCount)
+        {
+            _buttons[button] = down;
+        }
+    }
+
+    /// <summary>Releases everything held (window lost focus, script ended).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_keys);
+        Array.Clear(_buttons);
+        LeftStick = Vector2.Zero;
+    }
+
+    internal void EndFrame()
+    {
+        Array.Copy(_keys, _keysPrev, KeyCount);
+        Array.Copy(_buttons, _buttonsPrev, ButtonCount);
+        _pointerPrev = _pointer;
+        Scroll = 0f;
+    }
+
+    // ---- Reading (game side) ------------------------------------------------------------------
+
+    public bool GetKey(Key key) => _keys[(int)key];
+
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysPrev[(int)key];
+
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysPrev[(int)key];
+
+    public bool GetMouseButton(int button) => (uint)button < ButtonCount && _buttons[button];
+
+    public bool GetMouseButtonDown(int button) => (uint)button < ButtonCount && _buttons[button] && !_buttonsPrev[button];
+
+    public bool GetMouseButtonUp(int button) => (uint)button < ButtonCount && !_buttons[button] && _buttonsPrev[button];
+
+    /// <summary>The primary pointer as a touch: 1 while pressed and in the frame it is released.</summary>
+    public int TouchCount => _buttons[0] || _buttonsPrev[0] ? 1 : 0;
+
+    public Touch GetTouch(int index)
+    {
+        if (index != 0 || TouchCount == 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index));
+        }
+
+        var delta = _pointer - _pointerPrev;
+        var phase = !_buttonsPrev[0] ? TouchPhase.Began
+            : !_buttons[0] ? TouchPhase.Ended
+            : delta != Vector2.Zero ? TouchPhase.Moved
+            : TouchPhase.Stationary;
+        return new Touch(0, _pointer, phase == TouchPhase.Began ? Vector2.Zero : delta, phase);
+    }
+
+    /// <summary>Movement axes from W/A/S/D and the arrows, -1..1 each (+Y forward).</summary>
+    public Vector2 KeyboardAxes
+    {
+        get
+        {
+            var x = (GetKey(Key.D) || GetKey(Key.Right) ? 1f : 0f) - (GetKey(Key.A) || GetKey(Key.Left) ? 1f : 0f);
+            var y = (GetKey(Key.W) || GetKey(Key.Up) ? 1f : 0f) - (GetKey(Key.S) || GetKey(Key.Down) ? 1f : 0f);
+            return new Vector2(x, y);
+        }
+    }
+}
