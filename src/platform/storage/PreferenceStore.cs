@@ -1,24 +1,317 @@
+using System.Runtime.InteropServices;
+using System.Security;
+
 namespace SilentMission.Platform.Storage;
 
-// Placeholder until the persistent store lands.
+/// <summary>
+/// Everything the game remembers between runs: progress, Cash, volumes, flags.
+/// </summary>
+/// <remarks>
+/// Values live in memory and reads are plain dictionary lookups. The runtime calls
+/// <see cref="WriteIfDirty"/> at the end of every frame; a changed store is then saved by writing
+/// a complete temp file next to the real one, syncing it to disk and renaming it over the target,
+/// with the previous file kept as <c>&lt;file&gt;.bak</c>. A crash at any moment therefore leaves
+/// either the old or the new file in place, never a partial one.
+/// Not thread-safe: use it from the game thread only.
+/// </remarks>
 public sealed class PreferenceStore
 {
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    // After a failed save, WriteIfDirty waits this many calls (about a second at 60 fps)
+    // before trying again, so a full disk is not hammered every frame.
+    internal const int RetryDelayCalls = 60;
 
+    private readonly Action<string> _log;
+    private readonly HashSet<string> _rejectedFloatKeys = new(StringComparer.Ordinal);
+    private Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+    private string? _lastWriteError;
+    private int _callsUntilRetry;
+
+    /// <param name="filePath">Where the preferences live; <c>null</c> keeps them in memory only.</param>
+    /// <param name="log">Receives one line per noteworthy event (recovery, failed save).</param>
     public PreferenceStore(string? filePath, Action<string> log)
     {
-        FilePath = filePath;
-        _ = log;
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        if (filePath is null)
+        {
+            return;
+        }
+
+        FilePath = Path.GetFullPath(filePath);
+        Load(FilePath);
     }
 
+    /// <summary>A store that never touches the disk and discards its log.</summary>
+    public static PreferenceStore InMemory() => new(null, static _ => { });
+
+    /// <summary>Full path of the preferences file, or <c>null</c> for an in-memory store.</summary>
     public string? FilePath { get; }
+
+    /// <summary>True when something changed since the last successful save.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>Raised after a Set that actually changed the stored value.</summary>
+    public event Action? Changed;
+
+    internal string? BackupPath => FilePath is null ? null : FilePath + ".bak";
+
+    internal string? TempPath => FilePath is null ? null : FilePath + ".tmp";
+
+    /// <summary>True if the key holds a value of any type.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public void SetFloat(string key, float value) => _values[key] = value;
-    public void SetString(string key, string value) => _values[key] = value;
-    public void WriteIfDirty() { }
-    public void Flush() { }
+
+    /// <summary>The stored int, or <paramref name="defaultValue"/> if the key is missing or holds another type.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.Int ? value.Int : defaultValue;
+
+    /// <summary>The stored float, or <paramref name="defaultValue"/> if the key is missing or holds another type.</summary>
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.Float ? value.Float : defaultValue;
+
+    /// <summary>The stored string, or <paramref name="defaultValue"/> if the key is missing or holds another type.</summary>
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.String ? value.String! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.FromInt(value));
+
+    /// <summary>
+    /// Stores a float. NaN and infinities are refused (logged once per key) and the key keeps
+    /// whatever it held before: they cannot be written as JSON and would only poison volumes and timers.
+    /// </summary>
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!float.IsFinite(value))
+        {
+            if (_rejectedFloatKeys.Add(key))
+            {
+                _log($"Preferences: ignored {value} for \"{key}\"; only finite floats can be stored.");
+            }
+
+            return;
+        }
+
+        Set(key, PreferenceValue.FromFloat(value));
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, PreferenceValue.FromString(value));
+    }
+
+    /// <summary>Saves if anything changed. Cheap when nothing did; never throws on I/O trouble.</summary>
+    public void WriteIfDirty()
+    {
+        if (!IsDirty)
+        {
+            return;
+        }
+
+        if (_callsUntilRetry > 0)
+        {
+            _callsUntilRetry--;
+            return;
+        }
+
+        Write();
+    }
+
+    /// <summary>Saves right now, changed or not (e.g. on quit). Never throws on I/O trouble.</summary>
+    public void Flush() => Write();
+
+    /// <summary>Every key with its value (boxed int, float or string), sorted by key ordinally. For debug dumps.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
+    {
+        var entries = new List<KeyValuePair<string, object>>(_values.Count);
+        foreach (KeyValuePair<string, PreferenceValue> pair in _values)
+        {
+            entries.Add(new KeyValuePair<string, object>(pair.Key, pair.Value.Boxed));
+        }
+
+        entries.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return entries;
+    }
+
+    private void Set(string key, PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ref PreferenceValue slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
+        if (existed && slot.Equals(value))
+        {
+            return;
+        }
+
+        slot = value;
+        IsDirty = true;
+        Changed?.Invoke();
+    }
+
+    private void Load(string path)
+    {
+        string backup = path + ".bak";
+        if (File.Exists(path))
+        {
+            if (TryLoad(path, out string? error))
+            {
+                return;
+            }
+
+            string moved = MoveAside(path, out string? moveError);
+            string whatNow = File.Exists(backup) ? "trying the backup" : "no backup, starting with empty preferences";
+            _log(moveError is null
+                ? $"Preferences file '{path}' is corrupt or unreadable ({error}); moved it aside to '{moved}', {whatNow}."
+                : $"Preferences file '{path}' is corrupt or unreadable ({error}) and could not be moved aside to '{moved}' ({moveError}); {whatNow}.");
+            if (File.Exists(backup))
+            {
+                LoadBackup(backup, $"Restored preferences from backup '{backup}'.");
+            }
+
+            return;
+        }
+
+        // The target only goes missing after a recovery above that was not saved yet, or when someone
+        // deleted it by hand. Either way the backup is better than nothing; no backup means a fresh install.
+        if (File.Exists(backup))
+        {
+            LoadBackup(backup, $"Preferences file '{path}' is missing; restored it from backup '{backup}'.");
+        }
+    }
+
+    private void LoadBackup(string backup, string successMessage)
+    {
+        if (TryLoad(backup, out string? error))
+        {
+            _log(successMessage);
+            IsDirty = true; // put the real file back at the next save
+        }
+        else
+        {
+            _log($"Backup preferences file '{backup}' is unusable too ({error}); starting with empty preferences.");
+        }
+    }
+
+    private bool TryLoad(string path, out string? error)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (IsIoFailure(ex))
+        {
+            error = ex.Message;
+            return false;
+        }
+
+        if (!PreferenceFile.TryRead(bytes, out Dictionary<string, PreferenceValue>? values, out error))
+        {
+            return false;
+        }
+
+        _values = values;
+        return true;
+    }
+
+    /// <summary>Renames a bad file to the first free <c>&lt;file&gt;.corrupt-N</c>, so no earlier one is overwritten.</summary>
+    private static string MoveAside(string path, out string? error)
+    {
+        for (int n = 1; ; n++)
+        {
+            string target = $"{path}.corrupt-{n}";
+            if (File.Exists(target) || Directory.Exists(target))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(path, target, overwrite: false);
+                error = null;
+                return target;
+            }
+            catch (Exception ex) when (IsIoFailure(ex))
+            {
+                if (File.Exists(target))
+                {
+                    continue; // someone took the name in between
+                }
+
+                error = ex.Message;
+                return target;
+            }
+        }
+    }
+
+    private void Write()
+    {
+        if (FilePath is null)
+        {
+            IsDirty = false;
+            return;
+        }
+
+        string temp = TempPath!;
+        try
+        {
+            string? folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                PreferenceFile.Write(stream, _values);
+                stream.Flush(flushToDisk: true);
+            }
+
+            // On Unix, File.Replace hard-links the old file to the backup name and then renames the temp
+            // file over the target, so the target is never missing. A first save has nothing to replace.
+            if (File.Exists(FilePath))
+            {
+                File.Replace(temp, FilePath, BackupPath, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temp, FilePath, overwrite: true);
+            }
+        }
+        catch (Exception ex) when (IsIoFailure(ex))
+        {
+            TryDelete(temp);
+            _callsUntilRetry = RetryDelayCalls;
+            string failure = $"{ex.GetType().Name}: {ex.Message}";
+            if (failure != _lastWriteError)
+            {
+                _lastWriteError = failure;
+                _log($"Could not save preferences to '{FilePath}' ({failure}); keeping changes in memory and retrying.");
+            }
+
+            return;
+        }
+
+        IsDirty = false;
+        _callsUntilRetry = 0;
+        if (_lastWriteError is not null)
+        {
+            _lastWriteError = null;
+            _log($"Saved preferences to '{FilePath}' again.");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (IsIoFailure(ex))
+        {
+            // Leftover temp files are harmless; the next save overwrites it.
+        }
+    }
+
+    private static bool IsIoFailure(Exception ex) =>
+        ex is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException;
 }

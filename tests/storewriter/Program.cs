@@ -1,0 +1,36 @@
+using System.Globalization;
+using SilentMission.Platform.Storage;
+
+// Usage: SilentMission.StoreWriter <prefs file> <key count>
+// Rewrites every key with the same ever-increasing counter, saving after each full batch,
+// until the process is killed. Prints "ready" once the first batch is on disk.
+if (args.Length != 2 || !int.TryParse(args[1], CultureInfo.InvariantCulture, out int keyCount))
+{
+    Console.Error.WriteLine("usage: SilentMission.StoreWriter <prefs file> <key count>");
+    return 2;
+}
+
+var store = new PreferenceStore(args[0], line => Console.Error.WriteLine(line));
+int counter = store.GetInt("counter");
+bool announced = false;
+while (true)
+{
+    counter++;
+    string text = counter.ToString(CultureInfo.InvariantCulture);
+    for (int k = 0; k < keyCount; k++)
+    {
+        string suffix = k.ToString(CultureInfo.InvariantCulture);
+        store.SetInt("int." + suffix, counter);
+        store.SetFloat("float." + suffix, counter + 0.25f);
+        store.SetString("string." + suffix, text + " / padding to make every save a few pages long");
+    }
+
+    store.SetInt("counter", counter);
+    store.Flush();
+    if (!announced)
+    {
+        Console.Out.WriteLine("ready");
+        Console.Out.Flush();
+        announced = true;
+    }
+}
