@@ -2,6 +2,7 @@ using SilentMission.Platform.Audio;
 using SilentMission.Platform.Input;
 using SilentMission.Platform.Log;
 using SilentMission.Platform.Physics;
+using SilentMission.Platform.Rendering;
 using SilentMission.Platform.Storage;
 
 namespace SilentMission.Platform.Engine;
@@ -54,6 +55,7 @@ public sealed class GameRuntime : IDisposable
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem(options.AudioBackend ?? new NullAudioBackend());
         Services = new ServiceRegistry();
+        Rendering = new RenderingSystem();
         DataDirectory = options.DataDirectory;
         Prefs = options.DataDirectory is null
             ? new PreferenceStore(null, Log.Write)
@@ -78,6 +80,9 @@ public sealed class GameRuntime : IDisposable
     public PhysicsWorld Physics { get; }
     public AudioSystem Audio { get; }
     public ServiceRegistry Services { get; }
+
+    /// <summary>What the host draws: renderers, cameras, lights, shaders, global shader floats, render settings.</summary>
+    public RenderingSystem Rendering { get; }
     public PreferenceStore Prefs { get; }
 
     /// <summary>Raised at the end of every frame, after the store has written (hosts hook frame reports here).</summary>

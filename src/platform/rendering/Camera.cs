@@ -1,0 +1,132 @@
+using System.Numerics;
+using SilentMission.Platform.Engine;
+
+namespace SilentMission.Platform.Rendering;
+
+/// <summary>
+/// A view of the scene from its object's transform, looking along its forward (+Z) axis. The host
+/// draws enabled cameras in <see cref="Depth"/> order (lower first), raising <see cref="BeforeCull"/>
+/// on each just before drawing it, then applies its enabled image effects (behaviours deriving from
+/// <see cref="ImageEffect"/> on the same object) in the order they were added.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public const string MainCameraTag = "MainCamera";
+
+    private readonly List<ImageEffect> _effects = new();
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClip { get; set; } = 0.1f;
+    public float FarClip { get; set; } = 500f;
+    public Color ClearColor { get; set; } = Palette.Sky;
+
+    /// <summary>Drawing order among cameras: lower first, higher on top.</summary>
+    public float Depth { get; set; }
+
+    /// <summary>When set, every object is drawn with this shader instead of its material's.</summary>
+    public Shader? ReplacementShader { get; private set; }
+
+    /// <summary>Only materials whose shader carries this tag are replaced; empty replaces all.</summary>
+    public string ReplacementTag { get; private set; } = string.Empty;
+
+    /// <summary>Raised by the host (<see cref="RenderingSystem.RaiseBeforeCull"/>) just before this camera is drawn.</summary>
+    public GameEvent BeforeCull { get; } = new();
+
+    /// <summary>The image effects on this object, in the order they were added (enabled or not).</summary>
+    public IReadOnlyList<ImageEffect> Effects
+    {
+        get
+        {
+            _effects.Clear();
+            var all = GameObject.Behaviours;
+            for (var i = 0; i < all.Count; i++)
+            {
+                if (all[i] is ImageEffect e && !e.IsDestroyed)
+                {
+                    _effects.Add(e);
+                }
+            }
+
+            return _effects;
+        }
+    }
+
+    /// <summary>The enabled camera tagged "MainCamera" of the current run, else the first enabled camera, else null.</summary>
+    public static Camera? Main => GameRuntime.Current.Rendering.MainCamera;
+
+    public void SetReplacementShader(Shader? shader, string tag = "")
+    {
+        ReplacementShader = shader;
+        ReplacementTag = tag;
+    }
+
+    public void ResetReplacementShader() => SetReplacementShader(null);
+
+    public T? GetEffect<T>()
+        where T : ImageEffect => GameObject.GetBehaviour<T>();
+
+    /// <summary>Width over height of the window.</summary>
+    public float Aspect
+    {
+        get
+        {
+            var s = Runtime.Input.ScreenSize;
+            return s.Y > 0 ? s.X / s.Y : 16f / 9f;
+        }
+    }
+
+    /// <summary>
+    /// World to view space. The world is left-handed like the transforms (looking along +Z with +Y
+    /// up, +X is on the right), so this is a right-handed look-at followed by a mirror of X: the
+    /// object's <see cref="Transform.Right"/> appears on the right of the screen. A host drawing with
+    /// a right-handed API uses this matrix (or mirrors X itself) and flips its face winding to match.
+    /// </summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var p = Transform.Position;
+            return Matrix4x4.CreateLookAt(p, p + Transform.Forward, Transform.Up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
+        }
+    }
+
+    public Matrix4x4 ProjectionMatrix
+        => Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, Aspect, NearClip, FarClip);
+
+    /// <summary>
+    /// Screen pixels (from the top-left, like the pointer) of a world point, with Z = distance in
+    /// front of the camera (negative when behind).
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var view = Vector4.Transform(new Vector4(world, 1f), ViewMatrix);
+        var clip = Vector4.Transform(view, ProjectionMatrix);
+        var size = Runtime.Input.ScreenSize;
+        var depth = -view.Z;
+        if (MathF.Abs(clip.W) < 1e-6f)
+        {
+            return new Vector3(float.NaN, float.NaN, depth);
+        }
+
+        var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
+        return new Vector3((ndc.X + 1f) * 0.5f * size.X, (1f - ndc.Y) * 0.5f * size.Y, depth);
+    }
+
+    /// <summary>The ray from the camera through a screen pixel: origin and unit direction.</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
+    {
+        var size = Runtime.Input.ScreenSize;
+        var ndcX = screen.X / size.X * 2f - 1f;
+        var ndcY = 1f - screen.Y / size.Y * 2f;
+        var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var local = new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f);
+        var dir = Vector3.Normalize(Transform.TransformDirection(local));
+        return (Transform.Position, dir);
+    }
+
+    protected internal override void OnEnabled() => Runtime.Rendering.AddCamera(this);
+
+    protected internal override void OnDisabled() => Runtime.Rendering.RemoveCamera(this);
+}

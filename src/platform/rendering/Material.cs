@@ -1,0 +1,62 @@
+namespace SilentMission.Platform.Rendering;
+
+/// <summary>
+/// How a renderer looks: a colour, a shader and named float parameters. The lit shader reads
+/// "_LightStrength" (default 1) and "_Emission" (default 0). Materials are shared by reference:
+/// changing one changes every renderer that uses it. <see cref="Version"/> counts changes so the
+/// host can rebuild what it merged.
+/// </summary>
+public sealed class Material
+{
+    public const string LightStrength = "_LightStrength";
+    public const string Emission = "_Emission";
+
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private Color _color;
+    private Shader _shader;
+
+    public Material(string name, Color color, Shader? shader = null)
+    {
+        Name = name;
+        _color = color;
+        _shader = shader ?? (color.A < 1f ? Shader.Translucent : Shader.Lit);
+    }
+
+    public string Name { get; set; }
+
+    public Color Color
+    {
+        get => _color;
+        set { _color = value; Version++; }
+    }
+
+    public Shader Shader
+    {
+        get => _shader;
+        set { _shader = value; Version++; }
+    }
+
+    /// <summary>Alpha-blended: the translucent shader, or a colour with alpha below 1.</summary>
+    public bool Translucent => _shader.Kind == ShaderKind.Translucent || _color.A < 1f;
+
+    /// <summary>Bumped on every change of colour, shader or parameter.</summary>
+    public int Version { get; private set; }
+
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        Version++;
+    }
+
+    /// <summary>The parameter's value; 1 for "_LightStrength" and 0 for anything else when never set.</summary>
+    public float GetFloat(string name)
+        => _floats.TryGetValue(name, out var v) ? v : name == LightStrength ? 1f : 0f;
+
+    public float GetFloat(string name, float fallback) => _floats.TryGetValue(name, out var v) ? v : fallback;
+
+    public bool HasFloat(string name) => _floats.ContainsKey(name);
+
+    public override string ToString() => Name;
+}
