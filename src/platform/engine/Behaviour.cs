@@ -161,12 +161,13 @@ public abstract class Behaviour
             return;
         }
 
-        foreach (var r in _routines)
+        // Finishing a routine takes it out of the list (and its finally blocks may start others).
+        while (_routines.Count > 0)
         {
-            r.Finish();
+            var last = _routines[^1];
+            _routines.RemoveAt(_routines.Count - 1);
+            last.Finish();
         }
-
-        _routines.Clear();
     }
 
     internal void ForgetRoutine(Routine r) => _routines?.Remove(r);

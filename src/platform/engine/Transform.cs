@@ -395,8 +395,10 @@ public static class Rotations
 
     public static float Angle(Quaternion a, Quaternion b)
     {
-        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
-        return 2f * MathF.Acos(dot) * Deg;
+        // atan2 form: exact for small angles, where acos of a dot product near 1 loses precision.
+        var d = Quaternion.Inverse(a) * b;
+        var v = MathF.Sqrt((d.X * d.X) + (d.Y * d.Y) + (d.Z * d.Z));
+        return 2f * MathF.Atan2(v, MathF.Abs(d.W)) * Deg;
     }
 
     private static float Wrap(float degrees)

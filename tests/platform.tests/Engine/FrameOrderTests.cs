@@ -120,11 +120,11 @@ public class FrameOrderTests
         using var rt = Runs.New();
         var trace = new StringBuilder();
         new GameObject("p").AddBehaviour<Spawner>(s => { s.Trace = trace; s.Label = "p"; });
-        rt.Frame(0.01f);
+        rt.Frame(0.004f);
         Assert.Equal("p:created p:enabled p:start p:update c:created c:enabled ", trace.ToString());
 
         trace.Clear();
-        rt.Frame(0.01f);
+        rt.Frame(0.004f);
         Assert.Equal("c:start p:update c:update ", trace.ToString());
     }
 
@@ -146,10 +146,10 @@ public class FrameOrderTests
         var trace = new StringBuilder();
         var killer = new GameObject("k").AddBehaviour<Killer>(k => { k.Trace = trace; k.Label = "k"; });
         var victim = new GameObject("v").AddBehaviour<Tracer>(v => { v.Trace = trace; v.Label = "v"; });
-        rt.Frame(0.01f);
+        rt.Frame(0.004f);
         trace.Clear();
         killer.Victim = victim;
-        rt.Frame(0.01f);
+        rt.Frame(0.004f);
         Assert.Equal("k:update v:disabled ", trace.ToString());
     }
 
@@ -160,10 +160,10 @@ public class FrameOrderTests
         var trace = new StringBuilder();
         var go = new GameObject("x");
         go.AddBehaviour<Tracer>(b => { b.Trace = trace; b.Label = "x"; });
-        rt.Frame(0.01f);
+        rt.Frame(0.004f);
         go.SetActive(false);
         go.SetActive(true);
-        rt.Frame(0.01f);
+        rt.Frame(0.004f);
         Assert.Equal(1, CountOf(trace.ToString(), "x:start"));
         Assert.Equal(2, CountOf(trace.ToString(), "x:update"));
     }
@@ -176,7 +176,7 @@ public class FrameOrderTests
         var parent = new GameObject("p");
         parent.SetActive(false);
         new GameObject("c", parent).AddBehaviour<Tracer>(b => { b.Trace = trace; b.Label = "c"; });
-        rt.Frame(0.01f);
+        rt.Frame(0.004f);
         Assert.Equal("", trace.ToString());
         parent.SetActive(true);
         Assert.Equal("c:created c:enabled ", trace.ToString());
@@ -186,11 +186,11 @@ public class FrameOrderTests
     public void Second_scene_load_in_a_frame_replaces_the_first_with_a_log_line()
     {
         using var rt = Runs.New();
-        rt.Scenes.Register(1, "one", _ => _ = new GameObject("one"));
-        rt.Scenes.Register(2, "two", _ => _ = new GameObject("two"));
+        rt.Scenes.Register(1, "one", _ => new GameObject("one").Tag = "one");
+        rt.Scenes.Register(2, "two", _ => new GameObject("two").Tag = "two");
         rt.Scenes.LoadScene(1);
         rt.Scenes.LoadScene(2);
-        rt.Frame(0.01f);
+        rt.Frame(0.004f);
         Assert.Equal(2, rt.Scenes.ActiveScene.BuildIndex);
         Assert.NotNull(rt.FindObject("two"));
         Assert.Null(rt.FindObject("one"));
