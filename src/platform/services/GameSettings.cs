@@ -1,0 +1,121 @@
+using System.Text.Json;
+
+namespace SilentMission.Platform.Services;
+
+/// <summary>
+/// The game's outside links, read from <c>settings.json</c> in the data folder, with the host's
+/// command-line overrides on top. A missing or malformed file gives the defaults and one log line;
+/// a value that is not an absolute http or https address is ignored with a log line.
+/// </summary>
+public sealed record GameSettings
+{
+    public const string FileName = "settings.json";
+
+    public const string DefaultPrivacyPolicyUrl = "https://silentmission.example/privacy";
+    public const string DefaultRateUsUrl = "https://silentmission.example/rate";
+    public const string DefaultMoreAppsUrl = "https://silentmission.example/more-apps";
+
+    /// <summary>The keys of the file and of the overrides.</summary>
+    public const string PrivacyPolicyKey = "privacyPolicyUrl";
+    public const string RateUsKey = "rateUsUrl";
+    public const string MoreAppsKey = "moreAppsUrl";
+
+    public string PrivacyPolicyUrl { get; init; } = DefaultPrivacyPolicyUrl;
+    public string RateUsUrl { get; init; } = DefaultRateUsUrl;
+    public string MoreAppsUrl { get; init; } = DefaultMoreAppsUrl;
+
+    public static GameSettings Defaults { get; } = new();
+
+    /// <summary>
+    /// Reads the settings of <paramref name="dataDirectory"/> (null: defaults only) and applies
+    /// <paramref name="overrides"/> (keys as in the file) over them.
+    /// </summary>
+    public static GameSettings Load(string? dataDirectory, IReadOnlyDictionary<string, string>? overrides, Action<string> log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (dataDirectory is not null)
+        {
+            ReadFile(Path.Combine(dataDirectory, FileName), values, log);
+        }
+
+        if (overrides is not null)
+        {
+            foreach (var (key, value) in overrides)
+            {
+                values[key] = value;
+            }
+        }
+
+        return new GameSettings
+        {
+            PrivacyPolicyUrl = Pick(values, PrivacyPolicyKey, DefaultPrivacyPolicyUrl, log),
+            RateUsUrl = Pick(values, RateUsKey, DefaultRateUsUrl, log),
+            MoreAppsUrl = Pick(values, MoreAppsKey, DefaultMoreAppsUrl, log),
+        };
+    }
+
+    private static void ReadFile(string path, Dictionary<string, string> into, Action<string> log)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                log($"Settings: no {FileName} in the data folder; using the defaults");
+                return;
+            }
+
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log($"Settings: {FileName} could not be read ({ex.Message}); using the defaults");
+            return;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log($"Settings: {FileName} is not a JSON object; using the defaults");
+                return;
+            }
+
+            var found = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind == JsonValueKind.String)
+                {
+                    found[property.Name] = property.Value.GetString()!;
+                }
+            }
+
+            foreach (var (key, value) in found)
+            {
+                into[key] = value;
+            }
+        }
+        catch (JsonException ex)
+        {
+            log($"Settings: {FileName} is malformed ({ex.Message}); using the defaults");
+        }
+    }
+
+    private static string Pick(Dictionary<string, string> values, string key, string fallback, Action<string> log)
+    {
+        if (!values.TryGetValue(key, out var value))
+        {
+            return fallback;
+        }
+
+        if (LinkRules.IsOpenable(value))
+        {
+            return value;
+        }
+
+        log($"Settings: {key} is not an absolute http or https address; using {fallback}");
+        return fallback;
+    }
+}

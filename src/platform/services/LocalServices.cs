@@ -1,0 +1,36 @@
+using SilentMission.Platform.Engine;
+
+namespace SilentMission.Platform.Services;
+
+/// <summary>Puts the desktop stand-ins of the outside services into a run.</summary>
+public static class LocalServices
+{
+    /// <summary>
+    /// Registers the settings, the advertising service, the analytics service and (when the host has
+    /// not set one) a link opener that only records. Services already registered are kept.
+    /// </summary>
+    public static void Install(GameRuntime runtime, GameSettings? settings = null, IAdvertView? advertView = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        settings ??= runtime.Services.Find<GameSettings>() ?? GameSettings.Load(runtime.DataDirectory, null, runtime.Log.Write);
+        runtime.Services.Set(settings);
+        MainThreadDispatcher.Of(runtime);
+
+        if (runtime.Services.Find<IAdsService>() is null)
+        {
+            runtime.Services.Set<IAdsService>(new LocalAdsService(runtime, settings, advertView));
+        }
+
+        if (runtime.Services.Find<IAnalyticsService>() is null)
+        {
+            var analytics = new LocalAnalyticsService(runtime.DataDirectory, runtime.Log.Write);
+            runtime.Services.Set<IAnalyticsService>(analytics);
+            runtime.Services.Set<IAnalyticsControl>(analytics);
+        }
+
+        if (runtime.Services.Find<ILinkOpener>() is null)
+        {
+            runtime.Services.Set<ILinkOpener>(new RecordingLinkOpener());
+        }
+    }
+}
