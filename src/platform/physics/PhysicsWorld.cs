@@ -1,19 +1,604 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using SilentMission.Platform.Engine;
 
 namespace SilentMission.Platform.Physics;
 
-/// <summary>Trigger volumes, solid colliders and walking bodies of the run.</summary>
+/// <summary>Where a ray met a collider.</summary>
+public readonly struct RaycastHit
+{
+    internal RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
+    {
+        Collider = collider;
+        Point = point;
+        Normal = normal;
+        Distance = distance;
+    }
+
+    public Collider Collider { get; }
+    public Vector3 Point { get; }
+
+    /// <summary>The surface normal at the hit point, facing the ray's origin side.</summary>
+    public Vector3 Normal { get; }
+
+    public float Distance { get; }
+    public GameObject GameObject => Collider.GameObject;
+    public Transform Transform => Collider.Transform;
+}
+
+/// <summary>
+/// The run's colliders: trigger volumes, solid shapes and walking bodies.
+/// <para><b>Each fixed step</b> (after <c>OnFixedUpdate</c>): walking bodies move and slide along solid
+/// colliders; then every trigger pair is checked and entries and exits are reported.</para>
+/// <para><b>Which pairs report</b>: 3D with 3D and 2D with 2D only; at least one of the two is a
+/// trigger and at least one is a mover (a <see cref="WalkingBody"/>, a collider on an object that has
+/// one or under one, or a collider flagged <see cref="Collider.IsKinematicMover"/>). Two still
+/// colliders never report, whatever moves them, and colliders of the same object or the same body
+/// never report against each other. Touching is not overlapping.</para>
+/// <para><b>Reports</b>: an entry or exit goes to both sides: <c>OnTriggerEntered</c> /
+/// <c>OnTriggerExited</c> runs on every enabled behaviour of each collider's object, receiving the
+/// other collider. Within a step, exits are reported before entries, and of a pair the mover's side
+/// hears first (of two movers, the one enabled first). A collider that is disabled,
+/// deactivated or destroyed while inside leaves at once; its own object's behaviours hear nothing,
+/// and the other side gets its exit at the start of the next fixed step (if it is still there then).
+/// A pair that stops qualifying (a trigger flag cleared) exits at the next step.</para>
+/// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Gap kept between a body and what it slides along.</summary>
+    public const float Skin = 1e-4f;
+
+    private const int MaxSubsteps = 16;
+    private const int ResolveIterations = 4;
+
     private readonly GameRuntime _runtime;
+    private readonly List<Collider> _colliders3D = new();
+    private readonly List<Collider> _colliders2D = new();
+    private readonly List<Collider> _solids = new();
+    private readonly List<Collider> _movers3D = new();
+    private readonly List<Collider> _movers2D = new();
+    private readonly List<WalkingBody> _bodies = new();
+    private readonly Dictionary<long, Contact> _contacts = new();
+    private readonly List<long> _ended = new();
+    private List<PairEvent> _events = new();
+    private List<PairEvent> _pendingExits = new();
+    private bool _categoriesDirty;
+    private int _nextId;
+    private int _stamp;
 
     internal PhysicsWorld(GameRuntime runtime) => _runtime = runtime;
 
-    internal void Step(float dt)
+    /// <summary>Colliders taking part now (3D and 2D).</summary>
+    public int ColliderCount => _colliders3D.Count + _colliders2D.Count;
+
+    /// <summary>Trigger pairs currently inside each other.</summary>
+    public int ContactCount => _contacts.Count;
+
+    /// <summary>Fixed steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>True while the two colliders are reported as inside each other.</summary>
+    public bool IsTouching(Collider a, Collider b) => a != b && _contacts.ContainsKey(Key(a, b));
+
+    // ---- Queries ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The nearest 3D collider along a ray within <paramref name="maxDistance"/> (use
+    /// <see cref="float.PositiveInfinity"/> for no limit). Triggers count only if asked. A collider that
+    /// contains the ray's origin is not hit, so a ray from inside a character's own body sees past it.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false)
     {
-        _ = _runtime;
-        _ = dt;
+        hit = default;
+        var len = direction.Length();
+        if (len < 1e-9f || !(maxDistance >= 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z))
+        {
+            return false;
+        }
+
+        var dir = direction / len;
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        var best = maxDistance;
+        Collider? bestCollider = null;
+        var bestNormal = Vector3.Zero;
+        foreach (var c in _colliders3D)
+        {
+            if (!includeTriggers && c.ActsAsTrigger)
+            {
+                continue;
+            }
+
+            c.RefreshShape();
+            if (!RayHitsBounds(in c.Shape, origin, inv, best))
+            {
+                continue;
+            }
+
+            if (Geometry.Raycast(in c.Shape, origin, dir, best, out var t, out var n) && (bestCollider is null || t < best))
+            {
+                best = t;
+                bestCollider = c;
+                bestNormal = n;
+            }
+        }
+
+        if (bestCollider is null)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(bestCollider, origin + (dir * best), bestNormal, best);
+        return true;
     }
 
-    internal void OnObjectDestroyed(GameObject o) => _ = o;
+    /// <summary>The first 3D collider between two points (see <see cref="Raycast"/>).</summary>
+    public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, bool includeTriggers = false)
+        => Raycast(from, to - from, Vector3.Distance(from, to), out hit, includeTriggers);
+
+    /// <summary>Adds to <paramref name="results"/> (after clearing it) every 3D collider overlapping the sphere; returns the count.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = false)
+    {
+        results.Clear();
+        var probe = default(WorldShape);
+        probe.SetSegment(ShapeKind.Sphere, center, center, radius);
+        foreach (var c in _colliders3D)
+        {
+            if (!includeTriggers && c.ActsAsTrigger)
+            {
+                continue;
+            }
+
+            c.RefreshShape();
+            if (Geometry.Overlap(in probe, in c.Shape))
+            {
+                results.Add(c);
+            }
+        }
+
+        return results.Count;
+    }
+
+    /// <summary>Every 3D collider overlapping the sphere, in a new list.</summary>
+    public List<Collider> OverlapSphere(Vector3 center, float radius, bool includeTriggers = false)
+    {
+        var list = new List<Collider>();
+        OverlapSphere(center, radius, list, includeTriggers);
+        return list;
+    }
+
+    /// <summary>Adds to <paramref name="results"/> (after clearing it) every 2D collider containing the point; returns the count.</summary>
+    public int OverlapPoint2D(Vector2 point, List<Collider> results)
+    {
+        results.Clear();
+        foreach (var c in _colliders2D)
+        {
+            if (c.ContainsPoint(new Vector3(point, 0f)))
+            {
+                results.Add(c);
+            }
+        }
+
+        return results.Count;
+    }
+
+    // ---- Registration -------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.WorldIndex >= 0)
+        {
+            return;
+        }
+
+        if (c.Id == 0)
+        {
+            c.Id = ++_nextId;
+        }
+
+        var list = c.Is2D ? _colliders2D : _colliders3D;
+        c.WorldIndex = list.Count;
+        list.Add(c);
+        c.CachedTransformVersion = -1;
+        _categoriesDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.WorldIndex < 0)
+        {
+            return;
+        }
+
+        var list = c.Is2D ? _colliders2D : _colliders3D;
+        var last = list[^1];
+        list[c.WorldIndex] = last;
+        last.WorldIndex = c.WorldIndex;
+        list.RemoveAt(list.Count - 1);
+        c.WorldIndex = -1;
+        _categoriesDirty = true;
+
+        if (c.ContactCount == 0)
+        {
+            return;
+        }
+
+        // Leaves its contacts at once; the other sides hear of it at the next step.
+        _ended.Clear();
+        foreach (var (key, contact) in _contacts)
+        {
+            if (contact.A == c || contact.B == c)
+            {
+                _ended.Add(key);
+                var other = contact.A == c ? contact.B : contact.A;
+                _pendingExits.Add(new PairEvent(other, c, enter: false, bothSides: false));
+            }
+        }
+
+        foreach (var key in _ended)
+        {
+            EndContact(key);
+        }
+
+        _ended.Clear();
+    }
+
+    internal void MarkCategoriesDirty() => _categoriesDirty = true;
+
+    internal void OnObjectDestroyed(GameObject o)
+    {
+        // Colliders leave the world through OnDisabled, which destroying runs first.
+        _ = o;
+    }
+
+    // ---- The fixed step -----------------------------------------------------------------------
+
+    internal void Step(float dt)
+    {
+        StepCount++;
+        _stamp++;
+
+        // Exits left over from colliders that went away since the last step.
+        (_events, _pendingExits) = (_pendingExits, _events);
+        _pendingExits.Clear();
+
+        if (_categoriesDirty)
+        {
+            RebuildCategories();
+        }
+
+        foreach (var c in _solids)
+        {
+            c.RefreshShape();
+        }
+
+        foreach (var b in _bodies)
+        {
+            MoveBody(b, dt);
+        }
+
+        foreach (var c in _colliders3D)
+        {
+            c.RefreshShape();
+        }
+
+        foreach (var c in _colliders2D)
+        {
+            c.RefreshShape();
+        }
+
+        FindContacts(_movers3D, _colliders3D);
+        FindContacts(_movers2D, _colliders2D);
+
+        // Exits first, then entries (entries were queued while finding contacts; move them behind).
+        CollectExits();
+        Deliver();
+    }
+
+    private void RebuildCategories()
+    {
+        _categoriesDirty = false;
+        _solids.Clear();
+        _movers3D.Clear();
+        _movers2D.Clear();
+        _bodies.Clear();
+        foreach (var c in _colliders3D)
+        {
+            Categorise(c);
+        }
+
+        foreach (var c in _colliders2D)
+        {
+            Categorise(c);
+        }
+    }
+
+    private void Categorise(Collider c)
+    {
+        c.OwnerBody = c as WalkingBody ?? FindBody(c.GameObject);
+        c.IsMoverCached = c.IsKinematicMover || c.OwnerBody is not null;
+        if (c is WalkingBody body)
+        {
+            _bodies.Add(body);
+        }
+        else if (!c.Is2D && !c.IsTrigger)
+        {
+            _solids.Add(c);
+        }
+
+        if (c.IsMoverCached)
+        {
+            (c.Is2D ? _movers2D : _movers3D).Add(c);
+        }
+    }
+
+    private static WalkingBody? FindBody(GameObject o)
+    {
+        for (var g = o; g is not null; g = g.Parent)
+        {
+            var behaviours = g.Behaviours;
+            for (var i = 0; i < behaviours.Count; i++)
+            {
+                if (behaviours[i] is WalkingBody wb && wb.IsRegistered)
+                {
+                    return wb;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void MoveBody(WalkingBody body, float dt)
+    {
+        var request = (body.Velocity * dt) + body.TakePendingMove();
+        request.Y = 0f;
+        if (!float.IsFinite(request.X) || !float.IsFinite(request.Z))
+        {
+            request = Vector3.Zero;
+        }
+
+        body.RefreshShape();
+        var p0 = body.Shape.P0;
+        var p1 = body.Shape.P1;
+        var r = body.Shape.Radius;
+        var min = body.Shape.Min;
+        var max = body.Shape.Max;
+
+        var length = request.Length();
+        var substeps = r > 0f ? Math.Clamp((int)MathF.Ceiling(length / (r * 0.5f)), 1, MaxSubsteps) : 1;
+        var stepMove = request / substeps;
+        var offset = Vector3.Zero;
+        var touched = false;
+        for (var s = 0; s < substeps; s++)
+        {
+            offset += stepMove;
+            for (var iteration = 0; iteration < ResolveIterations; iteration++)
+            {
+                var pushed = false;
+                foreach (var solid in _solids)
+                {
+                    if (!Geometry.BoundsOverlap(in solid.Shape, min + offset, max + offset)
+                        || solid.OwnerBody == body
+                        || !Geometry.Penetration(p0 + offset, p1 + offset, r, in solid.Shape, out var normal, out var depth))
+                    {
+                        continue;
+                    }
+
+                    var flat = new Vector3(normal.X, 0f, normal.Z);
+                    var flatLength = flat.Length();
+                    if (flatLength < 0.25f)
+                    {
+                        continue;
+                    }
+
+                    offset += flat / flatLength * ((depth / flatLength) + Skin);
+                    pushed = true;
+                    touched = true;
+                }
+
+                if (!pushed)
+                {
+                    break;
+                }
+            }
+        }
+
+        body.IsTouchingSolid = touched;
+        body.LastDisplacement = offset;
+        if (offset != Vector3.Zero)
+        {
+            body.Transform.Position += offset;
+        }
+    }
+
+    private void FindContacts(List<Collider> movers, List<Collider> all)
+    {
+        foreach (var m in movers)
+        {
+            var mTrigger = m.ActsAsTrigger;
+            foreach (var c in all)
+            {
+                if (c == m || (c.IsMoverCached && c.Id < m.Id))
+                {
+                    // A pair of two movers is checked once, from the mover with the lower id.
+                    continue;
+                }
+
+                if ((!mTrigger && !c.ActsAsTrigger)
+                    || !Geometry.BoundsOverlap(in m.Shape, in c.Shape)
+                    || c.GameObject == m.GameObject
+                    || (m.OwnerBody is not null && m.OwnerBody == c.OwnerBody)
+                    || !Geometry.Overlap(in m.Shape, in c.Shape))
+                {
+                    continue;
+                }
+
+                ref var contact = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, Key(m, c), out var existed);
+                if (!existed)
+                {
+                    contact.A = m;
+                    contact.B = c;
+                    m.ContactCount++;
+                    c.ContactCount++;
+                    _events.Add(new PairEvent(m, c, enter: true, bothSides: true));
+                }
+
+                contact.Stamp = _stamp;
+            }
+        }
+    }
+
+    /// <summary>Ends every contact not seen this step and puts their exits before the step's entries.</summary>
+    private void CollectExits()
+    {
+        var firstEntry = 0;
+        while (firstEntry < _events.Count && !_events[firstEntry].Enter)
+        {
+            firstEntry++;
+        }
+
+        _ended.Clear();
+        foreach (var (key, contact) in _contacts)
+        {
+            if (contact.Stamp != _stamp)
+            {
+                _ended.Add(key);
+            }
+        }
+
+        if (_ended.Count == 0)
+        {
+            return;
+        }
+
+        var entries = _events.Count - firstEntry;
+        foreach (var key in _ended)
+        {
+            var contact = _contacts[key];
+            _events.Add(new PairEvent(contact.A, contact.B, enter: false, bothSides: true));
+            EndContact(key);
+        }
+
+        if (entries > 0)
+        {
+            // Rotate [entries][exits] into [exits][entries] in place.
+            var span = CollectionsMarshal.AsSpan(_events)[firstEntry..];
+            span.Reverse();
+            span[..(span.Length - entries)].Reverse();
+            span[(span.Length - entries)..].Reverse();
+        }
+
+        _ended.Clear();
+    }
+
+    private void EndContact(long key)
+    {
+        if (_contacts.Remove(key, out var contact))
+        {
+            contact.A.ContactCount--;
+            contact.B.ContactCount--;
+        }
+    }
+
+    private void Deliver()
+    {
+        var events = _events;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            Dispatch(e.First, e.Second, e.Enter);
+            if (e.BothSides)
+            {
+                Dispatch(e.Second, e.First, e.Enter);
+            }
+        }
+
+        events.Clear();
+    }
+
+    /// <summary>Calls every enabled behaviour of the receiver's object, if the receiver is still in the world.</summary>
+    private void Dispatch(Collider receiver, Collider other, bool enter)
+    {
+        if (!receiver.IsRegistered)
+        {
+            return;
+        }
+
+        var behaviours = receiver.GameObject.Behaviours;
+        var count = behaviours.Count;
+        for (var i = 0; i < count && i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (_runtime.Strict)
+            {
+                Call(b, other, enter);
+                continue;
+            }
+
+            try
+            {
+                Call(b, other, enter);
+            }
+            catch (Exception ex)
+            {
+                _runtime.Log.Write($"Exception in {b.GetType().Name}.{(enter ? "OnTriggerEntered" : "OnTriggerExited")} on '{b.GameObject.Name}': {ex}");
+            }
+        }
+    }
+
+    private static void Call(Behaviour b, Collider other, bool enter)
+    {
+        if (enter)
+        {
+            b.OnTriggerEntered(other);
+        }
+        else
+        {
+            b.OnTriggerExited(other);
+        }
+    }
+
+    private static bool RayHitsBounds(in WorldShape s, Vector3 origin, Vector3 inv, float maxDistance)
+    {
+        var t1 = (s.Min - origin) * inv;
+        var t2 = (s.Max - origin) * inv;
+        var tmin = Vector3.Min(t1, t2);
+        var tmax = Vector3.Max(t1, t2);
+        var enter = MathF.Max(MathF.Max(Nan0(tmin.X, float.NegativeInfinity), Nan0(tmin.Y, float.NegativeInfinity)), MathF.Max(Nan0(tmin.Z, float.NegativeInfinity), 0f));
+        var exit = MathF.Min(MathF.Min(Nan0(tmax.X, float.PositiveInfinity), Nan0(tmax.Y, float.PositiveInfinity)), MathF.Min(Nan0(tmax.Z, float.PositiveInfinity), maxDistance));
+        return enter <= exit;
+    }
+
+    private static float Nan0(float v, float fallback) => float.IsNaN(v) ? fallback : v;
+
+    private static long Key(Collider a, Collider b)
+        => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private struct Contact
+    {
+        public Collider A;
+        public Collider B;
+        public int Stamp;
+    }
+
+    private readonly struct PairEvent
+    {
+        public PairEvent(Collider first, Collider second, bool enter, bool bothSides)
+        {
+            First = first;
+            Second = second;
+            Enter = enter;
+            BothSides = bothSides;
+        }
+
+        public Collider First { get; }
+        public Collider Second { get; }
+        public bool Enter { get; }
+        public bool BothSides { get; }
+    }
 }

@@ -1,0 +1,145 @@
+using System.Numerics;
+using SilentMission.Platform.Engine;
+
+namespace SilentMission.Platform.Physics;
+
+/// <summary>
+/// A box: <see cref="Center"/> and <see cref="Size"/> in the object's local space, turned with the
+/// object's world rotation and scaled by its lossy scale.
+/// </summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; Changed(); }
+    }
+
+    public Vector3 Size
+    {
+        get => _size;
+        set { _size = value; Changed(); }
+    }
+
+    public override bool Is2D => false;
+
+    internal override void ComputeShape(ref WorldShape shape)
+    {
+        var t = Transform;
+        shape.SetBox(Vector3.Transform(_center, t.LocalToWorld), t.Rotation, _size * t.LossyScale * 0.5f);
+    }
+}
+
+/// <summary>A sphere: <see cref="Center"/> in local space, <see cref="Radius"/> scaled by the largest axis of the lossy scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; Changed(); }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; Changed(); }
+    }
+
+    public override bool Is2D => false;
+
+    internal override void ComputeShape(ref WorldShape shape)
+    {
+        var t = Transform;
+        var s = Vector3.Abs(t.LossyScale);
+        var c = Vector3.Transform(_center, t.LocalToWorld);
+        shape.SetSegment(ShapeKind.Sphere, c, c, _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+    }
+}
+
+/// <summary>
+/// An upright capsule: it always stands along the world y axis, whatever the object's rotation.
+/// <see cref="Height"/> is the full height including both caps (at least twice the radius);
+/// the radius scales with the larger of the x and z scales, the height with the y scale.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; Changed(); }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; Changed(); }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set { _height = value; Changed(); }
+    }
+
+    public override bool Is2D => false;
+
+    internal override void ComputeShape(ref WorldShape shape)
+    {
+        var t = Transform;
+        CapsuleShape(ref shape, Vector3.Transform(_center, t.LocalToWorld), t.LossyScale, _radius, _height);
+    }
+
+    internal static void CapsuleShape(ref WorldShape shape, Vector3 center, Vector3 scale, float radius, float height)
+    {
+        var s = Vector3.Abs(scale);
+        var r = MathF.Abs(radius) * MathF.Max(s.X, s.Z);
+        var half = MathF.Max((MathF.Abs(height) * s.Y * 0.5f) - r, 0f);
+        var up = new Vector3(0f, half, 0f);
+        shape.SetSegment(ShapeKind.Capsule, center - up, center + up, r);
+    }
+}
+
+/// <summary>
+/// An axis-aligned rectangle for interface objects, in the x-y plane of the object's world position
+/// (canvas units; whichever way the canvas's y axis points, <see cref="Offset"/> uses the same axes).
+/// The object's rotation is ignored; <see cref="Size"/> and <see cref="Offset"/> scale with the lossy scale.
+/// 2D colliders meet only 2D colliders.
+/// </summary>
+public sealed class RectCollider2D : Collider
+{
+    private Vector2 _offset;
+    private Vector2 _size = new(100f, 100f);
+
+    public Vector2 Offset
+    {
+        get => _offset;
+        set { _offset = value; Changed(); }
+    }
+
+    public Vector2 Size
+    {
+        get => _size;
+        set { _size = value; Changed(); }
+    }
+
+    public override bool Is2D => true;
+
+    internal override void ComputeShape(ref WorldShape shape)
+    {
+        var t = Transform;
+        var p = t.Position;
+        var s = t.LossyScale;
+        var scale = new Vector2(s.X, s.Y);
+        shape.SetRect(new Vector2(p.X, p.Y) + (_offset * scale), _size * scale * 0.5f);
+    }
+}
