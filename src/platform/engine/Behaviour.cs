@@ -14,6 +14,9 @@ namespace SilentMission.Platform.Engine;
 /// <item>Fixed steps of 0.02 s of scaled time, as many as have accrued: <see cref="OnFixedUpdate"/>,
 /// then walking bodies move and trigger volumes report entries and exits
 /// (<see cref="OnTriggerEntered"/>, <see cref="OnTriggerExited"/>); routines waiting for the next fixed step resume.</item>
+/// <item>Interface: the pointer is mapped to canvas units and hit-tests the widgets; hover,
+/// press and slider drags update, and a release over the pressed button runs its click listeners
+/// (<see cref="Ui.UiSystem.Update"/>), so game updates see this frame's pointer-over-interface state.</item>
 /// <item><see cref="OnStart"/> for every enabled behaviour that has not started yet, once, before its first update.</item>
 /// <item><see cref="OnUpdate"/> for every enabled behaviour on an active object.</item>
 /// <item>Stepped routines whose wait is over resume.</item>

@@ -4,6 +4,7 @@ using SilentMission.Platform.Log;
 using SilentMission.Platform.Physics;
 using SilentMission.Platform.Rendering;
 using SilentMission.Platform.Storage;
+using SilentMission.Platform.Ui;
 
 namespace SilentMission.Platform.Engine;
 
@@ -56,6 +57,7 @@ public sealed class GameRuntime : IDisposable
         Audio = new AudioSystem(options.AudioBackend ?? new NullAudioBackend());
         Services = new ServiceRegistry();
         Rendering = new RenderingSystem();
+        Ui = new UiSystem(this);
         DataDirectory = options.DataDirectory;
         Prefs = options.DataDirectory is null
             ? new PreferenceStore(null, Log.Write)
@@ -83,6 +85,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>What the host draws: renderers, cameras, lights, shaders, global shader floats, render settings.</summary>
     public RenderingSystem Rendering { get; }
+
+    /// <summary>The interface: canvases, hit-testing, clicks and drags.</summary>
+    public UiSystem Ui { get; }
     public PreferenceStore Prefs { get; }
 
     /// <summary>Raised at the end of every frame, after the store has written (hosts hook frame reports here).</summary>
@@ -127,6 +132,9 @@ public sealed class GameRuntime : IDisposable
 
             Routines.ResumeAfterFixedStep();
         }
+
+        // 3b. Interface: the pointer hovers, presses, drags and clicks widgets.
+        Ui.Update();
 
         // 4. Start.
         Walk(BehaviourLists.Start);

@@ -1,0 +1,174 @@
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Rendering;
+
+namespace SilentMission.Platform.Ui;
+
+/// <summary>
+/// Something drawn on a canvas in its object's rectangle (<see cref="UiRect.RectOf"/>): an image
+/// or a text. A graphic with <see cref="RaycastTarget"/> takes the pointer: the topmost one under
+/// the pointer is what a tap hits, and it hands the tap to the nearest selectable (button, slider,
+/// toggle) on its object or above it.
+/// </summary>
+public abstract class Graphic : Behaviour
+{
+    private Selectable? _tintSource;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Takes the pointer (tappable, and blocks what lies below).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public Rect Rect => UiRect.RectOf(GameObject);
+
+    /// <summary>Drawn: enabled, on an active object.</summary>
+    public bool IsDrawn => IsActiveAndEnabled;
+
+    /// <summary>
+    /// The colour to draw with: <see cref="Color"/> shaded by the visual state of the selectable
+    /// that uses this graphic as its target (lighter when hovered, darker when pressed, faded when
+    /// disabled).
+    /// </summary>
+    public Color DrawColor
+    {
+        get
+        {
+            var state = _tintSource is { IsDestroyed: false } s ? s.State : SelectionState.Normal;
+            return state switch
+            {
+                SelectionState.Hover => Color.Shade(1.18f),
+                SelectionState.Pressed => Color.Shade(0.72f),
+                SelectionState.Disabled => Color.Lerp(Color, Palette.UiButtonDisabled, 0.7f).WithAlpha(Color.A * 0.75f),
+                _ => Color,
+            };
+        }
+    }
+
+    internal Selectable? TintSource
+    {
+        get => _tintSource;
+        set => _tintSource = value;
+    }
+}
+
+/// <summary>How an image's <see cref="Image.FillAmount"/> cuts it.</summary>
+public enum FillMethod
+{
+    /// <summary>Drawn whole whatever the fill amount.</summary>
+    None,
+    Horizontal,
+    Vertical,
+
+    /// <summary>A clockwise pie from <see cref="Image.FillOrigin"/>.</summary>
+    Radial360,
+}
+
+/// <summary>Where a fill starts.</summary>
+public enum FillOrigin
+{
+    /// <summary>Left for horizontal fills, bottom for vertical, top for radial.</summary>
+    Start,
+
+    /// <summary>Right for horizontal fills, top for vertical, bottom for radial.</summary>
+    End,
+}
+
+/// <summary>A sprite (or plain colour) drawn in its rectangle, tinted by its colour, optionally cut by a fill amount.</summary>
+public sealed class Image : Graphic
+{
+    private float _fill = 1f;
+
+    /// <summary>The picture; null draws a plain (rounded, see <see cref="CornerRadius"/>) rectangle of the colour.</summary>
+    public Sprite? Sprite { get; set; }
+
+    public FillMethod FillMethod { get; set; } = FillMethod.None;
+    public FillOrigin FillOrigin { get; set; } = FillOrigin.Start;
+
+    /// <summary>0..1, how much of the image shows (with a fill method).</summary>
+    public float FillAmount
+    {
+        get => _fill;
+        set => _fill = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Rounded corners, in canvas units; 0 for square.</summary>
+    public float CornerRadius { get; set; }
+
+    /// <summary>Border width in canvas units (0 = none) and its colour.</summary>
+    public float OutlineWidth { get; set; }
+
+    public Color OutlineColor { get; set; } = Color.Black.WithAlpha(0.4f);
+
+    /// <summary>Pictures keep their width-to-height ratio, centred in the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+}
+
+public enum TextAlign
+{
+    TopLeft,
+    Top,
+    TopRight,
+    Left,
+    Center,
+    Right,
+    BottomLeft,
+    Bottom,
+    BottomRight,
+}
+
+/// <summary>A text label in its rectangle. It word-wraps at the rectangle's width when <see cref="WordWrap"/> is on.</summary>
+public sealed class Text : Graphic
+{
+    public Text()
+    {
+        RaycastTarget = false;
+        Color = Palette.UiText;
+    }
+
+    public string Value { get; set; } = string.Empty;
+
+    /// <summary>Lower-case alias, as the game's code reads it.</summary>
+    public string text
+    {
+        get => Value;
+        set => Value = value;
+    }
+
+    /// <summary>Line height in canvas units.</summary>
+    public float FontSize { get; set; } = 36f;
+
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
+    public bool Bold { get; set; }
+    public bool WordWrap { get; set; } = true;
+
+    /// <summary>A soft drop shadow for legibility over the 3D view.</summary>
+    public bool Shadow { get; set; }
+
+    /// <summary>
+    /// Breaks <paramref name="value"/> into lines no wider than <paramref name="width"/> using the
+    /// host's <paramref name="measure"/> (text, font size → width in the same units). Words longer
+    /// than a line stand on their own line; explicit line breaks are kept.
+    /// </summary>
+    public static void Wrap(string value, float fontSize, float width, Func<string, float, float> measure, List<string> lines)
+    {
+        lines.Clear();
+        foreach (var paragraph in value.Split('\n'))
+        {
+            var line = string.Empty;
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && measure(candidate, fontSize) > width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+
+            lines.Add(line);
+        }
+    }
+}

@@ -1,0 +1,395 @@
+using System.Numerics;
+using SilentMission.Platform.Engine;
+
+namespace SilentMission.Platform.Ui;
+
+/// <summary>
+/// The interface of one run (<c>runtime.Ui</c>): the enabled canvases in draw order, hit-testing,
+/// and the pointer's effect on widgets. <see cref="Update"/> runs once per frame, after the fixed
+/// steps and before <c>OnStart</c>/<c>OnUpdate</c> (see <see cref="Behaviour"/>), so a click's
+/// listeners run before this frame's updates and game code sees this frame's
+/// <see cref="IsPointerOverUi"/>.
+/// <para>Pointer rules: the primary button going down over a selectable presses it (a slider takes
+/// the value under the pointer at once and follows while held); the button coming up over the
+/// same selectable clicks it (button: <see cref="Button.OnClick"/>; toggle: flips). Only active,
+/// enabled, interactable selectables react; a non-interactable one still takes the tap, so what
+/// lies under it gets nothing. Screen pixels map to canvas units by one division
+/// (<see cref="CanvasPointFromScreen"/>), the same scaling the host draws with.</para>
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly GameRuntime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _ordered = new();
+    private bool _orderDirty;
+    private int _serial;
+    private bool _pressBeganOverUi;
+
+    internal UiSystem(GameRuntime runtime) => _runtime = runtime;
+
+    /// <summary>Enabled canvases from bottom to top (sort order, then enabling order). The list is reused.</summary>
+    public IReadOnlyList<Canvas> CanvasesInDrawOrder
+    {
+        get
+        {
+            if (_orderDirty)
+            {
+                RebuildOrder();
+            }
+
+            return _ordered;
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit for the window size now.</summary>
+    public float Scale => ScaleFor(_runtime.Input.ScreenSize);
+
+    public Vector2 CanvasSize => CanvasSizeFor(_runtime.Input.ScreenSize);
+
+    /// <summary>The pointer in canvas units, as of this frame's update.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The topmost raycast-target graphic under the pointer in this frame's update, or null.</summary>
+    public Graphic? Hovered { get; private set; }
+
+    /// <summary>The selectable that takes taps at the pointer (interactable or not), or null.</summary>
+    public Selectable? HoveredSelectable { get; private set; }
+
+    /// <summary>The selectable the pointer went down on and is still held over or dragging, or null.</summary>
+    public Selectable? Pressed { get; private set; }
+
+    /// <summary>The pointer is over a raycast-target graphic: movement and camera input should leave it alone.</summary>
+    public bool IsPointerOverUi => Hovered is not null;
+
+    /// <summary>The primary button is held and went down over the interface.</summary>
+    public bool IsPressBeganOverUi => _pressBeganOverUi;
+
+    /// <summary>Either of the above: the pointer belongs to the interface this frame.</summary>
+    public bool PointerBelongsToUi => Hovered is not null || _pressBeganOverUi;
+
+    public static float ScaleFor(Vector2 screenSize)
+        => screenSize.Y > 0 ? screenSize.Y / Canvas.ReferenceResolution.Y : 1f;
+
+    public static Vector2 CanvasSizeFor(Vector2 screenSize)
+    {
+        var scale = ScaleFor(screenSize);
+        return new Vector2(screenSize.X / scale, Canvas.ReferenceResolution.Y);
+    }
+
+    public Vector2 CanvasPointFromScreen(Vector2 screen) => screen / Scale;
+
+    public Vector2 ScreenPointFromCanvas(Vector2 canvas) => canvas * Scale;
+
+    // ---- Frame -----------------------------------------------------------------------------------
+
+    /// <summary>Reads the pointer and drives hover, press, drag and click. Called by the runtime's frame.</summary>
+    public void Update()
+    {
+        var input = _runtime.Input;
+        var point = CanvasPointFromScreen(input.MousePosition);
+        PointerPosition = point;
+        Hovered = HitTest(point);
+        HoveredSelectable = Hovered is null ? null : SelectableOf(Hovered);
+
+        if (Pressed is not null && !Pressed.IsInteractable)
+        {
+            Pressed = null;
+        }
+
+        if (input.GetMouseButtonDown(0))
+        {
+            _pressBeganOverUi = Hovered is not null;
+            Pressed = HoveredSelectable is { IsInteractable: true } s ? s : null;
+            if (Pressed is not null)
+            {
+                Pointer(Pressed, PointerDownCall, point);
+            }
+        }
+        else if (input.GetMouseButton(0))
+        {
+            if (Pressed is Slider slider)
+            {
+                Pointer(slider, PointerDragCall, point);
+            }
+        }
+        else
+        {
+            _pressBeganOverUi = false;
+            if (Pressed is not null)
+            {
+                var p = Pressed;
+                Pressed = null;
+                if (input.GetMouseButtonUp(0) && HoveredSelectable == p && p.IsInteractable)
+                {
+                    Pointer(p, PointerClickCall, point);
+                }
+            }
+        }
+    }
+
+    // ---- Queries -----------------------------------------------------------------------------
+
+    /// <summary>The topmost drawn raycast-target graphic containing the canvas point, or null.</summary>
+    public Graphic? HitTest(Vector2 canvasPoint)
+    {
+        var canvases = CanvasesInDrawOrder;
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var hit = HitInSubtree(canvases[i].GameObject, canvasPoint, isCanvasRoot: true);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The selectable that a tap on this graphic goes to: the nearest enabled one on its object or above.</summary>
+    public static Selectable? SelectableOf(Graphic graphic)
+    {
+        for (var o = graphic.GameObject; o is not null; o = o.Parent)
+        {
+            var all = o.Behaviours;
+            for (var i = 0; i < all.Count; i++)
+            {
+                if (all[i] is Selectable { IsActiveAndEnabled: true } s)
+                {
+                    return s;
+                }
+            }
+
+            if (o.GetBehaviour<Canvas>() is not null)
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Active, interactable buttons whose command name, object name or label text is <paramref name="nameOrCommandOrLabel"/>, in draw order.</summary>
+    public List<Button> FindButtons(string nameOrCommandOrLabel)
+    {
+        var list = new List<Button>();
+        FindButtons(nameOrCommandOrLabel, list);
+        return list;
+    }
+
+    public void FindButtons(string nameOrCommandOrLabel, List<Button> into)
+    {
+        var canvases = CanvasesInDrawOrder;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            CollectButtons(canvases[i].GameObject, nameOrCommandOrLabel, into, isCanvasRoot: true);
+        }
+    }
+
+    /// <summary>Every drawn selectable (buttons, sliders, toggles) of the enabled canvases, in draw order.</summary>
+    public List<Selectable> AllSelectables()
+    {
+        var list = new List<Selectable>();
+        var canvases = CanvasesInDrawOrder;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            foreach (var s in canvases[i].GameObject.GetBehavioursInChildren<Selectable>())
+            {
+                if (s.IsActiveAndEnabled)
+                {
+                    list.Add(s);
+                }
+            }
+        }
+
+        return list;
+    }
+
+    // ---- Acting without the pointer ------------------------------------------------------------
+
+    /// <summary>Clicks the button at once if it is active, enabled and interactable; true when it fired.</summary>
+    public bool Click(Button button)
+    {
+        if (!button.IsInteractable)
+        {
+            return false;
+        }
+
+        Invoke(button);
+        return true;
+    }
+
+    /// <summary>
+    /// A tap at a screen point, at once (no frames pass): what the pointer would hit there is
+    /// pressed and released; returns the selectable that took the tap (null if none or if it was
+    /// not interactable). To go through the frames instead, write the pointer and the button into
+    /// <c>runtime.Input</c> and step one frame held and one released.
+    /// </summary>
+    public Selectable? ClickAt(Vector2 screenPoint)
+    {
+        var point = CanvasPointFromScreen(screenPoint);
+        var hit = HitTest(point);
+        if (hit is null || SelectableOf(hit) is not { IsInteractable: true } s)
+        {
+            return null;
+        }
+
+        Pointer(s, PointerDownCall, point);
+        if (s.IsInteractable)
+        {
+            Pointer(s, PointerClickCall, point);
+        }
+
+        return s;
+    }
+
+    // ---- Engine side -------------------------------------------------------------------------
+
+    internal void Invoke(Button button) => Guard(button.OnClick.Invoke, button);
+
+    internal void Invoke(Toggle toggle) => Guard(() => toggle.IsOn = !toggle.IsOn, toggle);
+
+    internal void SetSliderValue(Slider slider, float value) => slider.Value = value;
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (_canvases.Contains(c))
+        {
+            return;
+        }
+
+        c.EnableSerial = ++_serial;
+        _canvases.Add(c);
+        _orderDirty = true;
+    }
+
+    internal void RemoveCanvas(Canvas c)
+    {
+        if (_canvases.Remove(c))
+        {
+            _orderDirty = true;
+        }
+    }
+
+    internal void MarkOrderDirty() => _orderDirty = true;
+
+    private void RebuildOrder()
+    {
+        _orderDirty = false;
+        _ordered.Clear();
+        foreach (var c in _canvases)
+        {
+            var at = _ordered.Count;
+            while (at > 0 && (_ordered[at - 1].SortOrder > c.SortOrder
+                              || (_ordered[at - 1].SortOrder == c.SortOrder && _ordered[at - 1].EnableSerial > c.EnableSerial)))
+            {
+                at--;
+            }
+
+            _ordered.Insert(at, c);
+        }
+    }
+
+    private static Graphic? HitInSubtree(GameObject o, Vector2 point, bool isCanvasRoot)
+    {
+        if (!o.ActiveInHierarchy || (!isCanvasRoot && o.GetBehaviour<Canvas>() is not null))
+        {
+            return null;
+        }
+
+        // Later children draw on top of earlier ones and of their parent.
+        var children = o.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitInSubtree(children[i].GameObject, point, isCanvasRoot: false);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        var all = o.Behaviours;
+        for (var i = all.Count - 1; i >= 0; i--)
+        {
+            if (all[i] is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g && g.Rect.Contains(point))
+            {
+                return g;
+            }
+        }
+
+        return null;
+    }
+
+    private static void CollectButtons(GameObject o, string name, List<Button> into, bool isCanvasRoot)
+    {
+        if (!o.ActiveInHierarchy || (!isCanvasRoot && o.GetBehaviour<Canvas>() is not null))
+        {
+            return;
+        }
+
+        var all = o.Behaviours;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] is Button { IsInteractable: true } b && b.Matches(name))
+            {
+                into.Add(b);
+            }
+        }
+
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectButtons(children[i].GameObject, name, into, isCanvasRoot: false);
+        }
+    }
+
+    private const int PointerDownCall = 0;
+    private const int PointerDragCall = 1;
+    private const int PointerClickCall = 2;
+
+    // No delegates here: this runs every frame and must not allocate.
+    private void Pointer(Selectable s, int call, Vector2 point)
+    {
+        if (_runtime.Strict)
+        {
+            Dispatch(s, call, point);
+            return;
+        }
+
+        try
+        {
+            Dispatch(s, call, point);
+        }
+        catch (Exception ex)
+        {
+            _runtime.Log.Write($"Exception in {s.GetType().Name} on '{s.GameObject.Name}': {ex}");
+        }
+    }
+
+    private static void Dispatch(Selectable s, int call, Vector2 point)
+    {
+        switch (call)
+        {
+            case PointerDownCall: s.PointerDown(point); break;
+            case PointerDragCall: s.PointerDrag(point); break;
+            default: s.PointerClick(); break;
+        }
+    }
+
+    private void Guard(Action call, Behaviour owner)
+    {
+        if (_runtime.Strict)
+        {
+            call();
+            return;
+        }
+
+        try
+        {
+            call();
+        }
+        catch (Exception ex)
+        {
+            _runtime.Log.Write($"Exception in {owner.GetType().Name} on '{owner.GameObject.Name}': {ex}");
+        }
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Rendering;
+using SilentMission.Platform.Ui;
+
+namespace SilentMission.Platform.Tests.Ui;
+
+public sealed class UiTests
+{
+    private static void Tap(GameRuntime runtime, Vector2 screen)
+    {
+        runtime.Input.SetPointer(screen);
+        runtime.Input.SetButton(0, true);
+        runtime.Frame(1f / 60f);
+        runtime.Input.SetButton(0, false);
+        runtime.Frame(1f / 60f);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1720, 150)]
+    [InlineData(1280, 720, 1146.7f, 100)]
+    [InlineData(2560, 1080, 2360, 150)]
+    public void TappingAButtonHitsTheSameCanvasSpotAtAnyWindowSize(int width, int height, float x, float y)
+    {
+        using var runtime = new GameRuntime();
+        runtime.Input.ScreenSize = new Vector2(width, height);
+        var canvas = UiBuilder.Canvas("HUD");
+        var clicks = 0;
+        canvas.GameObject.Button("Pause", "Pause", Anchor.TopRight.At(-100, 100), new Vector2(200, 100), onClick: () => clicks++);
+
+        Tap(runtime, new Vector2(x, y));
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(new Vector2(canvas.Size.X - 200, 150), runtime.Ui.CanvasPointFromScreen(new Vector2(x, y)), new Vector2Comparer(0.1f));
+    }
+
+    [Fact]
+    public void AClickNeedsTheReleaseOverThePressedButtonAndRunsBeforeUpdates()
+    {
+        using var runtime = new GameRuntime();
+        var canvas = UiBuilder.Canvas("HUD");
+        var probe = new GameObject("probe").AddBehaviour<UpdateProbe>();
+        canvas.GameObject.Button("Go", "Go", Anchor.TopLeft, new Vector2(200, 100), onClick: () => probe.Trace.Add("click"));
+
+        runtime.Input.SetPointer(new Vector2(50, 50));
+        runtime.Input.SetButton(0, true);
+        runtime.Frame(1f / 60f);
+        runtime.Input.SetPointer(new Vector2(500, 500));
+        runtime.Input.SetButton(0, false);
+        runtime.Frame(1f / 60f);
+        Assert.DoesNotContain("click", probe.Trace);
+
+        probe.Trace.Clear();
+        Tap(runtime, new Vector2(50, 50));
+        Assert.Equal(new[] { "update", "click", "update" }, probe.Trace);
+    }
+
+    [Theory]
+    [InlineData("Resume", new[] { "resume" })]
+    [InlineData("ResumeButton", new[] { "resume" })]
+    [InlineData("Carry on", new[] { "resume" })]
+    [InlineData("Home", new[] { "home-a", "home-b" })]
+    [InlineData("Hidden", new string[0])]
+    [InlineData("Locked", new string[0])]
+    [InlineData("resume", new string[0])]
+    public void ButtonsAreFoundByCommandNameOrLabelWhenActiveAndInteractable(string query, string[] expected)
+    {
+        using var runtime = new GameRuntime();
+        var root = UiBuilder.Canvas("HUD").GameObject;
+        Button Make(string name, string label, string command) => root.Button(name, label, Anchor.Center, new Vector2(100, 50), command);
+
+        Make("ResumeButton", "Carry on", "Resume").GameObject.Tag = "resume";
+        Make("HomeA", "Home", "Menu").GameObject.Tag = "home-a";
+        Make("HomeB", "Main", "Home").GameObject.Tag = "home-b";
+        Make("Hidden", "Hidden", "Hidden").GameObject.SetActive(false);
+        Make("Locked", "Locked", "Locked").Interactable = false;
+
+        Assert.Equal(expected, runtime.Ui.FindButtons(query).Select(b => b.GameObject.Tag));
+    }
+
+    [Theory]
+    [InlineData("later sibling on top", "top")]
+    [InlineData("non-interactable on top", "none")]
+    [InlineData("panel on a higher canvas", "none")]
+    [InlineData("panel on a lower canvas", "bottom")]
+    [InlineData("top switched off", "bottom")]
+    public void TheTopmostTappableWidgetTakesTheTap(string setup, string expected)
+    {
+        using var runtime = new GameRuntime();
+        var fired = "none";
+        var main = UiBuilder.Canvas("Main", sortOrder: 1).GameObject;
+        main.Button("Bottom", "B", Anchor.Center, new Vector2(300, 300), onClick: () => fired = "bottom");
+        var top = main.Button("Top", "T", Anchor.Center, new Vector2(200, 200), onClick: () => fired = "top");
+        switch (setup)
+        {
+            case "non-interactable on top":
+                top.Interactable = false;
+                break;
+            case "panel on a higher canvas":
+                UiBuilder.Canvas("Popup", sortOrder: 2).GameObject.Panel("Dialog", Anchor.Center, new Vector2(600, 600), title: "Sure?");
+                break;
+            case "panel on a lower canvas":
+                top.GameObject.SetActive(false);
+                UiBuilder.Canvas("Back", sortOrder: 0).GameObject.Panel("Dialog", Anchor.Center, new Vector2(600, 600));
+                break;
+            case "top switched off":
+                top.GameObject.SetActive(false);
+                break;
+        }
+
+        Tap(runtime, new Vector2(960, 540));
+
+        Assert.Equal(expected, fired);
+        Assert.True(runtime.Ui.IsPointerOverUi);
+    }
+
+    [Fact]
+    public void RemoveAllListenersKeepsTheSceneWiring()
+    {
+        using var runtime = new GameRuntime();
+        var trace = new List<string>();
+        var button = UiBuilder.Canvas("HUD").GameObject.Button("Wire", "", Anchor.Center, new Vector2(100, 100), onClick: () => trace.Add("scene"));
+        button.OnClick.AddListener(() => trace.Add("code"));
+
+        Assert.True(runtime.Ui.Click(button));
+        button.OnClick.RemoveAllListeners();
+        Assert.True(runtime.Ui.Click(button));
+        button.Interactable = false;
+        Assert.False(runtime.Ui.Click(button));
+
+        Assert.Equal(new[] { "scene", "code", "scene" }, trace);
+    }
+
+    [Fact]
+    public void DraggingASliderFollowsThePointerWithinItsRange()
+    {
+        using var runtime = new GameRuntime();
+        runtime.Input.ScreenSize = new Vector2(1280, 720);
+        var slider = UiBuilder.Canvas("Settings").GameObject.Slider("Music", Anchor.TopLeft.At(100, 100), new Vector2(400, 40), 0f, 1f, 0.5f);
+        var values = new List<float>();
+        slider.OnValueChanged.AddListener(values.Add);
+        var s = runtime.Ui.Scale;
+
+        runtime.Input.SetPointer(new Vector2(200, 120) * s);
+        runtime.Input.SetButton(0, true);
+        runtime.Frame(1f / 60f);
+        Assert.Equal(SelectionState.Pressed, slider.State);
+        runtime.Input.SetPointer(new Vector2(400, 300) * s);
+        runtime.Frame(1f / 60f);
+        runtime.Input.SetPointer(new Vector2(900, 120) * s);
+        runtime.Frame(1f / 60f);
+        runtime.Frame(1f / 60f);
+        runtime.Input.SetButton(0, false);
+        runtime.Frame(1f / 60f);
+        runtime.Input.SetPointer(new Vector2(100, 120) * s);
+        runtime.Frame(1f / 60f);
+
+        Assert.Equal(new[] { 0.25f, 0.75f, 1f }, values.Select(v => MathF.Round(v, 3)));
+        Assert.Equal(1f, slider.Value);
+    }
+
+    [Theory]
+    // anchorMin, anchorMax, pivot, position, size in a 1000×500 parent at (100, 50) → x, y, w, h
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0, 0, 200, 100, 500, 250, 200, 100)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 10, 20, 200, 100, 110, 70, 200, 100)]
+    [InlineData(1f, 1f, 1f, 1f, 1f, 1f, -10, -20, 200, 100, 890, 430, 200, 100)]
+    [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0, 0, -40, -20, 120, 60, 960, 480)]
+    [InlineData(0f, 0f, 1f, 0f, 0.5f, 0f, 0, 10, 0, 80, 100, 60, 1000, 80)]
+    [InlineData(0.5f, 1f, 0.5f, 1f, 0.5f, 1f, 0, -30, 300, 60, 450, 460, 300, 60)]
+    public void RectanglesFollowAnchorsAndPivotWithYDown(
+        float minX, float minY, float maxX, float maxY, float pivotX, float pivotY,
+        float posX, float posY, float sizeX, float sizeY,
+        float x, float y, float w, float h)
+    {
+        using var runtime = new GameRuntime();
+        var canvas = UiBuilder.Canvas("C").GameObject;
+        var parent = canvas.Group("Parent", Anchor.TopLeft.At(100, 50), new Vector2(1000, 500));
+        var child = new GameObject("Child", parent).AddBehaviour<UiRect>(r =>
+        {
+            r.AnchorMin = new Vector2(minX, minY);
+            r.AnchorMax = new Vector2(maxX, maxY);
+            r.Pivot = new Vector2(pivotX, pivotY);
+            r.AnchoredPosition = new Vector2(posX, posY);
+            r.SizeDelta = new Vector2(sizeX, sizeY);
+        });
+
+        Assert.Equal(new Rect(x, y, w, h), child.Rect);
+    }
+
+    [Fact]
+    public void HoveringAndDraggingAllocateNothing()
+    {
+        using var runtime = new GameRuntime();
+        var root = UiBuilder.Canvas("HUD").GameObject;
+        var panel = root.Panel("Panel", Anchor.Center, new Vector2(800, 600), title: "Settings");
+        panel.Button("A", "A", Anchor.Top.At(0, 120), new Vector2(300, 90));
+        var slider = panel.Slider("S", Anchor.Center, new Vector2(400, 40));
+        slider.OnValueChanged.AddListener(_ => { });
+        runtime.Input.SetPointer(new Vector2(900, 540));
+        runtime.Input.SetButton(0, true);
+        runtime.Advance(0.2f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++)
+        {
+            runtime.Input.SetPointer(new Vector2(800 + i * 10, 540));
+            runtime.Frame(1f / 60f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(slider.Value > 0.5f);
+    }
+
+    private sealed class UpdateProbe : Behaviour
+    {
+        public List<string> Trace { get; } = new();
+
+        protected internal override void OnUpdate() => Trace.Add("update");
+    }
+
+    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector2 v) => 0;
+    }
+}
