@@ -1,0 +1,35 @@
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Services;
+
+namespace SilentMission.Game.Services;
+
+/// <summary>The advertising mediation service of the current run.</summary>
+public static class AdsMediation
+{
+    /// <summary>The run's advertising service; a run that has none gets the local one.</summary>
+    public static IAdsService Sdk
+    {
+        get
+        {
+            var runtime = GameRuntime.Current;
+            var sdk = runtime.Services.Find<IAdsService>();
+            if (sdk is null)
+            {
+                sdk = new LocalAdsService(runtime, runtime.Services.Find<GameSettings>() ?? GameSettings.Defaults);
+                runtime.Services.Set(sdk);
+            }
+
+            return sdk;
+        }
+    }
+
+    /// <summary>Opens a link in the system browser through the host's link opener.</summary>
+    public static void OpenURL(string url)
+    {
+        var opener = GameRuntime.Current.Services.Find<ILinkOpener>();
+        if (opener is null || !opener.Open(url))
+        {
+            GameRuntime.Current.Log.Write($"Link not opened: {url}");
+        }
+    }
+}

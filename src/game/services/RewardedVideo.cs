@@ -1,0 +1,44 @@
+using SilentMission.Platform.Engine;
+
+namespace SilentMission.Game.Services;
+
+/// <summary>A generic rewarded-video control: its reward only marks the video as paid.</summary>
+public class RewardedVideo : Behaviour
+{
+    /// <summary>The rewarded placement.</summary>
+    public int index;
+
+    protected override void OnEnabled()
+    {
+        var sdk = AdsMediation.Sdk;
+        if (PluginsInitialization.isPluginInitialized)
+        {
+            sdk.LoadRewardedVideo(index);
+        }
+
+        sdk.RewardedVideoCompleted.AddListener(GiveReward);
+    }
+
+    protected override void OnDisabled() => AdsMediation.Sdk.RewardedVideoCompleted.RemoveListener(GiveReward);
+
+    public void showRewardedVideo()
+    {
+        if (!PluginsInitialization.isPluginInitialized)
+        {
+            return;
+        }
+
+        AdsMediation.Sdk.ShowRewardedVideo(index);
+        PluginsInitialization.isRewarded = false;
+    }
+
+    public void GiveReward()
+    {
+        if (PluginsInitialization.isRewarded)
+        {
+            return;
+        }
+
+        PluginsInitialization.isRewarded = true;
+    }
+}

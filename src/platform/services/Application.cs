@@ -1,0 +1,48 @@
+using SilentMission.Platform.Engine;
+
+namespace SilentMission.Platform.Services;
+
+/// <summary>The host's side of ending the application: the game asks, the host ends its loop and closes the run.</summary>
+public sealed class ApplicationLifetime
+{
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised once, when the game first asks to end.</summary>
+    public event Action? QuitRequestedEvent;
+
+    public void RequestQuit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+
+        QuitRequested = true;
+        QuitRequestedEvent?.Invoke();
+    }
+}
+
+/// <summary>The application as the game sees it.</summary>
+public static class Application
+{
+    /// <summary>Ends the application after the current frame.</summary>
+    public static void Quit()
+    {
+        var runtime = GameRuntime.Current;
+        runtime.Log.Write("Application quit requested");
+        Lifetime(runtime).RequestQuit();
+    }
+
+    /// <summary>The run's lifetime object, created on first use.</summary>
+    public static ApplicationLifetime Lifetime(GameRuntime runtime)
+    {
+        var lifetime = runtime.Services.Find<ApplicationLifetime>();
+        if (lifetime is null)
+        {
+            lifetime = new ApplicationLifetime();
+            runtime.Services.Set(lifetime);
+        }
+
+        return lifetime;
+    }
+}
