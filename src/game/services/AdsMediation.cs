@@ -6,20 +6,19 @@ namespace SilentMission.Game.Services;
 /// <summary>The advertising mediation service of the current run.</summary>
 public static class AdsMediation
 {
-    /// <summary>The run's advertising service; a run that has none gets the local one.</summary>
+    /// <summary>The run's advertising service; a run that has none gets the local stand-ins.</summary>
     public static IAdsService Sdk
     {
         get
         {
             var runtime = GameRuntime.Current;
-            var sdk = runtime.Services.Find<IAdsService>();
-            if (sdk is null)
+            if (runtime.Services.Find<IAdsService>() is { } sdk)
             {
-                sdk = new LocalAdsService(runtime, runtime.Services.Find<GameSettings>() ?? GameSettings.Defaults);
-                runtime.Services.Set(sdk);
+                return sdk;
             }
 
-            return sdk;
+            LocalServices.Install(runtime);
+            return runtime.Services.Get<IAdsService>();
         }
     }
 

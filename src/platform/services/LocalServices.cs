@@ -18,7 +18,9 @@ public static class LocalServices
 
         if (runtime.Services.Find<IAdsService>() is null)
         {
-            runtime.Services.Set<IAdsService>(new LocalAdsService(runtime, settings, advertView));
+            var ads = new LocalAdsService(runtime, settings, advertView);
+            ads.View ??= new UiAdvertView(runtime, ads.CloseAdvert);
+            runtime.Services.Set<IAdsService>(ads);
         }
 
         if (runtime.Services.Find<IAnalyticsService>() is null)
@@ -28,6 +30,7 @@ public static class LocalServices
             runtime.Services.Set<IAnalyticsControl>(analytics);
         }
 
+        Application.Lifetime(runtime);
         if (runtime.Services.Find<ILinkOpener>() is null)
         {
             runtime.Services.Set<ILinkOpener>(new RecordingLinkOpener());

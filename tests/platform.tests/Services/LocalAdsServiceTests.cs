@@ -104,3 +104,38 @@ public class LocalAdsServiceTests
         Assert.Null(ads.ShownBanner);
     }
 }
+
+public class UiAdvertViewTests
+{
+    [Fact]
+    public void The_advert_overlay_counts_down_survives_scene_loads_and_its_close_button_closes_it()
+    {
+        using var runtime = new GameRuntime();
+        runtime.Scenes.Register(0, "A", _ => { });
+        runtime.Scenes.Register(1, "B", _ => { });
+        runtime.Scenes.LoadScene(0);
+        LocalServices.Install(runtime);
+        var ads = (LocalAdsService)runtime.Services.Get<IAdsService>();
+        var completions = 0;
+        ads.RewardedVideoCompleted.AddListener(() => completions++);
+        ads.Initialize(true);
+        runtime.Advance(1f);
+        ads.LoadRewardedVideo(5);
+        ads.ShowBanner(1);
+        runtime.Advance(1f);
+
+        ads.ShowRewardedVideo(5);
+        runtime.Scenes.LoadScene(1);
+        runtime.Advance(2.5f);
+        Assert.Equal("Reward in 3", runtime.FindObject("AdvertCountdown")!.GetBehaviour<SilentMission.Platform.Ui.Text>()!.text);
+        Assert.True(runtime.FindObject("AdvertBanner")!.ActiveInHierarchy);
+
+        var close = Assert.Single(runtime.Ui.FindButtons("AdvertClose"));
+        Assert.True(runtime.Ui.Click(close));
+        runtime.Advance(5f);
+
+        Assert.Null(ads.ShownAdvert);
+        Assert.Null(runtime.FindObject("Advert"));
+        Assert.Equal(0, completions);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Rendering;
+using SilentMission.Platform.Ui;
+
+namespace SilentMission.Platform.Services;
+
+/// <summary>
+/// Draws the local adverts with the interface model, on a canvas above every other one that
+/// survives scene loads: a full-screen advert (title, a picture, the countdown of a rewarded video
+/// and a close button named "AdvertClose") and a banner strip along the bottom ("AdvertBanner").
+/// The advert panel takes every tap, so nothing under it reacts while it is up.
+/// </summary>
+public sealed class UiAdvertView : IAdvertView
+{
+    public const int SortOrder = 10_000;
+
+    private readonly GameRuntime _runtime;
+    private readonly Action _close;
+    private GameObject? _root;
+    private GameObject? _advert;
+    private Text? _advertTitle;
+    private Text? _advertInfo;
+    private Text? _countdown;
+    private Image? _progress;
+    private GameObject? _banner;
+    private Text? _bannerText;
+    private int _shownSeconds = -1;
+    private float _length;
+
+    /// <param name="close">What the close button does (the service closes the advert).</param>
+    public UiAdvertView(GameRuntime runtime, Action close)
+    {
+        _runtime = runtime;
+        _close = close;
+    }
+
+    public void ShowAdvert(AdvertKind kind, int placement, float seconds)
+    {
+        Build();
+        _length = seconds;
+        _shownSeconds = -1;
+        var rewarded = kind == AdvertKind.Rewarded;
+        _advertTitle!.text = rewarded ? "Rewarded video" : "Advert";
+        _advertInfo!.text = rewarded
+            ? "Watch to the end to earn your reward (placement " + placement.ToString(CultureInfo.InvariantCulture) + ")"
+            : "A word from our sponsors (placement " + placement.ToString(CultureInfo.InvariantCulture) + ")";
+        _countdown!.GameObject.SetActive(rewarded);
+        _progress!.GameObject.SetActive(rewarded);
+        _progress.FillAmount = 0f;
+        _advert!.SetActive(true);
+        if (rewarded)
+        {
+            UpdateCountdown(seconds);
+        }
+    }
+
+    public void UpdateCountdown(float secondsLeft)
+    {
+        if (_countdown is null || _progress is null)
+        {
+            return;
+        }
+
+        _progress.FillAmount = _length > 0f ? 1f - (secondsLeft / _length) : 1f;
+        var whole = (int)MathF.Ceiling(secondsLeft);
+        if (whole == _shownSeconds)
+        {
+            return;
+        }
+
+        _shownSeconds = whole;
+        _countdown.text = whole > 0 ? "Reward in " + whole.ToString(CultureInfo.InvariantCulture) : "Reward earned!";
+    }
+
+    public void HideAdvert() => _advert?.SetActive(false);
+
+    public void ShowBanner(int placement)
+    {
+        Build();
+        _bannerText!.text = "Banner advert " + placement.ToString(CultureInfo.InvariantCulture) + " - try our other games!";
+        _banner!.SetActive(true);
+    }
+
+    public void HideBanner() => _banner?.SetActive(false);
+
+    private void Build()
+    {
+        if (_root is { IsDestroyed: false })
+        {
+            return;
+        }
+
+        var canvas = UiBuilder.Canvas("AdvertCanvas", SortOrder, null);
+        _root = canvas.GameObject;
+        _root.DontDestroyOnLoad();
+
+        // Full-screen advert: a dim backdrop that takes every tap, and the advert card on it.
+        _advert = _root.Panel("Advert", Anchor.Stretch, Vector2.Zero, Palette.NightSky.WithAlpha(0.94f), cornerRadius: 0f);
+        var card = _advert.Panel("AdvertCard", Anchor.Center, new Vector2(1100f, 700f), Palette.UiPanelLight, title: "Advert");
+        _advertTitle = card.FindChild("AdvertCardTitle")!.GetBehaviour<Text>();
+        var picture = card.Image("AdvertPicture", Anchor.Top.At(0, 130), new Vector2(900f, 260f), Palette.Accent, cornerRadius: 24f);
+        picture.GameObject.Label("AdvertSlogan", "SILENT MISSION 2", Anchor.Stretch, Vector2.Zero, 64f, TextAlign.Center, Palette.UiPanel, bold: true);
+        _advertInfo = card.Label("AdvertInfo", string.Empty, Anchor.Top.At(0, 410), new Vector2(1000f, 60f), 32f, TextAlign.Center, Palette.UiTextDim);
+        _countdown = card.Label("AdvertCountdown", string.Empty, Anchor.Top.At(0, 480), new Vector2(600f, 60f), 44f, TextAlign.Center, Palette.UiText, bold: true);
+        _progress = card.Image("AdvertProgress", Anchor.Top.At(0, 550), new Vector2(800f, 14f), Palette.UiButton, cornerRadius: 7f);
+        _progress.FillMethod = FillMethod.Horizontal;
+        card.Button("AdvertClose", "Close", Anchor.Bottom.At(0, -40), new Vector2(320f, 90f), command: "AdvertClose", onClick: _close, color: Palette.UiTitleBar);
+        _advert.SetActive(false);
+
+        _banner = _root.Panel("AdvertBanner", Anchor.StretchBottom, new Vector2(0f, 110f), Palette.Accent, cornerRadius: 0f);
+        _bannerText = _banner.Label("AdvertBannerText", string.Empty, Anchor.Stretch, Vector2.Zero, 38f, TextAlign.Center, Palette.UiPanel, bold: true);
+        _banner.SetActive(false);
+    }
+}
