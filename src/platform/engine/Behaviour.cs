@@ -10,7 +10,8 @@ namespace SilentMission.Platform.Engine;
 /// disabled and destroyed (objects marked to survive loads stay), the new scene is built, and each
 /// new active object's behaviours get <see cref="OnCreated"/> then <see cref="OnEnabled"/>, object by
 /// object in creation order.</item>
-/// <item>Time: scaled delta = real delta (capped at 0.1 s) × time scale; the unscaled delta is kept beside it.</item>
+/// <item>Time: scaled delta = real delta (capped at 0.1 s) × time scale; the unscaled delta is kept beside it.
+/// Playing sounds advance by the unscaled delta (a clip that does not loop stops playing at its end).</item>
 /// <item>Fixed steps of 0.02 s of scaled time, as many as have accrued: <see cref="OnFixedUpdate"/>,
 /// then walking bodies move and trigger volumes report entries and exits
 /// (<see cref="OnTriggerEntered"/>, <see cref="OnTriggerExited"/>); routines waiting for the next fixed step resume.</item>

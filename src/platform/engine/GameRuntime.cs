@@ -111,8 +111,9 @@ public sealed class GameRuntime : IDisposable
         // 1. Scene load.
         Scenes.ApplyPending();
 
-        // 2. Time.
+        // 2. Time (and the playback time of playing sounds, which is real time).
         Clock.Advance(realDelta);
+        Audio.Update(Clock.UnscaledDeltaTime);
 
         // 3. Fixed steps.
         while (Clock.FixedAccumulator >= GameClock.FixedStep - 1e-9)
