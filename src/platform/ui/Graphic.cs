@@ -143,6 +143,39 @@ public sealed class Text : Graphic
     /// <summary>A soft drop shadow for legibility over the 3D view.</summary>
     public bool Shadow { get; set; }
 
+    private readonly List<string> _lines = new();
+    private string? _linesValue;
+    private float _linesSize = -1f;
+    private float _linesWidth = -1f;
+    private bool _linesWrapped;
+
+    /// <summary>
+    /// The lines to draw at <paramref name="width"/> (canvas units), wrapped with the host's
+    /// <paramref name="measure"/> when <see cref="WordWrap"/> is on, else split at line breaks only.
+    /// Kept until the text, font size or width change, so drawing an unchanged label allocates nothing.
+    /// </summary>
+    public IReadOnlyList<string> GetLines(float width, Func<string, float, float> measure)
+    {
+        if (!ReferenceEquals(_linesValue, Value) || _linesSize != FontSize || _linesWidth != width || _linesWrapped != WordWrap)
+        {
+            _linesValue = Value;
+            _linesSize = FontSize;
+            _linesWidth = width;
+            _linesWrapped = WordWrap;
+            if (WordWrap)
+            {
+                Wrap(Value, FontSize, width, measure, _lines);
+            }
+            else
+            {
+                _lines.Clear();
+                _lines.AddRange(Value.Split('\n'));
+            }
+        }
+
+        return _lines;
+    }
+
     /// <summary>
     /// Breaks <paramref name="value"/> into lines no wider than <paramref name="width"/> using the
     /// host's <paramref name="measure"/> (text, font size → width in the same units). Words longer

@@ -204,6 +204,22 @@ public sealed class UiSystem
         return list;
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with what to draw, bottom to top: canvases in draw order, each
+    /// depth first in hierarchy order; per object its drawn graphics in the order they were added,
+    /// then its slider or toggle (drawn over its track or box). This is the order hit-testing
+    /// reverses, so what is drawn on top takes the tap.
+    /// </summary>
+    public void CollectDrawables(List<Behaviour> into)
+    {
+        into.Clear();
+        var canvases = CanvasesInDrawOrder;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            CollectDrawables(canvases[i].GameObject, into, isCanvasRoot: true);
+        }
+    }
+
     // ---- Acting without the pointer ------------------------------------------------------------
 
     /// <summary>Clicks the button at once if it is active, enabled and interactable; true when it fired.</summary>
@@ -317,6 +333,37 @@ public sealed class UiSystem
         }
 
         return null;
+    }
+
+    private static void CollectDrawables(GameObject o, List<Behaviour> into, bool isCanvasRoot)
+    {
+        if (!o.ActiveInHierarchy || (!isCanvasRoot && o.GetBehaviour<Canvas>() is not null))
+        {
+            return;
+        }
+
+        var all = o.Behaviours;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] is Graphic { IsActiveAndEnabled: true } g)
+            {
+                into.Add(g);
+            }
+        }
+
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] is (Slider or Toggle) and { IsActiveAndEnabled: true })
+            {
+                into.Add(all[i]);
+            }
+        }
+
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectDrawables(children[i].GameObject, into, isCanvasRoot: false);
+        }
     }
 
     private static void CollectButtons(GameObject o, string name, List<Button> into, bool isCanvasRoot)

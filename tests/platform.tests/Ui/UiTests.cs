@@ -211,6 +211,43 @@ public sealed class UiTests
         Assert.True(slider.Value > 0.5f);
     }
 
+    [Fact]
+    public void WhatIsDrawnLastAtAPointIsWhatTheTapHits()
+    {
+        using var runtime = new GameRuntime();
+        var back = UiBuilder.Canvas("Back", sortOrder: 0).GameObject;
+        var front = UiBuilder.Canvas("Front", sortOrder: 3).GameObject;
+        var panel = back.Panel("Settings", Anchor.Center, new Vector2(900, 700), title: "Settings");
+        panel.Slider("Music", Anchor.Center, new Vector2(500, 40));
+        var ok = panel.Button("Ok", "OK", Anchor.Bottom.At(0, -40), new Vector2(300, 90));
+        front.Panel("Toast", Anchor.Top.At(0, 20), new Vector2(600, 120));
+        var drawn = new List<Behaviour>();
+        runtime.Ui.CollectDrawables(drawn);
+
+        foreach (var point in new[] { new Vector2(960, 540), new Vector2(960, 840), new Vector2(960, 60), new Vector2(960, 250), new Vector2(10, 10) })
+        {
+            var lastDrawn = drawn.OfType<Graphic>().LastOrDefault(g => g.RaycastTarget && g.Rect.Contains(point));
+            Assert.Same(lastDrawn, runtime.Ui.HitTest(point));
+        }
+
+        Assert.Same(ok, UiSystem.SelectableOf(runtime.Ui.HitTest(new Vector2(960, 840))!));
+        Assert.Equal(new[] { "Settings", "SettingsTitle", "SettingsTitleLine", "Music", "Music", "Ok", "OkLabel", "Toast" }, drawn.Select(d => d.Name));
+    }
+
+    [Theory]
+    [InlineData("Go back and disable the security system", 400f, new[] { "Go back and disable", "the security system" })]
+    [InlineData("Tap\nto start", 1000f, new[] { "Tap", "to start" })]
+    [InlineData("Unbreakablewordhere ok", 100f, new[] { "Unbreakablewordhere", "ok" })]
+    public void TextWrapsAtItsWidthAndKeepsLineBreaks(string value, float width, string[] lines)
+    {
+        using var runtime = new GameRuntime();
+        var text = UiBuilder.Canvas("C").GameObject.Label("Task", value, Anchor.Center, new Vector2(width, 200), fontSize: 40);
+        static float Measure(string s, float size) => s.Length * size * 0.5f;
+
+        Assert.Equal(lines, text.GetLines(width, Measure));
+        Assert.Same(text.GetLines(width, Measure), text.GetLines(width, Measure));
+    }
+
     private sealed class UpdateProbe : Behaviour
     {
         public List<string> Trace { get; } = new();
