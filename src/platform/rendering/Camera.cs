@@ -67,13 +67,35 @@ public sealed class Camera : Behaviour
     public T? GetEffect<T>()
         where T : ImageEffect => GameObject.GetBehaviour<T>();
 
-    /// <summary>Width over height of the window.</summary>
-    public float Aspect
+    /// <summary>
+    /// The part of the window this camera draws into, as fractions of the window with Y down
+    /// from the top-left: (0, 0, 1, 1) is the whole window.
+    /// </summary>
+    public Vector4 Viewport { get; set; } = new(0f, 0f, 1f, 1f);
+
+    /// <summary>A parallel projection (a map view) instead of a perspective one.</summary>
+    public bool Orthographic { get; set; }
+
+    /// <summary>Half the height of the orthographic view, in world units.</summary>
+    public float OrthographicSize { get; set; } = 10f;
+
+    /// <summary>The viewport in window pixels: X, Y (top-left), width, height.</summary>
+    public Vector4 PixelRect
     {
         get
         {
             var s = Runtime.Input.ScreenSize;
-            return s.Y > 0 ? s.X / s.Y : 16f / 9f;
+            return new Vector4(Viewport.X * s.X, Viewport.Y * s.Y, Viewport.Z * s.X, Viewport.W * s.Y);
+        }
+    }
+
+    /// <summary>Width over height of the viewport.</summary>
+    public float Aspect
+    {
+        get
+        {
+            var r = PixelRect;
+            return r.W > 0 ? r.Z / r.W : 16f / 9f;
         }
     }
 
@@ -93,17 +115,19 @@ public sealed class Camera : Behaviour
     }
 
     public Matrix4x4 ProjectionMatrix
-        => Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, Aspect, NearClip, FarClip);
+        => Orthographic
+            ? Matrix4x4.CreateOrthographic(2f * OrthographicSize * Aspect, 2f * OrthographicSize, NearClip, FarClip)
+            : Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, Aspect, NearClip, FarClip);
 
     /// <summary>
-    /// Screen pixels (from the top-left, like the pointer) of a world point, with Z = distance in
+    /// Window pixels (from the top-left, like the pointer) of a world point, with Z = distance in
     /// front of the camera (negative when behind).
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var view = Vector4.Transform(new Vector4(world, 1f), ViewMatrix);
         var clip = Vector4.Transform(view, ProjectionMatrix);
-        var size = Runtime.Input.ScreenSize;
+        var r = PixelRect;
         var depth = -view.Z;
         if (MathF.Abs(clip.W) < 1e-6f)
         {
@@ -111,19 +135,24 @@ public sealed class Camera : Behaviour
         }
 
         var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
-        return new Vector3((ndc.X + 1f) * 0.5f * size.X, (1f - ndc.Y) * 0.5f * size.Y, depth);
+        return new Vector3(r.X + (ndc.X + 1f) * 0.5f * r.Z, r.Y + (1f - ndc.Y) * 0.5f * r.W, depth);
     }
 
-    /// <summary>The ray from the camera through a screen pixel: origin and unit direction.</summary>
+    /// <summary>The ray from the camera through a window pixel: origin and unit direction.</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
     {
-        var size = Runtime.Input.ScreenSize;
-        var ndcX = screen.X / size.X * 2f - 1f;
-        var ndcY = 1f - screen.Y / size.Y * 2f;
+        var r = PixelRect;
+        var ndcX = (screen.X - r.X) / r.Z * 2f - 1f;
+        var ndcY = 1f - (screen.Y - r.Y) / r.W * 2f;
+        if (Orthographic)
+        {
+            var offset = new Vector3(ndcX * OrthographicSize * Aspect, ndcY * OrthographicSize, 0f);
+            return (Transform.Position + Transform.TransformDirection(offset), Vector3.Normalize(Transform.Forward));
+        }
+
         var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
         var local = new Vector3(ndcX * tan * Aspect, ndcY * tan, 1f);
-        var dir = Vector3.Normalize(Transform.TransformDirection(local));
-        return (Transform.Position, dir);
+        return (Transform.Position, Vector3.Normalize(Transform.TransformDirection(local)));
     }
 
     protected internal override void OnEnabled() => Runtime.Rendering.AddCamera(this);

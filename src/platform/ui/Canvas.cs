@@ -63,6 +63,14 @@ public sealed class UiRect : Behaviour
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
+    /// <summary>
+    /// Also moves with the object's transform: the rectangle is offset by the transform's local
+    /// position (X right, Y UP as in the world, so +Y moves it up the screen). For widgets that
+    /// game code animates through the transform or that carry 2D trigger areas, so that what is
+    /// drawn and what collides agree.
+    /// </summary>
+    public bool FollowTransform { get; set; }
+
     /// <summary>The rectangle in canvas units.</summary>
     public Rect Rect => Compute(ParentRect(GameObject));
 
@@ -91,6 +99,12 @@ public sealed class UiRect : Behaviour
         var b = parent.Position + AnchorMax * parent.Size;
         var size = b - a + SizeDelta;
         var pivotPoint = a + (b - a) * Pivot + AnchoredPosition;
+        if (FollowTransform)
+        {
+            var local = Transform.LocalPosition;
+            pivotPoint += new Vector2(local.X, -local.Y);
+        }
+
         var topLeft = pivotPoint - Pivot * size;
         return new Rect(topLeft.X, topLeft.Y, size.X, size.Y);
     }

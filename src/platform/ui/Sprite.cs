@@ -1,3 +1,5 @@
+using SilentMission.Platform.Rendering;
+
 namespace SilentMission.Platform.Ui;
 
 public enum SpriteKind
@@ -48,15 +50,19 @@ public sealed class Sprite
     public int Width { get; private init; }
     public int Height { get; private init; }
 
-    public static Sprite Solid(string name) => new(name, SpriteKind.Solid);
+    /// <summary>The sprite's own colour, multiplied with the image's colour (white by default).</summary>
+    public Color Tint { get; private init; } = Color.White;
 
-    public static Sprite Rounded(string name, float cornerRadius) => new(name, SpriteKind.Rounded) { CornerRadius = cornerRadius };
+    public static Sprite Solid(string name, Color? tint = null) => new(name, SpriteKind.Solid) { Tint = tint ?? Color.White };
 
-    public static Sprite Circle(string name) => new(name, SpriteKind.Circle);
+    public static Sprite Rounded(string name, float cornerRadius, Color? tint = null)
+        => new(name, SpriteKind.Rounded) { CornerRadius = cornerRadius, Tint = tint ?? Color.White };
+
+    public static Sprite Circle(string name, Color? tint = null) => new(name, SpriteKind.Circle) { Tint = tint ?? Color.White };
 
     public static Sprite FromIcon(string icon) => new(icon, SpriteKind.Icon) { Icon = icon };
 
-    public static Sprite FromIcon(string name, string icon) => new(name, SpriteKind.Icon) { Icon = icon };
+    public static Sprite FromIcon(string name, string icon, Color? tint = null) => new(name, SpriteKind.Icon) { Icon = icon, Tint = tint ?? Color.White };
 
     /// <summary>A picture file; the path must be absolute (a relative path would depend on the working folder).</summary>
     public static Sprite FromFile(string name, string path)
@@ -112,6 +118,11 @@ public static class SpriteIcons
     public const string Knife = "knife";
     public const string Video = "video";
     public const string Wire = "wire";
+    public const string WireCut = "wire_cut";
+    public const string Light = "light";
+    public const string Target = "target";
+    public const string Info = "info";
+    public const string Warning = "warning";
     public const string Camera = "camera";
     public const string Door = "door";
     public const string Person = "person";
@@ -120,6 +131,6 @@ public static class SpriteIcons
     {
         Lock, Unlock, Star, Gear, Home, Play, Pause, Restart, Close, Check, Cross, Eye, Binoculars,
         ArrowLeft, ArrowRight, Coin, Heart, Clock, Map, Key, Music, Sound, Hand, Gun, Knife, Video,
-        Wire, Camera, Door, Person,
+        Wire, WireCut, Light, Target, Info, Warning, Camera, Door, Person,
     };
 }

@@ -83,14 +83,21 @@ public sealed class RenderingTests
     }
 
     [Theory]
-    [InlineData(960, 540)]
-    [InlineData(100, 900)]
-    [InlineData(1800, 80)]
-    public void ScreenPointRayPassesThroughTheProjectedPoint(float x, float y)
+    [InlineData(960, 540, false, false)]
+    [InlineData(100, 900, false, false)]
+    [InlineData(1800, 80, false, false)]
+    [InlineData(1800, 80, true, false)]
+    [InlineData(1500, 100, false, true)]
+    [InlineData(1700, 300, true, true)]
+    public void ScreenPointRayPassesThroughTheProjectedPoint(float x, float y, bool orthographic, bool cornerViewport)
     {
         using var runtime = new GameRuntime();
         runtime.Input.ScreenSize = new Vector2(1920, 1080);
-        var cam = new GameObject("cam").AddBehaviour<Camera>();
+        var cam = new GameObject("cam").AddBehaviour<Camera>(c =>
+        {
+            c.Orthographic = orthographic;
+            c.Viewport = cornerViewport ? new Vector4(0.7f, 0.05f, 0.25f, 0.3f) : new Vector4(0, 0, 1, 1);
+        });
         cam.Transform.Position = new Vector3(2, 5, -8);
         cam.Transform.LookAt(new Vector3(0, 0, 0));
 

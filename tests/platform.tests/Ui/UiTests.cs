@@ -188,6 +188,19 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void ARectangleThatFollowsItsTransformMovesUpWithPositiveY()
+    {
+        using var runtime = new GameRuntime();
+        var panel = UiBuilder.Canvas("C").GameObject.Group("Lock", Anchor.TopLeft.At(100, 100), new Vector2(800, 400));
+        var pin = panel.Image("Pin", Anchor.BottomLeft.At(50, 0), new Vector2(40, 120));
+        pin.GameObject.GetBehaviour<UiRect>()!.FollowTransform = true;
+
+        pin.Transform.LocalPosition = new Vector3(10, 30, 0);
+
+        Assert.Equal(new Rect(160, 350, 40, 120), pin.Rect);
+    }
+
+    [Fact]
     public void HoveringAndDraggingAllocateNothing()
     {
         using var runtime = new GameRuntime();
