@@ -14,6 +14,7 @@ public sealed class Material
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private Color _color;
     private Shader _shader;
+    private bool _translucent;
 
     public Material(string name, Color color, Shader? shader = null)
     {
@@ -36,8 +37,13 @@ public sealed class Material
         set { _shader = value; Version++; }
     }
 
-    /// <summary>Alpha-blended: the translucent shader, or a colour with alpha below 1.</summary>
-    public bool Translucent => _shader.Kind == ShaderKind.Translucent || _color.A < 1f;
+    /// <summary>Alpha-blended (drawn after solid objects, without writing depth): set, or implied by
+    /// the translucent shader or a colour with alpha below 1.</summary>
+    public bool Translucent
+    {
+        get => _translucent || _shader.Kind == ShaderKind.Translucent || _color.A < 1f;
+        set { _translucent = value; Version++; }
+    }
 
     /// <summary>Bumped on every change of colour, shader or parameter.</summary>
     public int Version { get; private set; }

@@ -93,4 +93,19 @@ public sealed class AudioTests
         Assert.All(tune.Samples, s => Assert.InRange(s, -1f, 1f));
         Assert.Contains(sfx.Samples, s => Math.Abs(s) > 0.05f);
     }
+
+    [Fact]
+    public void PresetsAreAudibleWithinRangeAndTunesLastWholeBars()
+    {
+        foreach (var clip in ClipPresets.All)
+        {
+            var peak = clip.Samples.Max(MathF.Abs);
+            Assert.InRange(peak, 0.05f, 1f);
+            Assert.InRange(clip.Length, 0.03f, 20f);
+        }
+
+        Assert.Equal(16 * 60f / 96f, ClipPresets.CalmTune.Length, 2);
+        Assert.Equal(16 * 60f / 120f, ClipPresets.TenseTune.Length, 2);
+        Assert.Same(ClipPresets.Click, ClipPresets.Click);
+    }
 }
