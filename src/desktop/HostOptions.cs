@@ -1,0 +1,163 @@
+using System.Globalization;
+
+namespace SilentMission.Desktop;
+
+/// <summary>What the host was asked to do, read from the command line.</summary>
+public sealed class HostOptions
+{
+    public const string Usage =
+        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--help]";
+
+    public const string Help = Usage + """
+
+
+          --scene N          start at build index N (default 0)
+          --level N          selected level number before the first scene
+          --data-dir DIR     where the preference store, analytics file and downloads live
+                             (default: XDG_DATA_HOME/silent-mission, else ~/.local/share/silent-mission)
+          --screenshot FILE  after --frames frames (default 30), save a PNG of the window and exit 0
+          --frames N         frames to run (with --screenshot, --headless or a window run)
+          --headless         no window, no audio: fixed 1/60 s frames (default 60 frames)
+          --script FILE      run a script of player actions (headless unless --window is given)
+          --window           with --script: play the script in a visible window
+          --help             this text
+        """;
+
+    public int Scene { get; private set; }
+    public int? Level { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int? Frames { get; private set; }
+    public bool Headless { get; private set; }
+    public string? Script { get; private set; }
+    public bool Window { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    // Hidden options for the smoke check and measurements.
+
+    /// <summary>Print the build indices of the game's scenes, one a line, and exit.</summary>
+    public bool ListScenes { get; private set; }
+
+    /// <summary>Check that a PNG exists and is not a single colour; exit 0 or 1.</summary>
+    public string? CheckImage { get; private set; }
+
+    /// <summary>Measure an empty clear-only loop against the game in one window (vsync off).</summary>
+    public bool Bench { get; private set; }
+
+    /// <summary>Window size in pixels (default 1280×720).</summary>
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    /// <summary>Frames not tied to the display rate.</summary>
+    public bool NoVsync { get; private set; }
+
+    /// <summary>Whether the run opens a window.</summary>
+    public bool OpensWindow => !Headless && (Script is null || Window);
+
+    /// <summary>Parses <paramref name="args"/>; on failure returns null and a message for the usage line.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{arg} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            int Number(int min)
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min)
+                {
+                    throw new FormatException($"{arg} needs a whole number of at least {min}, not '{text}'");
+                }
+
+                return n;
+            }
+
+            try
+            {
+                switch (arg)
+                {
+                    case "--scene": o.Scene = Number(0); break;
+                    case "--level": o.Level = Number(0); break;
+                    case "--data-dir": o.DataDir = Value(); break;
+                    case "--screenshot": o.Screenshot = Value(); break;
+                    case "--frames": o.Frames = Number(1); break;
+                    case "--headless": o.Headless = true; break;
+                    case "--script": o.Script = Value(); break;
+                    case "--window": o.Window = true; break;
+                    case "--help" or "-h": o.ShowHelp = true; break;
+                    case "--list-scenes": o.ListScenes = true; break;
+                    case "--check-image": o.CheckImage = Value(); break;
+                    case "--bench": o.Bench = true; break;
+                    case "--no-vsync": o.NoVsync = true; break;
+                    case "--size": o.ParseSize(Value()); break;
+                    default: throw new FormatException($"unknown option '{arg}'");
+                }
+            }
+            catch (FormatException ex)
+            {
+                error = ex.Message;
+                return null;
+            }
+        }
+
+        error = o.Conflict();
+        return error is null ? o : null;
+    }
+
+    private void ParseSize(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            || w < 160 || h < 90 || w > 16384 || h > 16384)
+        {
+            throw new FormatException($"--size needs WIDTHxHEIGHT, not '{text}'");
+        }
+
+        Width = w;
+        Height = h;
+    }
+
+    private string? Conflict()
+    {
+        if (Window && Script is null)
+        {
+            return "--window only goes with --script";
+        }
+
+        if (Headless && Window)
+        {
+            return "--headless and --window exclude each other";
+        }
+
+        if (Screenshot is not null && !OpensWindow)
+        {
+            return "--screenshot needs a window (not --headless)";
+        }
+
+        if (Bench && !OpensWindow)
+        {
+            return "--bench needs a window";
+        }
+
+        if (Script is not null && Frames is not null)
+        {
+            return "--frames does not go with --script (the script decides how long the run is)";
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,29 @@
+using SilentMission.Platform.Engine;
+
+namespace SilentMission.Game.Scenes;
+
+/// <summary>
+/// The game's scenes by build index, and the values a host may set before the first scene.
+/// Front end: 0 consent, 1 second start-up scene, 2 main menu, 3 level selection, 4 loading;
+/// 5 gameplay; the renderer's demo scene comes after them.
+/// </summary>
+public static class BuildList
+{
+    /// <summary>The renderer's demo scene (every primitive, a translucent cone, a panel with widgets).</summary>
+    public const int DemoSceneIndex = 0;
+
+    // Until the level selection exists, the selected level number lives here.
+    private static readonly RunSlot<int> s_selectedLevel = new();
+
+    /// <summary>Registers every scene of the game with <paramref name="runtime"/>.</summary>
+    public static void Register(GameRuntime runtime)
+    {
+        runtime.Scenes.Register(DemoSceneIndex, "Demo", DemoScene.Build);
+    }
+
+    /// <summary>The selected level number (the level selection's static), for hosts and debug dumps.</summary>
+    public static int SelectedLevel(GameRuntime runtime) => s_selectedLevel.Get(runtime);
+
+    /// <summary>Sets the selected level number before the first scene is built.</summary>
+    public static void SetSelectedLevel(GameRuntime runtime, int level) => s_selectedLevel.Set(runtime, level);
+}
