@@ -1,0 +1,108 @@
+using System.Numerics;
+using static Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+using Uniform = Raylib_cs.ShaderUniformDataType;
+
+namespace SilentMission.Desktop.Rendering;
+
+/// <summary>A loaded shader program with the uniform locations the scene renderer sets, and a raylib material that draws with it.</summary>
+internal sealed unsafe class GpuProgram : IDisposable
+{
+    public GpuProgram(string vertex, string fragment)
+    {
+        Shader = LoadShaderFromMemory(vertex, fragment);
+        Valid = IsShaderValid(Shader) && Shader.Id != Raylib_cs.Rlgl.GetShaderIdDefault();
+        Material = LoadMaterialDefault();
+        Material.Shader = Shader;
+        LightStrength = Loc("_LightStrength");
+        Emission = Loc("_Emission");
+        LightDirection = Loc("lightDirection");
+        LightColor = Loc("lightColor");
+        AmbientColor = Loc("ambientColor");
+        PointCount = Loc("pointCount");
+        PointPosition = Loc("pointPosition");
+        PointColor = Loc("pointColor");
+        PointRange = Loc("pointRange");
+        ViewPosition = Loc("viewPosition");
+        FogColor = Loc("fogColor");
+        FogRange = Loc("fogRange");
+        Bright = Loc("_Bright");
+        Brightness = Loc("_Brightness");
+    }
+
+    public RlShader Shader;
+    public RlMaterial Material;
+
+    public bool Valid { get; }
+    public int LightStrength { get; }
+    public int Emission { get; }
+    public int LightDirection { get; }
+    public int LightColor { get; }
+    public int AmbientColor { get; }
+    public int PointCount { get; }
+    public int PointPosition { get; }
+    public int PointColor { get; }
+    public int PointRange { get; }
+    public int ViewPosition { get; }
+    public int FogColor { get; }
+    public int FogRange { get; }
+    public int Bright { get; }
+    public int Brightness { get; }
+
+    public int Loc(string name) => GetShaderLocation(Shader, name);
+
+    public void Set(int loc, float value)
+    {
+        if (loc >= 0)
+        {
+            SetShaderValue(Shader, loc, &value, Uniform.Float);
+        }
+    }
+
+    public void Set(int loc, int value)
+    {
+        if (loc >= 0)
+        {
+            SetShaderValue(Shader, loc, &value, Uniform.Int);
+        }
+    }
+
+    public void Set(int loc, Vector2 value)
+    {
+        if (loc >= 0)
+        {
+            SetShaderValue(Shader, loc, &value, Uniform.Vec2);
+        }
+    }
+
+    public void Set(int loc, Vector3 value)
+    {
+        if (loc >= 0)
+        {
+            SetShaderValue(Shader, loc, &value, Uniform.Vec3);
+        }
+    }
+
+    public void SetArray(int loc, Vector3* values, int count)
+    {
+        if (loc >= 0 && count > 0)
+        {
+            SetShaderValueV(Shader, loc, values, Uniform.Vec3, count);
+        }
+    }
+
+    public void SetArray(int loc, float* values, int count)
+    {
+        if (loc >= 0 && count > 0)
+        {
+            SetShaderValueV(Shader, loc, values, Uniform.Float, count);
+        }
+    }
+
+    public void Dispose()
+    {
+        // Unloads the program (when it is not raylib's default) and frees the material's maps.
+        UnloadMaterial(Material);
+    }
+}

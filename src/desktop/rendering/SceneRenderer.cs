@@ -1,0 +1,517 @@
+using System.Numerics;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Rendering;
+using static Raylib_cs.Raylib;
+using GameMaterial = SilentMission.Platform.Rendering.Material;
+using GameShader = SilentMission.Platform.Rendering.Shader;
+using RlCamera = Raylib_cs.Camera3D;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+using RlRectangle = Raylib_cs.Rectangle;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
+
+namespace SilentMission.Desktop.Rendering;
+
+/// <summary>
+/// Draws the run's cameras: static renderers merged into one mesh per material when the set of
+/// static renderers changes, the others one by one; solid objects first, then translucent ones
+/// back to front without writing depth; then the camera's image effects through render textures.
+/// Steady-state frames allocate nothing: every list and array here is kept and reused.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int MaxPointLights = 4;
+
+    private static readonly GameMaterial DefaultMaterial = new("Default", Palette.Metal);
+
+    private readonly RlMesh[] _unit = new RlMesh[6];
+    private readonly MeshData[] _unitData = new MeshData[6];
+    private readonly GpuProgram _lit;
+    private readonly GpuProgram _unlit;
+    private readonly GpuProgram _nightVision;
+    private readonly GpuProgram[] _programs;
+    private readonly PostEffects _post;
+
+    private readonly Dictionary<GameMaterial, List<MeshRenderer>> _staticGroups = new();
+    private readonly List<StaticBatch> _batches = new();
+    private int _builtRevision = -1;
+    private RenderingSystem? _builtFor;
+
+    private MeshRenderer[] _translucent = new MeshRenderer[64];
+    private float[] _translucentKeys = new float[64];
+    private int _translucentCount;
+
+    private readonly Vector3[] _pointPositions = new Vector3[MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
+    private readonly float[] _pointRanges = new float[MaxPointLights];
+
+    private RlRenderTexture _targetA;
+    private RlRenderTexture _targetB;
+    private int _targetWidth;
+    private int _targetHeight;
+
+    public SceneRenderer()
+    {
+        _lit = new GpuProgram(ShaderSources.MeshVertex, ShaderSources.LitFragment);
+        _unlit = new GpuProgram(ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
+        _nightVision = new GpuProgram(ShaderSources.MeshVertex, ShaderSources.NightVisionFragment);
+        _programs = [_lit, _unlit, _nightVision];
+        _post = new PostEffects();
+        foreach (var shape in Enum.GetValues<PrimitiveShape>())
+        {
+            _unitData[(int)shape] = MeshData.For(shape);
+            _unit[(int)shape] = Upload(_unitData[(int)shape], Matrix4x4.Identity, null);
+        }
+    }
+
+    /// <summary>Number of merged static meshes (for the frame report).</summary>
+    public int StaticBatches => _batches.Count;
+
+    /// <summary>Whether every program compiled (a log line otherwise).</summary>
+    public bool ProgramsValid => _lit.Valid && _unlit.Valid && _nightVision.Valid && _post.Valid;
+
+    /// <summary>Draws every enabled camera of <paramref name="runtime"/> into the current frame buffer.</summary>
+    public void Draw(GameRuntime runtime, int width, int height)
+    {
+        var rendering = runtime.Rendering;
+        if (!ReferenceEquals(_builtFor, rendering) || _builtRevision != rendering.StaticRevision)
+        {
+            RebuildStatic(rendering);
+        }
+
+        var cameras = rendering.CamerasByDepth();
+        var settings = rendering.Settings;
+        if (cameras.Count == 0)
+        {
+            ClearBackground(ToRl(settings.Dark ? Palette.NightSky : Palette.Sky));
+            return;
+        }
+
+        var first = true;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (!cam.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var effects = cam.Effects;
+            var anyEffect = false;
+            for (var e = 0; e < effects.Count; e++)
+            {
+                anyEffect |= effects[e].IsActiveAndEnabled && PostEffects.Handles(effects[e]);
+            }
+
+            if (!anyEffect)
+            {
+                DrawCamera(runtime, cam, width, height, clearColour: first);
+            }
+            else
+            {
+                EnsureTargets(width, height);
+                BeginTextureMode(_targetA);
+                DrawCamera(runtime, cam, width, height, clearColour: true);
+                EndTextureMode();
+                DrawEffects(runtime, effects, width, height);
+            }
+
+            first = false;
+        }
+    }
+
+    private void DrawEffects(GameRuntime runtime, IReadOnlyList<ImageEffect> effects, int width, int height)
+    {
+        // Ping-pong between the two targets; the last enabled effect draws to the screen.
+        var last = -1;
+        for (var e = 0; e < effects.Count; e++)
+        {
+            if (effects[e].IsActiveAndEnabled && PostEffects.Handles(effects[e]))
+            {
+                last = e;
+            }
+        }
+
+        var source = _targetA;
+        var spare = _targetB;
+        var time = (float)runtime.Clock.UnscaledTime;
+        for (var e = 0; e <= last; e++)
+        {
+            var effect = effects[e];
+            if (!effect.IsActiveAndEnabled || !PostEffects.Handles(effect))
+            {
+                continue;
+            }
+
+            if (e != last)
+            {
+                BeginTextureMode(spare);
+            }
+
+            var flipped = new RlRectangle(0, 0, source.Texture.Width, -source.Texture.Height);
+            _post.Begin(effect, width, height, time);
+            DrawTextureRec(source.Texture, flipped, Vector2.Zero, RlColor.White);
+            _post.End();
+
+            if (e != last)
+            {
+                EndTextureMode();
+                (source, spare) = (spare, source);
+            }
+        }
+    }
+
+    private void EnsureTargets(int width, int height)
+    {
+        if (_targetWidth == width && _targetHeight == height && _targetA.Id != 0)
+        {
+            return;
+        }
+
+        if (_targetA.Id != 0)
+        {
+            UnloadRenderTexture(_targetA);
+            UnloadRenderTexture(_targetB);
+        }
+
+        _targetA = LoadRenderTexture(width, height);
+        _targetB = LoadRenderTexture(width, height);
+        _targetWidth = width;
+        _targetHeight = height;
+    }
+
+    private void DrawCamera(GameRuntime runtime, Camera cam, int width, int height, bool clearColour)
+    {
+        var rendering = runtime.Rendering;
+        var settings = rendering.Settings;
+        var sky = settings.Dark ? Palette.NightSky : cam.ClearColor;
+        if (clearColour)
+        {
+            ClearBackground(ToRl(sky));
+        }
+        else
+        {
+            // A camera above another keeps its picture and only starts a fresh depth buffer.
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            ClearDepth();
+        }
+
+        // The dummy raylib camera only sets up the 3D state; the real matrices follow.
+        BeginMode3D(new RlCamera(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, Raylib_cs.CameraProjection.Perspective));
+        var aspect = height > 0 ? (double)width / height : 16.0 / 9.0;
+        Raylib_cs.Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixPerspective(cam.FieldOfView * Math.PI / 180.0, aspect, cam.NearClip, cam.FarClip));
+        Raylib_cs.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+
+        // The view mirrors X (the world is left-handed), which turns the winding: cull the other side.
+        Raylib_cs.Rlgl.SetCullFace(0);
+        SetFrameUniforms(rendering, cam, sky);
+
+        var replacement = cam.ReplacementShader;
+        var replacementTag = cam.ReplacementTag;
+        var viewPos = cam.Transform.Position;
+
+        // Solid: merged static meshes, then moving renderers one by one.
+        for (var b = 0; b < _batches.Count; b++)
+        {
+            var batch = _batches[b];
+            if (!batch.Material.Translucent)
+            {
+                DrawWith(batch.Mesh, batch.Material, Matrix4x4.Identity, replacement, replacementTag);
+            }
+        }
+
+        _translucentCount = 0;
+        var renderers = rendering.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsDrawn)
+            {
+                continue;
+            }
+
+            var material = r.Material ?? DefaultMaterial;
+            if (material.Translucent)
+            {
+                QueueTranslucent(r, Vector3.DistanceSquared(viewPos, r.Transform.Position));
+                continue;
+            }
+
+            if (r.IsStatic)
+            {
+                continue;
+            }
+
+            DrawWith(_unit[(int)r.Shape], material, Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag);
+        }
+
+        // Translucent: far to near, blended, depth tested but not written, both sides.
+        if (_translucentCount > 0)
+        {
+            Array.Sort(_translucentKeys, _translucent, 0, _translucentCount);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Rlgl.DisableDepthMask();
+            Raylib_cs.Rlgl.DisableBackfaceCulling();
+            BeginBlendMode(Raylib_cs.BlendMode.Alpha);
+            for (var i = 0; i < _translucentCount; i++)
+            {
+                var r = _translucent[i];
+                DrawWith(_unit[(int)r.Shape], r.Material ?? DefaultMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag);
+            }
+
+            EndBlendMode();
+            Raylib_cs.Rlgl.EnableBackfaceCulling();
+            Raylib_cs.Rlgl.EnableDepthMask();
+            Array.Clear(_translucent, 0, _translucentCount);
+        }
+
+        Raylib_cs.Rlgl.SetCullFace(1);
+        EndMode3D();
+    }
+
+    private static void ClearDepth()
+    {
+        // rlgl clears colour and depth together; keep the colour by masking it during the clear.
+        Raylib_cs.Rlgl.ColorMask(false, false, false, false);
+        Raylib_cs.Rlgl.ClearScreenBuffers();
+        Raylib_cs.Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private void QueueTranslucent(MeshRenderer r, float distanceSquared)
+    {
+        if (_translucentCount == _translucent.Length)
+        {
+            Array.Resize(ref _translucent, _translucent.Length * 2);
+            Array.Resize(ref _translucentKeys, _translucentKeys.Length * 2);
+        }
+
+        // Sorted ascending, so the farthest (largest distance) must come first: negate.
+        _translucentKeys[_translucentCount] = -distanceSquared;
+        _translucent[_translucentCount] = r;
+        _translucentCount++;
+    }
+
+    private void DrawWith(RlMesh mesh, GameMaterial material, Matrix4x4 model, GameShader? replacement, string replacementTag)
+    {
+        var shader = material.Shader;
+        if (replacement is not null && (replacementTag.Length == 0 || string.Equals(shader.Name, replacementTag, StringComparison.Ordinal)))
+        {
+            shader = replacement;
+        }
+
+        var program = shader.Kind switch
+        {
+            ShaderKind.Lit => _lit,
+            ShaderKind.NightVision => _nightVision,
+            _ => _unlit,
+        };
+
+        program.Set(program.LightStrength, material.GetFloat(GameMaterial.LightStrength));
+        program.Set(program.Emission, material.GetFloat(GameMaterial.Emission));
+        program.Material.Maps[0].Color = ToRl(material.Color);
+        DrawMesh(mesh, program.Material, model);
+    }
+
+    private void SetFrameUniforms(RenderingSystem rendering, Camera cam, Color sky)
+    {
+        var settings = rendering.Settings;
+        Light? sun = null;
+        var points = 0;
+        var lights = rendering.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (l.Kind == LightKind.Directional)
+            {
+                sun ??= l;
+            }
+            else if (points < MaxPointLights)
+            {
+                _pointPositions[points] = l.Transform.Position;
+                _pointColors[points] = Rgb(l.Color) * l.Intensity;
+                _pointRanges[points] = l.Range;
+                points++;
+            }
+        }
+
+        var sunDirection = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)) : Vector3.Normalize(sun.Direction);
+        var sunColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
+        var ambient = Rgb(settings.AmbientColor) * settings.AmbientIntensity;
+        var fog = settings.FogStart > 0f ? new Vector2(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)) : Vector2.Zero;
+        var fogColour = settings.Dark ? Rgb(sky) : Rgb(settings.FogColor);
+        var bright = rendering.GetGlobalFloat("_Bright");
+        var brightness = rendering.GetGlobalFloat("_Brightness");
+        var viewPos = cam.Transform.Position;
+
+        fixed (Vector3* pp = _pointPositions)
+        fixed (Vector3* pc = _pointColors)
+        fixed (float* pr = _pointRanges)
+        {
+            for (var i = 0; i < _programs.Length; i++)
+            {
+                var p = _programs[i];
+                p.Set(p.LightDirection, sunDirection);
+                p.Set(p.LightColor, sunColor);
+                p.Set(p.AmbientColor, ambient);
+                p.Set(p.PointCount, points);
+                p.SetArray(p.PointPosition, pp, points);
+                p.SetArray(p.PointColor, pc, points);
+                p.SetArray(p.PointRange, pr, points);
+                p.Set(p.ViewPosition, viewPos);
+                p.Set(p.FogColor, fogColour);
+                p.Set(p.FogRange, fog);
+                p.Set(p.Bright, bright);
+                p.Set(p.Brightness, brightness);
+            }
+        }
+    }
+
+    // ---- Static geometry ------------------------------------------------------------------------
+
+    private void RebuildStatic(RenderingSystem rendering)
+    {
+        foreach (var batch in _batches)
+        {
+            UnloadMesh(batch.Mesh);
+        }
+
+        _batches.Clear();
+        foreach (var list in _staticGroups.Values)
+        {
+            list.Clear();
+        }
+
+        var renderers = rendering.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsStatic || !r.IsDrawn)
+            {
+                continue;
+            }
+
+            var material = r.Material ?? DefaultMaterial;
+            if (!_staticGroups.TryGetValue(material, out var list))
+            {
+                list = new List<MeshRenderer>();
+                _staticGroups[material] = list;
+            }
+
+            list.Add(r);
+        }
+
+        foreach (var (material, list) in _staticGroups)
+        {
+            if (list.Count > 0)
+            {
+                _batches.Add(new StaticBatch(material, Merge(list)));
+            }
+        }
+
+        // Forget materials no scene uses any more.
+        if (_staticGroups.Count > 64)
+        {
+            foreach (var key in _staticGroups.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
+            {
+                _staticGroups.Remove(key);
+            }
+        }
+
+        _builtFor = rendering;
+        _builtRevision = rendering.StaticRevision;
+    }
+
+    private RlMesh Merge(List<MeshRenderer> renderers)
+    {
+        var total = 0;
+        foreach (var r in renderers)
+        {
+            total += _unitData[(int)r.Shape].VertexCount;
+        }
+
+        var mesh = new RlMesh { VertexCount = total, TriangleCount = total / 3 };
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        mesh.TexCoordsAs<Vector2>().Clear();
+        var at = 0;
+        foreach (var r in renderers)
+        {
+            var world = r.Transform.LocalToWorld;
+            Matrix4x4.Invert(world, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var data = _unitData[(int)r.Shape];
+            for (var v = 0; v < data.VertexCount; v++)
+            {
+                vertices[at] = Vector3.Transform(data.Positions[v], world);
+                var n = Vector3.TransformNormal(data.Normals[v], normalMatrix);
+                normals[at] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                at++;
+            }
+        }
+
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static RlMesh Upload(MeshData data, Matrix4x4 transform, Matrix4x4? normalMatrix)
+    {
+        var mesh = new RlMesh { VertexCount = data.VertexCount, TriangleCount = data.VertexCount / 3 };
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        mesh.TexCoordsAs<Vector2>().Clear();
+        for (var v = 0; v < data.VertexCount; v++)
+        {
+            vertices[v] = Vector3.Transform(data.Positions[v], transform);
+            normals[v] = normalMatrix is { } nm ? Vector3.Normalize(Vector3.TransformNormal(data.Normals[v], nm)) : data.Normals[v];
+        }
+
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    // ---- Helpers --------------------------------------------------------------------------------
+
+    public static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        foreach (var batch in _batches)
+        {
+            UnloadMesh(batch.Mesh);
+        }
+
+        _batches.Clear();
+        foreach (var mesh in _unit)
+        {
+            UnloadMesh(mesh);
+        }
+
+        if (_targetA.Id != 0)
+        {
+            UnloadRenderTexture(_targetA);
+            UnloadRenderTexture(_targetB);
+        }
+
+        foreach (var p in _programs)
+        {
+            p.Dispose();
+        }
+
+        _post.Dispose();
+    }
+
+    private readonly record struct StaticBatch(GameMaterial Material, RlMesh Mesh);
+}

@@ -1,0 +1,164 @@
+namespace SilentMission.Desktop.Rendering;
+
+/// <summary>The host's GLSL 330 programs. Attribute and matrix names are raylib's defaults, so its mesh drawing fills them.</summary>
+internal static class ShaderSources
+{
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The lighting every lit and night-vision surface shares: one directional light, up to four
+    // point lights, the ambient term, the material's "_LightStrength" (scales the light) and
+    // "_Emission" (light of its own), and linear fog.
+    private const string Lighting = """
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform float _LightStrength;
+        uniform float _Emission;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform int pointCount;
+        uniform vec3 pointPosition[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+
+        vec3 litColor()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 toLight = pointPosition[i] - fragPosition;
+                float d = length(toLight);
+                float fade = clamp(1.0 - d / max(pointRange[i], 0.001), 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, toLight / max(d, 0.0001)), 0.0) * fade * fade;
+            }
+            return colDiffuse.rgb * (_Emission + _LightStrength * light);
+        }
+
+        vec3 fogged(vec3 c)
+        {
+            if (fogRange.x <= 0.0) return c;
+            float d = length(viewPosition - fragPosition);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return mix(c, fogColor, f);
+        }
+        """;
+
+    public const string LitFragment = "#version 330\n" + Lighting + """
+
+        void main()
+        {
+            finalColor = vec4(fogged(litColor()), colDiffuse.a);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = colDiffuse.rgb;
+            if (fogRange.x > 0.0)
+            {
+                float d = length(viewPosition - fragPosition);
+                c = mix(c, fogColor, clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0));
+            }
+            finalColor = vec4(c, colDiffuse.a);
+        }
+        """;
+
+    // The camera replacement shader of night levels: the lit scene as green luminance, brightened
+    // by the global floats "_Bright" (on/off) and "_Brightness" (factor).
+    public const string NightVisionFragment = "#version 330\n" + Lighting + """
+
+        uniform float _Bright;
+        uniform float _Brightness;
+        void main()
+        {
+            vec3 c = litColor();
+            float lum = dot(c, vec3(0.299, 0.587, 0.114));
+            if (_Bright > 0.5) lum *= max(_Brightness, 0.0);
+            finalColor = vec4(vec3(0.18, 1.0, 0.3) * lum, colDiffuse.a);
+        }
+        """;
+
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The full-screen night-vision effect: green tint, moving grain, scan lines and a vignette.
+    public const string NightVisionEffectFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec3 tint;
+        uniform float strength;
+        uniform float brightness;
+        uniform float grain;
+        uniform float scanLines;
+        uniform float vignette;
+        uniform float time;
+        uniform vec2 resolution;
+        out vec4 finalColor;
+
+        float hash(vec2 p)
+        {
+            p = fract(p * vec2(123.34, 456.21));
+            p += dot(p, p + 45.32);
+            return fract(p.x * p.y);
+        }
+
+        void main()
+        {
+            vec3 scene = texture(texture0, fragTexCoord).rgb;
+            float lum = dot(scene, vec3(0.299, 0.587, 0.114)) * brightness;
+            vec3 c = tint * lum;
+            vec2 pixel = fragTexCoord * resolution;
+            c += (hash(floor(pixel) + fract(time * 7.13) * 97.0) - 0.5) * grain;
+            c *= 1.0 - scanLines * 0.5 * (1.0 + sin(pixel.y * 3.14159 * 0.5));
+            vec2 centred = fragTexCoord - 0.5;
+            c *= 1.0 - vignette * smoothstep(0.2, 0.75, length(centred * vec2(resolution.x / resolution.y, 1.0)) * 0.9);
+            finalColor = vec4(mix(scene, clamp(c, 0.0, 1.0), clamp(strength, 0.0, 1.0)), 1.0);
+        }
+        """;
+}
