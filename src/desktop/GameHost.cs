@@ -43,7 +43,7 @@ public sealed class GameHost : IDisposable
     /// Creates the run. <paramref name="console"/> receives every log line (null for none);
     /// the log file goes into the data folder.
     /// </summary>
-    public static GameHost Create(HostOptions options, IAudioBackend? audio, ILinkOpener links, TextWriter? console, bool strict = false)
+    public static GameHost Create(HostOptions options, IAudioBackend? audio, Func<Action<string>, ILinkOpener> links, TextWriter? console, bool strict = false)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
         Directory.CreateDirectory(dataDir);
@@ -71,7 +71,8 @@ public sealed class GameHost : IDisposable
             runtime.Log.Write($"Could not open the log file in {dataDir}");
         }
 
-        runtime.Services.Set(links);
+        runtime.Services.Set(links(runtime.Log.Write));
+        LocalServices.Install(runtime);
         BuildList.Register(runtime);
         if (options.Level is int level)
         {
@@ -81,19 +82,8 @@ public sealed class GameHost : IDisposable
         return new GameHost(runtime, logFile);
     }
 
-    /// <summary>Checks that the first scene exists and requests its load (it is built at the start of the first frame).</summary>
-    public bool TryStart(int scene, out string? error)
-    {
-        if (!Runtime.Scenes.Has(scene))
-        {
-            error = $"--scene {scene} is not in the build list ({string.Join(", ", Runtime.Scenes.BuildIndices)})";
-            return false;
-        }
-
-        error = null;
-        Runtime.Scenes.LoadScene(scene);
-        return true;
-    }
+    /// <summary>Requests the first scene; it is built at the start of the first frame.</summary>
+    public void Start(int scene) => Runtime.Scenes.LoadScene(scene);
 
     public void Dispose()
     {

@@ -1,0 +1,50 @@
+using SilentMission.Platform.Services;
+
+namespace SilentMission.Desktop;
+
+/// <summary>The same game without a window or sound: fixed 1/60 s frames, then a frame report.</summary>
+public static class HeadlessHost
+{
+    public const float FrameSeconds = 1f / 60f;
+    public const int DefaultFrames = 60;
+
+    public static int Run(HostOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        using var host = GameHost.Create(options, audio: null, links: log => new HeadlessLinkOpener(log), console: stdout);
+        host.Start(options.Scene);
+        var frames = options.Frames ?? DefaultFrames;
+        var report = new FrameReport(frames);
+        var runtime = host.Runtime;
+        var lifetime = Application.Lifetime(runtime);
+        for (var i = 0; i < frames && !lifetime.QuitRequested; i++)
+        {
+            report.BeginFrame();
+            runtime.Frame(FrameSeconds);
+            runtime.Rendering.RaiseBeforeCull();
+            report.EndFrame();
+        }
+
+        stdout.WriteLine(report.Summary("headless", withAllocations: true));
+        return HostProgram.Ok;
+    }
+}
+
+/// <summary>Headless runs open no browser: links are checked, recorded and logged.</summary>
+public sealed class HeadlessLinkOpener(Action<string> log) : ILinkOpener
+{
+    private readonly RecordingLinkOpener _recorder = new();
+
+    public IReadOnlyList<string> Opened => _recorder.Opened;
+
+    public bool Open(string url)
+    {
+        if (!_recorder.Open(url))
+        {
+            log($"Link refused (only absolute http and https links open): {url}");
+            return false;
+        }
+
+        log($"Link not opened in a headless run: {url}");
+        return true;
+    }
+}

@@ -1,0 +1,417 @@
+using System.Globalization;
+using System.Numerics;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
+using SilentMission.Platform.Services;
+using SilentMission.Platform.Ui;
+
+namespace SilentMission.Desktop;
+
+/// <summary>A script line that cannot run; the message names the line.</summary>
+public sealed class ScriptException(string message) : Exception(message);
+
+/// <summary>One command of a script, with the line it came from.</summary>
+public sealed record ScriptCommand(int Line, string Verb, string Argument, string Text);
+
+/// <summary>
+/// Reads scripts of player actions, one command a line, <c>#</c> comments:
+/// <c>wait SECONDS</c>, <c>click NAME</c>, <c>key KEY SECONDS</c>, <c>tap X Y</c>,
+/// <c>walk X Z</c>, <c>dump FILE</c>.
+/// </summary>
+public static class ScriptParser
+{
+    public static readonly string[] Verbs = ["wait", "click", "key", "tap", "walk", "dump"];
+
+    public static List<ScriptCommand> Parse(string text, string name)
+    {
+        var commands = new List<ScriptCommand>();
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var raw = lines[i];
+            var comment = CommentStart(raw);
+            var line = (comment >= 0 ? raw[..comment] : raw).Trim();
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            var space = line.IndexOfAny([' ', '\t']);
+            var verb = space < 0 ? line : line[..space];
+            var argument = space < 0 ? string.Empty : line[(space + 1)..].Trim();
+            var command = new ScriptCommand(i + 1, verb, argument, line);
+            if (!Verbs.Contains(verb))
+            {
+                throw Error(name, command, $"unknown command '{verb}' (commands: {string.Join(", ", Verbs)})");
+            }
+
+            Check(name, command);
+            commands.Add(command);
+        }
+
+        return commands;
+    }
+
+    public static ScriptException Error(string name, ScriptCommand command, string message)
+        => new($"{name}:{command.Line}: {command.Text}: {message}");
+
+    /// <summary>Numbers of a command, checked when the script is read so a typo fails before anything runs.</summary>
+    public static float[] Numbers(string name, ScriptCommand c, int count, int skip = 0)
+    {
+        var parts = c.Argument.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != count + skip)
+        {
+            throw Error(name, c, $"needs {Describe(c.Verb)}");
+        }
+
+        var values = new float[count];
+        for (var i = 0; i < count; i++)
+        {
+            if (!float.TryParse(parts[i + skip], NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]) || !float.IsFinite(values[i]))
+            {
+                throw Error(name, c, $"'{parts[i + skip]}' is not a number; needs {Describe(c.Verb)}");
+            }
+        }
+
+        return values;
+    }
+
+    public static Key ParseKey(string text) => text.ToUpperInvariant() switch
+    {
+        "SHIFT" or "LEFTSHIFT" => Key.LeftShift,
+        "CTRL" or "CONTROL" or "LEFTCONTROL" => Key.LeftControl,
+        "ESC" => Key.Escape,
+        "RETURN" => Key.Enter,
+        var s when s.Length == 1 && char.IsAsciiDigit(s[0]) => Key.Alpha0 + (s[0] - '0'),
+        var s => Enum.TryParse<Key>(s, ignoreCase: true, out var k) && k != Key.None ? k : Key.None,
+    };
+
+    private static void Check(string name, ScriptCommand c)
+    {
+        switch (c.Verb)
+        {
+            case "wait":
+                if (Numbers(name, c, 1)[0] < 0f)
+                {
+                    throw Error(name, c, "cannot wait a negative time");
+                }
+
+                break;
+            case "tap":
+            case "walk":
+                Numbers(name, c, 2);
+                break;
+            case "key":
+                var parts = c.Argument.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length != 2)
+                {
+                    throw Error(name, c, $"needs {Describe(c.Verb)}");
+                }
+
+                if (ParseKey(parts[0]) == Key.None)
+                {
+                    throw Error(name, c, $"unknown key '{parts[0]}' (keys: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+                }
+
+                if (Numbers(name, c, 1, skip: 1)[0] < 0f)
+                {
+                    throw Error(name, c, "cannot hold a key for a negative time");
+                }
+
+                break;
+            case "click":
+            case "dump":
+                if (c.Argument.Length == 0)
+                {
+                    throw Error(name, c, $"needs {Describe(c.Verb)}");
+                }
+
+                break;
+        }
+    }
+
+    private static string Describe(string verb) => verb switch
+    {
+        "wait" => "SECONDS",
+        "click" => "a button's NAME (command name, object name or label)",
+        "key" => "KEY SECONDS",
+        "tap" => "X Y (pixels of the 1920x1080 screen)",
+        "walk" => "X Z (world position)",
+        "dump" => "a FILE to write",
+        _ => "arguments",
+    };
+
+    // '#' starts a comment at the start of a line or after white space.
+    private static int CommentStart(string line)
+    {
+        for (var i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1])))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}
+
+/// <summary>
+/// Plays a script against a run, one frame at a time: <see cref="BeforeFrame"/> sets the input for
+/// the coming frame (false when the script has ended or failed), the host runs the frame, then
+/// <see cref="AfterFrame"/>. Waits count the run's real (unscaled) frame time, so a paused game
+/// still lets the script go on.
+/// </summary>
+public sealed class ScriptPlayer
+{
+    /// <summary>Real seconds a <c>walk</c> may take before it fails.</summary>
+    public const float WalkTimeout = 60f;
+
+    private readonly GameRuntime _runtime;
+    private readonly string _name;
+    private readonly List<ScriptCommand> _commands;
+    private readonly TextWriter _stderr;
+    private readonly IEnumerator<bool> _steps;
+    private bool _finished;
+
+    public ScriptPlayer(GameRuntime runtime, string scriptText, string scriptName, TextWriter stderr)
+    {
+        _runtime = runtime;
+        _name = scriptName;
+        _stderr = stderr;
+        _commands = ScriptParser.Parse(scriptText, scriptName);
+        _steps = Steps();
+    }
+
+    /// <summary>0 when every command ran, 1 when one failed.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>The error line of a failed script.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>Reads and checks a script file; on a reading error prints one line and returns null.</summary>
+    public static ScriptPlayer? FromFile(GameRuntime runtime, string path, TextWriter stderr)
+    {
+        try
+        {
+            return new ScriptPlayer(runtime, File.ReadAllText(path), path, stderr);
+        }
+        catch (ScriptException ex)
+        {
+            stderr.WriteLine($"script error: {ex.Message}");
+            return null;
+        }
+        catch (IOException ex)
+        {
+            stderr.WriteLine($"script error: cannot read '{path}': {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Prepares the coming frame; false when there is nothing more to play.</summary>
+    public bool BeforeFrame()
+    {
+        if (_finished)
+        {
+            return false;
+        }
+
+        _runtime.MakeCurrent();
+        try
+        {
+            if (_steps.MoveNext())
+            {
+                return true;
+            }
+        }
+        catch (ScriptException ex)
+        {
+            Fail(ex.Message);
+        }
+
+        _finished = true;
+        _runtime.Input.ReleaseAll();
+        return false;
+    }
+
+    public void AfterFrame()
+    {
+    }
+
+    private void Fail(string message)
+    {
+        Error = message;
+        ExitCode = HostProgram.Failed;
+        _stderr.WriteLine($"script error: {message}");
+    }
+
+    private ScriptException ErrorAt(ScriptCommand c, string message) => ScriptParser.Error(_name, c, message);
+
+    private float LastFrame => _runtime.Clock.UnscaledDeltaTime;
+
+    private IEnumerator<bool> Steps()
+    {
+        foreach (var c in _commands)
+        {
+            IEnumerator<bool> run = c.Verb switch
+            {
+                "wait" => Wait(ScriptParser.Numbers(_name, c, 1)[0]),
+                "click" => Click(c),
+                "key" => HoldKey(c),
+                "tap" => Tap(ScriptParser.Numbers(_name, c, 2)),
+                "walk" => Walk(c, ScriptParser.Numbers(_name, c, 2)),
+                "dump" => Dump(c),
+                _ => throw ErrorAt(c, "unknown command"),
+            };
+            while (run.MoveNext())
+            {
+                yield return true;
+            }
+        }
+    }
+
+    private IEnumerator<bool> Wait(float seconds)
+    {
+        var waited = 0f;
+        while (waited < seconds - 1e-5f)
+        {
+            yield return true;
+            waited += LastFrame;
+        }
+    }
+
+    private IEnumerator<bool> Click(ScriptCommand c)
+    {
+        var found = _runtime.Ui.FindButtons(c.Argument);
+        if (found.Count == 0)
+        {
+            throw ErrorAt(c, $"no active, interactable button named '{c.Argument}'");
+        }
+
+        if (found.Count > 1)
+        {
+            throw ErrorAt(c, $"{found.Count} active, interactable buttons match '{c.Argument}': {string.Join(", ", found.Select(b => b.GameObject.Name))}");
+        }
+
+        _runtime.Ui.Click(found[0]);
+        yield return true;
+    }
+
+    private IEnumerator<bool> HoldKey(ScriptCommand c)
+    {
+        var key = ScriptParser.ParseKey(c.Argument.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries)[0]);
+        var seconds = ScriptParser.Numbers(_name, c, 1, skip: 1)[0];
+        _runtime.Input.SetKey(key, true);
+        var held = 0f;
+        do
+        {
+            yield return true;
+            held += LastFrame;
+        }
+        while (held < seconds - 1e-5f);
+
+        _runtime.Input.SetKey(key, false);
+        yield return true;
+    }
+
+    private IEnumerator<bool> Tap(float[] at)
+    {
+        // Pixels of the 1920×1080 reference screen, scaled to the window when there is one.
+        var size = _runtime.Input.ScreenSize;
+        var point = new Vector2(at[0] * size.X / Canvas.ReferenceResolution.X, at[1] * size.Y / Canvas.ReferenceResolution.Y);
+        var input = _runtime.Input;
+        input.SetPointer(point);
+        input.SetButton(0, true);
+        yield return true;
+        input.SetButton(0, false);
+        yield return true;
+    }
+
+    private IEnumerator<bool> Walk(ScriptCommand c, float[] target)
+    {
+        var walker = _runtime.Services.Find<IScriptWalker>()
+            ?? throw ErrorAt(c, "no player to walk in this scene (the gameplay scene registers one)");
+        var walked = 0f;
+        while (!walker.Steer(target[0], target[1]))
+        {
+            if (walked > WalkTimeout)
+            {
+                walker.Release();
+                throw ErrorAt(c, $"the player did not reach ({target[0]}, {target[1]}) within {WalkTimeout} s");
+            }
+
+            yield return true;
+            walked += LastFrame;
+        }
+
+        walker.Release();
+    }
+
+    private IEnumerator<bool> Dump(ScriptCommand c)
+    {
+        try
+        {
+            DebugDump.Write(_runtime, c.Argument);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw ErrorAt(c, $"cannot write '{c.Argument}': {ex.Message}");
+        }
+
+        yield break;
+    }
+}
+
+/// <summary>Runs a script headless: fixed 1/60 s frames, no window, no sound.</summary>
+public static class ScriptRunner
+{
+    /// <summary>Runs the script file named in <paramref name="options"/>.</summary>
+    public static int RunFile(HostOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(options.Script!);
+        }
+        catch (IOException ex)
+        {
+            stderr.WriteLine($"script error: cannot read '{options.Script}': {ex.Message}");
+            return HostProgram.Failed;
+        }
+
+        return Run(options, text, options.Script!, stdout, stderr);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="scriptText"/> in a fresh headless run of the game (in-process; tests call
+    /// this). Returns 0 when every command ran, 1 with one line on <paramref name="stderr"/> when one failed.
+    /// </summary>
+    public static int Run(HostOptions options, string scriptText, string scriptName, TextWriter stdout, TextWriter stderr)
+    {
+        using var host = GameHost.Create(options, audio: null, links: log => new HeadlessLinkOpener(log), console: stdout);
+        ScriptPlayer player;
+        try
+        {
+            player = new ScriptPlayer(host.Runtime, scriptText, scriptName, stderr);
+        }
+        catch (ScriptException ex)
+        {
+            stderr.WriteLine($"script error: {ex.Message}");
+            return HostProgram.Failed;
+        }
+
+        var runtime = host.Runtime;
+        host.Start(options.Scene);
+
+        // The first frame builds the scene, so buttons exist before the first command.
+        runtime.Frame(HeadlessHost.FrameSeconds);
+        while (player.BeforeFrame())
+        {
+            runtime.Frame(HeadlessHost.FrameSeconds);
+            runtime.Rendering.RaiseBeforeCull();
+            player.AfterFrame();
+        }
+
+        return player.ExitCode;
+    }
+}

@@ -1,0 +1,472 @@
+using System.Numerics;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Rendering;
+using SilentMission.Platform.Ui;
+using static Raylib_cs.Raylib;
+using GameImage = SilentMission.Platform.Ui.Image;
+using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
+using RlRectangle = Raylib_cs.Rectangle;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace SilentMission.Desktop.Rendering;
+
+/// <summary>
+/// Draws the enabled canvases over the 3D view: images (plain, rounded, circles, icons and
+/// pictures, with horizontal, vertical and radial fills), texts in the DejaVu fonts, and sliders'
+/// fill and handle. Canvas units become pixels with the interface model's own scale
+/// (<see cref="UiSystem.ScaleFor"/>), so what is drawn is where the pointer hits.
+/// </summary>
+internal sealed unsafe class CanvasRenderer : IDisposable
+{
+    private const int PurgeEveryFrames = 600;
+
+    private readonly Fonts _fonts = new();
+    private readonly Dictionary<Text, WrappedText> _wrapped = new();
+    private readonly Dictionary<Sprite, RlTexture> _textures = new();
+    private readonly List<Text> _stale = new();
+    private readonly List<string> _lines = new();
+    private readonly Func<string, float, float> _measureRegular;
+    private readonly Func<string, float, float> _measureBold;
+    private int _frames;
+    private float _scale = 1f;
+
+    public CanvasRenderer()
+    {
+        _measureRegular = (s, size) => _fonts.Measure(false, s, size);
+        _measureBold = (s, size) => _fonts.Measure(true, s, size);
+    }
+
+    public bool HasTrueType => _fonts.HasTrueType;
+
+    public void Draw(GameRuntime runtime, int width, int height)
+    {
+        var ui = runtime.Ui;
+        _scale = UiSystem.ScaleFor(new Vector2(width, height));
+        var canvases = ui.CanvasesInDrawOrder;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].IsActiveAndEnabled)
+            {
+                DrawSubtree(canvases[i].GameObject, isCanvasRoot: true);
+            }
+        }
+
+        if (++_frames % PurgeEveryFrames == 0)
+        {
+            Purge();
+        }
+    }
+
+    private void DrawSubtree(GameObject o, bool isCanvasRoot)
+    {
+        if (!o.ActiveInHierarchy || (!isCanvasRoot && o.GetBehaviour<Canvas>() is not null))
+        {
+            return;
+        }
+
+        var all = o.Behaviours;
+        for (var i = 0; i < all.Count; i++)
+        {
+            switch (all[i])
+            {
+                case GameImage { IsDrawn: true } image:
+                    DrawImage(image);
+                    break;
+                case Text { IsDrawn: true } text:
+                    DrawText(text);
+                    break;
+                case Slider { IsActiveAndEnabled: true } slider:
+                    DrawSlider(slider);
+                    break;
+            }
+        }
+
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DrawSubtree(children[i].GameObject, isCanvasRoot: false);
+        }
+    }
+
+    // ---- Images ---------------------------------------------------------------------------------
+
+    private void DrawImage(GameImage image)
+    {
+        var colour = image.DrawColor;
+        var r = Pixels(image.Rect);
+        if (r.Width <= 0 || r.Height <= 0)
+        {
+            return;
+        }
+
+        var sprite = image.Sprite;
+        var kind = sprite?.Kind ?? SpriteKind.Solid;
+        var radius = kind == SpriteKind.Rounded ? MathF.Max(sprite!.CornerRadius, image.CornerRadius) : image.CornerRadius;
+        var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
+
+        if (colour.A > 0f && fill > 0f)
+        {
+            var clipped = fill < 1f && image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical;
+            if (clipped)
+            {
+                var part = FillPart(r, image.FillMethod, image.FillOrigin, fill);
+                BeginScissorMode((int)MathF.Floor(part.X), (int)MathF.Floor(part.Y), (int)MathF.Ceiling(part.Width), (int)MathF.Ceiling(part.Height));
+            }
+
+            if (fill < 1f && image.FillMethod == FillMethod.Radial360)
+            {
+                DrawRadial(image, sprite, kind, r, colour, fill);
+            }
+            else
+            {
+                DrawShape(image, sprite, kind, r, radius, colour);
+            }
+
+            if (clipped)
+            {
+                EndScissorMode();
+            }
+        }
+
+        if (image.OutlineWidth > 0f && image.OutlineColor.A > 0f)
+        {
+            var thick = MathF.Max(1f, image.OutlineWidth * _scale);
+            var outline = Fade(image.OutlineColor, colour.A > 0f ? 1f : 0f);
+            if (kind == SpriteKind.Circle)
+            {
+                DrawEllipseLines((int)(r.X + (r.Width / 2)), (int)(r.Y + (r.Height / 2)), r.Width / 2, r.Height / 2, outline);
+            }
+            else
+            {
+                DrawRectangleRoundedLinesEx(r, Roundness(r, radius), Segments(radius), thick, outline);
+            }
+        }
+    }
+
+    private void DrawShape(GameImage image, Sprite? sprite, SpriteKind kind, RlRectangle r, float radius, Color colour)
+    {
+        var c = SceneRenderer.ToRl(colour);
+        switch (kind)
+        {
+            case SpriteKind.Circle:
+                DrawEllipse((int)MathF.Round(r.X + (r.Width / 2)), (int)MathF.Round(r.Y + (r.Height / 2)), r.Width / 2, r.Height / 2, c);
+                break;
+            case SpriteKind.Icon:
+                IconPainter.Draw(sprite!.Icon ?? sprite.Name, Square(r), c);
+                break;
+            case SpriteKind.Picture:
+                var texture = TextureOf(sprite!);
+                if (texture.Id == 0)
+                {
+                    DrawRectangleRec(r, c);
+                    break;
+                }
+
+                var dest = image.PreserveAspect ? Fit(r, texture.Width, texture.Height) : r;
+                DrawTexturePro(texture, new RlRectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, c);
+                break;
+            default:
+                if (radius > 0f)
+                {
+                    DrawRectangleRounded(r, Roundness(r, radius), Segments(radius), c);
+                }
+                else
+                {
+                    DrawRectangleRec(r, c);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>A clockwise pie from the top (start) or the bottom (end), cut to the image's shape.</summary>
+    private void DrawRadial(GameImage image, Sprite? sprite, SpriteKind kind, RlRectangle r, Color colour, float fill)
+    {
+        var c = SceneRenderer.ToRl(colour);
+        var centre = new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+        var start = image.FillOrigin == FillOrigin.Start ? -90f : 90f;
+        var end = start + (360f * fill);
+        if (kind == SpriteKind.Picture && TextureOf(sprite!) is { Id: not 0 } texture)
+        {
+            TexturedPie(texture, image.PreserveAspect ? Fit(r, texture.Width, texture.Height) : r, start, end, c);
+            return;
+        }
+
+        if (kind == SpriteKind.Circle)
+        {
+            DrawCircleSector(centre, MathF.Min(r.Width, r.Height) / 2, start, end, 48, c);
+            return;
+        }
+
+        // Other shapes: a pie large enough to cover the rectangle, clipped to it.
+        BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        DrawCircleSector(centre, MathF.Sqrt((r.Width * r.Width) + (r.Height * r.Height)) / 2, start, end, 48, c);
+        EndScissorMode();
+    }
+
+    private static void TexturedPie(RlTexture texture, RlRectangle r, float startDegrees, float endDegrees, RlColor c)
+    {
+        const int Steps = 48;
+        var centre = new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+        Raylib_cs.Rlgl.SetTexture(texture.Id);
+        Raylib_cs.Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+        Raylib_cs.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var prev = EdgePoint(r, startDegrees);
+        for (var i = 1; i <= Steps; i++)
+        {
+            var next = EdgePoint(r, startDegrees + ((endDegrees - startDegrees) * i / Steps));
+            Vertex(r, centre);
+            Vertex(r, next);
+            Vertex(r, prev);
+            prev = next;
+        }
+
+        Raylib_cs.Rlgl.End();
+        Raylib_cs.Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(RlRectangle r, Vector2 p)
+    {
+        Raylib_cs.Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        Raylib_cs.Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>Where a ray from the centre at this screen angle (0 = right, clockwise) leaves the rectangle.</summary>
+    private static Vector2 EdgePoint(RlRectangle r, float degrees)
+    {
+        var a = degrees * MathF.PI / 180f;
+        var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var half = new Vector2(r.Width / 2, r.Height / 2);
+        var t = MathF.Min(MathF.Abs(d.X) > 1e-6f ? half.X / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? half.Y / MathF.Abs(d.Y) : float.MaxValue);
+        return new Vector2(r.X, r.Y) + half + (d * t);
+    }
+
+    private static RlRectangle FillPart(RlRectangle r, FillMethod method, FillOrigin origin, float fill)
+    {
+        if (method == FillMethod.Horizontal)
+        {
+            var w = r.Width * fill;
+            return origin == FillOrigin.Start ? new RlRectangle(r.X, r.Y, w, r.Height) : new RlRectangle(r.X + r.Width - w, r.Y, w, r.Height);
+        }
+
+        var h = r.Height * fill;
+        return origin == FillOrigin.Start ? new RlRectangle(r.X, r.Y + r.Height - h, r.Width, h) : new RlRectangle(r.X, r.Y, r.Width, h);
+    }
+
+    private RlTexture TextureOf(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite, out var cached))
+        {
+            return cached;
+        }
+
+        RlTexture texture = default;
+        if (sprite.Pixels is { } pixels)
+        {
+            var data = (byte*)MemAlloc((uint)pixels.Length);
+            pixels.AsSpan().CopyTo(new Span<byte>(data, pixels.Length));
+            var img = new RlImage
+            {
+                Data = data,
+                Width = sprite.Width,
+                Height = sprite.Height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = LoadTextureFromImage(img);
+            UnloadImage(img);
+        }
+        else if (sprite.FilePath is { } path && File.Exists(path))
+        {
+            var img = LoadImage(path);
+            if (img.Width > 0)
+            {
+                texture = LoadTextureFromImage(img);
+            }
+
+            UnloadImage(img);
+        }
+
+        if (texture.Id != 0)
+        {
+            GenTextureMipmaps(&texture);
+            SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
+        }
+
+        _textures[sprite] = texture;
+        return texture;
+    }
+
+    // ---- Sliders --------------------------------------------------------------------------------
+
+    private void DrawSlider(Slider slider)
+    {
+        var r = Pixels(slider.Rect);
+        if (r.Width <= 0 || r.Height <= 0)
+        {
+            return;
+        }
+
+        var state = slider.State;
+        var t = Math.Clamp(slider.NormalizedValue, 0f, 1f);
+        var x = r.X + (r.Width * t);
+        var fillColour = state == SelectionState.Disabled ? Color.Lerp(slider.FillColor, Palette.UiButtonDisabled, 0.7f) : slider.FillColor;
+        if (t > 0f)
+        {
+            var part = new RlRectangle(r.X, r.Y, MathF.Max(r.Height, x - r.X), r.Height);
+            DrawRectangleRounded(part, 1f, 12, SceneRenderer.ToRl(fillColour));
+        }
+
+        var handle = state switch
+        {
+            SelectionState.Hover => slider.HandleColor.Shade(1.15f),
+            SelectionState.Pressed => slider.HandleColor.Shade(0.8f),
+            SelectionState.Disabled => Color.Lerp(slider.HandleColor, Palette.UiButtonDisabled, 0.7f),
+            _ => slider.HandleColor,
+        };
+        var radius = r.Height * (state == SelectionState.Pressed ? 0.85f : 0.75f);
+        var centre = new Vector2(x, r.Y + (r.Height / 2));
+        DrawCircleV(centre + new Vector2(0, radius * 0.12f), radius, new RlColor(0, 0, 0, 70));
+        DrawCircleV(centre, radius, SceneRenderer.ToRl(handle));
+    }
+
+    // ---- Texts ----------------------------------------------------------------------------------
+
+    private void DrawText(Text text)
+    {
+        var value = text.Value;
+        if (string.IsNullOrEmpty(value) || text.Color.A <= 0f)
+        {
+            return;
+        }
+
+        var rect = text.Rect;
+        var wrapped = Wrapped(text, value, rect.Width);
+        var size = text.FontSize * _scale;
+        var lineHeight = size;
+        var total = wrapped.Lines.Length * lineHeight;
+        var r = Pixels(rect);
+        var top = text.Alignment switch
+        {
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => r.Y,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => r.Y + r.Height - total,
+            _ => r.Y + ((r.Height - total) / 2),
+        };
+        var colour = SceneRenderer.ToRl(text.DrawColor);
+        var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.55f));
+        for (var i = 0; i < wrapped.Lines.Length; i++)
+        {
+            var w = wrapped.Widths[i] * _scale;
+            var left = text.Alignment switch
+            {
+                TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => r.X,
+                TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => r.X + r.Width - w,
+                _ => r.X + ((r.Width - w) / 2),
+            };
+            var at = new Vector2(MathF.Round(left), MathF.Round(top + (i * lineHeight)));
+            if (text.Shadow)
+            {
+                var offset = MathF.Max(1f, MathF.Round(size * 0.06f));
+                _fonts.Draw(text.Bold, wrapped.Lines[i], at + new Vector2(offset, offset), size, shadow);
+            }
+
+            _fonts.Draw(text.Bold, wrapped.Lines[i], at, size, colour);
+        }
+    }
+
+    /// <summary>The text's lines as UTF-8 with their widths in canvas units, made again only when the text, size or width change.</summary>
+    private WrappedText Wrapped(Text text, string value, float width)
+    {
+        if (_wrapped.TryGetValue(text, out var w)
+            && ReferenceEquals(w.Value, value) && w.FontSize == text.FontSize && w.Width == width && w.Bold == text.Bold && w.WordWrap == text.WordWrap)
+        {
+            return w;
+        }
+
+        if (text.WordWrap && width > 0f)
+        {
+            Text.Wrap(value, text.FontSize, width, text.Bold ? _measureBold : _measureRegular, _lines);
+        }
+        else
+        {
+            _lines.Clear();
+            _lines.AddRange(value.Split('\n'));
+        }
+
+        var lines = new byte[_lines.Count][];
+        var widths = new float[_lines.Count];
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            lines[i] = Fonts.EncodeCopy(_lines[i]);
+            widths[i] = _fonts.Measure(text.Bold, lines[i], text.FontSize);
+        }
+
+        w = new WrappedText(value, text.FontSize, width, text.Bold, text.WordWrap, lines, widths);
+        _wrapped[text] = w;
+        return w;
+    }
+
+    private void Purge()
+    {
+        _stale.Clear();
+        foreach (var (text, _) in _wrapped)
+        {
+            if (text.IsDestroyed)
+            {
+                _stale.Add(text);
+            }
+        }
+
+        foreach (var text in _stale)
+        {
+            _wrapped.Remove(text);
+        }
+
+        _stale.Clear();
+    }
+
+    // ---- Helpers --------------------------------------------------------------------------------
+
+    private RlRectangle Pixels(Rect r) => new(r.X * _scale, r.Y * _scale, r.Width * _scale, r.Height * _scale);
+
+    private float Roundness(RlRectangle r, float radius)
+    {
+        var shorter = MathF.Min(r.Width, r.Height);
+        return shorter <= 0f ? 0f : Math.Clamp(2f * radius * _scale / shorter, 0f, 1f);
+    }
+
+    private int Segments(float radius) => Math.Clamp((int)(radius * _scale / 2f), 6, 24);
+
+    private static RlRectangle Square(RlRectangle r)
+    {
+        var side = MathF.Min(r.Width, r.Height);
+        return new RlRectangle(r.X + ((r.Width - side) / 2), r.Y + ((r.Height - side) / 2), side, side);
+    }
+
+    private static RlRectangle Fit(RlRectangle r, int width, int height)
+    {
+        var s = MathF.Min(r.Width / width, r.Height / height);
+        var w = width * s;
+        var h = height * s;
+        return new RlRectangle(r.X + ((r.Width - w) / 2), r.Y + ((r.Height - h) / 2), w, h);
+    }
+
+    private static RlColor Fade(Color c, float alpha) => SceneRenderer.ToRl(c.WithAlpha(c.A * alpha));
+
+    public void Dispose()
+    {
+        foreach (var texture in _textures.Values)
+        {
+            if (texture.Id != 0)
+            {
+                UnloadTexture(texture);
+            }
+        }
+
+        _textures.Clear();
+        _fonts.Dispose();
+    }
+
+    private sealed record WrappedText(string Value, float FontSize, float Width, bool Bold, bool WordWrap, byte[][] Lines, float[] Widths);
+}

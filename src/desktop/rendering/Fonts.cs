@@ -1,0 +1,166 @@
+using System.Numerics;
+using System.Text;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+
+namespace SilentMission.Desktop.Rendering;
+
+/// <summary>
+/// The interface's fonts: DejaVu Sans and DejaVu Sans Bold, rasterised once at a large size with
+/// mipmaps and trilinear filtering so they stay crisp when drawn small; raylib's built-in font when
+/// the files are missing.
+/// </summary>
+internal sealed unsafe class Fonts : IDisposable
+{
+    public const int AtlasSize = 96;
+
+    public static readonly string[] RegularPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/Library/Fonts/DejaVuSans.ttf",
+        "C:\\Windows\\Fonts\\DejaVuSans.ttf",
+    ];
+
+    public static readonly string[] BoldPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/Library/Fonts/DejaVuSans-Bold.ttf",
+        "C:\\Windows\\Fonts\\DejaVuSans-Bold.ttf",
+    ];
+
+    private readonly bool _ownRegular;
+    private readonly bool _ownBold;
+    private byte[] _scratch = new byte[1024];
+
+    public Fonts()
+    {
+        var codepoints = Codepoints();
+        (Regular, _ownRegular) = Load(RegularPaths, codepoints);
+        (Bold, _ownBold) = Load(BoldPaths, codepoints);
+        if (!_ownBold && _ownRegular)
+        {
+            Bold = Regular;
+        }
+    }
+
+    public RlFont Regular { get; }
+    public RlFont Bold { get; }
+
+    /// <summary>Whether the TrueType font was found (else raylib's built-in one draws).</summary>
+    public bool HasTrueType => _ownRegular;
+
+    public RlFont For(bool bold) => bold ? Bold : Regular;
+
+    /// <summary>Letter spacing in pixels for a font size: none for the TrueType font, raylib's usual for the built-in one.</summary>
+    public float Spacing(float size) => _ownRegular ? 0f : size / 10f;
+
+    /// <summary>Width of a UTF-8 line (null-terminated) at a pixel size.</summary>
+    public float Measure(bool bold, byte[] utf8, float size)
+    {
+        fixed (byte* p = utf8)
+        {
+            return MeasureTextEx(For(bold), (sbyte*)p, size, Spacing(size)).X;
+        }
+    }
+
+    /// <summary>Width of a string at a size (allocates nothing beyond a reused buffer).</summary>
+    public float Measure(bool bold, string text, float size)
+    {
+        var bytes = Encode(text);
+        fixed (byte* p = bytes)
+        {
+            return MeasureTextEx(For(bold), (sbyte*)p, size, Spacing(size)).X;
+        }
+    }
+
+    public void Draw(bool bold, byte[] utf8, Vector2 position, float size, RlColor color)
+    {
+        fixed (byte* p = utf8)
+        {
+            DrawTextEx(For(bold), (sbyte*)p, position, size, Spacing(size), color);
+        }
+    }
+
+    /// <summary>Null-terminated UTF-8 of <paramref name="text"/> in a buffer reused by the next call.</summary>
+    public byte[] Encode(string text)
+    {
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_scratch.Length < needed)
+        {
+            _scratch = new byte[Math.Max(needed, _scratch.Length * 2)];
+        }
+
+        var n = Encoding.UTF8.GetBytes(text, _scratch);
+        _scratch[n] = 0;
+        return _scratch;
+    }
+
+    /// <summary>A null-terminated UTF-8 copy of <paramref name="text"/>, to keep.</summary>
+    public static byte[] EncodeCopy(string text)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        return bytes;
+    }
+
+    public void Dispose()
+    {
+        if (_ownRegular)
+        {
+            UnloadFont(Regular);
+        }
+
+        if (_ownBold)
+        {
+            UnloadFont(Bold);
+        }
+    }
+
+    private static (RlFont Font, bool Loaded) Load(string[] paths, int[] codepoints)
+    {
+        foreach (var path in paths)
+        {
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+
+            var font = LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            if (font.Texture.Id == 0 || font.GlyphCount == 0)
+            {
+                continue;
+            }
+
+            var texture = font.Texture;
+            GenTextureMipmaps(&texture);
+            SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
+            font.Texture = texture;
+            return (font, true);
+        }
+
+        return (GetFontDefault(), false);
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c < 384; c++)
+        {
+            list.Add(c);
+        }
+
+        // Punctuation, arrows and symbols the game's texts use.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x00D7]);
+        return list.Distinct().ToArray();
+    }
+}
