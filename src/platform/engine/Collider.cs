@@ -24,6 +24,15 @@ public abstract class Collider : Behaviour
     internal int ShapeVersion;
     internal int CachedShapeVersion = -1;
     internal int ContactCount;
+    internal int QueryStamp;
+    internal int CellX0;
+    internal int CellZ0;
+    internal int CellX1;
+    internal int CellZ1;
+    internal bool InGrid;
+    internal int GridTransformVersion;
+    internal int GridShapeVersion;
+    internal bool InBigList;
     internal bool IsMoverCached;
     internal WalkingBody? OwnerBody;
 
@@ -108,18 +117,19 @@ public abstract class Collider : Behaviour
     /// <summary>Fills <paramref name="shape"/> with the world-space shape from the transform.</summary>
     internal abstract void ComputeShape(ref WorldShape shape);
 
-    /// <summary>Recomputes the world shape if the transform or a shape parameter changed.</summary>
-    internal void RefreshShape()
+    /// <summary>Recomputes the world shape if the transform or a shape parameter changed; true if it did.</summary>
+    internal bool RefreshShape()
     {
         var version = Transform.Version;
         if (version == CachedTransformVersion && ShapeVersion == CachedShapeVersion)
         {
-            return;
+            return false;
         }
 
         CachedTransformVersion = version;
         CachedShapeVersion = ShapeVersion;
         ComputeShape(ref Shape);
+        return true;
     }
 
     /// <summary>Call from a shape parameter's setter.</summary>

@@ -48,14 +48,20 @@ public sealed class PhysicsWorld
     /// <summary>Gap kept between a body and what it slides along.</summary>
     public const float Skin = 1e-4f;
 
+    /// <summary>Side of a cell of the ground-plane grid that finds what is near a mover.</summary>
+    public const float CellSize = 4f;
+
     private const int MaxSubsteps = 16;
     private const int ResolveIterations = 4;
 
     private readonly GameRuntime _runtime;
     private readonly List<Collider> _colliders3D = new();
     private readonly List<Collider> _colliders2D = new();
-    private readonly List<Collider> _solids = new();
+    private readonly List<Collider> _still3D = new();
+    private readonly List<Collider> _moverSolids = new();
     private readonly List<Collider> _movers3D = new();
+    private readonly List<Collider> _near = new();
+    private readonly SpatialGrid _grid = new(CellSize);
     private readonly List<Collider> _movers2D = new();
     private readonly List<WalkingBody> _bodies = new();
     private readonly Dictionary<long, Contact> _contacts = new();
@@ -266,7 +272,17 @@ public sealed class PhysicsWorld
             RebuildCategories();
         }
 
-        foreach (var c in _solids)
+        // Still colliders may still be moved by script (a sliding door): keep the grid up to date.
+        foreach (var c in _still3D)
+        {
+            c.RefreshShape();
+            if (c.GridTransformVersion != c.CachedTransformVersion || c.GridShapeVersion != c.CachedShapeVersion)
+            {
+                _grid.Update(c);
+            }
+        }
+
+        foreach (var c in _moverSolids)
         {
             c.RefreshShape();
         }
@@ -276,7 +292,7 @@ public sealed class PhysicsWorld
             MoveBody(b, dt);
         }
 
-        foreach (var c in _colliders3D)
+        foreach (var c in _movers3D)
         {
             c.RefreshShape();
         }
@@ -286,8 +302,35 @@ public sealed class PhysicsWorld
             c.RefreshShape();
         }
 
-        FindContacts(_movers3D, _colliders3D);
-        FindContacts(_movers2D, _colliders2D);
+        foreach (var m in _movers3D)
+        {
+            _near.Clear();
+            _grid.Query(m.Shape.Min, m.Shape.Max, _near);
+            foreach (var c in _near)
+            {
+                TestPair(m, c);
+            }
+
+            foreach (var c in _movers3D)
+            {
+                if (c.Id > m.Id)
+                {
+                    TestPair(m, c);
+                }
+            }
+        }
+
+        _near.Clear();
+        foreach (var m in _movers2D)
+        {
+            foreach (var c in _colliders2D)
+            {
+                if (!c.IsMoverCached || c.Id > m.Id)
+                {
+                    TestPair(m, c);
+                }
+            }
+        }
 
         // Exits first, then entries (entries were queued while finding contacts; move them behind).
         CollectExits();
@@ -297,7 +340,9 @@ public sealed class PhysicsWorld
     private void RebuildCategories()
     {
         _categoriesDirty = false;
-        _solids.Clear();
+        _still3D.Clear();
+        _moverSolids.Clear();
+        _grid.Clear();
         _movers3D.Clear();
         _movers2D.Clear();
         _bodies.Clear();
@@ -310,24 +355,42 @@ public sealed class PhysicsWorld
         {
             Categorise(c);
         }
+
+        foreach (var c in _still3D)
+        {
+            c.RefreshShape();
+            _grid.Insert(c);
+        }
     }
 
     private void Categorise(Collider c)
     {
         c.OwnerBody = c as WalkingBody ?? FindBody(c.GameObject);
         c.IsMoverCached = c.IsKinematicMover || c.OwnerBody is not null;
+        c.InGrid = false;
         if (c is WalkingBody body)
         {
             _bodies.Add(body);
         }
-        else if (!c.Is2D && !c.IsTrigger)
-        {
-            _solids.Add(c);
-        }
 
-        if (c.IsMoverCached)
+        if (c.Is2D)
         {
-            (c.Is2D ? _movers2D : _movers3D).Add(c);
+            if (c.IsMoverCached)
+            {
+                _movers2D.Add(c);
+            }
+        }
+        else if (c.IsMoverCached)
+        {
+            _movers3D.Add(c);
+            if (c is not WalkingBody && !c.IsTrigger)
+            {
+                _moverSolids.Add(c);
+            }
+        }
+        else
+        {
+            _still3D.Add(c);
         }
     }
 
@@ -364,6 +427,15 @@ public sealed class PhysicsWorld
         var min = body.Shape.Min;
         var max = body.Shape.Max;
 
+        // What the body could reach this step: its box grown by the request and by a radius for push-outs.
+        var reach = new Vector3(MathF.Abs(request.X) + r, 0f, MathF.Abs(request.Z) + r);
+        _near.Clear();
+        _grid.Query(min - reach, max + reach, _near);
+        foreach (var c in _moverSolids)
+        {
+            _near.Add(c);
+        }
+
         var length = request.Length();
         var substeps = r > 0f ? Math.Clamp((int)MathF.Ceiling(length / (r * 0.5f)), 1, MaxSubsteps) : 1;
         var stepMove = request / substeps;
@@ -375,9 +447,10 @@ public sealed class PhysicsWorld
             for (var iteration = 0; iteration < ResolveIterations; iteration++)
             {
                 var pushed = false;
-                foreach (var solid in _solids)
+                foreach (var solid in _near)
                 {
-                    if (!Geometry.BoundsOverlap(in solid.Shape, min + offset, max + offset)
+                    if (solid.ActsAsTrigger
+                        || !Geometry.BoundsOverlap(in solid.Shape, min + offset, max + offset)
                         || solid.OwnerBody == body
                         || !Geometry.Penetration(p0 + offset, p1 + offset, r, in solid.Shape, out var normal, out var depth))
                     {
@@ -411,41 +484,30 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void FindContacts(List<Collider> movers, List<Collider> all)
+    /// <summary>Records a contact if the pair qualifies and overlaps; <paramref name="m"/> is a mover.</summary>
+    private void TestPair(Collider m, Collider c)
     {
-        foreach (var m in movers)
+        if (c == m
+            || (!m.ActsAsTrigger && !c.ActsAsTrigger)
+            || !Geometry.BoundsOverlap(in m.Shape, in c.Shape)
+            || c.GameObject == m.GameObject
+            || (m.OwnerBody is not null && m.OwnerBody == c.OwnerBody)
+            || !Geometry.Overlap(in m.Shape, in c.Shape))
         {
-            var mTrigger = m.ActsAsTrigger;
-            foreach (var c in all)
-            {
-                if (c == m || (c.IsMoverCached && c.Id < m.Id))
-                {
-                    // A pair of two movers is checked once, from the mover with the lower id.
-                    continue;
-                }
-
-                if ((!mTrigger && !c.ActsAsTrigger)
-                    || !Geometry.BoundsOverlap(in m.Shape, in c.Shape)
-                    || c.GameObject == m.GameObject
-                    || (m.OwnerBody is not null && m.OwnerBody == c.OwnerBody)
-                    || !Geometry.Overlap(in m.Shape, in c.Shape))
-                {
-                    continue;
-                }
-
-                ref var contact = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, Key(m, c), out var existed);
-                if (!existed)
-                {
-                    contact.A = m;
-                    contact.B = c;
-                    m.ContactCount++;
-                    c.ContactCount++;
-                    _events.Add(new PairEvent(m, c, enter: true, bothSides: true));
-                }
-
-                contact.Stamp = _stamp;
-            }
+            return;
         }
+
+        ref var contact = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, Key(m, c), out var existed);
+        if (!existed)
+        {
+            contact.A = m;
+            contact.B = c;
+            m.ContactCount++;
+            c.ContactCount++;
+            _events.Add(new PairEvent(m, c, enter: true, bothSides: true));
+        }
+
+        contact.Stamp = _stamp;
     }
 
     /// <summary>Ends every contact not seen this step and puts their exits before the step's entries.</summary>

@@ -105,6 +105,22 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_trigger_moved_by_script_reports_where_it_now_stands()
+    {
+        using var scene = new PhysicsTestScene();
+        var zone = scene.Place(Shape.Box, "zone", new Vector3(-30f, 0f, 0f), trigger: true);
+        scene.Player(new Vector3(30f, 0f, 0f));
+        scene.Steps(1);
+
+        zone.Transform.Position = new Vector3(30f, 0f, -0.5f);
+        Assert.True(scene.Runtime.Physics.Raycast(new Vector3(30f, 1f, -10f), Vector3.UnitZ, 20f, out var hit, includeTriggers: true));
+        Assert.Same(zone, hit.Collider);
+        scene.Steps(1);
+
+        Assert.Equal(new[] { "player+zone:Untagged", "zone+player:Player" }, scene.Trace);
+    }
+
+    [Fact]
     public void Clearing_the_trigger_flag_ends_the_contact_at_the_next_step()
     {
         using var scene = new PhysicsTestScene();
