@@ -88,6 +88,7 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>The interface: canvases, hit-testing, clicks and drags.</summary>
     public UiSystem Ui { get; }
+
     public PreferenceStore Prefs { get; }
 
     /// <summary>Raised at the end of every frame, after the store has written (hosts hook frame reports here).</summary>
