@@ -54,8 +54,13 @@ public static class WindowHost
                 return code;
             }
 
-            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? options.Frames ?? DefaultScreenshotFrames : options.Frames, out var exit);
-            stdout.WriteLine(report.Summary(vsync ? "window" : "window, vsync off", withAllocations: false));
+            var screenshotFrames = options.Script is null ? options.Frames ?? DefaultScreenshotFrames : (int?)null;
+            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, out var exit);
+            if (report.Count > 0)
+            {
+                stdout.WriteLine(report.Summary(vsync ? "window" : "window, vsync off", withAllocations: true));
+            }
+
             return exit;
         }
         finally
@@ -119,6 +124,7 @@ public static class WindowHost
         var report = new FrameReport(frames ?? 100_000);
         var lifetime = Application.Lifetime(runtime);
         var frame = 0;
+        var scriptDone = false;
         try
         {
             while (!WindowShouldClose() && !lifetime.QuitRequested)
@@ -138,24 +144,24 @@ public static class WindowHost
                 else
                 {
                     runtime.Input.ScreenSize = new System.Numerics.Vector2(width, height);
-                    // The first frame builds the scene before the script's first command.
-                    if (frame > 0 && !script.BeforeFrame())
+                    // The first frame builds the scene before the script's first command; the
+                    // frame after the last command is drawn (and saved with --screenshot).
+                    if (frame > 0 && !scriptDone && !script.BeforeFrame())
                     {
                         exitCode = script.ExitCode;
-                        break;
+                        scriptDone = true;
                     }
                 }
 
                 runtime.Frame(GetFrameTime());
                 script?.AfterFrame();
                 runtime.Rendering.RaiseBeforeCull();
-                audio.Update(runtime);
 
                 BeginDrawing();
                 scene.Draw(runtime, width, height);
                 canvas.Draw(runtime, width, height);
                 frame++;
-                var last = frames is int n && frame >= n + (options.Bench ? FrameReport.WarmUpFrames : 0);
+                var last = scriptDone || (frames is int n && frame >= n + (options.Bench ? FrameReport.WarmUpFrames : 0));
                 if (last && options.Screenshot is not null)
                 {
                     Raylib_cs.Rlgl.DrawRenderBatchActive();

@@ -19,16 +19,11 @@ namespace SilentMission.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class CanvasRenderer : IDisposable
 {
-    private const int PurgeEveryFrames = 600;
-
     private readonly Fonts _fonts = new();
-    private readonly Dictionary<Text, WrappedText> _wrapped = new();
+    private readonly List<Behaviour> _drawables = new();
     private readonly Dictionary<Sprite, RlTexture> _textures = new();
-    private readonly List<Text> _stale = new();
-    private readonly List<string> _lines = new();
     private readonly Func<string, float, float> _measureRegular;
     private readonly Func<string, float, float> _measureBold;
-    private int _frames;
     private float _scale = 1f;
 
     public CanvasRenderer()
@@ -41,59 +36,35 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     public void Draw(GameRuntime runtime, int width, int height)
     {
-        var ui = runtime.Ui;
         _scale = UiSystem.ScaleFor(new Vector2(width, height));
-        var canvases = ui.CanvasesInDrawOrder;
-        for (var i = 0; i < canvases.Count; i++)
+        runtime.Ui.CollectDrawables(_drawables);
+        for (var i = 0; i < _drawables.Count; i++)
         {
-            if (canvases[i].IsActiveAndEnabled)
+            switch (_drawables[i])
             {
-                DrawSubtree(canvases[i].GameObject, isCanvasRoot: true);
-            }
-        }
-
-        if (++_frames % PurgeEveryFrames == 0)
-        {
-            Purge();
-        }
-    }
-
-    private void DrawSubtree(GameObject o, bool isCanvasRoot)
-    {
-        if (!o.ActiveInHierarchy || (!isCanvasRoot && o.GetBehaviour<Canvas>() is not null))
-        {
-            return;
-        }
-
-        var all = o.Behaviours;
-        for (var i = 0; i < all.Count; i++)
-        {
-            switch (all[i])
-            {
-                case GameImage { IsDrawn: true } image:
+                case GameImage image:
                     DrawImage(image);
                     break;
-                case Text { IsDrawn: true } text:
+                case Text text:
                     DrawText(text);
                     break;
-                case Slider { IsActiveAndEnabled: true } slider:
+                case Slider slider:
                     DrawSlider(slider);
+                    break;
+                case Toggle { Checkmark: null, IsOn: true } toggle:
+                    IconPainter.Draw(SpriteIcons.Check, Square(Pixels(toggle.Rect)), SceneRenderer.ToRl(Palette.UiGood));
                     break;
             }
         }
 
-        var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            DrawSubtree(children[i].GameObject, isCanvasRoot: false);
-        }
+        _drawables.Clear();
     }
 
     // ---- Images ---------------------------------------------------------------------------------
 
     private void DrawImage(GameImage image)
     {
-        var colour = image.DrawColor;
+        var colour = image.Sprite is { } tinted ? image.DrawColor * tinted.Tint : image.DrawColor;
         var r = Pixels(image.Rect);
         if (r.Width <= 0 || r.Height <= 0)
         {
@@ -342,10 +313,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
 
         var rect = text.Rect;
-        var wrapped = Wrapped(text, value, rect.Width);
+        var lines = text.GetLines(rect.Width, text.Bold ? _measureBold : _measureRegular);
         var size = text.FontSize * _scale;
         var lineHeight = size;
-        var total = wrapped.Lines.Length * lineHeight;
+        var total = lines.Count * lineHeight;
         var r = Pixels(rect);
         var top = text.Alignment switch
         {
@@ -355,9 +326,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         };
         var colour = SceneRenderer.ToRl(text.DrawColor);
         var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.55f));
-        for (var i = 0; i < wrapped.Lines.Length; i++)
+        for (var i = 0; i < lines.Count; i++)
         {
-            var w = wrapped.Widths[i] * _scale;
+            var utf8 = _fonts.Encode(lines[i]);
+            var w = _fonts.Measure(text.Bold, utf8, size);
             var left = text.Alignment switch
             {
                 TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => r.X,
@@ -368,62 +340,11 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             if (text.Shadow)
             {
                 var offset = MathF.Max(1f, MathF.Round(size * 0.06f));
-                _fonts.Draw(text.Bold, wrapped.Lines[i], at + new Vector2(offset, offset), size, shadow);
+                _fonts.Draw(text.Bold, utf8, at + new Vector2(offset, offset), size, shadow);
             }
 
-            _fonts.Draw(text.Bold, wrapped.Lines[i], at, size, colour);
+            _fonts.Draw(text.Bold, utf8, at, size, colour);
         }
-    }
-
-    /// <summary>The text's lines as UTF-8 with their widths in canvas units, made again only when the text, size or width change.</summary>
-    private WrappedText Wrapped(Text text, string value, float width)
-    {
-        if (_wrapped.TryGetValue(text, out var w)
-            && ReferenceEquals(w.Value, value) && w.FontSize == text.FontSize && w.Width == width && w.Bold == text.Bold && w.WordWrap == text.WordWrap)
-        {
-            return w;
-        }
-
-        if (text.WordWrap && width > 0f)
-        {
-            Text.Wrap(value, text.FontSize, width, text.Bold ? _measureBold : _measureRegular, _lines);
-        }
-        else
-        {
-            _lines.Clear();
-            _lines.AddRange(value.Split('\n'));
-        }
-
-        var lines = new byte[_lines.Count][];
-        var widths = new float[_lines.Count];
-        for (var i = 0; i < _lines.Count; i++)
-        {
-            lines[i] = Fonts.EncodeCopy(_lines[i]);
-            widths[i] = _fonts.Measure(text.Bold, lines[i], text.FontSize);
-        }
-
-        w = new WrappedText(value, text.FontSize, width, text.Bold, text.WordWrap, lines, widths);
-        _wrapped[text] = w;
-        return w;
-    }
-
-    private void Purge()
-    {
-        _stale.Clear();
-        foreach (var (text, _) in _wrapped)
-        {
-            if (text.IsDestroyed)
-            {
-                _stale.Add(text);
-            }
-        }
-
-        foreach (var text in _stale)
-        {
-            _wrapped.Remove(text);
-        }
-
-        _stale.Clear();
     }
 
     // ---- Helpers --------------------------------------------------------------------------------
@@ -467,6 +388,4 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         _textures.Clear();
         _fonts.Dispose();
     }
-
-    private sealed record WrappedText(string Value, float FontSize, float Width, bool Bold, bool WordWrap, byte[][] Lines, float[] Widths);
 }

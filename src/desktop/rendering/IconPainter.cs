@@ -146,6 +146,33 @@ internal static class IconPainter
                 p.Dot(0.1f, 0.3f, 0.08f);
                 p.Dot(0.9f, 0.7f, 0.08f);
                 break;
+            case SpriteIcons.WireCut:
+                p.Line(0.1f, 0.3f, 0.38f, 0.3f, 0.08f);
+                p.Line(0.38f, 0.3f, 0.45f, 0.44f, 0.08f);
+                p.Line(0.55f, 0.56f, 0.62f, 0.7f, 0.08f);
+                p.Line(0.62f, 0.7f, 0.9f, 0.7f, 0.08f);
+                p.Line(0.3f, 0.62f, 0.7f, 0.38f, 0.06f);
+                break;
+            case SpriteIcons.Light:
+                p.Dot(0.5f, 0.4f, 0.26f);
+                p.Box(0.38f, 0.62f, 0.24f, 0.14f, 0f);
+                p.Box(0.41f, 0.8f, 0.18f, 0.08f, 0.5f);
+                break;
+            case SpriteIcons.Target:
+                p.Arc(0.5f, 0.5f, 0.36f, 0.44f, 0f, 360f);
+                p.Arc(0.5f, 0.5f, 0.18f, 0.26f, 0f, 360f);
+                p.Dot(0.5f, 0.5f, 0.08f);
+                break;
+            case SpriteIcons.Info:
+                p.Arc(0.5f, 0.5f, 0.38f, 0.46f, 0f, 360f);
+                p.Dot(0.5f, 0.3f, 0.06f);
+                p.Box(0.45f, 0.42f, 0.1f, 0.32f, 0f);
+                break;
+            case SpriteIcons.Warning:
+                p.Tri(0.5f, 0.06f, 0.04f, 0.9f, 0.96f, 0.9f);
+                p.Box(0.46f, 0.34f, 0.08f, 0.3f, 0f, dark: true);
+                p.Dot(0.5f, 0.76f, 0.05f, dark: true);
+                break;
             case SpriteIcons.Camera:
                 p.Quad(0.12f, 0.22f, 0.78f, 0.34f, 0.72f, 0.6f, 0.06f, 0.48f);
                 p.Tri(0.78f, 0.34f, 0.94f, 0.3f, 0.88f, 0.58f);
@@ -172,21 +199,24 @@ internal static class IconPainter
 
         private float Len(float v) => v * square.Width;
 
-        public void Box(float x, float y, float w, float h, float roundness)
+        public void Box(float x, float y, float w, float h, float roundness, bool dark = false)
         {
             var r = new RlRectangle(At(x, y), Len(w), Len(h));
+            var c = dark ? Dark : colour;
             if (roundness > 0f)
             {
-                DrawRectangleRounded(r, roundness, 8, colour);
+                DrawRectangleRounded(r, roundness, 8, c);
             }
             else
             {
-                DrawRectangleRec(r, colour);
+                DrawRectangleRec(r, c);
             }
         }
 
+        private RlColor Dark => new(0, 0, 0, (int)(colour.A * 0.6f));
+
         public void Dot(float x, float y, float radius, bool dark = false)
-            => DrawCircleV(At(x, y), Len(radius), dark ? new RlColor(0, 0, 0, (int)(colour.A * 0.6f)) : colour);
+            => DrawCircleV(At(x, y), Len(radius), dark ? Dark : colour);
 
         /// <summary>A ring segment; angles in degrees, 0 to the right, clockwise on screen.</summary>
         public void Arc(float x, float y, float inner, float outer, float from, float to)

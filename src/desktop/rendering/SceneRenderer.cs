@@ -113,14 +113,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 BeginTextureMode(_targetA);
                 DrawCamera(runtime, cam, width, height, clearColour: true);
                 EndTextureMode();
-                DrawEffects(runtime, effects, width, height);
+                DrawEffects(runtime, effects, PixelViewport(cam, width, height), width, height);
             }
 
             first = false;
         }
     }
 
-    private void DrawEffects(GameRuntime runtime, IReadOnlyList<ImageEffect> effects, int width, int height)
+    private void DrawEffects(GameRuntime runtime, IReadOnlyList<ImageEffect> effects, (int X, int Y, int W, int H) region, int width, int height)
     {
         // Ping-pong between the two targets; the last enabled effect draws to the screen.
         var last = -1;
@@ -148,9 +148,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 BeginTextureMode(spare);
             }
 
-            var flipped = new RlRectangle(0, 0, source.Texture.Width, -source.Texture.Height);
-            _post.Begin(effect, width, height, time);
-            DrawTextureRec(source.Texture, flipped, Vector2.Zero, RlColor.White);
+            // Render textures are upside down: a negative height flips the region back.
+            var part = new RlRectangle(region.X, height - region.Y - region.H, region.W, -region.H);
+            _post.Begin(effect, region.W, region.H, time);
+            DrawTextureRec(source.Texture, part, new Vector2(region.X, region.Y), RlColor.White);
             _post.End();
 
             if (e != last)
@@ -185,9 +186,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var rendering = runtime.Rendering;
         var settings = rendering.Settings;
         var sky = settings.Dark ? Palette.NightSky : cam.ClearColor;
-        if (clearColour)
+
+        var (x, y, w, h) = PixelViewport(cam, width, height);
+        var full = x == 0 && y == 0 && w == width && h == height;
+
+        if (clearColour || !full)
         {
+            // A camera over part of the window (a map) clears its own rectangle.
+            BeginScissorMode(x, y, w, h);
             ClearBackground(ToRl(sky));
+            EndScissorMode();
         }
         else
         {
@@ -198,8 +206,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // The dummy raylib camera only sets up the 3D state; the real matrices follow.
         BeginMode3D(new RlCamera(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, Raylib_cs.CameraProjection.Perspective));
-        var aspect = height > 0 ? (double)width / height : 16.0 / 9.0;
-        Raylib_cs.Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixPerspective(cam.FieldOfView * Math.PI / 180.0, aspect, cam.NearClip, cam.FarClip));
+        Raylib_cs.Rlgl.Viewport(x, height - y - h, w, h);
+        var aspect = (double)w / h;
+        var projection = cam.Orthographic
+            ? Raylib_cs.Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.NearClip, cam.FarClip)
+            : Raylib_cs.Raymath.MatrixPerspective(cam.FieldOfView * Math.PI / 180.0, aspect, cam.NearClip, cam.FarClip);
+        Raylib_cs.Rlgl.SetMatrixProjection(projection);
         Raylib_cs.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
 
         // The view mirrors X (the world is left-handed), which turns the winding: cull the other side.
@@ -267,6 +279,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Raylib_cs.Rlgl.SetCullFace(1);
         EndMode3D();
+        Raylib_cs.Rlgl.Viewport(0, 0, width, height);
+    }
+
+    /// <summary>The camera's part of the window, in whole pixels from the top-left.</summary>
+    private static (int X, int Y, int W, int H) PixelViewport(Camera cam, int width, int height)
+    {
+        var vp = cam.Viewport;
+        var x = Math.Clamp((int)MathF.Round(vp.X * width), 0, width - 1);
+        var y = Math.Clamp((int)MathF.Round(vp.Y * height), 0, height - 1);
+        var w = Math.Max(1, Math.Min(width - x, (int)MathF.Round(vp.Z * width)));
+        var h = Math.Max(1, Math.Min(height - y, (int)MathF.Round(vp.W * height)));
+        return (x, y, w, h);
     }
 
     private static void ClearDepth()

@@ -14,6 +14,7 @@ namespace SilentMission.Game.Scenes;
 public static class DemoScene
 {
     public const string ButtonCommand = "DemoPress";
+    public const string NightVisionCommand = "DemoNightVision";
 
     public static void Build(GameRuntime runtime)
     {
@@ -22,13 +23,14 @@ public static class DemoScene
         settings.AmbientIntensity = 0.32f;
 
         var camera = new GameObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
-        camera.Transform.Position = new Vector3(0f, 5.2f, -10.5f);
-        camera.Transform.LookAt(new Vector3(0f, 0.8f, 1.5f));
-        camera.AddBehaviour<Camera>(c =>
+        camera.Transform.Position = new Vector3(-3f, 5.2f, -10.5f);
+        camera.Transform.LookAt(new Vector3(-3f, 0.8f, 1.5f));
+        var view = camera.AddBehaviour<Camera>(c =>
         {
             c.FieldOfView = 55f;
             c.ClearColor = Palette.Sky;
         });
+        var nightVision = camera.AddBehaviour<NightVisionEffect>(e => e.Enabled = false);
 
         var sun = new GameObject(runtime, "Sun");
         sun.Transform.LocalEulerAngles = new Vector3(52f, -35f, 0f);
@@ -83,7 +85,7 @@ public static class DemoScene
             s.sweepSeconds = 4f;
         });
 
-        BuildPanel(runtime);
+        BuildPanel(view, nightVision);
     }
 
     private static Material Lit(string name, Color color)
@@ -108,10 +110,10 @@ public static class DemoScene
         return o;
     }
 
-    private static void BuildPanel(GameRuntime runtime)
+    private static void BuildPanel(Camera view, NightVisionEffect nightVision)
     {
         var canvas = UiBuilder.Canvas("DemoCanvas", parent: null);
-        var panel = canvas.GameObject.Panel("DemoPanel", Anchor.TopLeft.At(40, 40), new Vector2(620, 560), title: "Renderer Demo");
+        var panel = canvas.GameObject.Panel("DemoPanel", Anchor.TopLeft.At(40, 40), new Vector2(620, 640), title: "Renderer Demo");
         panel.Label(
             "DemoInfo",
             "Boxes, spheres, cylinders, capsules, planes and cones, lit by the sun and a lamp. The camera's sight cone is translucent.",
@@ -119,16 +121,19 @@ public static class DemoScene
             new Vector2(560, 150),
             30f,
             TextAlign.TopLeft);
-        var status = panel.Label("DemoStatus", "Command: none", Anchor.Top.At(0, 270), new Vector2(560, 44), 32f, TextAlign.Left, Palette.UiAccent);
+        var status = panel.Label("DemoStatus", "Command: none", Anchor.Top.At(0, 270), new Vector2(560, 44), 28f, TextAlign.Left, Palette.UiAccent);
         var slider = panel.Slider("DemoSlider", Anchor.Top.At(0, 345), new Vector2(520, 36), 0f, 1f, 0.5f);
         var demo = panel.AddBehaviour<DemoPanel>(d =>
         {
             d.status = status;
             d.slider = slider;
+            d.view = view;
+            d.nightVision = nightVision;
         });
-        panel.Button("DemoButton", "Press Me", Anchor.BottomLeft.At(40, -40), new Vector2(300, 96), command: ButtonCommand, onClick: demo.Pressed);
-        var disabled = panel.Button("DemoDisabled", "Disabled", Anchor.BottomRight.At(-40, -52), new Vector2(200, 72), fontSize: 30f);
+        panel.Button("DemoNightVision", "Night Vision", Anchor.TopLeft.At(40, 410), new Vector2(300, 80), command: NightVisionCommand, onClick: demo.ToggleNightVision, fontSize: 32f);
+        var disabled = panel.Button("DemoDisabled", "Disabled", Anchor.TopRight.At(-40, 410), new Vector2(200, 80), fontSize: 30f);
         disabled.Interactable = false;
+        panel.Button("DemoButton", "Press Me", Anchor.Bottom.At(0, -36), new Vector2(540, 96), command: ButtonCommand, onClick: demo.Pressed);
     }
 }
 
@@ -137,12 +142,37 @@ public sealed class DemoPanel : Behaviour
 {
     public Text? status;
     public Slider? slider;
+    public Camera? view;
+    public NightVisionEffect? nightVision;
 
     private string _command = "none";
 
     public void Pressed()
     {
         _command = DemoScene.ButtonCommand;
+        Show();
+    }
+
+    /// <summary>The night look: the full-screen effect, and the camera drawing through the night-vision shader.</summary>
+    public void ToggleNightVision()
+    {
+        _command = DemoScene.NightVisionCommand;
+        if (nightVision is not null && view is not null)
+        {
+            var on = !nightVision.Enabled;
+            nightVision.Enabled = on;
+            Shader.SetGlobalFloat("_Bright", on ? 1f : 0f);
+            Shader.SetGlobalFloat("_Brightness", 1.4f);
+            if (on)
+            {
+                view.SetReplacementShader(Shader.NightVision);
+            }
+            else
+            {
+                view.ResetReplacementShader();
+            }
+        }
+
         Show();
     }
 
