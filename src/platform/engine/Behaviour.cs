@@ -196,8 +196,9 @@ public abstract class Behaviour
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
-    internal readonly int[] ListTokens = new int[BehaviourLists.Count];
-    internal readonly bool[] InList = new bool[BehaviourLists.Count];
+    // Kept inline in the behaviour (not in arrays of their own) so the frame walk touches one object per entry.
+    internal WalkSlots<int> ListTokens;
+    internal WalkSlots<bool> InList;
 
     internal void EnsureCreated()
     {

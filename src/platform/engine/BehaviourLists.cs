@@ -64,6 +64,13 @@ internal sealed class BehaviourLists
     });
 }
 
+/// <summary>One value per walk list, stored inline.</summary>
+[System.Runtime.CompilerServices.InlineArray(BehaviourLists.Count)]
+internal struct WalkSlots<T>
+{
+    private T _first;
+}
+
 internal struct WalkEntry
 {
     public Behaviour Behaviour;
