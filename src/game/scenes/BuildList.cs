@@ -1,3 +1,4 @@
+using SilentMission.Game.Frontend;
 using SilentMission.Platform.Engine;
 
 namespace SilentMission.Game.Scenes;
@@ -12,18 +13,25 @@ public static class BuildList
     /// <summary>The renderer's demo scene (every primitive, a translucent cone, a panel with widgets).</summary>
     public const int DemoSceneIndex = 0;
 
-    // Until the level selection exists, the selected level number lives here.
-    private static readonly RunSlot<int> s_selectedLevel = new();
-
     /// <summary>Registers every scene of the game with <paramref name="runtime"/>.</summary>
     public static void Register(GameRuntime runtime)
     {
+        StandInScenes.Register(runtime);
         runtime.Scenes.Register(DemoSceneIndex, "Demo", DemoScene.Build);
+        runtime.Scenes.Register(GameplayScene.BuildIndex, "Gameplay", GameplayScene.Build);
     }
 
     /// <summary>The selected level number (the level selection's static), for hosts and debug dumps.</summary>
-    public static int SelectedLevel(GameRuntime runtime) => s_selectedLevel.Get(runtime);
+    public static int SelectedLevel(GameRuntime runtime)
+    {
+        runtime.MakeCurrent();
+        return LevelSelection.levelNumber;
+    }
 
     /// <summary>Sets the selected level number before the first scene is built.</summary>
-    public static void SetSelectedLevel(GameRuntime runtime, int level) => s_selectedLevel.Set(runtime, level);
+    public static void SetSelectedLevel(GameRuntime runtime, int level)
+    {
+        runtime.MakeCurrent();
+        LevelSelection.levelNumber = level;
+    }
 }

@@ -55,7 +55,7 @@ public sealed class GameEvent : GameEventBase<Action>
     }
 }
 
-public sealed class GameEvent<T> : GameEventBase<Action<T>>
+public class GameEvent<T> : GameEventBase<Action<T>>
 {
     public void Invoke(T arg)
     {
@@ -69,7 +69,7 @@ public sealed class GameEvent<T> : GameEventBase<Action<T>>
     }
 }
 
-public sealed class GameEvent<T1, T2> : GameEventBase<Action<T1, T2>>
+public class GameEvent<T1, T2> : GameEventBase<Action<T1, T2>>
 {
     public void Invoke(T1 a, T2 b)
     {

@@ -1,0 +1,89 @@
+using SilentMission.Game.Ui;
+using SilentMission.Platform.Engine;
+
+namespace SilentMission.Game.Core;
+
+/// <summary>
+/// A sliding door. Open-bound it rises towards local y 100, closed-bound it sinks towards 0,
+/// easing by the frame's delta each frame. A plain door opens when the player walks up and closes
+/// 2 s after each entry; a held-open door stays open; a locked door stays shut; a pick-lock door
+/// shows the door button instead of opening.
+/// </summary>
+public class DoorHandler : Behaviour
+{
+    public const float OpenHeight = 100f;
+    public const float CloseDelay = 2f;
+
+    /// <summary>Locked: the door stays closed whatever else happens.</summary>
+    public bool islocked;
+
+    /// <summary>The door is (moving towards) open. Cleared when the door is enabled.</summary>
+    public bool isOpen;
+
+    /// <summary>Once opened, the door does not close by itself.</summary>
+    public bool remainOpen;
+
+    /// <summary>The door opens only through lock picking; walking up shows the door button.</summary>
+    public bool isPickLock;
+
+    protected override void OnEnabled() => isOpen = false;
+
+    protected override void OnUpdate()
+    {
+        if (islocked)
+        {
+            isOpen = false;
+        }
+
+        var target = isOpen ? OpenHeight : 0f;
+        var p = Transform.LocalPosition;
+        var t = Math.Min(Time.deltaTime, 1f);
+        var y = p.Y + ((target - p.Y) * t);
+        if (y != p.Y)
+        {
+            Transform.LocalPosition = p with { Y = y };
+        }
+    }
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (!other.GameObject.CompareTag("Player"))
+        {
+            return;
+        }
+
+        if (isPickLock)
+        {
+            UIManager.Instance?.doorButtonActivation(true);
+        }
+        else
+        {
+            isOpen = true;
+            if (!remainOpen)
+            {
+                Invoke(nameof(doorClose), CloseDelay);
+            }
+
+            var sound = SoundManager.Instance;
+            sound?.playSoundEffect(sound.gateOpen);
+        }
+
+        var manager = DoorManager.Instance;
+        if (manager is not null)
+        {
+            manager.activeDoor = this;
+        }
+    }
+
+    protected override void OnTriggerExited(Collider other)
+    {
+        if (other.GameObject.CompareTag("Player"))
+        {
+            UIManager.Instance?.doorButtonActivation(false);
+        }
+    }
+
+    public void doorClose() => isOpen = false;
+
+    public void setLockBool(bool val) => islocked = val;
+}

@@ -1,0 +1,300 @@
+using System.Globalization;
+using System.Numerics;
+using SilentMission.Game.Frontend;
+using SilentMission.Game.Ui;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Log;
+using SilentMission.Platform.Rendering;
+using SilentMission.Platform.Services;
+
+namespace SilentMission.Game.Core;
+
+/// <summary>
+/// Runs one level of the gameplay scene: picks the selected level, activates its child object,
+/// places the player, owns the level timer, counts kills and task triggers, reacts to the alarm and
+/// ends the level in <see cref="levelComplete"/> or <see cref="levelFail"/>. Its scene object has one
+/// child per level, in level order.
+/// </summary>
+public class GameManager : Behaviour
+{
+    /// <summary>The level being played; indexes <see cref="levels"/> and the level children.</summary>
+    public int dummyLevelNum;
+
+    /// <summary>Seconds left on the level timer.</summary>
+    public float gamePlayTimer;
+
+    /// <summary>Kills counted in this run.</summary>
+    public int currentEnemyCount;
+
+    /// <summary>Set by the level triggers just before they call <see cref="checkTask"/>; never set back.</summary>
+    public bool taskTrigger;
+
+    /// <summary>The full-screen night-vision effect on the main camera, looked up when enabled.</summary>
+    public NightVisionEffect? nightVisionFX;
+
+    /// <summary>The binocular overlay shown while night vision is on.</summary>
+    public GameObject? binocular;
+
+    /// <summary>The player character.</summary>
+    public GameObject? _player;
+
+    /// <summary>The on-screen map shown during play.</summary>
+    public GameObject? _map;
+
+    /// <summary>Environment materials whose lighting switches between normal and dark.</summary>
+    public Material[] mats = [];
+
+    public float defaultLightStrength = 1.0f;
+    public float defaultEmission = 0.45f;
+    public float darkLightStrength = 0.25f;
+    public float darkEmission = 0.1f;
+
+    /// <summary>One record per level, index = level number.</summary>
+    public LevelDesigning[] levels = [];
+
+    public static GameManager? Instance => Singleton<GameManager>.Instance;
+
+    /// <summary>The record of the level being played.</summary>
+    public LevelDesigning currentLevel => levels[dummyLevelNum];
+
+    protected override void OnCreated()
+    {
+        if (!Singleton<GameManager>.Claim(this))
+        {
+            return;
+        }
+
+        // Materials are shared and keep their values across loads: start every gameplay scene lit.
+        setDarkMode(false);
+    }
+
+    protected override void OnEnabled()
+    {
+        dummyLevelNum = PlayableLevel(LevelSelection.levelNumber);
+        nightVisionFX = Camera.Main?.GetBehaviour<NightVisionEffect>();
+        enableNightVision(false);
+        Debug.Log(dummyLevelNum.ToString(CultureInfo.InvariantCulture) + " Dumy Level");
+        initializeLevel(dummyLevelNum);
+    }
+
+    protected override void OnStart()
+        => LogAnalytics("StartLevel");
+
+    /// <summary>Level set-up: timer, player at the spawn point, lighting, the level's child, objective text.</summary>
+    public void initializeLevel(int val)
+    {
+        var level = currentLevel;
+        gamePlayTimer = level.levelTime;
+        if (_player is not null && level.playerPos is not null)
+        {
+            _player.Transform.Position = level.playerPos.Transform.Position;
+            _player.Transform.Rotation = level.playerPos.Transform.Rotation;
+        }
+
+        setDarkMode(level.isNightVision);
+        enableCurrentLevel(val);
+        UIManager.Instance?.setObjectiveText(level.objectText);
+    }
+
+    /// <summary>One timer tick; runs as the repeating call "checkTimer" (first tick at once, then every second).</summary>
+    public void checkTimer()
+    {
+        if (gamePlayTimer < 0f)
+        {
+            CancelInvoke(nameof(checkTimer));
+            gamePlayTimer = 0f;
+            UIManager.Instance?.activatingPanels(6);
+            return;
+        }
+
+        gamePlayTimer -= 1f;
+        UIManager.Instance?.setGamePlayTimer(gamePlayTimer);
+    }
+
+    /// <summary>Completes the level when the trigger state matches the level kind and enough kills are counted.</summary>
+    public void checkTask()
+    {
+        if (taskTrigger != currentLevel.isTrigger)
+        {
+            return;
+        }
+
+        if (currentEnemyCount >= currentLevel.totalEnemyKill)
+        {
+            levelComplete();
+        }
+    }
+
+    public void KillEnemyCountInc() => currentEnemyCount++;
+
+    /// <summary>Ends the level as won: end panel after 0.5 s, next level unlocked, Cash and Exp paid.</summary>
+    public void levelComplete()
+    {
+        Debug.Log("Game Complete");
+        CancelInvoke(nameof(checkTimer));
+        StartRoutine(activeLevelEndPanel(LevelSelection.levelNumber == ProgressKeys.LastLevel ? 4 : 2));
+
+        var prefs = Runtime.Prefs;
+        var unlocked = prefs.GetInt(ProgressKeys.Levels);
+        if (unlocked == dummyLevelNum && unlocked <= ProgressKeys.LastLevel - 1)
+        {
+            prefs.SetInt(ProgressKeys.Levels, unlocked + 1);
+        }
+
+        var cash = prefs.GetFloat(ProgressKeys.Cash) + currentLevel.levelCash;
+        prefs.SetFloat(ProgressKeys.Cash, cash);
+        UIManager.Instance?.setLevelEndCash(cash.ToString(CultureInfo.InvariantCulture));
+
+        var exp = prefs.GetInt(ProgressKeys.Exp) + currentLevel.experience;
+        prefs.SetInt(ProgressKeys.Exp, exp);
+        UIManager.Instance?.setLevelEndExp(exp.ToString(CultureInfo.InvariantCulture));
+
+        var sound = SoundManager.Instance;
+        sound?.playSoundEffect(sound.LevelComplete);
+        LogAnalytics("CompleteLevel");
+    }
+
+    /// <summary>Ends the level as lost: no pause button, the failed panel after 0.5 s; nothing is stored.</summary>
+    public void levelFail()
+    {
+        CancelInvoke(nameof(checkTimer));
+        UIManager.Instance?.activatingPauseButton(false);
+        StartRoutine(activeLevelEndPanel(3));
+        var sound = SoundManager.Instance;
+        sound?.playSoundEffect(sound.levelFail);
+        LogAnalytics("FailLevel");
+    }
+
+    /// <summary>Waits 0.5 s of scaled time, then opens the given end panel.</summary>
+    public IEnumerator<Wait> activeLevelEndPanel(int panelNo)
+    {
+        yield return Wait.Seconds(0.5f);
+        UIManager.Instance?.activatingPanels(panelNo);
+    }
+
+    /// <summary>Places the level's camera enemy 1.5 units along world −Z from the player and switches it.</summary>
+    public void activatingCameraEnemy(bool val)
+    {
+        var level = currentLevel;
+        var enemy = level.CamEnemyInstance;
+        if (enemy is null || !(level.isCamera || level.isNightVision))
+        {
+            return;
+        }
+
+        if (_player is not null)
+        {
+            enemy.Transform.Position = _player.Transform.Position + (Vector3.UnitZ * -1.5f);
+        }
+
+        enemy.SetActive(val);
+    }
+
+    /// <summary>On an alarm: closes and locks every door of the level (only where the level's doors lock).</summary>
+    public void lockAllDoors()
+    {
+        if (!currentLevel.isDoor)
+        {
+            return;
+        }
+
+        foreach (var door in currentLevel.Doors)
+        {
+            var handler = door.GetBehaviour<DoorHandler>();
+            if (handler is null)
+            {
+                continue;
+            }
+
+            handler.remainOpen = false;
+            handler.isOpen = false;
+            handler.islocked = true;
+            handler.isPickLock = false;
+        }
+    }
+
+    /// <summary>After a revive: unlocks every door of the level, whatever the level's door flag says.</summary>
+    public void OpenAllDoors()
+    {
+        foreach (var door in currentLevel.Doors)
+        {
+            var handler = door.GetBehaviour<DoorHandler>();
+            if (handler is not null)
+            {
+                handler.islocked = false;
+            }
+        }
+    }
+
+    /// <summary>Switches the level's laser beams; only night levels have switchable beams.</summary>
+    public void enableSecurityBeam(bool val)
+    {
+        if (!currentLevel.isNightVision)
+        {
+            return;
+        }
+
+        foreach (var beam in currentLevel.laserNumber)
+        {
+            SecurityBeamSwitch.Apply(beam, val);
+        }
+    }
+
+    public void setDarkMode(bool val)
+    {
+        foreach (var mat in mats)
+        {
+            mat.SetFloat(Material.LightStrength, val ? darkLightStrength : defaultLightStrength);
+            mat.SetFloat(Material.Emission, val ? darkEmission : defaultEmission);
+        }
+    }
+
+    public void enableNightVision(bool val)
+    {
+        if (nightVisionFX is not null)
+        {
+            nightVisionFX.Enabled = val;
+        }
+
+        binocular?.SetActive(val);
+    }
+
+    public void enableMap(bool val) => _map?.SetActive(val);
+
+    /// <summary>Activates level child <paramref name="val"/> and deactivates every other child.</summary>
+    public void enableCurrentLevel(int val)
+    {
+        for (var i = 0; i < GameObject.ChildCount; i++)
+        {
+            GameObject.GetChild(i).SetActive(i == val);
+        }
+    }
+
+    public void disableAllLevels()
+    {
+        for (var i = 0; i < GameObject.ChildCount; i++)
+        {
+            GameObject.GetChild(i).SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// The selected level if it has a record; otherwise (an edited preference file, say) the highest
+    /// unlocked level that has one, with a log line. The selection follows, so every reader agrees.
+    /// </summary>
+    private int PlayableLevel(int selected)
+    {
+        if (selected >= 0 && selected < levels.Length)
+        {
+            return selected;
+        }
+
+        var fallback = Math.Clamp(Runtime.Prefs.GetInt(ProgressKeys.Levels), 0, Math.Max(levels.Length - 1, 0));
+        Debug.Log($"Level {selected.ToString(CultureInfo.InvariantCulture)} does not exist; playing level {fallback.ToString(CultureInfo.InvariantCulture)}");
+        LevelSelection.levelNumber = fallback;
+        return fallback;
+    }
+
+    private void LogAnalytics(string name)
+        => Runtime.Services.Find<IAnalyticsService>()?.LogEvent(name + LevelSelection.levelNumber.ToString(CultureInfo.InvariantCulture));
+}

@@ -1,0 +1,284 @@
+using System.Numerics;
+using SilentMission.Game.Core;
+using SilentMission.Game.Scenes.Levels;
+using SilentMission.Game.Ui;
+using SilentMission.Platform.Audio;
+using SilentMission.Platform.Controller;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Physics;
+using SilentMission.Platform.Rendering;
+using SilentMission.Platform.Ui;
+
+namespace SilentMission.Game.Scenes;
+
+/// <summary>Builds one level under its root and returns the level's record.</summary>
+public delegate LevelDesigning LevelBuild(LevelKit kit);
+
+/// <summary>
+/// The gameplay scene (build index 5): camera and light, the player, the interface manager with its
+/// panels in their fixed order, the sound manager, the door manager, and the game manager with one
+/// child per level. Objects are created in this order so the interface manager has claimed its
+/// instance before the game manager sets the level up.
+/// </summary>
+public static class GameplayScene
+{
+    public const int BuildIndex = 5;
+
+    /// <summary>The ten levels, in level order.</summary>
+    public static readonly LevelBuild[] Levels =
+    [
+        Level0.Build, Level1.Build, Level2.Build, Level3.Build, Level4.Build,
+        Level5.Build, Level6.Build, Level7.Build, Level8.Build, Level9.Build,
+    ];
+
+    public static void Build(GameRuntime runtime) => Build(runtime, Levels);
+
+    public static void Build(GameRuntime runtime, IReadOnlyList<LevelBuild> levels)
+    {
+        var materials = new SceneMaterials();
+
+        // Camera behind the player; night vision waits on it, off.
+        var cameraObject = new GameObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddBehaviour<Camera>(c =>
+        {
+            c.FieldOfView = 60f;
+            c.ClearColor = Palette.Sky;
+        });
+        cameraObject.AddBehaviour<NightVisionEffect>();
+        var follow = cameraObject.AddBehaviour<FollowCamera>();
+
+        var sun = new GameObject(runtime, "Sun");
+        sun.Transform.Rotation = Rotations.Euler(55f, -35f, 0f);
+        sun.AddBehaviour<Light>(l =>
+        {
+            l.Kind = LightKind.Directional;
+            l.Intensity = 1f;
+        });
+
+        var player = BuildPlayer(runtime, materials);
+        follow.Target = player.Transform;
+
+        var ui = BuildInterface(runtime, player, follow);
+        BuildSound(runtime);
+        new GameObject(runtime, "DoorManager").AddBehaviour<DoorManager>();
+
+        // The game manager and its level children, in level order.
+        var managerObject = new GameObject(runtime, "GameManager");
+        var records = new LevelDesigning[levels.Count];
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var root = new GameObject(runtime, "Level" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), managerObject);
+            records[i] = levels[i](new LevelKit(root, i, materials));
+        }
+
+        managerObject.AddBehaviour<GameManager>(g =>
+        {
+            g._player = player;
+            g._map = ui.Map;
+            g.binocular = ui.Binocular;
+            g.mats = materials.Environment;
+            g.levels = records;
+        });
+
+        // Defeat opens the continue offer.
+        player.GetBehaviour<Health>()!.Defeated.AddListener(static () => UIManager.Instance?.activatingPanels(6));
+    }
+
+    private static GameObject BuildPlayer(GameRuntime runtime, SceneMaterials materials)
+    {
+        var player = new GameObject(runtime, "Player") { Tag = "Player" };
+        player.AddBehaviour<WalkingBody>(b =>
+        {
+            b.Radius = 0.35f;
+            b.Height = 1.8f;
+            b.Center = new Vector3(0f, 0.9f, 0f);
+        });
+        player.AddBehaviour<Health>(h => h.Max = 100f);
+        player.AddBehaviour<AttackInput>();
+        player.AddBehaviour<PlayerMotor>();
+        player.AddBehaviour<PlayerSteering>();
+
+        var body = new GameObject(runtime, "PlayerBody", player);
+        body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        body.Transform.LocalScale = new Vector3(0.7f, 0.9f, 0.7f);
+        body.AddBehaviour<MeshRenderer>(r =>
+        {
+            r.Shape = PrimitiveShape.Capsule;
+            r.Material = materials.Player;
+        });
+        var visor = new GameObject(runtime, "PlayerVisor", player);
+        visor.Transform.LocalPosition = new Vector3(0f, 1.45f, 0.28f);
+        visor.Transform.LocalScale = new Vector3(0.45f, 0.14f, 0.2f);
+        visor.AddBehaviour<MeshRenderer>(r =>
+        {
+            r.Shape = PrimitiveShape.Box;
+            r.Material = materials.Metal;
+        });
+        return player;
+    }
+
+    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular);
+
+    private static InterfaceParts BuildInterface(GameRuntime runtime, GameObject player, FollowCamera follow)
+    {
+        var canvas = UiBuilder.Canvas("Canvas");
+        var holder = new GameObject(runtime, "UIManager", canvas.GameObject);
+        holder.Rect(Anchor.Stretch, Vector2.Zero);
+        var ui = holder.AddBehaviour<UIManager>();
+        void Command(string name) => ui.btnEvents(name);
+
+        // 0: heads-up display.
+        var hud = holder.Group("HUD", Anchor.Stretch, Vector2.Zero);
+        var timerBox = hud.Panel("TimerBox", Anchor.Top.At(0, 24), new Vector2(260, 84), cornerRadius: 22f);
+        timerBox.Image("TimerIcon", Anchor.Left.At(30, 0), new Vector2(44, 44), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Clock));
+        var timer = timerBox.Label("gamePlayTimer", "00:00", Anchor.Stretch.At(30, 0), new Vector2(-70, 0), 52f, bold: true);
+        var expBox = hud.Panel("ExpBox", Anchor.TopLeft.At(24, 24), new Vector2(300, 84), cornerRadius: 22f);
+        expBox.Image("ExpIcon", Anchor.Left.At(30, 0), new Vector2(44, 44), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Star));
+        expBox.Label("ExpCaption", "Exp", Anchor.Left.At(110, 0), new Vector2(80, 60), 34f, TextAlign.Left, Palette.UiTextDim);
+        var exp = expBox.Label("txt_expirence", "0", Anchor.Right.At(-24, 0), new Vector2(130, 60), 44f, TextAlign.Right, bold: true);
+        var task = hud.Label("currentTaskText", "", Anchor.Top.At(0, 124), new Vector2(1100, 60), 36f, color: Palette.UiAccent, bold: true);
+        task.Shadow = true;
+        task.GameObject.SetActive(false);
+
+        var pause = hud.Button("PauseButton", "", Anchor.TopRight.At(-24, 24), new Vector2(96, 96), command: "Pause", onClick: () => Command("Pause"), icon: Sprite.FromIcon(SpriteIcons.Pause));
+
+        var map = hud.Panel("Map", Anchor.TopRight.At(-24, 140), new Vector2(300, 300), title: "Map", cornerRadius: 22f);
+        var marker = map.Image("MapPlayer", Anchor.Center, new Vector2(22, 22), Palette.Player, Sprite.Circle("dot"));
+        map.AddBehaviour<MapMarker>(m =>
+        {
+            m.player = player.Transform;
+            m.marker = marker.GameObject.GetBehaviour<UiRect>();
+            m.metresPerUnit = 0.12f;
+        });
+        map.SetActive(false);
+
+        var doorButton = hud.Button("doorOpneButton", "Pick Lock", Anchor.Right.At(-40, -60), new Vector2(260, 100), onClick: () => ui.activatingPanels(7), color: Palette.UiAccent, icon: Sprite.FromIcon(SpriteIcons.Key));
+        doorButton.GameObject.SetActive(false);
+        var nightVision = hud.Button("btnNightVision", "", Anchor.Right.At(-40, 80), new Vector2(110, 110), onClick: () => ui.activatingNightVision(), icon: Sprite.FromIcon(SpriteIcons.Binoculars));
+        nightVision.GameObject.SetActive(false);
+
+        var combo = hud.Button("comboButton", "", Anchor.BottomRight.At(-60, -250), new Vector2(130, 130), onClick: () => ui.comboButtonPressed(), color: Palette.UiDanger, icon: Sprite.FromIcon(SpriteIcons.Star));
+        var comboFill = combo.GameObject.Image("comboFillerImage", Anchor.Bottom.At(0, 18), new Vector2(100, 10), Palette.UiAccent);
+        comboFill.FillMethod = FillMethod.Horizontal;
+        comboFill.FillAmount = 1f;
+        var attack = player.GetBehaviour<AttackInput>()!;
+        hud.Button("AttackButton", "", Anchor.BottomRight.At(-60, -60), new Vector2(170, 170), onClick: attack.Press, color: Palette.UiDanger, icon: Sprite.FromIcon(SpriteIcons.Hand));
+
+        var stickBase = hud.Image("Joystick", Anchor.BottomLeft.At(70, -70), new Vector2(260, 260), Palette.UiPanel.WithAlpha(0.45f), Sprite.Circle("stick"));
+        var knob = stickBase.GameObject.Image("JoystickKnob", Anchor.Center, new Vector2(110, 110), Palette.UiText.WithAlpha(0.8f), Sprite.Circle("knob"));
+        var joystick = stickBase.GameObject.AddBehaviour<Joystick>(j => j.Knob = knob.GameObject.GetBehaviour<UiRect>());
+        var motor = player.GetBehaviour<PlayerMotor>()!;
+        motor.Joystick = joystick;
+        motor.ViewHeading = follow.Transform;
+        player.GetBehaviour<PlayerSteering>()!.Motor = motor;
+
+        var binocular = hud.Image("Binocular", Anchor.Stretch, Vector2.Zero, Color.Black.WithAlpha(0.35f), Sprite.FromIcon(SpriteIcons.Binoculars));
+        binocular.GameObject.SetActive(false);
+        var alarm = hud.Image("imgObject", Anchor.Stretch, Vector2.Zero, Palette.Danger.WithAlpha(0.25f));
+        alarm.GameObject.SetActive(false);
+
+        // 1: pause.
+        var pausePanel = Overlay(holder, "PausePanel", "Paused", new Vector2(760, 560));
+        pausePanel.Button("Resume", "Resume", Anchor.Top.At(0, 130), new Vector2(460, 100), command: "Resume", onClick: () => Command("Resume"), icon: Sprite.FromIcon(SpriteIcons.Play));
+        pausePanel.Button("Restart", "Restart", Anchor.Top.At(0, 260), new Vector2(460, 100), command: "Restart", onClick: () => Command("Restart"), icon: Sprite.FromIcon(SpriteIcons.Restart));
+        pausePanel.Button("Home", "Home", Anchor.Top.At(0, 390), new Vector2(460, 100), command: "Home", onClick: () => Command("Home"), icon: Sprite.FromIcon(SpriteIcons.Home));
+
+        // 2: level complete.
+        var complete = Overlay(holder, "LevelCompletePanel", "Mission Complete", new Vector2(900, 640));
+        complete.Image("CashIcon", Anchor.Top.At(-250, 150), new Vector2(64, 64), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Coin));
+        complete.Label("CashCaption", "Cash", Anchor.Top.At(-90, 150), new Vector2(220, 64), 40f, TextAlign.Left, Palette.UiTextDim);
+        var cash = complete.Label("txt_levelCompCash", "0", Anchor.Top.At(170, 150), new Vector2(300, 64), 48f, TextAlign.Right, bold: true);
+        complete.Image("ExpIcon", Anchor.Top.At(-250, 240), new Vector2(64, 64), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Star));
+        complete.Label("ExpCaption", "Exp", Anchor.Top.At(-90, 240), new Vector2(220, 64), 40f, TextAlign.Left, Palette.UiTextDim);
+        var endExp = complete.Label("txt_levelCompExp", "0", Anchor.Top.At(170, 240), new Vector2(300, 64), 48f, TextAlign.Right, bold: true);
+        EndButtons(complete, Command, next: true);
+
+        // 3: level failed.
+        var failed = Overlay(holder, "LevelFailedPanel", "Mission Failed", new Vector2(820, 480));
+        failed.Label("FailedText", "The mission could not be completed.", Anchor.Top.At(0, 150), new Vector2(700, 80), 38f, color: Palette.UiTextDim);
+        EndButtons(failed, Command, next: false);
+
+        // 4: final level complete.
+        var final = Overlay(holder, "FinalLevelCompletePanel", "All Missions Complete", new Vector2(900, 520));
+        final.Label("FinalText", "Every mission is done. Well played, agent.", Anchor.Top.At(0, 160), new Vector2(780, 80), 38f, color: Palette.UiTextDim);
+        EndButtons(final, Command, next: false);
+
+        // 5: objective.
+        var objectivePanel = Overlay(holder, "ObjectivePanel", "Objective", new Vector2(1000, 560));
+        var objective = objectivePanel.Label("objectiveText", "", Anchor.StretchTop.At(0, 120), new Vector2(-120, 260), 40f);
+        objectivePanel.Button("ObjectiveOk", "OK", Anchor.Bottom.At(0, -50), new Vector2(360, 100), command: "ObjectiveOk", onClick: () => Command("ObjectiveOk"), color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Check));
+
+        // 6: time up / continue offer.
+        var timeUp = Overlay(holder, "TimeUpPanel", "Continue?", new Vector2(900, 640));
+        var imgTime = timeUp.Group("imgTime", Anchor.Top.At(0, 130), new Vector2(700, 150));
+        imgTime.Image("TimeIcon", Anchor.Left.At(40, 0), new Vector2(110, 110), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Clock));
+        imgTime.Label("TimeText", "Time is up", Anchor.Right.At(-20, 0), new Vector2(480, 110), 44f, TextAlign.Left, bold: true);
+        var imgHealth = timeUp.Group("imgHealth", Anchor.Top.At(0, 130), new Vector2(700, 150));
+        imgHealth.Image("HealthIcon", Anchor.Left.At(40, 0), new Vector2(110, 110), Palette.UiDanger, Sprite.FromIcon(SpriteIcons.Heart));
+        imgHealth.Label("HealthText", "You were defeated", Anchor.Right.At(-20, 0), new Vector2(480, 110), 44f, TextAlign.Left, bold: true);
+        timeUp.Button("RewardedVideo", "Watch a video", Anchor.Top.At(0, 320), new Vector2(520, 100), command: "RewardedVideo", onClick: () => Command("RewardedVideo"), color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Video));
+        timeUp.Button("Restart", "Restart", Anchor.Bottom.At(-150, -50), new Vector2(260, 96), command: "Restart", onClick: () => Command("Restart"), icon: Sprite.FromIcon(SpriteIcons.Restart));
+        timeUp.Button("Home", "Home", Anchor.Bottom.At(150, -50), new Vector2(260, 96), command: "Home", onClick: () => Command("Home"), icon: Sprite.FromIcon(SpriteIcons.Home));
+
+        // 7 to 10: the mini-game screens and the spare panel.
+        Placeholder(holder, "LockPickingPanel", "Lock Picking", Command);
+        Placeholder(holder, "WireBoardPanel", "Wire Board", Command);
+        Placeholder(holder, "BriefingPanel", "Briefing", Command);
+        Placeholder(holder, "SecurityMachinePanel", "Security Code", Command);
+
+        ui.txt_expirence = exp;
+        ui.gamePlayTimer = timer;
+        ui.objectiveText = objective;
+        ui.txt_levelCompCash = cash;
+        ui.txt_levelCompExp = endExp;
+        ui.doorOpneButton = doorButton.GameObject;
+        ui.imgObject = alarm.GameObject;
+        ui.btnNightVision = nightVision.GameObject;
+        ui.currentTaskText = task;
+        ui.comboButton = combo.GameObject;
+        ui.comboFillerImage = comboFill;
+        ui.pauseButton = pause.GameObject;
+        ui.imgHealth = imgHealth;
+        ui.imgTime = imgTime;
+        return new InterfaceParts(map, binocular.GameObject);
+    }
+
+    /// <summary>A full-screen dimmer (it takes every tap) holding a titled rounded panel.</summary>
+    private static GameObject Overlay(GameObject holder, string name, string title, Vector2 size)
+    {
+        var dim = holder.Group(name, Anchor.Stretch, Vector2.Zero);
+        dim.AddBehaviour<Image>(i => i.Color = Palette.UiOverlay);
+        return dim.Panel(name + "Box", Anchor.Center, size, title: title);
+    }
+
+    private static void EndButtons(GameObject panel, Action<string> command, bool next)
+    {
+        var y = -50f;
+        if (next)
+        {
+            panel.Button("Next", "Next", Anchor.Bottom.At(-270, y), new Vector2(240, 96), command: "Next", onClick: () => command("Next"), color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.ArrowRight));
+            panel.Button("Restart", "Restart", Anchor.Bottom.At(0, y), new Vector2(240, 96), command: "Restart", onClick: () => command("Restart"), icon: Sprite.FromIcon(SpriteIcons.Restart));
+            panel.Button("Home", "Home", Anchor.Bottom.At(270, y), new Vector2(240, 96), command: "Home", onClick: () => command("Home"), icon: Sprite.FromIcon(SpriteIcons.Home));
+            return;
+        }
+
+        panel.Button("Restart", "Restart", Anchor.Bottom.At(-150, y), new Vector2(260, 96), command: "Restart", onClick: () => command("Restart"), icon: Sprite.FromIcon(SpriteIcons.Restart));
+        panel.Button("Home", "Home", Anchor.Bottom.At(150, y), new Vector2(260, 96), command: "Home", onClick: () => command("Home"), icon: Sprite.FromIcon(SpriteIcons.Home));
+    }
+
+    /// <summary>A titled panel that stands in for a screen still to come; it leads back to play.</summary>
+    private static void Placeholder(GameObject holder, string name, string title, Action<string> command)
+    {
+        var panel = Overlay(holder, name, title, new Vector2(820, 420));
+        panel.Label(name + "Text", "Not available yet.", Anchor.Top.At(0, 150), new Vector2(700, 70), 38f, color: Palette.UiTextDim);
+        panel.Button("Resume", "Back", Anchor.Bottom.At(0, -50), new Vector2(300, 96), command: "Resume", onClick: () => command("Resume"), icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
+    }
+
+    private static void BuildSound(GameRuntime runtime)
+    {
+        var sound = new GameObject(runtime, "SoundManager");
+        new GameObject(runtime, "Music", sound).AddBehaviour<AudioSource>(s => s.Loop = true);
+        new GameObject(runtime, "Effects", sound).AddBehaviour<AudioSource>();
+        sound.AddBehaviour<SoundManager>(SoundClips.Assign);
+    }
+}

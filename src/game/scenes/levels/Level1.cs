@@ -1,0 +1,63 @@
+using System.Numerics;
+using SilentMission.Game.Core;
+
+namespace SilentMission.Game.Scenes.Levels;
+
+/// <summary>
+/// The office wing: a switch marker unlocks the red door; a marker swings the office door open and
+/// it shuts behind the player on the way to the exit.
+/// </summary>
+public static class Level1
+{
+    public static LevelDesigning Build(LevelKit kit)
+    {
+        // Lobby: the locked door north, its switch in the east corner.
+        kit.Room(-5f, -5f, 5f, 5f, northOpening: 1.8f);
+        var spawn = kit.Spawn(0f, -3f);
+        kit.Marker("SwitchHint", 0f, -1.2f, PlacementPointerTasks.None, p =>
+        {
+            p.isTextShow = true;
+            p.msg = "Find the switch that unlocks the red door";
+        });
+        var locked = kit.SlidingDoor("RedDoor", 0f, 5f, configure: d => d.islocked = true);
+        kit.Marker("DoorSwitch", 3.5f, 3.2f, PlacementPointerTasks.DoorHandler, p =>
+        {
+            p.door = locked.GameObject;
+            p.isTextShow = true;
+            p.msg = "The red door is unlocked";
+        });
+        kit.Prop("Sofa", -3.4f, 1.5f, new Vector3(1f, 0.7f, 2.4f), kit.Materials.Metal);
+        kit.Prop("Plant", 3.8f, -3.8f, new Vector3(0.6f, 1.2f, 0.6f), kit.Materials.Crate);
+
+        // Corridor to the office door.
+        kit.Floor(0f, 9.5f, 3.6f, 9f);
+        kit.Wall(-1.8f, 5f, -1.8f, 14f);
+        kit.Wall(1.8f, 5f, 1.8f, 14f);
+        var office = kit.AnimatedDoor("OfficeDoor", 0f, 14f);
+        kit.Marker("OfficeMarker", 0f, 10.5f, PlacementPointerTasks.DoorOpen, p =>
+        {
+            p.door = office.GameObject;
+            p.isTextShow = true;
+            p.msg = "Go through the office to the exit";
+        });
+
+        // Office: the door shuts behind the player; the exit in the far corner.
+        kit.Room(-5f, 14f, 5f, 24f, southOpening: 1.8f);
+        kit.AutoClose("AutoCloseDoor", 0f, 17.5f, office, new Vector3(6f, 2f, 1.2f));
+        kit.Prop("Desk", -2.5f, 19f, new Vector3(2f, 0.8f, 1f), kit.Materials.Metal);
+        kit.Prop("Cabinet", 4.2f, 16f, new Vector3(0.8f, 1.8f, 1.6f), kit.Materials.Crate);
+        kit.Exit(3f, 22f);
+
+        return new LevelDesigning
+        {
+            levelTime = 150f,
+            isTrigger = true,
+            isDoor = true,
+            Doors = [.. kit.Doors],
+            objectText = "Get into the office wing. The red door is locked: find its switch, then reach the exit behind the office.",
+            playerPos = spawn,
+            levelCash = 150f,
+            experience = 75,
+        };
+    }
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+using SilentMission.Game.Core;
+using SilentMission.Platform.Animation;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Physics;
+using SilentMission.Platform.Rendering;
+
+namespace SilentMission.Game.Scenes.Levels;
+
+/// <summary>The gameplay scene's shared materials, in one palette.</summary>
+public sealed class SceneMaterials
+{
+    public Material Floor { get; } = new("Floor", Palette.Floor);
+    public Material Wall { get; } = new("Wall", Palette.Wall);
+    public Material WallDark { get; } = new("WallDark", Palette.WallDark);
+    public Material Crate { get; } = new("Crate", Palette.Crate);
+    public Material Metal { get; } = new("Metal", Palette.Metal);
+    public Material Door { get; } = new("Door", Palette.Door);
+    public Material LockedDoor { get; } = new("LockedDoor", Palette.Danger);
+    public Material Exit { get; } = new("Exit", Palette.Companion.WithAlpha(0.35f));
+    public Material Marker { get; } = new("Marker", Palette.Accent.WithAlpha(0.35f));
+    public Material Player { get; } = new("Player", Palette.Player);
+
+    /// <summary>The environment materials whose lighting follows the level's dark mode.</summary>
+    public Material[] Environment => [Floor, Wall, WallDark, Crate, Metal, Door, LockedDoor];
+}
+
+/// <summary>
+/// Builds one level under its root object (a child of the game manager): floors, walls, props,
+/// sliding doors, the spawn point and the level's triggers. Sizes are metres; the level's origin
+/// is its spawn room.
+/// </summary>
+public sealed class LevelKit
+{
+    /// <summary>Door panels move up to local y 100; their frame scales that to this many metres.</summary>
+    public const float DoorRise = 3.2f;
+
+    public const float WallHeight = 3f;
+    public const float WallThickness = 0.3f;
+
+    public LevelKit(GameObject root, int number, SceneMaterials materials)
+    {
+        Root = root;
+        Number = number;
+        Materials = materials;
+    }
+
+    public GameObject Root { get; }
+    public int Number { get; }
+    public SceneMaterials Materials { get; }
+
+    /// <summary>The doors built so far, for the level record's door list.</summary>
+    public List<GameObject> Doors { get; } = new();
+
+    /// <summary>A floor slab with its top at y = 0, centred on (x, z).</summary>
+    public GameObject Floor(float x, float z, float width, float depth, Material? material = null)
+        => Block("Floor", new Vector3(x, -0.05f, z), new Vector3(width, 0.1f, depth), material ?? Materials.Floor, solid: false);
+
+    /// <summary>A wall along the X or Z axis from (x1, z1) to (x2, z2).</summary>
+    public GameObject Wall(float x1, float z1, float x2, float z2, float height = WallHeight, Material? material = null)
+    {
+        var cx = (x1 + x2) * 0.5f;
+        var cz = (z1 + z2) * 0.5f;
+        var size = MathF.Abs(x2 - x1) >= MathF.Abs(z2 - z1)
+            ? new Vector3(MathF.Abs(x2 - x1) + WallThickness, height, WallThickness)
+            : new Vector3(WallThickness, height, MathF.Abs(z2 - z1) + WallThickness);
+        return Block("Wall", new Vector3(cx, height * 0.5f, cz), size, material ?? Materials.Wall, solid: true);
+    }
+
+    /// <summary>A solid box standing on the floor (a crate, a desk, a pillar).</summary>
+    public GameObject Prop(string name, float x, float z, Vector3 size, Material? material = null)
+        => Block(name, new Vector3(x, size.Y * 0.5f, z), size, material ?? Materials.Crate, solid: true);
+
+    /// <summary>A static box of level geometry.</summary>
+    public GameObject Block(string name, Vector3 center, Vector3 size, Material material, bool solid)
+    {
+        var o = new GameObject(Root.Runtime, name, Root);
+        o.Transform.LocalPosition = center;
+        o.Transform.LocalScale = size;
+        o.AddBehaviour<MeshRenderer>(r =>
+        {
+            r.Shape = PrimitiveShape.Box;
+            r.Material = material;
+            r.IsStatic = true;
+        });
+        if (solid)
+        {
+            o.AddBehaviour<BoxCollider>();
+        }
+
+        return o;
+    }
+
+    /// <summary>The spawn point: the player takes its position and heading (degrees about Y).</summary>
+    public GameObject Spawn(float x, float z, float yaw = 0f)
+    {
+        var o = new GameObject(Root.Runtime, "PlayerPos", Root);
+        o.Transform.LocalPosition = new Vector3(x, 0f, z);
+        o.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
+        return o;
+    }
+
+    /// <summary>
+    /// A sliding door across an opening of <paramref name="width"/> metres at (x, z), turned by
+    /// <paramref name="yaw"/> degrees (0: the door spans X and is walked through along Z). The frame
+    /// object scales local units so that the panel's rise of 100 is <see cref="DoorRise"/> metres; the
+    /// panel carries the <see cref="DoorHandler"/>, a solid box and a tall trigger that keeps the player
+    /// inside while the panel is up.
+    /// </summary>
+    public DoorHandler SlidingDoor(string name, float x, float z, float yaw = 0f, float width = 1.8f, Action<DoorHandler>? configure = null)
+    {
+        var scale = DoorRise / DoorHandler.OpenHeight;
+        var frame = new GameObject(Root.Runtime, name + "Frame", Root);
+        frame.Transform.LocalPosition = new Vector3(x, 0f, z);
+        frame.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
+        frame.Transform.LocalScale = new Vector3(1f, scale, 1f);
+
+        var door = new GameObject(Root.Runtime, name, frame);
+        var height = WallHeight / scale;
+        door.AddBehaviour<BoxCollider>(c =>
+        {
+            c.Center = new Vector3(0f, height * 0.5f, 0f);
+            c.Size = new Vector3(width, height, 0.25f);
+        });
+        door.AddBehaviour<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Center = new Vector3(0f, height * 0.5f, 0f);
+            c.Size = new Vector3(width + 0.4f, height * 3f, 3.2f);
+        });
+        var handler = door.AddBehaviour(configure);
+
+        var panel = new GameObject(Root.Runtime, name + "Panel", door);
+        panel.Transform.LocalPosition = new Vector3(0f, height * 0.5f, 0f);
+        panel.Transform.LocalScale = new Vector3(width, height, 0.2f);
+        var locked = handler.islocked || handler.isPickLock;
+        panel.AddBehaviour<MeshRenderer>(r =>
+        {
+            r.Shape = PrimitiveShape.Box;
+            r.Material = locked ? Materials.LockedDoor : Materials.Door;
+        });
+
+        // Lintel over the opening.
+        var lintel = new GameObject(Root.Runtime, name + "Lintel", Root);
+        lintel.Transform.LocalPosition = new Vector3(x, WallHeight + 0.15f, z);
+        lintel.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
+        lintel.Transform.LocalScale = new Vector3(width + WallThickness, 0.3f, WallThickness);
+        lintel.AddBehaviour<MeshRenderer>(r =>
+        {
+            r.Shape = PrimitiveShape.Box;
+            r.Material = Materials.WallDark;
+            r.IsStatic = true;
+        });
+
+        Doors.Add(door);
+        return handler;
+    }
+
+    /// <summary>A trigger volume standing on the floor, drawn as a translucent column.</summary>
+    public GameObject Volume(string name, float x, float z, Vector3 size, Material? look = null)
+    {
+        var o = new GameObject(Root.Runtime, name, Root);
+        o.Transform.LocalPosition = new Vector3(x, size.Y * 0.5f, z);
+        o.AddBehaviour<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = size;
+        });
+        if (look is not null)
+        {
+            var shape = new GameObject(Root.Runtime, name + "Look", o);
+            shape.Transform.LocalScale = new Vector3(size.X, size.Y, size.Z);
+            shape.AddBehaviour<MeshRenderer>(r =>
+            {
+                r.Shape = PrimitiveShape.Cylinder;
+                r.Material = look;
+            });
+        }
+
+        return o;
+    }
+
+    /// <summary>The level's exit: a <see cref="LevelCompleteTrigger"/> volume.</summary>
+    public GameObject Exit(float x, float z, float size = 2f)
+    {
+        var o = Volume("LevelCompleteTrigger", x, z, new Vector3(size, 2.2f, size), Materials.Exit);
+        o.AddBehaviour<LevelCompleteTrigger>();
+        return o;
+    }
+
+    /// <summary>A task marker of the given kind.</summary>
+    public PlacementPointer Marker(string name, float x, float z, PlacementPointerTasks kind, Action<PlacementPointer>? configure = null, float size = 1.6f)
+    {
+        var o = Volume(name, x, z, new Vector3(size, 2f, size), Materials.Marker);
+        return o.AddBehaviour<PlacementPointer>(p =>
+        {
+            p.placementPointer = kind;
+            configure?.Invoke(p);
+        });
+    }
+
+    /// <summary>
+    /// A rectangular room from (x1, z1) to (x2, z2) with its floor and four walls; the south and
+    /// north walls get a centred opening of <paramref name="southOpening"/> and
+    /// <paramref name="northOpening"/> metres at <paramref name="openingX"/> (0: no opening). A room
+    /// that joins the one before it leaves out its south wall (<paramref name="southWall"/> false).
+    /// </summary>
+    public void Room(float x1, float z1, float x2, float z2, float southOpening = 0f, float northOpening = 0f, float openingX = 0f, bool southWall = true)
+    {
+        Floor((x1 + x2) * 0.5f, (z1 + z2) * 0.5f, x2 - x1, z2 - z1);
+        Wall(x1, z1, x1, z2);
+        Wall(x2, z1, x2, z2);
+        if (southWall)
+        {
+            WallWithOpening(x1, x2, z1, southOpening, openingX);
+        }
+
+        WallWithOpening(x1, x2, z2, northOpening, openingX);
+    }
+
+    /// <summary>A wall along X at <paramref name="z"/> from x1 to x2 with an opening centred on <paramref name="openingX"/>.</summary>
+    public void WallWithOpening(float x1, float x2, float z, float opening, float openingX = 0f)
+    {
+        if (opening <= 0f)
+        {
+            Wall(x1, z, x2, z);
+            return;
+        }
+
+        var half = (opening * 0.5f) + (WallThickness * 0.5f);
+        Wall(x1, z, openingX - half, z);
+        Wall(openingX + half, z, x2, z);
+    }
+
+    /// <summary>
+    /// A hinged door across an opening, driven by its animation controller (on the returned hinge
+    /// object, switched off until a task marker starts it): "Opening" swings it open, then it holds
+    /// "Open"; the bool "DoorClosed" swings it shut ("Closing", then "Shut").
+    /// </summary>
+    public AnimationController AnimatedDoor(string name, float x, float z, float width = 1.8f)
+    {
+        var hinge = new GameObject(Root.Runtime, name, Root);
+        hinge.Transform.LocalPosition = new Vector3(x - (width * 0.5f), 0f, z);
+        var panel = new GameObject(Root.Runtime, name + "Panel", hinge);
+        panel.Transform.LocalPosition = new Vector3(width * 0.5f, WallHeight * 0.5f, 0f);
+        panel.Transform.LocalScale = new Vector3(width, WallHeight, 0.18f);
+        panel.AddBehaviour<MeshRenderer>(r =>
+        {
+            r.Shape = PrimitiveShape.Box;
+            r.Material = Materials.Metal;
+        });
+        panel.AddBehaviour<BoxCollider>();
+
+        const float OpenAngle = -105f;
+        void Swing(float degrees) => hinge.Transform.LocalRotation = Rotations.Euler(0f, degrees, 0f);
+        static float Ease(float t) => t >= 1f ? 1f : t * t * (3f - (2f * t));
+
+        var animation = hinge.AddBehaviour<AnimationController>(a =>
+        {
+            a.AddParameter("DoorClosed", AnimationParameterType.Bool);
+            a.AddState("Opening", 1.1f, loop: false, apply: (_, t) => Swing(OpenAngle * Ease(t))).Next = "Open";
+            a.AddState("Open", apply: (_, _) => Swing(OpenAngle));
+            a.AddState("Closing", 0.8f, loop: false, apply: (_, t) => Swing(OpenAngle * (1f - Ease(t)))).Next = "Shut";
+            a.AddState("Shut", apply: (_, _) => Swing(0f));
+            a.AddTransition("Opening", "Closing", "DoorClosed");
+            a.AddTransition("Open", "Closing", "DoorClosed");
+        });
+        animation.Enabled = false;
+        return animation;
+    }
+
+    /// <summary>An <see cref="AutoCloseDoor"/> volume that shuts <paramref name="door"/> when the player walks in.</summary>
+    public AutoCloseDoor AutoClose(string name, float x, float z, AnimationController door, Vector3 size)
+    {
+        var o = Volume(name, x, z, size);
+        return o.AddBehaviour<AutoCloseDoor>(a => a.door = door);
+    }
+}

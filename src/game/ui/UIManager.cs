@@ -1,0 +1,206 @@
+using System.Globalization;
+using SilentMission.Game.Core;
+using SilentMission.Game.Frontend;
+using SilentMission.Game.Services;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Services;
+using SilentMission.Platform.Ui;
+
+namespace SilentMission.Game.Ui;
+
+/// <summary>
+/// The gameplay screen: its panels (the children of this object, numbered in child order; 0 is the
+/// heads-up display and always shown), the timer, objective, task, Exp and level-end texts, the
+/// alarm overlay, the door, night-vision, combo and pause buttons, and the command handler the
+/// panel buttons call by name.
+/// </summary>
+public class UIManager : Behaviour, IPanelHolder
+{
+    public const string NightVisionTask = "Go back and disable the security system";
+
+    public Text? txt_expirence;
+    public Text? gamePlayTimer;
+    public Text? objectiveText;
+    public Text? txt_levelCompCash;
+    public Text? txt_levelCompExp;
+
+    /// <summary>The panels, filled from the children of this object when enabled.</summary>
+    public GameObject[] panels = [];
+
+    public GameObject? doorOpneButton;
+    public GameObject? imgObject;
+    public GameObject? btnNightVision;
+    public Text? currentTaskText;
+    public GameObject? comboButton;
+    public Image? comboFillerImage;
+    public GameObject? pauseButton;
+    public GameObject? imgHealth;
+    public GameObject? imgTime;
+
+    public static UIManager? Instance => Singleton<UIManager>.Instance;
+
+    IReadOnlyList<GameObject> IPanelHolder.Panels => panels;
+
+    protected override void OnCreated() => Singleton<UIManager>.Claim(this);
+
+    protected override void OnEnabled()
+    {
+        setGamePlayExperience();
+        fetchPanels();
+        activatingPanels(5);
+        activatingPauseButton(true);
+    }
+
+    /// <summary>Shows panel <paramref name="val"/> beside the heads-up display and hides every other panel.</summary>
+    public void activatingPanels(int val)
+    {
+        for (var i = 0; i < panels.Length; i++)
+        {
+            panels[i].SetActive(i == 0 || i == val);
+        }
+    }
+
+    public void fetchPanels()
+    {
+        var count = GameObject.ChildCount;
+        if (panels.Length != count)
+        {
+            panels = new GameObject[count];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            panels[i] = GameObject.GetChild(i);
+        }
+    }
+
+    /// <summary>The command handler of the panel buttons; every call ends with the button sound.</summary>
+    public void btnEvents(string name)
+    {
+        var manager = GameManager.Instance;
+        switch (name)
+        {
+            case "Pause":
+                manager?.CancelInvoke();
+                Time.timeScale = 0f;
+                activatingPanels(1);
+                break;
+            case "Resume":
+                Time.timeScale = 1f;
+                manager?.InvokeRepeating(nameof(GameManager.checkTimer), 0f, 1f);
+                activatingPanels(0);
+                break;
+            case "Restart":
+                Time.timeScale = 1f;
+                Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveScene.BuildIndex - 1);
+                break;
+            case "Home":
+                Time.timeScale = 1f;
+                Runtime.Scenes.LoadScene(2);
+                break;
+            case "RateUs":
+                AdsMediation.OpenURL(AdsMediation.Sdk.RateUsLink);
+                break;
+            case "RewardedVideo":
+                if (PluginsInitialization.isPluginInitialized)
+                {
+                    AdsMediation.Sdk.ShowRewardedVideo(3);
+                    PluginsInitialization.isRewarded = false;
+                }
+
+                break;
+            case "ObjectiveOk":
+                if (manager is not null)
+                {
+                    manager.InvokeRepeating(nameof(GameManager.checkTimer), 0f, 1f);
+                    manager.enableMap(manager.dummyLevelNum != 0);
+                }
+
+                activatingPanels(0);
+                var sound = SoundManager.Instance;
+                if (sound?.musicPlayer is not null)
+                {
+                    sound.musicPlayer.Clip = sound.gamePlayClip;
+                    sound.musicPlayer.Play();
+                }
+
+                break;
+            case "Next":
+                Runtime.Scenes.LoadScene(3);
+                break;
+            case "MoreApps":
+                AdsMediation.OpenURL(AdsMediation.Sdk.MoreAppsLink);
+                break;
+        }
+
+        SoundManager.Instance?.playButtonEffect();
+    }
+
+    public void setGamePlayTimer(float val) => SetText(gamePlayTimer, convertFloatToTimer(val));
+
+    /// <summary>
+    /// Minutes and seconds of at least two digits each: 125 gives 02:05, -1 gives -01:-01. The
+    /// seconds are the remainder with the sign of <paramref name="val"/>, rounded half away from zero.
+    /// </summary>
+    public static string convertFloatToTimer(float val)
+    {
+        var minutes = MathF.Floor(val / 60f).ToString("00", CultureInfo.InvariantCulture);
+        var seconds = (val % 60f).ToString("00", CultureInfo.InvariantCulture);
+        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+    }
+
+    public void doorButtonActivation(bool val) => doorOpneButton?.SetActive(val);
+
+    public void activatingAlarmImageEffect(bool val)
+    {
+        imgObject?.SetActive(val);
+        EventsHandler.alarmActivate.Invoke(LevelSelection.levelNumber, val);
+    }
+
+    public void activatingNightVision()
+    {
+        var manager = GameManager.Instance;
+        manager?.enableNightVision(true);
+        manager?.enableSecurityBeam(true);
+        activatingCurrentTaskText(true);
+        setCurrentTaskText(NightVisionTask);
+        btnNightVision?.SetActive(false);
+    }
+
+    public void setObjectiveText(string txt) => SetText(objectiveText, txt);
+
+    public void setLevelEndCash(string txt) => SetText(txt_levelCompCash, txt);
+
+    public void setLevelEndExp(string txt) => SetText(txt_levelCompExp, txt);
+
+    public void setGamePlayExperience()
+        => SetText(txt_expirence, Runtime.Prefs.GetInt(ProgressKeys.Exp).ToString(CultureInfo.InvariantCulture));
+
+    public void setCurrentTaskText(string txt) => SetText(currentTaskText, txt);
+
+    public void activatingCurrentTaskText(bool val) => currentTaskText?.GameObject.SetActive(val);
+
+    public void activatingPauseButton(bool val) => pauseButton?.SetActive(val);
+
+    public void comboButtonPressed()
+    {
+        var button = comboButton?.GetBehaviour<Button>();
+        if (button is not null)
+        {
+            button.Interactable = false;
+        }
+
+        if (comboFillerImage is not null)
+        {
+            comboFillerImage.FillAmount = 0f;
+        }
+    }
+
+    private static void SetText(Text? widget, string value)
+    {
+        if (widget is not null)
+        {
+            widget.Value = value;
+        }
+    }
+}

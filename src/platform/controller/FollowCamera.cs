@@ -1,0 +1,92 @@
+using System.Numerics;
+using SilentMission.Platform.Engine;
+
+namespace SilentMission.Platform.Controller;
+
+/// <summary>
+/// Keeps its object (the camera) behind and above the target, looking at the target's head. It
+/// follows the target's heading slowly, and never sinks into walls: a ray from the head to the wanted
+/// place stops it short of the first solid it meets.
+/// </summary>
+public sealed class FollowCamera : Behaviour
+{
+    public Transform? Target { get; set; }
+
+    public float Distance { get; set; } = 5.5f;
+    public float Height { get; set; } = 3.2f;
+
+    /// <summary>The point looked at, above the target's feet.</summary>
+    public float LookHeight { get; set; } = 1.4f;
+
+    /// <summary>How quickly the camera swings round behind the target (per second).</summary>
+    public float TurnFollow { get; set; } = 2.5f;
+
+    /// <summary>How quickly the camera catches up with its wanted place (per second).</summary>
+    public float PositionFollow { get; set; } = 10f;
+
+    /// <summary>Gap kept in front of a wall.</summary>
+    public float WallMargin { get; set; } = 0.3f;
+
+    /// <summary>The heading (yaw, degrees) the camera looks along.</summary>
+    public float Yaw { get; set; }
+
+    private bool _placed;
+
+    protected internal override void OnEnabled() => _placed = false;
+
+    /// <summary>Moves at once to the wanted place (after a spawn).</summary>
+    public void Snap()
+    {
+        if (Target is not null)
+        {
+            Yaw = Rotations.ToEuler(Target.Rotation).Y;
+        }
+
+        _placed = false;
+        Place(1f);
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (Target is null)
+        {
+            return;
+        }
+
+        var dt = Time.deltaTime;
+        if (!_placed)
+        {
+            Snap();
+            return;
+        }
+
+        var targetYaw = Rotations.ToEuler(Target.Rotation).Y;
+        var delta = ((targetYaw - Yaw + 540f) % 360f) - 180f;
+        Yaw += delta * Math.Min(TurnFollow * dt, 1f);
+        Place(Math.Min(PositionFollow * dt, 1f));
+    }
+
+    private void Place(float blend)
+    {
+        if (Target is null)
+        {
+            return;
+        }
+
+        var head = Target.Position + new Vector3(0f, LookHeight, 0f);
+        var yaw = Yaw * MathF.PI / 180f;
+        var back = new Vector3(-MathF.Sin(yaw), 0f, -MathF.Cos(yaw));
+        var wanted = Target.Position + (back * Distance) + new Vector3(0f, Height, 0f);
+        var ray = wanted - head;
+        var len = ray.Length();
+        if (len > 1e-4f && Runtime.Physics.Raycast(head, ray, len, out var hit))
+        {
+            wanted = head + (ray / len * Math.Max(hit.Distance - WallMargin, 0.2f));
+            blend = 1f;
+        }
+
+        Transform.Position = _placed ? Vector3.Lerp(Transform.Position, wanted, blend) : wanted;
+        _placed = true;
+        Transform.LookAt(head);
+    }
+}

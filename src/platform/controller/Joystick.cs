@@ -1,0 +1,135 @@
+using System.Numerics;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Ui;
+
+namespace SilentMission.Platform.Controller;
+
+/// <summary>
+/// The player's movement input, one value from every source: the on-screen stick dragged with the
+/// pointer, W/A/S/D and the arrow keys, the gamepad's left stick, and scripted steering. Each
+/// axis is -1..1 with +Y forward; the combined length is at most 1. Switching
+/// <see cref="InputEnabled"/> off silences all of them: dragging moves nothing and the stick
+/// reports no movement.
+/// <para>On a canvas object with a <see cref="UiRect"/>, the stick's base is that rectangle (its
+/// centre and half its width) and <see cref="Knob"/>, if set, follows the drag.</para>
+/// </summary>
+public sealed class Joystick : Behaviour
+{
+    private bool _dragging;
+    private bool _inputEnabled = true;
+
+    /// <summary>Centre of the stick's base in screen pixels (the heads-up display keeps it up to date).</summary>
+    public Vector2 ScreenCenter { get; set; } = new(220, 860);
+
+    /// <summary>How far the knob travels from the centre, in screen pixels.</summary>
+    public float ScreenRadius { get; set; } = 110f;
+
+    /// <summary>A press further than this many radii from the centre does not grab the stick.</summary>
+    public float GrabRadius { get; set; } = 1.4f;
+
+    public bool InputEnabled
+    {
+        get => _inputEnabled;
+        set
+        {
+            _inputEnabled = value;
+            if (!value)
+            {
+                _dragging = false;
+                KnobOffset = Vector2.Zero;
+                Value = Vector2.Zero;
+            }
+        }
+    }
+
+    /// <summary>Steering set by a script runner or a test; combined with the other sources while set.</summary>
+    public Vector2? Scripted { get; set; }
+
+    /// <summary>The knob drawn over the base; moved with the drag.</summary>
+    public UiRect? Knob { get; set; }
+
+    /// <summary>The knob's offset from the centre as a fraction of the radius (+Y up on screen).</summary>
+    public Vector2 KnobOffset { get; private set; }
+
+    public bool IsDragging => _dragging;
+
+    /// <summary>The movement this frame.</summary>
+    public Vector2 Value { get; private set; }
+
+    protected internal override void OnDisabled()
+    {
+        _dragging = false;
+        KnobOffset = Vector2.Zero;
+        Value = Vector2.Zero;
+    }
+
+    protected internal override void OnUpdate() => Sample();
+
+    /// <summary>Reads every source into <see cref="Value"/> (runs every frame).</summary>
+    public void Sample()
+    {
+        var input = Runtime.Input;
+        var rect = GetBehaviour<UiRect>();
+        if (rect is not null)
+        {
+            var scale = Runtime.Ui.Scale;
+            var r = rect.Rect;
+            ScreenCenter = r.Center * scale;
+            ScreenRadius = r.Width * 0.5f * scale;
+        }
+
+        if (!_inputEnabled)
+        {
+            _dragging = false;
+            KnobOffset = Vector2.Zero;
+            Value = Vector2.Zero;
+            MoveKnob();
+            return;
+        }
+
+        var pointer = input.MousePosition;
+        if (input.GetMouseButtonDown(0) && !Runtime.Ui.IsPointerOverUi && Vector2.Distance(pointer, ScreenCenter) <= ScreenRadius * GrabRadius)
+        {
+            _dragging = true;
+        }
+
+        if (!input.GetMouseButton(0))
+        {
+            _dragging = false;
+        }
+
+        if (_dragging && ScreenRadius > 0f)
+        {
+            var d = (pointer - ScreenCenter) / ScreenRadius;
+            d = new Vector2(d.X, -d.Y);
+            KnobOffset = ClampLength(d);
+        }
+        else
+        {
+            KnobOffset = Vector2.Zero;
+        }
+
+        MoveKnob();
+        var sum = KnobOffset + input.KeyboardAxes + Deadzone(input.LeftStick) + (Scripted ?? Vector2.Zero);
+        Value = ClampLength(sum);
+    }
+
+    private void MoveKnob()
+    {
+        if (Knob is null || ScreenRadius <= 0f)
+        {
+            return;
+        }
+
+        var radius = ScreenRadius / Runtime.Ui.Scale;
+        Knob.AnchoredPosition = new Vector2(KnobOffset.X, -KnobOffset.Y) * radius;
+    }
+
+    private static Vector2 Deadzone(Vector2 v) => v.LengthSquared() < 0.15f * 0.15f ? Vector2.Zero : v;
+
+    private static Vector2 ClampLength(Vector2 v)
+    {
+        var len = v.Length();
+        return len > 1f ? v / len : v;
+    }
+}

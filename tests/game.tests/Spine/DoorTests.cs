@@ -1,0 +1,154 @@
+using SilentMission.Game.Core;
+using SilentMission.Game.Scenes;
+
+namespace SilentMission.Game.Tests.Spine;
+
+public class DoorTests
+{
+    // The player stands at the origin; the door at z = 6 reaches its trigger from z = 4.4.
+    private static (Gameplay Play, DoorHandler Door) Level(Action<DoorHandler>? door = null, bool isDoor = true)
+    {
+        DoorHandler? handler = null;
+        LevelBuild build = kit =>
+        {
+            kit.Floor(0f, 0f, 30f, 30f);
+            var spawn = kit.Spawn(0f, 0f);
+            handler = kit.SlidingDoor("TestDoor", 0f, 6f, configure: door);
+            return new LevelDesigning { levelTime = 100f, isTrigger = true, isDoor = isDoor, Doors = [.. kit.Doors], playerPos = spawn };
+        };
+        var play = Gameplay.Start(0, Enumerable.Repeat(build, 10).ToArray());
+        play.Press("ObjectiveOk");
+        play.Frames();
+        return (play, play.Game.currentLevel.Doors[0].GetBehaviour<DoorHandler>()!);
+    }
+
+    private static float Y(DoorHandler d) => d.Transform.LocalPosition.Y;
+
+    [Fact]
+    public void A_plain_door_opens_on_entry_and_closes_two_seconds_later()
+    {
+        var (play, door) = Level();
+        using var _ = play;
+        play.PutPlayer(0f, 5f);
+        Assert.True(door.isOpen);
+        Assert.Equal(1, play.Played(play.Sound.gateOpen));
+        Assert.Same(door, DoorManager.Instance!.activeDoor);
+        play.Seconds(1.9f);
+        Assert.True(door.isOpen);
+        Assert.True(Y(door) > 50f);
+        play.Seconds(0.2f);
+        Assert.False(door.isOpen);
+        play.Seconds(6f);
+        Assert.True(Y(door) < 1f);
+    }
+
+    [Fact]
+    public void Each_entry_schedules_its_own_close()
+    {
+        var (play, door) = Level();
+        using var _ = play;
+        play.PutPlayer(0f, 5f);
+        play.PutPlayer(0f, 0f);
+        play.Seconds(1.5f - (4 * Gameplay.Frame));
+        play.PutPlayer(0f, 5f);
+
+        // The first entry's close still comes 2 s after it, the second one's 2 s after that entry.
+        play.Seconds(0.6f);
+        Assert.False(door.isOpen);
+        door.isOpen = true;
+        play.Seconds(1.5f);
+        Assert.False(door.isOpen);
+    }
+
+    [Fact]
+    public void A_held_open_door_stays_open()
+    {
+        var (play, door) = Level(d => d.remainOpen = true);
+        using var _ = play;
+        play.PutPlayer(0f, 5f);
+        play.Seconds(5f);
+        Assert.True(door.isOpen);
+        Assert.True(Y(door) > 95f);
+    }
+
+    [Fact]
+    public void A_locked_door_stays_shut_and_is_forced_back_when_opened()
+    {
+        var (play, door) = Level(d => d.islocked = true);
+        using var _ = play;
+        play.PutPlayer(0f, 5f);
+        Assert.Equal(1, play.Played(play.Sound.gateOpen));
+        play.Seconds(1f);
+        Assert.Equal(0f, Y(door));
+
+        door.isOpen = true;
+        play.Frames();
+        Assert.False(door.isOpen);
+        Assert.Equal(0f, Y(door));
+    }
+
+    [Fact]
+    public void A_pick_lock_door_shows_the_door_button_and_stays_shut()
+    {
+        var (play, door) = Level(d => d.isPickLock = true);
+        using var _ = play;
+        var button = play.Ui.doorOpneButton!;
+        play.PutPlayer(0f, 5f);
+        Assert.True(button.ActiveSelf);
+        Assert.False(door.isOpen);
+        Assert.Same(door, DoorManager.Instance!.activeDoor);
+
+        play.PutPlayer(0f, 0f);
+        Assert.False(button.ActiveSelf);
+
+        DoorManager.Instance.openDoor();
+        play.Seconds(3f);
+        Assert.True(door.isOpen);
+        Assert.True(door.remainOpen);
+        play.PutPlayer(0f, 5f);
+        Assert.True(button.ActiveSelf);
+        play.Seconds(3f);
+        Assert.True(door.isOpen);
+    }
+
+    [Fact]
+    public void Lock_all_doors_turns_a_pick_lock_door_into_a_locked_one()
+    {
+        var (play, door) = Level(d => d.isPickLock = true);
+        using var _ = play;
+        play.Game.lockAllDoors();
+        Assert.True(door.islocked);
+        Assert.False(door.isPickLock);
+
+        play.PutPlayer(0f, 5f);
+        Assert.False(play.Ui.doorOpneButton!.ActiveSelf);
+        play.Seconds(1f);
+        Assert.Equal(0f, Y(door));
+
+        play.Game.OpenAllDoors();
+        Assert.False(door.islocked);
+    }
+
+    [Fact]
+    public void Without_the_door_flag_lock_all_doors_does_nothing_but_open_all_doors_still_unlocks()
+    {
+        var (play, door) = Level(d => d.islocked = true, isDoor: false);
+        using var _ = play;
+        door.remainOpen = true;
+        play.Game.lockAllDoors();
+        Assert.True(door.remainOpen);
+
+        play.Game.OpenAllDoors();
+        Assert.False(door.islocked);
+    }
+
+    [Fact]
+    public void Open_door_without_an_active_door_changes_nothing()
+    {
+        var (play, door) = Level();
+        using var _ = play;
+        DoorManager.Instance!.openDoor();
+        Assert.False(door.isOpen);
+        Assert.False(door.remainOpen);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using SilentMission.Platform.Controller;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
+using SilentMission.Platform.Physics;
+
+namespace SilentMission.Platform.Tests.Controller;
+
+public class ControllerTests : IDisposable
+{
+    private readonly GameRuntime _runtime = new(new GameRuntimeOptions { Seed = 1, Strict = true });
+
+    public void Dispose() => _runtime.Dispose();
+
+    private (GameObject Player, Joystick Stick, PlayerMotor Motor) Player()
+    {
+        var stickObject = new GameObject(_runtime, "Joystick");
+        var stick = stickObject.AddBehaviour<Joystick>(j =>
+        {
+            j.ScreenCenter = new Vector2(200, 800);
+            j.ScreenRadius = 100;
+        });
+        var player = new GameObject(_runtime, "Player") { Tag = "Player" };
+        player.AddBehaviour<WalkingBody>();
+        var motor = player.AddBehaviour<PlayerMotor>(m => m.Joystick = stick);
+        return (player, stick, motor);
+    }
+
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            _runtime.Frame(1f / 60f);
+        }
+    }
+
+    [Fact]
+    public void Reaching_zero_health_reports_one_defeat_until_revived()
+    {
+        var health = new GameObject(_runtime, "Player").AddBehaviour<Health>();
+        var defeats = 0;
+        health.Defeated.AddListener(() => defeats++);
+        health.Change(-60f);
+        health.Change(-60f);
+        health.Change(-10f);
+        Assert.Equal(0f, health.Current);
+        Assert.Equal(1, defeats);
+
+        health.Change(100f);
+        Assert.Equal(100f, health.Current);
+        health.Change(-100f);
+        Assert.Equal(2, defeats);
+    }
+
+    [Theory]
+    [InlineData(Key.W, 0f, 1f)]
+    [InlineData(Key.Up, 0f, 1f)]
+    [InlineData(Key.A, -1f, 0f)]
+    [InlineData(Key.Right, 1f, 0f)]
+    [InlineData(Key.S, 0f, -1f)]
+    public void Keys_feed_the_joystick(Key key, float x, float y)
+    {
+        var (_, stick, _) = Player();
+        _runtime.Input.SetKey(key, true);
+        Frames(1);
+        Assert.Equal(new Vector2(x, y), stick.Value);
+    }
+
+    [Fact]
+    public void Dragging_moves_the_knob_and_sums_with_the_gamepad_within_length_one()
+    {
+        var (_, stick, _) = Player();
+        _runtime.Input.SetPointer(new Vector2(200, 800));
+        _runtime.Input.SetButton(0, true);
+        Frames(1);
+        _runtime.Input.SetPointer(new Vector2(250, 800));
+        Frames(1);
+        Assert.Equal(new Vector2(0.5f, 0f), stick.Value);
+
+        _runtime.Input.SetPointer(new Vector2(200, 500));
+        Frames(1);
+        Assert.Equal(new Vector2(0f, 1f), stick.KnobOffset);
+
+        _runtime.Input.LeftStick = new Vector2(1f, 0f);
+        Frames(1);
+        Assert.Equal(1f, stick.Value.Length(), 4);
+
+        _runtime.Input.SetButton(0, false);
+        _runtime.Input.LeftStick = Vector2.Zero;
+        Frames(1);
+        Assert.Equal(Vector2.Zero, stick.Value);
+    }
+
+    [Fact]
+    public void The_input_switch_silences_every_source()
+    {
+        var (player, stick, _) = Player();
+        stick.InputEnabled = false;
+        _runtime.Input.SetKey(Key.W, true);
+        _runtime.Input.LeftStick = new Vector2(0f, 1f);
+        stick.Scripted = new Vector2(1f, 0f);
+        Frames(30);
+        Assert.Equal(Vector2.Zero, stick.Value);
+        Assert.Equal(Vector3.Zero, player.Transform.Position);
+
+        stick.InputEnabled = true;
+        Frames(30);
+        Assert.True(player.Transform.Position.Z > 0.5f);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 2.2f * 0.5f / 0.7f)]
+    [InlineData(1f, 4.8f)]
+    public void A_light_push_walks_and_a_full_push_runs(float push, float speed)
+    {
+        var (player, stick, _) = Player();
+        stick.Scripted = new Vector2(0f, push);
+        Frames(1);
+        var start = player.Transform.Position;
+        Frames(60);
+        Assert.Equal(speed, (player.Transform.Position - start).Length(), 1);
+    }
+
+    [Fact]
+    public void The_body_turns_towards_its_motion()
+    {
+        var (player, stick, _) = Player();
+        stick.Scripted = new Vector2(1f, 0f);
+        Frames(30);
+        Assert.True(Vector3.Dot(player.Transform.Forward, Vector3.UnitX) > 0.99f);
+    }
+
+    [Fact]
+    public void Walls_stop_the_body()
+    {
+        var (player, stick, _) = Player();
+        var wall = new GameObject(_runtime, "Wall");
+        wall.Transform.Position = new Vector3(0f, 1.5f, 2f);
+        wall.Transform.LocalScale = new Vector3(6f, 3f, 0.3f);
+        wall.AddBehaviour<BoxCollider>();
+        stick.Scripted = new Vector2(0f, 1f);
+        Frames(120);
+        Assert.InRange(player.Transform.Position.Z, 1f, 1.9f);
+    }
+
+    [Fact]
+    public void The_follow_camera_sits_behind_and_above_and_stops_short_of_a_wall()
+    {
+        var (player, _, _) = Player();
+        var camera = new GameObject(_runtime, "Camera").AddBehaviour<FollowCamera>(c =>
+        {
+            c.Target = player.Transform;
+            c.Distance = 5f;
+            c.Height = 3f;
+        });
+        Frames(2);
+        Assert.Equal(new Vector3(0f, 3f, -5f), camera.Transform.Position);
+
+        var wall = new GameObject(_runtime, "Wall");
+        wall.Transform.Position = new Vector3(0f, 1.5f, -2f);
+        wall.Transform.LocalScale = new Vector3(6f, 6f, 0.3f);
+        wall.AddBehaviour<BoxCollider>();
+        Frames(2);
+        Assert.True(camera.Transform.Position.Z > -2f, $"camera at {camera.Transform.Position}");
+    }
+
+    [Fact]
+    public void Steering_walks_the_player_to_its_point_through_the_joystick()
+    {
+        var (player, _, motor) = Player();
+        var steering = player.AddBehaviour<PlayerSteering>(s => s.Motor = motor);
+        steering.WalkTo(3f, 4f);
+        Frames(180);
+        Assert.True(steering.Arrived);
+        Assert.True(Vector3.Distance(player.Transform.Position, new Vector3(3f, 0f, 4f)) < 0.5f);
+    }
+
+    [Fact]
+    public void Attack_counts_presses_and_the_f_key()
+    {
+        var attack = new GameObject(_runtime, "Player").AddBehaviour<AttackInput>();
+        var heard = 0;
+        attack.Attack.AddListener(() => heard++);
+        attack.Press();
+        _runtime.Input.SetKey(Key.F, true);
+        Frames(3);
+        attack.InputEnabled = false;
+        attack.Press();
+        Assert.Equal(2, heard);
+    }
+}
