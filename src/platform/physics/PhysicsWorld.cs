@@ -45,6 +45,9 @@ public readonly struct RaycastHit
 /// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>A layer mask that takes every layer (<see cref="GameObject.Layer"/> 0 to 31).</summary>
+    public const int AllLayers = ~0;
+
     /// <summary>Gap kept between a body and what it slides along.</summary>
     public const float Skin = 1e-4f;
 
@@ -92,8 +95,9 @@ public sealed class PhysicsWorld
     /// The nearest 3D collider along a ray within <paramref name="maxDistance"/> (use
     /// <see cref="float.PositiveInfinity"/> for no limit). Triggers count only if asked. A collider that
     /// contains the ray's origin is not hit, so a ray from inside a character's own body sees past it.
+    /// Only colliders whose object's layer is in <paramref name="layerMask"/> count.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false, int layerMask = AllLayers)
     {
         hit = default;
         var len = direction.Length();
@@ -109,7 +113,7 @@ public sealed class PhysicsWorld
         var bestNormal = Vector3.Zero;
         foreach (var c in _colliders3D)
         {
-            if (!includeTriggers && c.ActsAsTrigger)
+            if ((!includeTriggers && c.ActsAsTrigger) || !InMask(c, layerMask))
             {
                 continue;
             }
@@ -138,18 +142,18 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The first 3D collider between two points (see <see cref="Raycast"/>).</summary>
-    public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, bool includeTriggers = false)
-        => Raycast(from, to - from, Vector3.Distance(from, to), out hit, includeTriggers);
+    public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, bool includeTriggers = false, int layerMask = AllLayers)
+        => Raycast(from, to - from, Vector3.Distance(from, to), out hit, includeTriggers, layerMask);
 
     /// <summary>Adds to <paramref name="results"/> (after clearing it) every 3D collider overlapping the sphere; returns the count.</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = false)
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = false, int layerMask = AllLayers)
     {
         results.Clear();
         var probe = default(WorldShape);
         probe.SetSegment(ShapeKind.Sphere, center, center, radius);
         foreach (var c in _colliders3D)
         {
-            if (!includeTriggers && c.ActsAsTrigger)
+            if ((!includeTriggers && c.ActsAsTrigger) || !InMask(c, layerMask))
             {
                 continue;
             }
@@ -165,10 +169,10 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Every 3D collider overlapping the sphere, in a new list.</summary>
-    public List<Collider> OverlapSphere(Vector3 center, float radius, bool includeTriggers = false)
+    public List<Collider> OverlapSphere(Vector3 center, float radius, bool includeTriggers = false, int layerMask = AllLayers)
     {
         var list = new List<Collider>();
-        OverlapSphere(center, radius, list, includeTriggers);
+        OverlapSphere(center, radius, list, includeTriggers, layerMask);
         return list;
     }
 
@@ -565,17 +569,23 @@ public sealed class PhysicsWorld
     private void Deliver()
     {
         var events = _events;
-        for (var i = 0; i < events.Count; i++)
+        try
         {
-            var e = events[i];
-            Dispatch(e.First, e.Second, e.Enter);
-            if (e.BothSides)
+            for (var i = 0; i < events.Count; i++)
             {
-                Dispatch(e.Second, e.First, e.Enter);
+                var e = events[i];
+                Dispatch(e.First, e.Second, e.Enter);
+                if (e.BothSides)
+                {
+                    Dispatch(e.Second, e.First, e.Enter);
+                }
             }
         }
-
-        events.Clear();
+        finally
+        {
+            // A report that threw (strict runs) is not repeated at the next step.
+            events.Clear();
+        }
     }
 
     /// <summary>Calls every enabled behaviour of the receiver's object, if the receiver is still in the world.</summary>
@@ -635,6 +645,8 @@ public sealed class PhysicsWorld
         var exit = MathF.Min(MathF.Min(Nan0(tmax.X, float.PositiveInfinity), Nan0(tmax.Y, float.PositiveInfinity)), MathF.Min(Nan0(tmax.Z, float.PositiveInfinity), maxDistance));
         return enter <= exit;
     }
+
+    private static bool InMask(Collider c, int layerMask) => (layerMask & (1 << (c.GameObject.Layer & 31))) != 0;
 
     private static float Nan0(float v, float fallback) => float.IsNaN(v) ? fallback : v;
 

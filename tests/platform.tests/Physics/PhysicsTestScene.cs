@@ -24,7 +24,7 @@ public enum Shape
 /// <summary>A small world of its own: the runtime, a shared trace and helpers to place colliders.</summary>
 internal sealed class PhysicsTestScene : IDisposable
 {
-    public PhysicsTestScene() => Runtime = new GameRuntime(new GameRuntimeOptions { Seed = 1 });
+    public PhysicsTestScene(bool strict = true) => Runtime = new GameRuntime(new GameRuntimeOptions { Seed = 1, Strict = strict });
 
     public GameRuntime Runtime { get; }
     public List<string> Trace { get; } = new();

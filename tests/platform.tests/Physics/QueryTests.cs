@@ -24,7 +24,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Rays_skip_triggers_unless_asked_respect_the_distance_and_see_out_of_the_shape_they_start_in()
+    public void Rays_skip_triggers_unless_asked_respect_distance_and_layers_and_see_out_of_the_shape_they_start_in()
     {
         using var scene = new PhysicsTestScene();
         var zone = scene.Place(Shape.Box, "zone", new Vector3(0f, 0f, 3f), trigger: true);
@@ -42,6 +42,8 @@ public class QueryTests
         Assert.Same(wall, hit.Collider);
         Assert.True(physics.Linecast(new Vector3(0f, 1f, -5f), eye, out hit));
         Assert.Same(player.Transform, hit.Transform);
+        wall.GameObject.Layer = 3;
+        Assert.False(physics.Raycast(eye, Vector3.UnitZ, 100f, out _, layerMask: ~(1 << 3)));
     }
 
     [Fact]

@@ -171,6 +171,21 @@ public class TriggerTests
         Assert.Equal(new[] { "player+zone:Untagged" }, scene.Trace);
     }
 
+    [Fact]
+    public void Outside_strict_runs_a_failing_report_is_logged_and_the_other_behaviours_still_hear_it()
+    {
+        using var scene = new PhysicsTestScene(strict: false);
+        var zone = scene.Place(Shape.Box, "zone", Vector3.Zero, trigger: true);
+        zone.GameObject.AddBehaviour<Probe>(p => p.Entered = _ => throw new InvalidOperationException("boom"));
+        zone.GameObject.AddBehaviour<TriggerRecorder>(r => r.Trace = scene.Trace);
+        scene.Player(Vector3.Zero);
+
+        scene.Steps(2);
+
+        Assert.Equal(new[] { "player+zone:Untagged", "zone+player:Player", "zone+player:Player" }, scene.Trace);
+        Assert.Single(scene.Runtime.Log.Lines, l => l.StartsWith("Exception in Probe.OnTriggerEntered on 'zone'", StringComparison.Ordinal));
+    }
+
     private sealed class Probe : Behaviour
     {
         public Action<Collider>? Entered;
