@@ -1,0 +1,76 @@
+#!/usr/bin/env bash
+# On-screen smoke test: every scene of the build list is started in a window under Xvfb and saved
+# with --screenshot; a scene passes when the host exits 0 and the picture is not a single colour.
+# Prints "ok N" / "FAIL N" per scene and ends with "smoke: P passed, F failed".
+set -uo pipefail
+cd "$(dirname "$0")/.."
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+
+if ! command -v Xvfb >/dev/null 2>&1 && command -v apt-get >/dev/null 2>&1; then
+  (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb) >/tmp/smoke-apt.log 2>&1 \
+    || echo "installing xvfb failed; see /tmp/smoke-apt.log"
+fi
+if ! command -v Xvfb >/dev/null 2>&1; then
+  echo "Xvfb is not available"
+  echo "smoke: 0 passed, 1 failed"
+  exit 1
+fi
+
+work=$(mktemp -d)
+xvfb_pid=""
+cleanup() {
+  if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null; wait "$xvfb_pid" 2>/dev/null; fi
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+# A display number nobody uses.
+display=""
+for n in $(seq 170 230); do
+  if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then display=$n; break; fi
+done
+if [ -z "$display" ]; then
+  echo "no free X display"
+  echo "smoke: 0 passed, 1 failed"
+  exit 1
+fi
+Xvfb ":$display" -screen 0 1920x1080x24 -nolisten tcp >"$work/xvfb.log" 2>&1 &
+xvfb_pid=$!
+for _ in $(seq 1 50); do
+  [ -e "/tmp/.X11-unix/X$display" ] && break
+  sleep 0.1
+done
+export DISPLAY=":$display"
+
+# One Release build, reused for every scene (quick when .ci/run has just built it).
+if ! dotnet build src/desktop -c Release >"$work/build.log" 2>&1; then
+  grep -E ' error ' "$work/build.log" | sort -u | head -n 20
+  echo "smoke: 0 passed, 1 failed"
+  exit 1
+fi
+host=(dotnet src/desktop/bin/Release/net10.0/SilentMission.Desktop.dll)
+
+scenes=$("${host[@]}" --list-scenes 2>"$work/list.err")
+if [ -z "$scenes" ]; then
+  cat "$work/list.err"
+  echo "smoke: 0 passed, 1 failed"
+  exit 1
+fi
+
+passed=0
+failed=0
+for n in $scenes; do
+  shot="$work/scene-$n.png"
+  if timeout 120 "${host[@]}" --scene "$n" --screenshot "$shot" --data-dir "$work/data-$n" >"$work/scene-$n.log" 2>&1 \
+     && "${host[@]}" --check-image "$shot" >>"$work/scene-$n.log" 2>&1; then
+    echo "ok $n"
+    passed=$((passed + 1))
+  else
+    echo "FAIL $n"
+    tail -n 5 "$work/scene-$n.log" | sed 's/^/  /'
+    failed=$((failed + 1))
+  fi
+done
+
+echo "smoke: $passed passed, $failed failed"
+[ "$failed" = 0 ]

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Text.Json;
+using SilentMission.Desktop;
+using SilentMission.Game.Scenes;
+
+namespace SilentMission.Game.Tests.Desktop;
+
+public sealed class HostTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "sm-host-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dataDir))
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--scene")]
+    [InlineData("--scene", "x")]
+    [InlineData("--scene", "-1")]
+    [InlineData("--scene", "999")]
+    [InlineData("--level", "abc")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "--headless")]
+    [InlineData("--window")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--script", "/no/such/script.txt")]
+    public void Bad_command_lines_print_the_usage_and_exit_2(params string[] args)
+    {
+        var code = HostProgram.Run(args, _out, _err);
+
+        Assert.Equal(HostProgram.BadUsage, code);
+        Assert.Contains("usage:", _err.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_script_clicks_the_demo_button_taps_the_slider_and_dumps_every_key()
+    {
+        var dump = Path.Combine(_dataDir, "out", "dump.json");
+
+        // The slider spans canvas X 90..610 at Y 385..421 in the demo panel: a tap at a quarter sets 0.25.
+        var code = RunScript($"""
+            # press the demo button, then set the slider by tapping it
+            click {DemoScene.ButtonCommand}
+            wait 0.1
+            tap 220 403
+            dump {dump}
+            """, "--level", "3");
+
+        Assert.Equal(HostProgram.Ok, code);
+        Assert.Equal(string.Empty, _err.ToString());
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = json.RootElement;
+        Assert.Equal(DebugDump.Keys, root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(BuildList.DemoSceneIndex, root.GetProperty("scene").GetInt32());
+        Assert.Equal(3, root.GetProperty("level").GetInt32());
+        Assert.Equal(1f, root.GetProperty("timeScale").GetSingle());
+        Assert.Equal("Command: DemoPress   Slider: 0.25", root.GetProperty("texts").GetProperty("DemoStatus").GetString());
+        Assert.Equal("Renderer Demo", root.GetProperty("texts").GetProperty("DemoPanelTitle").GetString());
+        Assert.Equal(JsonValueKind.Array, root.GetProperty("log").ValueKind);
+        Assert.Equal(JsonValueKind.Array, root.GetProperty("analytics").ValueKind);
+        Assert.Equal(JsonValueKind.Object, root.GetProperty("prefs").ValueKind);
+    }
+
+    [Theory]
+    [InlineData("wait 1\nfly 3", 2, "unknown command 'fly'")]
+    [InlineData("\n# nothing yet\nclick No Such Button", 3, "no active, interactable button named 'No Such Button'")]
+    [InlineData("click DemoDisabled", 1, "no active, interactable button named 'DemoDisabled'")]
+    [InlineData("wait 0.5\nkey Z 1", 2, "unknown key 'Z'")]
+    [InlineData("wait soon", 1, "'soon' is not a number")]
+    [InlineData("tap 10", 1, "needs X Y")]
+    [InlineData("wait 0.1\nwalk 1 2", 2, "no player to walk")]
+    public void A_failing_script_line_stops_the_run_with_exit_1_and_names_the_line(string script, int line, string message)
+    {
+        var code = RunScript(script);
+
+        Assert.Equal(HostProgram.Failed, code);
+        var error = Assert.Single(_err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"test.script:{line}:", error, StringComparison.Ordinal);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.com/file")]
+    [InlineData("mailto:someone@example.com")]
+    [InlineData("www.example.com")]
+    [InlineData("/relative/path")]
+    [InlineData("")]
+    [InlineData("http://")]
+    public void The_link_opener_refuses_anything_but_absolute_http_and_https(string url)
+    {
+        var started = new List<ProcessStartInfo>();
+        var log = new List<string>();
+        var opener = new SystemLinkOpener(log.Add, info => { started.Add(info); return true; });
+
+        Assert.False(opener.Open(url));
+        Assert.Empty(started);
+        Assert.Contains("Link refused", Assert.Single(log), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/privacy", "https://example.com/privacy")]
+    [InlineData("http://example.com/a b;rm -rf ~", "http://example.com/a%20b;rm%20-rf%20~")]
+    public void The_link_opener_hands_the_url_to_the_launcher_as_one_argument_without_a_shell(string url, string passed)
+    {
+        var started = new List<ProcessStartInfo>();
+        var opener = new SystemLinkOpener(_ => { }, info => { started.Add(info); return true; });
+
+        Assert.True(opener.Open(url));
+        var info = Assert.Single(started);
+        Assert.Equal(SystemLinkOpener.Launcher, info.FileName);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal([passed], info.ArgumentList);
+    }
+
+    private int RunScript(string script, params string[] extra)
+    {
+        var args = new List<string> { "--data-dir", _dataDir, "--scene", BuildList.DemoSceneIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        args.AddRange(extra);
+        var options = HostOptions.Parse(args, out var error) ?? throw new InvalidOperationException(error);
+        return ScriptRunner.Run(options, script, "test.script", _out, _err);
+    }
+}
