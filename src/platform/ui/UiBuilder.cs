@@ -46,7 +46,8 @@ public static class UiBuilder
     }
 
     /// <summary>
-    /// A rounded panel that takes taps (so nothing under it reacts), with its title along the top
+    /// A rounded panel that takes taps (so nothing under it reacts, and the pointer counts as over
+    /// the interface) unless its colour is fully transparent, with its title along the top
     /// when <paramref name="title"/> is given (a bold text named <c>{name}Title</c> over an accent
     /// line). Content below the title starts at <see cref="TitleHeight"/>.
     /// </summary>
@@ -64,6 +65,7 @@ public static class UiBuilder
         o.AddBehaviour<Image>(i =>
         {
             i.Color = color ?? Palette.UiPanel;
+            i.RaycastTarget = i.Color.A > 0f;
             i.CornerRadius = cornerRadius;
             i.OutlineWidth = 2f;
             i.OutlineColor = Palette.UiTitleBar;

@@ -84,6 +84,7 @@ public sealed class UiTests
     [InlineData("panel on a higher canvas", "none")]
     [InlineData("panel on a lower canvas", "bottom")]
     [InlineData("top switched off", "bottom")]
+    [InlineData("clear panel on a higher canvas", "top")]
     public void TheTopmostTappableWidgetTakesTheTap(string setup, string expected)
     {
         using var runtime = new GameRuntime();
@@ -98,6 +99,9 @@ public sealed class UiTests
                 break;
             case "panel on a higher canvas":
                 UiBuilder.Canvas("Popup", sortOrder: 2).GameObject.Panel("Dialog", Anchor.Center, new Vector2(600, 600), title: "Sure?");
+                break;
+            case "clear panel on a higher canvas":
+                UiBuilder.Canvas("Hud", sortOrder: 2).GameObject.Panel("Layout", Anchor.Stretch, Vector2.Zero, Color.Clear);
                 break;
             case "panel on a lower canvas":
                 top.GameObject.SetActive(false);
