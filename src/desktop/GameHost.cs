@@ -72,7 +72,7 @@ public sealed class GameHost : IDisposable
         }
 
         runtime.Services.Set(links(runtime.Log.Write));
-        LocalServices.Install(runtime);
+        LocalServices.Install(runtime, GameSettings.Load(dataDir, options.SettingsOverrides, runtime.Log.Write));
         BuildList.Register(runtime);
         if (options.Level is int level)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Services = SilentMission.Platform.Services;
 
 namespace SilentMission.Desktop;
 
@@ -20,6 +21,10 @@ public sealed class HostOptions
           --headless         no window, no audio: fixed 1/60 s frames (default 60 frames)
           --script FILE      run a script of player actions (headless unless --window is given)
           --window           with --script: play the script in a visible window
+          --privacy-url URL  the privacy-policy page (over settings.json in the data folder)
+          --rate-url URL     the rate-us page
+          --more-apps-url URL
+                             the more-apps page
           --help             this text
         """;
 
@@ -32,6 +37,9 @@ public sealed class HostOptions
     public string? Script { get; private set; }
     public bool Window { get; private set; }
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Settings given on the command line, by settings-file key; they win over the file.</summary>
+    public Dictionary<string, string> SettingsOverrides { get; } = new(StringComparer.Ordinal);
 
     // Hidden options for the smoke check and measurements.
 
@@ -97,6 +105,9 @@ public sealed class HostOptions
                     case "--script": o.Script = Value(); break;
                     case "--window": o.Window = true; break;
                     case "--help" or "-h": o.ShowHelp = true; break;
+                    case "--privacy-url": o.SettingsOverrides[Services.GameSettings.PrivacyPolicyKey] = Value(); break;
+                    case "--rate-url": o.SettingsOverrides[Services.GameSettings.RateUsKey] = Value(); break;
+                    case "--more-apps-url": o.SettingsOverrides[Services.GameSettings.MoreAppsKey] = Value(); break;
                     case "--list-scenes": o.ListScenes = true; break;
                     case "--check-image": o.CheckImage = Value(); break;
                     case "--bench": o.Bench = true; break;

@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Numerics;
+using SilentMission.Game.Frontend;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Rendering;
+using SilentMission.Platform.Ui;
+
+namespace SilentMission.Game.Scenes;
+
+/// <summary>
+/// Build index 3: the level selection. Ten barred cells in a strip that scrolls to the current
+/// level; panels 0 the level list, 1 the briefing help, 2 the level-locked pop-up.
+/// </summary>
+public static class LevelSelectionScene
+{
+    public const int BuildIndex = 3;
+    public const string Name = "LevelSelection";
+
+    public const float CellWidth = 360f;
+    public const float CellHeight = 470f;
+    public const float CellStep = 430f;
+    public const int LevelCount = 10;
+
+    /// <summary>Codenames and briefings shown when a cell is tapped.</summary>
+    public static readonly string[] Briefings =
+    [
+        "Level 0 - Training yard: learn to move unseen and reach the exit.",
+        "Level 1 - Loading dock: slip past the guards and open the warehouse door.",
+        "Level 2 - Archive: pick the lock of the records room.",
+        "Level 3 - Server hall: cut the right wires to blind the cameras.",
+        "Level 4 - Laboratory: lasers everywhere. Find the switch board.",
+        "Level 5 - Vault corridor: crack the security code before the spikes.",
+        "Level 6 - Night shift: binoculars and night vision, lights out.",
+        "Level 7 - Rooftops: bring your partner through the patrols.",
+        "Level 8 - Control room: every system at once.",
+        "Level 9 - The director's office: the final mission.",
+    ];
+
+    private static readonly Color[] CellColours =
+    [
+        Color.FromHex("#4F7A45"), Color.FromHex("#8C6D3F"), Color.FromHex("#6C5B7B"), Color.FromHex("#2E86DE"),
+        Color.FromHex("#C0392B"), Color.FromHex("#B9770E"), Color.FromHex("#1B4F72"), Color.FromHex("#117A65"),
+        Color.FromHex("#7D3C98"), Color.FromHex("#A04000"),
+    ];
+
+    /// <summary>Strip position that brings level <paramref name="level"/> to the middle of the screen, kept within the strip's ends.</summary>
+    public static float StripPosition(int level)
+    {
+        var limit = ((LevelCount * CellStep) - 1760f) / 2f;
+        return Math.Clamp((((LevelCount - 1) / 2f) - level) * CellStep, -limit, limit);
+    }
+
+    public static void Build(GameRuntime runtime)
+    {
+        SoundRig.Build();
+
+        // The camera comes first: the screen's set-up runs before any level button is enabled.
+        var camera = FrontendStage.MainCamera(new Vector3(0f, 2.2f, -7f), new Vector3(0f, 1.2f, 0f));
+        FrontendStage.Sun(new Vector3(55f, 20f, 0f), 0.85f);
+        Backdrop();
+
+        var canvas = UiBuilder.Canvas("LevelCanvas");
+        var root = canvas.GameObject;
+
+        var top = root.Panel("TopBar", Anchor.StretchTop, new Vector2(0, 130), Palette.UiPanel, cornerRadius: 0f);
+        top.Label("LevelSelectionTitle", "Select a mission", Anchor.Center, new Vector2(900, 90), 56f, TextAlign.Center, Palette.UiText, bold: true);
+        var cashBar = top.Panel("CashBar", Anchor.Right.At(-40, 0), new Vector2(320, 84), Palette.UiPanelLight, cornerRadius: 42f);
+        cashBar.Image("CashIcon", Anchor.Left.At(20, 0), new Vector2(56, 56), Palette.Accent, Sprite.FromIcon(SpriteIcons.Coin));
+        var cash = cashBar.Label("Cash", "0", Anchor.Stretch.At(36, 0), new Vector2(-110, 0), 42f, TextAlign.Center, Palette.UiText, bold: true);
+
+        var list = root.Panel("LevelList", Anchor.Stretch, new Vector2(0, -130), Color.Clear, cornerRadius: 0f);
+        list.GetBehaviour<UiRect>()!.SetInsets(0, 130, 0, 0);
+        list.GetBehaviour<Image>()!.RaycastTarget = false;
+        // The screen moves the strip along x (y and z at 0) inside this frame.
+        var strip = list.Group("LevelStrip", Anchor.Center.At(0, -90), new Vector2(1760, CellHeight));
+        var container = strip.Group("LevelContainer", Anchor.Center, new Vector2(LevelCount * CellStep, CellHeight));
+        var info = list.Panel("LevelInfo", Anchor.Bottom.At(0, -150), new Vector2(1500, 110), Palette.UiPanel, title: null);
+        var infoText = info.Label("LevelInfoText", "Tap a mission to read its briefing.", Anchor.Stretch, new Vector2(-60, 0), 36f, TextAlign.Center, Palette.UiText);
+
+        var help = root.Panel("HelpPanel", Anchor.Center, new Vector2(1100, 560), title: "How to play");
+        help.Label(
+            "HelpText",
+            "Open missions show an open padlock. The one after your furthest mission can be opened at once by watching a video; the others open as you complete missions. Choose a mission and press Play.",
+            Anchor.Top.At(0, 120),
+            new Vector2(980, 280),
+            36f);
+
+        var locked = root.Panel("LevelLockedPopup", Anchor.Center, new Vector2(980, 520), title: "Level locked");
+        locked.Image("LockedIcon", Anchor.Top.At(0, 110), new Vector2(120, 120), Palette.UiDanger, Sprite.FromIcon(SpriteIcons.Lock));
+        locked.Label("LockedText", "Complete the missions before this one to open it.", Anchor.Top.At(0, 250), new Vector2(880, 110), 38f);
+
+        var screen = camera.AddBehaviour<LevelSelection>(s =>
+        {
+            s.container = container;
+            s.Cash = cash;
+            s.levelInfoContainer = infoText;
+            s.containerPos = Enumerable.Range(0, LevelCount).Select(StripPosition).ToArray();
+            s.panels = [list, help, locked];
+        });
+
+        locked.Button("LockedOk", "Ok", Anchor.Bottom.At(0, -45), new Vector2(300, 96), onClick: () => screen.activatingPanels(0));
+        help.Button("HelpBack", "Back", Anchor.Bottom.At(0, -45), new Vector2(300, 96), onClick: () => screen.activatingPanels(0));
+
+        var bottom = root.Group("BottomBar", Anchor.StretchBottom, new Vector2(0, 130));
+        bottom.Button("BackButton", "Back", Anchor.Left.At(40, 0), new Vector2(280, 100), command: "Back", onClick: screen.btnBackEvent, color: Palette.UiTitleBar, icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
+        bottom.Button("HelpButton", "Help", Anchor.Left.At(360, 0), new Vector2(240, 100), command: "Help", onClick: () => screen.activatingPanels(1), color: Palette.UiTitleBar);
+        bottom.Button("PlayButton", "Play", Anchor.Right.At(-40, 0), new Vector2(320, 100), command: "PlayLevel", onClick: screen.btnPlayEvent, color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Play));
+
+        for (var n = 0; n < LevelCount; n++)
+        {
+            Cell(container, n, screen);
+        }
+    }
+
+    private static void Cell(GameObject container, int n, LevelSelection screen)
+    {
+        var number = n.ToString(CultureInfo.InvariantCulture);
+        var x = (n * CellStep) + (CellStep / 2f) - (LevelCount * CellStep / 2f);
+
+        var cell = container.Button("Level" + number, string.Empty, Anchor.Center.At(x, 0), new Vector2(CellWidth, CellHeight), color: Palette.UiPanelLight);
+        var briefing = Briefings[n];
+        cell.OnClick.AddPersistentListener(() => screen.ShowLevelInformation(briefing));
+        var o = cell.GameObject;
+
+        var picture = o.Image("OriginalBg", Anchor.Stretch, new Vector2(-24, -24), CellColours[n], cornerRadius: 14f);
+        picture.GameObject.Image("Skyline", Anchor.Bottom.At(0, -40), new Vector2(CellWidth - 90, 140), Color.FromHex("#1B2633").WithAlpha(0.6f));
+        picture.GameObject.Label("Codename", "MISSION " + number, Anchor.Top.At(0, 40), new Vector2(CellWidth - 40, 60), 40f, TextAlign.Center, Palette.UiText, bold: true);
+        var dark = o.Image("DarkLayer", Anchor.Stretch, new Vector2(-24, -24), Color.FromHex("#0B0F14").WithAlpha(0.82f), cornerRadius: 14f);
+        var label = o.Label("LevelNumber", "Level " + number, Anchor.Top.At(0, 44), new Vector2(CellWidth - 40, 70), 50f, TextAlign.Center, Palette.UiText, bold: true);
+
+        var lockPanel = o.Group("LockPanel", Anchor.Center.At(0, 20), new Vector2(160, 160));
+        var lockImage = lockPanel.Image("LockImage", Anchor.Center, new Vector2(130, 130), Palette.Accent, Sprite.FromIcon(SpriteIcons.Lock));
+        var unlockImage = lockPanel.Image("UnlockImage", Anchor.Center, new Vector2(130, 130), Palette.UiGood, Sprite.FromIcon(SpriteIcons.Unlock));
+        var broken = o.Image("BrokenLockImage", Anchor.Bottom.At(0, -30), new Vector2(90, 90), Palette.UiTextDim, Sprite.FromIcon(SpriteIcons.Unlock));
+
+        // Cell bars: drawn over everything else of the cell; they slide apart when the cell is chosen.
+        var frameTop = o.Image("BarTop", Anchor.StretchTop, new Vector2(0, 16), FrontendStage.Steel);
+        var frameBottom = o.Image("BarBottom", Anchor.StretchBottom, new Vector2(0, 16), FrontendStage.Steel);
+        var left = o.Image("LeftCellRod", Anchor.Center.At(-57, 0), new Vector2(30, CellHeight), FrontendStage.Steel, cornerRadius: 8f);
+        var right = o.Image("RightCellRod", Anchor.Center.At(92, 0), new Vector2(30, CellHeight), FrontendStage.Steel, cornerRadius: 8f);
+        _ = frameTop;
+        _ = frameBottom;
+
+        var video = o.Panel("RewardedVideoText", Anchor.Bottom.At(0, -24), new Vector2(CellWidth - 30, 96), Palette.UiButton, cornerRadius: 14f);
+        video.GetBehaviour<Image>()!.RaycastTarget = false;
+        video.Image("VideoIcon", Anchor.Left.At(16, 0), new Vector2(56, 56), Palette.UiText, Sprite.FromIcon(SpriteIcons.Video));
+        video.Label("VideoText", "Watch to unlock", Anchor.Stretch.At(34, 0), new Vector2(-84, 0), 32f, TextAlign.Center, Palette.UiText, bold: true);
+
+        // The locked look, as the scene starts.
+        picture.GameObject.SetActive(false);
+        unlockImage.GameObject.SetActive(false);
+        broken.GameObject.SetActive(false);
+        video.SetActive(false);
+
+        o.AddBehaviour<Frontend.Levels>(l =>
+        {
+            l.rightCellRod = right.GameObject;
+            l.leftCellRod = left.GameObject;
+            l.LockPanel = lockPanel;
+            l.lockImage = lockImage.GameObject;
+            l.unlockImage = unlockImage.GameObject;
+            l.brokenLockImage = broken.GameObject;
+            l.originalBg = picture.GameObject;
+            l.darkLayer = dark.GameObject;
+            l.levelNumObject = label.GameObject;
+            l.rewardedVideoText = video;
+            l.levelTextString = briefing;
+            l.txt_Level = label;
+        });
+    }
+
+    private static void Backdrop()
+    {
+        var set = new GameObject("Backdrop");
+        FrontendStage.Box(set, "Floor", new Vector3(0f, -0.1f, 6f), new Vector3(40f, 0.2f, 30f), FrontendStage.ConcreteDark);
+        for (var i = 0; i < 7; i++)
+        {
+            var height = 2f + (i * 37 % 5);
+            FrontendStage.Box(set, "Tower" + i, new Vector3(-12f + i * 4f, height / 2f, 12f + (i % 2) * 3f), new Vector3(2.6f, height, 2.6f), i % 2 == 0 ? FrontendStage.Concrete : FrontendStage.Steel);
+        }
+
+        FrontendStage.Box(set, "Fence", new Vector3(0f, 0.6f, 7f), new Vector3(30f, 1.2f, 0.1f), FrontendStage.Steel.WithAlpha(0.6f));
+    }
+}

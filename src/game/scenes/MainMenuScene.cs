@@ -1,0 +1,133 @@
+using System.Numerics;
+using SilentMission.Game.Frontend;
+using SilentMission.Game.Ui;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Rendering;
+using SilentMission.Platform.Ui;
+
+namespace SilentMission.Game.Scenes;
+
+/// <summary>
+/// Build index 2: the main menu over a 3D backdrop, a safe-house garage with the preview character.
+/// Panels, in child order of the menu object: 0 home, 1 exit, 2 settings, 3 inventory.
+/// </summary>
+public static class MainMenuScene
+{
+    public const int BuildIndex = 2;
+    public const string Name = "MainMenu";
+
+    /// <summary>The inventory panel, for the store's content.</summary>
+    public const string InventoryPanelName = "InventoryPanel";
+
+    /// <summary>Where the store's preview character stands.</summary>
+    public static readonly Vector3 PreviewPosition = new(3.4f, -1.6f, 12.6f);
+
+    /// <summary>Set by the store to fill the inventory panel: (runtime, the panel, the menu).</summary>
+    public static Action<GameObject, MainMenu>? InventoryContent { get; set; }
+
+    public static void Build(GameRuntime runtime)
+    {
+        SoundRig.Build();
+        FrontendStage.MainCamera(MainMenu.HomeCameraPosition, new Vector3(1.5f, -1.1f, 14f));
+        FrontendStage.Sun(new Vector3(40f, 150f, 0f), 1f);
+        Backdrop();
+
+        var canvas = UiBuilder.Canvas("MenuCanvas");
+        var root = canvas.GameObject;
+
+        // The menu object's children are its panels, in panel order.
+        var menuObject = new GameObject(runtime, "Menu", root);
+        menuObject.Rect(Anchor.Stretch, Vector2.Zero);
+        var home = Home(menuObject);
+        var exit = menuObject.Panel("ExitPanel", Anchor.Center, new Vector2(900, 460), title: "Leave the mission?");
+        var settings = menuObject.Panel("SettingsPanel", Anchor.Left.At(80, 0), new Vector2(820, 640), title: "Settings");
+        var inventory = menuObject.Panel(InventoryPanelName, Anchor.Left.At(60, 40), new Vector2(1000, 860), title: "Inventory");
+
+        // Cash in the top bar, refreshed when the menu opens and whenever the store changes.
+        var cashBar = root.Panel("CashBar", Anchor.TopRight.At(-40, 30), new Vector2(360, 90), Palette.UiPanel, cornerRadius: 45f);
+        cashBar.Image("CashIcon", Anchor.Left.At(24, 0), new Vector2(60, 60), Palette.Accent, Sprite.FromIcon(SpriteIcons.Coin));
+        var cash = cashBar.Label("Cash", "0", Anchor.Stretch.At(40, 0), new Vector2(-120, 0), 44f, TextAlign.Center, Palette.UiText, bold: true);
+
+        var menu = menuObject.AddBehaviour<MainMenu>(m => m.mainMenuCash = cash);
+        cashBar.AddBehaviour<MenuCashRefresh>(r => r.menu = menu);
+
+        HomeButtons(home, menu);
+
+        exit.Label("ExitText", "Quit Silent Mission now? Your progress is saved.", Anchor.Top.At(0, 120), new Vector2(800, 120), 36f);
+        FrontendStage.CommandButton(exit, "QuitButton", "Quit", Anchor.Bottom.At(-170, -50), new Vector2(300, 100), menu.btnEvents, "Quit", Palette.UiDanger);
+        FrontendStage.CommandButton(exit, "StayButton", "Stay", Anchor.Bottom.At(170, -50), new Vector2(300, 100), menu.btnEvents, "Home");
+
+        Volume(settings, "Music", 160, SliderName.MusicSlider, SpriteIcons.Music);
+        Volume(settings, "Sound", 320, SliderName.SoundSlider, SpriteIcons.Sound);
+        FrontendStage.CommandButton(settings, "SettingsBack", "Back", Anchor.Bottom.At(0, -50), new Vector2(300, 100), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
+
+        FrontendStage.CommandButton(inventory, "InventoryBack", "Back", Anchor.BottomLeft.At(40, -40), new Vector2(260, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
+        InventoryContent?.Invoke(inventory, menu);
+
+        // The panels start hidden; the menu shows the home panel when it is enabled.
+        exit.SetActive(false);
+        settings.SetActive(false);
+        inventory.SetActive(false);
+    }
+
+    private static GameObject Home(GameObject menuObject)
+    {
+        var home = new GameObject(menuObject.Runtime, "HomePanel", menuObject);
+        home.Rect(Anchor.Stretch, Vector2.Zero);
+        FrontendStage.Headline(home, "MenuTitle", "SILENT MISSION", Anchor.TopLeft.At(420, 90), new Vector2(760, 130), 96f);
+        home.Label("MenuSubtitle", "Get in. Get out. Unseen.", Anchor.TopLeft.At(420, 200), new Vector2(760, 60), 38f, TextAlign.Center, Palette.UiTextDim);
+        return home;
+    }
+
+    private static void HomeButtons(GameObject home, MainMenu menu)
+    {
+        var column = home.Panel("HomeButtons", Anchor.Left.At(100, 80), new Vector2(640, 640), Palette.UiPanel.WithAlpha(0.75f), title: "Main menu");
+        var y = 120f;
+        foreach (var (command, label, icon, color) in new[]
+                 {
+                     ("Play", "Play", SpriteIcons.Play, Palette.UiGood),
+                     ("Inventory", "Inventory", SpriteIcons.Person, Palette.UiButton),
+                     ("Settings", "Settings", SpriteIcons.Gear, Palette.UiButton),
+                     ("RateUs", "Rate us", SpriteIcons.Star, Palette.UiButton),
+                     ("MoreApps", "More games", SpriteIcons.Video, Palette.UiButton),
+                     ("Exit", "Exit", SpriteIcons.Close, Palette.UiTitleBar),
+                 })
+        {
+            FrontendStage.CommandButton(column, command + "Button", label, Anchor.Top.At(0, y), new Vector2(520, 76), menu.btnEvents, command, color, Sprite.FromIcon(icon));
+            y += 86f;
+        }
+    }
+
+    private static void Volume(GameObject settings, string label, float y, SliderName which, string icon)
+    {
+        settings.Image(label + "Icon", Anchor.TopLeft.At(60, y + 10), new Vector2(70, 70), Palette.UiText, Sprite.FromIcon(icon));
+        settings.Label(label + "Label", label, Anchor.TopLeft.At(150, y), new Vector2(300, 50), 36f, TextAlign.Left);
+        var slider = settings.Slider(label + "Slider", Anchor.TopLeft.At(150, y + 60), new Vector2(600, 40));
+        slider.GameObject.AddBehaviour<VolumeSlider>(v => v.sliderName = which);
+    }
+
+    /// <summary>A garage: floor, back wall, shelves, a car-sized crate stack, lamps and the preview character's spot.</summary>
+    private static void Backdrop()
+    {
+        var set = new GameObject("Backdrop");
+        FrontendStage.Box(set, "Floor", new Vector3(1.5f, -2.1f, 14f), new Vector3(16f, 0.2f, 16f), FrontendStage.ConcreteDark);
+        FrontendStage.Box(set, "BackWall", new Vector3(1.5f, 0.5f, 18f), new Vector3(16f, 5.4f, 0.3f), FrontendStage.Concrete);
+        FrontendStage.Box(set, "LeftWall", new Vector3(-5.5f, 0.5f, 14f), new Vector3(0.3f, 5.4f, 16f), FrontendStage.Concrete);
+        FrontendStage.Box(set, "RightWall", new Vector3(8.5f, 0.5f, 14f), new Vector3(0.3f, 5.4f, 16f), FrontendStage.Concrete);
+        FrontendStage.Box(set, "Stripe", new Vector3(1.5f, -1.2f, 17.8f), new Vector3(16f, 0.25f, 0.1f), Palette.Accent);
+        FrontendStage.Box(set, "Door", new Vector3(-1.2f, -0.6f, 17.8f), new Vector3(3.2f, 2.8f, 0.1f), FrontendStage.Steel);
+        for (var i = 0; i < 3; i++)
+        {
+            FrontendStage.Box(set, "Shelf" + i, new Vector3(6.6f, -1.4f + i * 0.9f, 17.2f), new Vector3(2.6f, 0.08f, 0.9f), FrontendStage.Steel);
+            FrontendStage.Box(set, "ShelfBox" + i, new Vector3(6.0f + i * 0.5f, -1.15f + i * 0.9f, 17.2f), new Vector3(0.45f, 0.45f, 0.45f), Palette.Crate);
+        }
+
+        FrontendStage.Box(set, "CrateA", new Vector3(6.4f, -1.4f, 14.5f), new Vector3(1.2f, 1.2f, 1.2f), Palette.Crate);
+        FrontendStage.Box(set, "CrateB", new Vector3(6.5f, -0.3f, 14.6f), new Vector3(0.9f, 0.9f, 0.9f), Palette.Door);
+        FrontendStage.Box(set, "CrateC", new Vector3(5.3f, -1.55f, 15.2f), new Vector3(0.9f, 0.9f, 0.9f), Palette.Crate);
+        FrontendStage.Shape(set, "Plinth", PrimitiveShape.Cylinder, new Vector3(PreviewPosition.X, -1.95f, PreviewPosition.Z), new Vector3(1.8f, 0.12f, 1.8f), FrontendStage.Steel);
+        FrontendStage.Shape(set, "PlinthLight", PrimitiveShape.Cylinder, new Vector3(PreviewPosition.X, -1.88f, PreviewPosition.Z), new Vector3(1.5f, 0.04f, 1.5f), Palette.UiAccent);
+        FrontendStage.Box(set, "LampLeft", new Vector3(-1.5f, 2.9f, 14f), new Vector3(1.6f, 0.1f, 0.4f), FrontendStage.Lamp);
+        FrontendStage.Box(set, "LampRight", new Vector3(4.5f, 2.9f, 14f), new Vector3(1.6f, 0.1f, 0.4f), FrontendStage.Lamp);
+    }
+}
