@@ -1,5 +1,6 @@
 using SilentMission.Game.Services;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Ui;
 
 namespace SilentMission.Game.Tests.Services;
 
@@ -60,5 +61,32 @@ public class AdvertPlacesTests
         ad.GameObject.SetActive(true);
 
         Assert.Equal(["Interstitial 1", "Interstitial 1"], run.Ads.Calls);
+    }
+}
+
+public class CustomGATests
+{
+    [Fact]
+    public void A_button_hook_enabled_three_times_is_called_three_times_per_click_and_changes_nothing()
+    {
+        using var run = new TestRun();
+        Platform.Ui.Button button = null!;
+        run.Scene(0, _ =>
+        {
+            var canvas = Platform.Ui.UiBuilder.Canvas("C");
+            button = canvas.GameObject.Button("Hooked", "Hooked", Platform.Ui.Anchor.Center, new System.Numerics.Vector2(200, 80));
+            button.GameObject.AddBehaviour<CustomGA>(g => g.anaType = AnaType.ButtonEvent);
+            canvas.GameObject.Button("Panel", "Panel", Platform.Ui.Anchor.Top, new System.Numerics.Vector2(200, 80))
+                .GameObject.AddBehaviour<CustomGA>(g => g.anaType = AnaType.Panel);
+        });
+        button.GameObject.SetActive(false);
+        button.GameObject.SetActive(true);
+        button.GameObject.SetActive(false);
+        button.GameObject.SetActive(true);
+
+        Assert.Equal(3, button.OnClick.ListenerCount);
+        Assert.Equal(0, run.Object("Panel").GetBehaviour<Platform.Ui.Button>()!.OnClick.ListenerCount);
+        run.Click("Hooked");
+        Assert.Empty(run.Runtime.Log.Lines);
     }
 }

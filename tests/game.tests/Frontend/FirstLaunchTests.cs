@@ -1,0 +1,59 @@
+using System.Text.Json;
+using SilentMission.Desktop;
+
+namespace SilentMission.Game.Tests.Frontend;
+
+public sealed class FirstLaunchTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "sm-first-launch-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dataDir))
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_new_player_goes_from_consent_through_level_0_and_next_to_level_1()
+    {
+        var dump = Path.Combine(_dataDir, "first-launch.json");
+        var script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Frontend", "Scripts", "first-launch.script"))
+            .Replace("dump first-launch.json", "dump " + dump, StringComparison.Ordinal);
+        var options = HostOptions.Parse(["--data-dir", _dataDir], out var error) ?? throw new InvalidOperationException(error);
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+
+        var code = ScriptRunner.Run(options, script, "first-launch.script", stdout, stderr);
+
+        Assert.True(code == HostProgram.Ok, stderr.ToString());
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = json.RootElement;
+        var prefs = root.GetProperty("prefs");
+        Assert.Equal(3, root.GetProperty("scene").GetInt32());
+        Assert.Equal(1, root.GetProperty("level").GetInt32());
+        Assert.Equal(1, prefs.GetProperty("UserConsent").GetInt32());
+        Assert.Equal(1, prefs.GetProperty("Levels").GetInt32());
+        Assert.True(prefs.GetProperty("Cash").GetSingle() > 0f);
+        Assert.True(prefs.GetProperty("Exp").GetInt32() > 0);
+        Assert.Equal(["StartLevel0", "CompleteLevel0"], root.GetProperty("analytics").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal([0], root.GetProperty("panels").EnumerateArray().Select(e => e.GetInt32()));
+
+        // Level 1's cell has broken open: its picture shows and its number label is gone.
+        var texts = root.GetProperty("texts");
+        Assert.Equal("MISSION 1", texts.GetProperty("Codename").GetString());
+        Assert.DoesNotContain(texts.EnumerateObject(), t => t.Value.GetString() == "Level 1");
+
+        // The analytics file holds whole JSON lines, the start and the completion of level 0.
+        var lines = File.ReadAllLines(Path.Combine(_dataDir, "analytics.jsonl"));
+        Assert.Equal(["StartLevel0", "CompleteLevel0"], lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+
+        // The next launch does not ask again.
+        var again = HostOptions.Parse(["--data-dir", _dataDir], out _)!;
+        var second = Path.Combine(_dataDir, "second.json");
+        Assert.Equal(HostProgram.Ok, ScriptRunner.Run(again, "wait 0.5\ndump " + second, "second.script", stdout, stderr));
+        using var next = JsonDocument.Parse(File.ReadAllText(second));
+        Assert.DoesNotContain(next.RootElement.GetProperty("texts").EnumerateObject(), t => t.Name == "ConsentPanelTitle");
+    }
+}
