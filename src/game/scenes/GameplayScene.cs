@@ -143,12 +143,14 @@ public static class GameplayScene
         var pause = hud.Button("PauseButton", "", Anchor.TopRight.At(-24, 24), new Vector2(96, 96), command: "Pause", onClick: () => Command("Pause"), icon: Sprite.FromIcon(SpriteIcons.Pause));
 
         var map = hud.Panel("Map", Anchor.TopRight.At(-24, 140), new Vector2(300, 300), title: "Map", cornerRadius: 22f);
-        var marker = map.Image("MapPlayer", Anchor.Center, new Vector2(22, 22), Palette.Player, Sprite.Circle("dot"));
+        var mapArea = map.Group("MapArea", Anchor.Stretch, Vector2.Zero);
+        mapArea.GetBehaviour<UiRect>()!.SetInsets(18f, UiBuilder.TitleHeight, 18f, 18f);
+        var marker = mapArea.Image("MapPlayer", Anchor.Center, new Vector2(22, 22), Palette.Player, Sprite.Circle("dot"));
         map.AddBehaviour<MapMarker>(m =>
         {
             m.player = player.Transform;
             m.marker = marker.GameObject.GetBehaviour<UiRect>();
-            m.metresPerUnit = 0.12f;
+            m.area = mapArea.GetBehaviour<UiRect>();
         });
         map.SetActive(false);
 
@@ -217,8 +219,8 @@ public static class GameplayScene
         imgHealth.Image("HealthIcon", Anchor.Left.At(40, 0), new Vector2(110, 110), Palette.UiDanger, Sprite.FromIcon(SpriteIcons.Heart));
         imgHealth.Label("HealthText", "You were defeated", Anchor.Right.At(-20, 0), new Vector2(480, 110), 44f, TextAlign.Left, bold: true);
         timeUp.Button("RewardedVideo", "Watch a video", Anchor.Top.At(0, 320), new Vector2(520, 100), command: "RewardedVideo", onClick: () => Command("RewardedVideo"), color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Video));
-        timeUp.Button("Restart", "Restart", Anchor.Bottom.At(-150, -50), new Vector2(260, 96), command: "Restart", onClick: () => Command("Restart"), icon: Sprite.FromIcon(SpriteIcons.Restart));
-        timeUp.Button("Home", "Home", Anchor.Bottom.At(150, -50), new Vector2(260, 96), command: "Home", onClick: () => Command("Home"), icon: Sprite.FromIcon(SpriteIcons.Home));
+        timeUp.Button("Restart", "Restart", Anchor.Bottom.At(-150, -50), new Vector2(260, 96), command: "Restart", onClick: () => Command("Restart"));
+        timeUp.Button("Home", "Home", Anchor.Bottom.At(150, -50), new Vector2(260, 96), command: "Home", onClick: () => Command("Home"));
 
         // 7 to 10: the mini-game screens and the spare panel.
         Placeholder(holder, "LockPickingPanel", "Lock Picking", Command);
@@ -256,14 +258,14 @@ public static class GameplayScene
         var y = -50f;
         if (next)
         {
-            panel.Button("Next", "Next", Anchor.Bottom.At(-270, y), new Vector2(240, 96), command: "Next", onClick: () => command("Next"), color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.ArrowRight));
-            panel.Button("Restart", "Restart", Anchor.Bottom.At(0, y), new Vector2(240, 96), command: "Restart", onClick: () => command("Restart"), icon: Sprite.FromIcon(SpriteIcons.Restart));
-            panel.Button("Home", "Home", Anchor.Bottom.At(270, y), new Vector2(240, 96), command: "Home", onClick: () => command("Home"), icon: Sprite.FromIcon(SpriteIcons.Home));
+            panel.Button("Next", "Next", Anchor.Bottom.At(-270, y), new Vector2(240, 96), command: "Next", onClick: () => command("Next"), color: Palette.UiGood);
+            panel.Button("Restart", "Restart", Anchor.Bottom.At(0, y), new Vector2(240, 96), command: "Restart", onClick: () => command("Restart"));
+            panel.Button("Home", "Home", Anchor.Bottom.At(270, y), new Vector2(240, 96), command: "Home", onClick: () => command("Home"));
             return;
         }
 
-        panel.Button("Restart", "Restart", Anchor.Bottom.At(-150, y), new Vector2(260, 96), command: "Restart", onClick: () => command("Restart"), icon: Sprite.FromIcon(SpriteIcons.Restart));
-        panel.Button("Home", "Home", Anchor.Bottom.At(150, y), new Vector2(260, 96), command: "Home", onClick: () => command("Home"), icon: Sprite.FromIcon(SpriteIcons.Home));
+        panel.Button("Restart", "Restart", Anchor.Bottom.At(-150, y), new Vector2(260, 96), command: "Restart", onClick: () => command("Restart"));
+        panel.Button("Home", "Home", Anchor.Bottom.At(150, y), new Vector2(260, 96), command: "Home", onClick: () => command("Home"));
     }
 
     /// <summary>A titled panel that stands in for a screen still to come; it leads back to play.</summary>

@@ -5,8 +5,9 @@ namespace SilentMission.Platform.Controller;
 
 /// <summary>
 /// Keeps its object (the camera) behind and above the target, looking at the target's head. It
-/// follows the target's heading slowly, and never sinks into walls: a ray from the head to the wanted
-/// place stops it short of the first solid it meets.
+/// follows the target's heading slowly, and never sinks into walls: when a wall stands between the
+/// target's head and the wanted place, the camera looks down more steeply, over the wall; only if
+/// that is blocked too does it stop short of the first solid it meets.
 /// </summary>
 public sealed class FollowCamera : Behaviour
 {
@@ -29,6 +30,9 @@ public sealed class FollowCamera : Behaviour
 
     /// <summary>The heading (yaw, degrees) the camera looks along.</summary>
     public float Yaw { get; set; }
+
+    private const int PitchSteps = 5;
+    private const float MaxPitch = 1.3f;
 
     private bool _placed;
 
@@ -76,16 +80,29 @@ public sealed class FollowCamera : Behaviour
         var head = Target.Position + new Vector3(0f, LookHeight, 0f);
         var yaw = Yaw * MathF.PI / 180f;
         var back = new Vector3(-MathF.Sin(yaw), 0f, -MathF.Cos(yaw));
-        var wanted = Target.Position + (back * Distance) + new Vector3(0f, Height, 0f);
-        var ray = wanted - head;
-        var len = ray.Length();
-        if (len > 1e-4f && Runtime.Physics.Raycast(head, ray, len, out var hit))
+        var reach = MathF.Sqrt((Distance * Distance) + ((Height - LookHeight) * (Height - LookHeight)));
+        var pitch = MathF.Atan2(Height - LookHeight, Distance);
+
+        // A wall behind the target: look down more steeply (over the wall) before pulling in.
+        var wanted = head;
+        var blocked = true;
+        for (var step = 0; step < PitchSteps && blocked; step++)
         {
-            wanted = head + (ray / len * Math.Max(hit.Distance - WallMargin, 0.2f));
-            blend = 1f;
+            var a = pitch + ((MaxPitch - pitch) * step / (PitchSteps - 1));
+            wanted = head + (back * (reach * MathF.Cos(a))) + new Vector3(0f, reach * MathF.Sin(a), 0f);
+            blocked = Runtime.Physics.Linecast(head, wanted, out _);
         }
 
-        Transform.Position = _placed ? Vector3.Lerp(Transform.Position, wanted, blend) : wanted;
+        if (blocked)
+        {
+            var ray = wanted - head;
+            if (Runtime.Physics.Raycast(head, ray, reach, out var hit))
+            {
+                wanted = head + (ray / reach * Math.Max(hit.Distance - WallMargin, 0.2f));
+            }
+        }
+
+        Transform.Position = _placed && !blocked ? Vector3.Lerp(Transform.Position, wanted, blend) : wanted;
         _placed = true;
         Transform.LookAt(head);
     }

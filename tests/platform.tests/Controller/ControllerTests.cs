@@ -144,7 +144,7 @@ public class ControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_follow_camera_sits_behind_and_above_and_stops_short_of_a_wall()
+    public void The_follow_camera_sits_behind_and_above()
     {
         var (player, _, _) = Player();
         var camera = new GameObject(_runtime, "Camera").AddBehaviour<FollowCamera>(c =>
@@ -154,14 +154,31 @@ public class ControllerTests : IDisposable
             c.Height = 3f;
         });
         Frames(2);
-        Assert.Equal(new Vector3(0f, 3f, -5f), camera.Transform.Position);
+        Assert.True(Vector3.Distance(new Vector3(0f, 3f, -5f), camera.Transform.Position) < 1e-3f, $"camera at {camera.Transform.Position}");
+    }
 
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(40f)]
+    public void The_follow_camera_keeps_the_player_in_sight_past_a_wall_behind(float wallHeight)
+    {
+        var (player, _, _) = Player();
+        var camera = new GameObject(_runtime, "Camera").AddBehaviour<FollowCamera>(c =>
+        {
+            c.Target = player.Transform;
+            c.Distance = 5f;
+            c.Height = 3f;
+        });
         var wall = new GameObject(_runtime, "Wall");
-        wall.Transform.Position = new Vector3(0f, 1.5f, -2f);
-        wall.Transform.LocalScale = new Vector3(6f, 6f, 0.3f);
+        wall.Transform.Position = new Vector3(0f, wallHeight * 0.5f, -2f);
+        wall.Transform.LocalScale = new Vector3(6f, wallHeight, 0.3f);
         wall.AddBehaviour<BoxCollider>();
         Frames(2);
-        Assert.True(camera.Transform.Position.Z > -2f, $"camera at {camera.Transform.Position}");
+
+        var at = camera.Transform.Position;
+        var head = new Vector3(0f, 1.4f, 0f);
+        Assert.False(_runtime.Physics.Linecast(head, at, out _), $"camera at {at} cannot see the player");
+        Assert.True(at.Z > -1.85f || at.Y > wallHeight, $"camera at {at} is in or behind the wall");
     }
 
     [Fact]

@@ -140,11 +140,11 @@ public sealed class LevelKit
             r.Material = locked ? Materials.LockedDoor : Materials.Door;
         });
 
-        // Lintel over the opening.
-        var lintel = new GameObject(Root.Runtime, name + "Lintel", Root);
-        lintel.Transform.LocalPosition = new Vector3(x, WallHeight + 0.15f, z);
+        // The housing over the opening that the panel slides up into.
+        var lintel = new GameObject(Root.Runtime, name + "Housing", Root);
+        lintel.Transform.LocalPosition = new Vector3(x, WallHeight + (DoorRise * 0.5f), z);
         lintel.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
-        lintel.Transform.LocalScale = new Vector3(width + WallThickness, 0.3f, WallThickness);
+        lintel.Transform.LocalScale = new Vector3(width + 0.6f, DoorRise + 0.2f, 0.5f);
         lintel.AddBehaviour<MeshRenderer>(r =>
         {
             r.Shape = PrimitiveShape.Box;
