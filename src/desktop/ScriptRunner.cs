@@ -403,9 +403,11 @@ public static class ScriptRunner
         var runtime = host.Runtime;
         host.Start(options.Scene);
 
-        // The first frame builds the scene, so buttons exist before the first command.
+        // The first frame builds the scene, so buttons exist before the first command. A game that
+        // asks to end (the menu's "Quit") ends the run like the window would; what is left is skipped.
         runtime.Frame(HeadlessHost.FrameSeconds);
-        while (player.BeforeFrame())
+        var lifetime = Platform.Services.Application.Lifetime(runtime);
+        while (!lifetime.QuitRequested && player.BeforeFrame())
         {
             runtime.Frame(HeadlessHost.FrameSeconds);
             runtime.Rendering.RaiseBeforeCull();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SilentMission.Game.Frontend;
+using SilentMission.Game.Services;
 using SilentMission.Game.Ui;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Rendering;
@@ -20,7 +21,7 @@ public static class MainMenuScene
     public const string InventoryPanelName = "InventoryPanel";
 
     /// <summary>Where the store's preview character stands.</summary>
-    public static readonly Vector3 PreviewPosition = new(3.4f, -1.6f, 12.6f);
+    public static readonly Vector3 PreviewPosition = new(3.4f, -1.86f, 12.6f);
 
     /// <summary>Set by the store to fill the inventory panel: (runtime, the panel, the menu).</summary>
     public static Action<GameObject, MainMenu>? InventoryContent { get; set; }
@@ -75,6 +76,8 @@ public static class MainMenuScene
         var home = new GameObject(menuObject.Runtime, "HomePanel", menuObject);
         home.Rect(Anchor.Stretch, Vector2.Zero);
         FrontendStage.Headline(home, "MenuTitle", "SILENT MISSION", Anchor.TopLeft.At(420, 90), new Vector2(760, 130), 96f);
+        // A banner advert along the bottom while the home panel is up.
+        home.AddBehaviour<showBanner>(b => b.bannerId = 1);
         home.Label("MenuSubtitle", "Get in. Get out. Unseen.", Anchor.TopLeft.At(420, 200), new Vector2(760, 60), 38f, TextAlign.Center, Palette.UiTextDim);
         return home;
     }

@@ -98,15 +98,16 @@ public sealed class UiAdvertView : IAdvertView
 
         // Full-screen advert: a dim backdrop that takes every tap, and the advert card on it.
         _advert = _root.Panel("Advert", Anchor.Stretch, Vector2.Zero, Palette.NightSky.WithAlpha(0.94f), cornerRadius: 0f);
-        var card = _advert.Panel("AdvertCard", Anchor.Center, new Vector2(1100f, 700f), Palette.UiPanelLight, title: "Advert");
+        var card = _advert.Panel("AdvertCard", Anchor.Center, new Vector2(1100f, 760f), Palette.UiPanelLight, title: "Advert");
         _advertTitle = card.FindChild("AdvertCardTitle")!.GetBehaviour<Text>();
         var picture = card.Image("AdvertPicture", Anchor.Top.At(0, 130), new Vector2(900f, 260f), Palette.Accent, cornerRadius: 24f);
         picture.GameObject.Label("AdvertSlogan", "SILENT MISSION 2", Anchor.Stretch, Vector2.Zero, 64f, TextAlign.Center, Palette.UiPanel, bold: true);
         _advertInfo = card.Label("AdvertInfo", string.Empty, Anchor.Top.At(0, 410), new Vector2(1000f, 60f), 32f, TextAlign.Center, Palette.UiTextDim);
-        _countdown = card.Label("AdvertCountdown", string.Empty, Anchor.Top.At(0, 480), new Vector2(600f, 60f), 44f, TextAlign.Center, Palette.UiText, bold: true);
-        _progress = card.Image("AdvertProgress", Anchor.Top.At(0, 550), new Vector2(800f, 14f), Palette.UiButton, cornerRadius: 7f);
+        _countdown = card.Label("AdvertCountdown", string.Empty, Anchor.Top.At(0, 470), new Vector2(600f, 60f), 44f, TextAlign.Center, Palette.UiText, bold: true);
+        card.Image("AdvertProgressTrack", Anchor.Top.At(0, 550), new Vector2(800f, 16f), Palette.UiSliderTrack, cornerRadius: 8f);
+        _progress = card.Image("AdvertProgress", Anchor.Top.At(0, 550), new Vector2(800f, 16f), Palette.UiButton, cornerRadius: 8f);
         _progress.FillMethod = FillMethod.Horizontal;
-        card.Button("AdvertClose", "Close", Anchor.Bottom.At(0, -40), new Vector2(320f, 90f), command: "AdvertClose", onClick: _close, color: Palette.UiTitleBar);
+        card.Button("AdvertClose", "Close", Anchor.Bottom.At(0, -50), new Vector2(320f, 90f), command: "AdvertClose", onClick: _close, color: Palette.UiTitleBar);
         _advert.SetActive(false);
 
         _banner = _root.Panel("AdvertBanner", Anchor.StretchBottom, new Vector2(0f, 110f), Palette.Accent, cornerRadius: 0f);

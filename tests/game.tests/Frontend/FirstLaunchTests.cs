@@ -56,4 +56,19 @@ public sealed class FirstLaunchTests : IDisposable
         using var next = JsonDocument.Parse(File.ReadAllText(second));
         Assert.DoesNotContain(next.RootElement.GetProperty("texts").EnumerateObject(), t => t.Name == "ConsentPanelTitle");
     }
+
+    [Fact]
+    public void Quit_from_the_exit_panel_ends_the_run_with_the_store_written()
+    {
+        var options = HostOptions.Parse(["--data-dir", _dataDir], out var error) ?? throw new InvalidOperationException(error);
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+
+        var code = ScriptRunner.Run(options, "click Ok\nwait 7.5\nclick Exit\nclick Quit\nwait 1\ndump " + Path.Combine(_dataDir, "never.json"), "quit.script", stdout, stderr);
+
+        Assert.True(code == HostProgram.Ok, stderr.ToString());
+        Assert.False(File.Exists(Path.Combine(_dataDir, "never.json")));
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "prefs.json")));
+        Assert.Contains("\"UserConsent\"", prefs.RootElement.GetRawText(), StringComparison.Ordinal);
+    }
 }
