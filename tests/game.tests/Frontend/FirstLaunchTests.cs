@@ -71,4 +71,41 @@ public sealed class FirstLaunchTests : IDisposable
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "prefs.json")));
         Assert.Contains("\"UserConsent\"", prefs.RootElement.GetRawText(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Restart_goes_back_through_loading_to_the_same_level_and_home_from_the_pause_panel_leads_to_the_menu()
+    {
+        string Dump(string name) => Path.Combine(_dataDir, name + ".json");
+        var options = HostOptions.Parse(["--data-dir", _dataDir, "--scene", "4", "--level", "1"], out var error) ?? throw new InvalidOperationException(error);
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        var script = $"""
+            wait 3
+            click ObjectiveOk
+            click Pause
+            click Restart
+            wait 0.2
+            dump {Dump("loading")}
+            wait 3
+            dump {Dump("again")}
+            click ObjectiveOk
+            click Pause
+            click Home
+            wait 0.5
+            dump {Dump("menu")}
+            """;
+
+        Assert.True(ScriptRunner.Run(options, script, "restart.script", stdout, stderr) == HostProgram.Ok, stderr.ToString());
+
+        (int Scene, int Level, float TimeScale) Read(string name)
+        {
+            using var json = JsonDocument.Parse(File.ReadAllText(Dump(name)));
+            var r = json.RootElement;
+            return (r.GetProperty("scene").GetInt32(), r.GetProperty("level").GetInt32(), r.GetProperty("timeScale").GetSingle());
+        }
+
+        Assert.Equal((4, 1, 1f), Read("loading"));
+        Assert.Equal((5, 1, 1f), Read("again"));
+        Assert.Equal((2, 1, 1f), Read("menu"));
+    }
 }
