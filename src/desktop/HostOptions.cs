@@ -60,6 +60,9 @@ public sealed class HostOptions
     /// <summary>Frames not tied to the display rate.</summary>
     public bool NoVsync { get; private set; }
 
+    /// <summary>No multisampling (software renderers pay dearly for it).</summary>
+    public bool NoMsaa { get; private set; }
+
     /// <summary>Whether the run opens a window.</summary>
     public bool OpensWindow => !Headless && (Script is null || Window);
 
@@ -112,6 +115,7 @@ public sealed class HostOptions
                     case "--check-image": o.CheckImage = Value(); break;
                     case "--bench": o.Bench = true; break;
                     case "--no-vsync": o.NoVsync = true; break;
+                    case "--no-msaa": o.NoMsaa = true; break;
                     case "--size": o.ParseSize(Value()); break;
                     default: throw new FormatException($"unknown option '{arg}'");
                 }

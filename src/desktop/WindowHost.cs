@@ -22,7 +22,7 @@ public static class WindowHost
     public static int Run(HostOptions options, TextWriter stdout, TextWriter stderr)
     {
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        var flags = RlFlags.ResizableWindow | RlFlags.Msaa4xHint;
+        var flags = RlFlags.ResizableWindow | (options.NoMsaa ? 0 : RlFlags.Msaa4xHint);
         var vsync = !options.NoVsync && !options.Bench;
         if (vsync)
         {

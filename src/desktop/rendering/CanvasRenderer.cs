@@ -38,6 +38,13 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     {
         _scale = UiSystem.ScaleFor(new Vector2(width, height));
         runtime.Ui.CollectDrawables(_drawables);
+        var shapes = GetShapesTexture();
+        var shapesSource = GetShapesTextureRectangle();
+        if (_fonts.ShapesSource is { } patch)
+        {
+            SetShapesTexture(_fonts.Regular.Texture, patch);
+        }
+
         for (var i = 0; i < _drawables.Count; i++)
         {
             switch (_drawables[i])
@@ -58,6 +65,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
 
         _drawables.Clear();
+        SetShapesTexture(shapes, shapesSource);
     }
 
     // ---- Images ---------------------------------------------------------------------------------

@@ -15,6 +15,9 @@ internal sealed unsafe class Fonts : IDisposable
 {
     public const int AtlasSize = 96;
 
+    /// <summary>'█': its solid inside doubles as the texture of plain shapes (see <see cref="ShapesSource"/>).</summary>
+    private const int FullBlock = 0x2588;
+
     public static readonly string[] RegularPaths =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -46,7 +49,23 @@ internal sealed unsafe class Fonts : IDisposable
         {
             Bold = Regular;
         }
+
+        if (_ownRegular && GetGlyphIndex(Regular, FullBlock) is var g and >= 0 && Regular.Glyphs[g].Value == FullBlock)
+        {
+            var rec = GetGlyphAtlasRec(Regular, FullBlock);
+            if (rec.Width >= 8 && rec.Height >= 8)
+            {
+                ShapesSource = new Raylib_cs.Rectangle(rec.X + (rec.Width / 2) - 1, rec.Y + (rec.Height / 2) - 1, 2, 2);
+            }
+        }
     }
+
+    /// <summary>
+    /// A solid white patch of the regular font's atlas. Plain shapes drawn with it share the text's
+    /// texture, so a panel of shapes and regular text goes to the GPU in one batch instead of one
+    /// per change of texture. Null when the font has no such glyph.
+    /// </summary>
+    public Raylib_cs.Rectangle? ShapesSource { get; }
 
     public RlFont Regular { get; }
     public RlFont Bold { get; }
@@ -160,7 +179,7 @@ internal sealed unsafe class Fonts : IDisposable
         }
 
         // Punctuation, arrows and symbols the game's texts use.
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x00D7]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x00D7, FullBlock]);
         return list.Distinct().ToArray();
     }
 }

@@ -61,9 +61,9 @@ internal static class IconPainter
                 p.Line(0.4f, 0.8f, 0.9f, 0.22f, 0.14f);
                 break;
             case SpriteIcons.Eye:
-                p.Arc(0.5f, 1.05f, 0.62f, 0.7f, 223f, 317f);
-                p.Arc(0.5f, -0.05f, 0.62f, 0.7f, 43f, 137f);
-                p.Dot(0.5f, 0.5f, 0.16f);
+                p.Oval(0.5f, 0.5f, 0.46f, 0.27f);
+                p.Dot(0.5f, 0.5f, 0.17f, dark: true);
+                p.Dot(0.5f, 0.5f, 0.07f);
                 break;
             case SpriteIcons.Binoculars:
                 p.Dot(0.27f, 0.62f, 0.22f);
@@ -81,8 +81,9 @@ internal static class IconPainter
                 p.Box(0.08f, 0.38f, 0.47f, 0.24f, 0f);
                 break;
             case SpriteIcons.Coin:
-                p.Arc(0.5f, 0.5f, 0.3f, 0.44f, 0f, 360f);
-                p.Box(0.44f, 0.3f, 0.12f, 0.4f, 0.5f);
+                p.Dot(0.5f, 0.5f, 0.44f);
+                p.Arc(0.5f, 0.5f, 0.3f, 0.36f, 0f, 360f, dark: true);
+                p.Box(0.45f, 0.32f, 0.1f, 0.36f, 0.5f, dark: true);
                 break;
             case SpriteIcons.Heart:
                 p.Dot(0.32f, 0.36f, 0.2f);
@@ -219,8 +220,14 @@ internal static class IconPainter
             => DrawCircleV(At(x, y), Len(radius), dark ? Dark : colour);
 
         /// <summary>A ring segment; angles in degrees, 0 to the right, clockwise on screen.</summary>
-        public void Arc(float x, float y, float inner, float outer, float from, float to)
-            => DrawRing(At(x, y), Len(inner), Len(outer), from, to, 36, colour);
+        public void Arc(float x, float y, float inner, float outer, float from, float to, bool dark = false)
+            => DrawRing(At(x, y), Len(inner), Len(outer), from, to, 36, dark ? Dark : colour);
+
+        public void Oval(float x, float y, float rx, float ry)
+        {
+            var c = At(x, y);
+            DrawEllipse((int)MathF.Round(c.X), (int)MathF.Round(c.Y), Len(rx), Len(ry), colour);
+        }
 
         public void Line(float x0, float y0, float x1, float y1, float thick)
         {

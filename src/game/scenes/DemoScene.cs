@@ -134,6 +134,24 @@ public static class DemoScene
         var disabled = panel.Button("DemoDisabled", "Disabled", Anchor.TopRight.At(-40, 410), new Vector2(200, 80), fontSize: 30f);
         disabled.Interactable = false;
         panel.Button("DemoButton", "Press Me", Anchor.Bottom.At(0, -36), new Vector2(540, 96), command: ButtonCommand, onClick: demo.Pressed);
+
+        // Every icon the host draws, with a radial and a horizontal fill below them.
+        var icons = canvas.GameObject.Panel("DemoIcons", Anchor.BottomRight.At(-40, -40), new Vector2(1000, 400), title: "Icons");
+        var all = SpriteIcons.All;
+        const int PerRow = 14;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var x = 40f + ((i % PerRow) * 66f);
+            var y = UiBuilder.TitleHeight + 10f + ((i / PerRow) * 66f);
+            icons.Image("DemoIcon_" + all[i], Anchor.TopLeft.At(x, y), new Vector2(52, 52), Palette.UiText, Sprite.FromIcon(all[i]));
+        }
+
+        var timer = icons.Image("DemoRadial", Anchor.BottomLeft.At(40, -24), new Vector2(56, 56), Palette.UiAccent, Sprite.Circle("Dial"));
+        timer.FillMethod = FillMethod.Radial360;
+        timer.FillAmount = 0.7f;
+        var bar = icons.Image("DemoBar", Anchor.BottomLeft.At(120, -34), new Vector2(400, 36), Palette.UiGood, cornerRadius: 18f);
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0.6f;
     }
 }
 
