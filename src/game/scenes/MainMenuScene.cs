@@ -23,9 +23,6 @@ public static class MainMenuScene
     /// <summary>Where the store's preview character stands.</summary>
     public static readonly Vector3 PreviewPosition = new(3.4f, -1.86f, 12.6f);
 
-    /// <summary>Set by the store to fill the inventory panel: (runtime, the panel, the menu).</summary>
-    public static Action<GameObject, MainMenu>? InventoryContent { get; set; }
-
     public static void Build(GameRuntime runtime)
     {
         SoundRig.Build();
@@ -63,7 +60,7 @@ public static class MainMenuScene
         FrontendStage.CommandButton(settings, "SettingsBack", "Back", Anchor.Bottom.At(0, -50), new Vector2(300, 100), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
 
         FrontendStage.CommandButton(inventory, "InventoryBack", "Back", Anchor.BottomLeft.At(40, -40), new Vector2(260, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
-        InventoryContent?.Invoke(inventory, menu);
+        // The store's catalogue, cards and preview fill this panel.
 
         // The panels start hidden; the menu shows the home panel when it is enabled.
         exit.SetActive(false);
