@@ -80,8 +80,19 @@ public static class GameplayScene
             g.levels = records;
         });
 
-        // Defeat opens the continue offer.
-        player.GetBehaviour<Health>()!.Defeated.AddListener(static () => UIManager.Instance?.activatingPanels(6));
+        // Defeat opens the continue offer, showing the defeat picture.
+        player.GetBehaviour<Health>()!.Defeated.AddListener(static () =>
+        {
+            var ui = UIManager.Instance;
+            if (ui is null)
+            {
+                return;
+            }
+
+            ui.imgTime?.SetActive(false);
+            ui.imgHealth?.SetActive(true);
+            ui.activatingPanels(6);
+        });
     }
 
     private static GameObject BuildPlayer(GameRuntime runtime, SceneMaterials materials)
@@ -218,6 +229,7 @@ public static class GameplayScene
         var imgHealth = timeUp.Group("imgHealth", Anchor.Top.At(0, 130), new Vector2(700, 150));
         imgHealth.Image("HealthIcon", Anchor.Left.At(40, 0), new Vector2(110, 110), Palette.UiDanger, Sprite.FromIcon(SpriteIcons.Heart));
         imgHealth.Label("HealthText", "You were defeated", Anchor.Right.At(-20, 0), new Vector2(480, 110), 44f, TextAlign.Left, bold: true);
+        imgHealth.SetActive(false);
         timeUp.Button("RewardedVideo", "Watch a video", Anchor.Top.At(0, 320), new Vector2(520, 100), command: "RewardedVideo", onClick: () => Command("RewardedVideo"), color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Video));
         timeUp.Button("Restart", "Restart", Anchor.Bottom.At(-150, -50), new Vector2(260, 96), command: "Restart", onClick: () => Command("Restart"));
         timeUp.Button("Home", "Home", Anchor.Bottom.At(150, -50), new Vector2(260, 96), command: "Home", onClick: () => Command("Home"));

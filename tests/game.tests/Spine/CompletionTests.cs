@@ -173,4 +173,55 @@ public class CompletionTests
         play.Frames();
         Assert.Equal(3, play.Runtime.Scenes.ActiveScene.BuildIndex);
     }
+
+    [Fact]
+    public void Losing_all_health_opens_the_continue_offer_once()
+    {
+        using var play = Gameplay.Start(2, Gameplay.Ten());
+        play.Press("ObjectiveOk");
+        var health = play.Player.GetBehaviour<Platform.Controller.Health>()!;
+        health.Change(-150f);
+        Assert.Equal([0, 6], play.Panels);
+        Assert.True(play.Ui.imgHealth!.ActiveSelf);
+        Assert.False(play.Ui.imgTime!.ActiveSelf);
+
+        play.Ui.activatingPanels(0);
+        health.Change(-10f);
+        Assert.Equal([0], play.Panels);
+    }
+
+    [Fact]
+    public void The_video_button_asks_for_a_video_only_once_the_adverts_are_ready()
+    {
+        var ads = new Platform.Services.RecordingAdsService();
+        using var play = Gameplay.Start(2, Gameplay.Ten(time: 0f), r => r.Services.Set<Platform.Services.IAdsService>(ads));
+        play.Press("ObjectiveOk");
+        play.Seconds(1.1f);
+        Assert.Equal([0, 6], play.Panels);
+
+        play.Press("RewardedVideo");
+        Assert.DoesNotContain("ShowRewarded 3", ads.Calls);
+
+        SilentMission.Game.Services.PluginsInitialization.isPluginInitialized = true;
+        SilentMission.Game.Services.PluginsInitialization.isRewarded = true;
+        play.Press("RewardedVideo");
+        Assert.Contains("ShowRewarded 3", ads.Calls);
+        Assert.False(SilentMission.Game.Services.PluginsInitialization.isRewarded);
+    }
+
+    [Theory]
+    [InlineData("RateUs")]
+    [InlineData("MoreApps")]
+    public void Link_commands_open_the_configured_pages(string command)
+    {
+        var ads = new Platform.Services.RecordingAdsService();
+        var links = new Platform.Services.RecordingLinkOpener();
+        using var play = Gameplay.Start(2, Gameplay.Ten(), r =>
+        {
+            r.Services.Set<Platform.Services.IAdsService>(ads);
+            r.Services.Set<Platform.Services.ILinkOpener>(links);
+        });
+        play.Ui.btnEvents(command);
+        Assert.Equal([command == "RateUs" ? ads.RateUsLink : ads.MoreAppsLink], links.Opened);
+    }
 }
