@@ -95,6 +95,13 @@ public sealed class HostOptions
                 return n;
             }
 
+            // An outside page: only absolute http and https addresses.
+            string Url()
+            {
+                var url = Value();
+                return Services.LinkRules.IsOpenable(url) ? url : throw new FormatException($"{arg} needs an absolute http or https address, not '{url}'");
+            }
+
             try
             {
                 switch (arg)
@@ -108,9 +115,9 @@ public sealed class HostOptions
                     case "--script": o.Script = Value(); break;
                     case "--window": o.Window = true; break;
                     case "--help" or "-h": o.ShowHelp = true; break;
-                    case "--privacy-url": o.SettingsOverrides[Services.GameSettings.PrivacyPolicyKey] = Value(); break;
-                    case "--rate-url": o.SettingsOverrides[Services.GameSettings.RateUsKey] = Value(); break;
-                    case "--more-apps-url": o.SettingsOverrides[Services.GameSettings.MoreAppsKey] = Value(); break;
+                    case "--privacy-url": o.SettingsOverrides[Services.GameSettings.PrivacyPolicyKey] = Url(); break;
+                    case "--rate-url": o.SettingsOverrides[Services.GameSettings.RateUsKey] = Url(); break;
+                    case "--more-apps-url": o.SettingsOverrides[Services.GameSettings.MoreAppsKey] = Url(); break;
                     case "--list-scenes": o.ListScenes = true; break;
                     case "--check-image": o.CheckImage = Value(); break;
                     case "--bench": o.Bench = true; break;

@@ -31,12 +31,25 @@ public sealed class HostTests : IDisposable
     [InlineData("--window")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--script", "/no/such/script.txt")]
+    [InlineData("--rate-url", "javascript:alert(1)")]
+    [InlineData("--privacy-url")]
     public void Bad_command_lines_print_the_usage_and_exit_2(params string[] args)
     {
         var code = HostProgram.Run(args, _out, _err);
 
         Assert.Equal(HostProgram.BadUsage, code);
         Assert.Contains("usage:", _err.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Outside_pages_from_the_command_line_reach_the_settings()
+    {
+        var options = HostOptions.Parse(["--data-dir", _dataDir, "--rate-url", "https://example.com/rate"], out _)!;
+        using var host = GameHost.Create(options, audio: null, links: log => new HeadlessLinkOpener(log), console: null);
+
+        var settings = host.Runtime.Services.Get<SilentMission.Platform.Services.GameSettings>();
+        Assert.Equal("https://example.com/rate", settings.RateUsUrl);
+        Assert.Equal(SilentMission.Platform.Services.GameSettings.DefaultPrivacyPolicyUrl, settings.PrivacyPolicyUrl);
     }
 
     [Fact]
