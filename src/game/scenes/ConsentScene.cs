@@ -25,8 +25,8 @@ public static class ConsentScene
         analytics.AddBehaviour<AnalyticsInitialization>();
         analytics.DontDestroyOnLoad();
 
-        FrontendStage.MainCamera(new Vector3(0f, 1.6f, -6f), new Vector3(0f, 1f, 0f));
-        FrontendStage.Sun(new Vector3(50f, -30f, 0f), 0.9f);
+        FrontendStage.MainCamera(new Vector3(0f, 2.2f, -6f), new Vector3(0f, 0.8f, 2f));
+        FrontendStage.Sun(new Vector3(45f, 30f, 0f), 1.1f);
         FrontendStage.Box(null, "Floor", new Vector3(0f, -0.05f, 4f), new Vector3(30f, 0.1f, 30f), FrontendStage.ConcreteDark);
         for (var i = 0; i < 5; i++)
         {

@@ -36,6 +36,33 @@ public class StartupTests
         Assert.Equal(LogoScene.BuildIndex, run.Runtime.Scenes.ActiveScene.BuildIndex);
     }
 
+    [Theory]
+    [InlineData("No", true)]
+    [InlineData("Ok", false)]
+    public void The_next_launch_asks_again_only_after_no(string answer, bool asksAgain)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "sm-consent-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new TestRun(folder))
+            {
+                first.Scene(ConsentScene.BuildIndex, ConsentScene.Build);
+                first.Click(answer);
+                first.Advance(0.5f);
+            }
+
+            using var next = new TestRun(folder);
+            next.Scene(ConsentScene.BuildIndex, ConsentScene.Build);
+            next.Advance(0.5f);
+            Assert.Equal(asksAgain, next.Any("ConsentPanel").ActiveSelf);
+            Assert.Equal(asksAgain ? [] : ["Initialize True"], next.Ads.Calls);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_later_launch_skips_the_question_initialises_with_consent_and_moves_on()
     {
