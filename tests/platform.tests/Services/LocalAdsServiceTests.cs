@@ -1,5 +1,6 @@
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Services;
+using SilentMission.Platform.Ui;
 
 namespace SilentMission.Platform.Tests.Services;
 
@@ -127,7 +128,7 @@ public class UiAdvertViewTests
         ads.ShowRewardedVideo(5);
         runtime.Scenes.LoadScene(1);
         runtime.Advance(2.5f);
-        Assert.Equal("Reward in 3", runtime.FindObject("AdvertCountdown")!.GetBehaviour<SilentMission.Platform.Ui.Text>()!.text);
+        Assert.Equal("Reward in 3", runtime.FindObject("AdvertCountdown")!.GetBehaviour<Text>()!.text);
         Assert.True(runtime.FindObject("AdvertBanner")!.ActiveInHierarchy);
 
         var close = Assert.Single(runtime.Ui.FindButtons("AdvertClose"));
@@ -137,5 +138,30 @@ public class UiAdvertViewTests
         Assert.Null(ads.ShownAdvert);
         Assert.Null(runtime.FindObject("Advert"));
         Assert.Equal(0, completions);
+    }
+
+    [Fact]
+    public void While_the_advert_is_up_a_tap_on_a_game_button_under_it_does_nothing()
+    {
+        using var runtime = new GameRuntime();
+        runtime.Input.ScreenSize = new System.Numerics.Vector2(1920, 1080);
+        runtime.Scenes.Register(0, "A", _ => { });
+        runtime.Scenes.LoadScene(0);
+        runtime.Frame(1f / 60f);
+        var presses = 0;
+        SilentMission.Platform.Ui.UiBuilder.Canvas("Game").GameObject.Button("Under", "Under", SilentMission.Platform.Ui.Anchor.Center, new System.Numerics.Vector2(400, 200), onClick: () => presses++);
+        LocalServices.Install(runtime);
+        var ads = (LocalAdsService)runtime.Services.Get<IAdsService>();
+        ads.Initialize(true);
+        runtime.Advance(1f);
+        var centre = new System.Numerics.Vector2(960, 540);
+
+        ads.ShowInterstitial(0);
+        runtime.Ui.ClickAt(centre);
+        Assert.Equal(0, presses);
+
+        ads.CloseAdvert();
+        runtime.Ui.ClickAt(centre);
+        Assert.Equal(1, presses);
     }
 }
