@@ -5,9 +5,9 @@ namespace SilentMission.Platform.Controller;
 
 /// <summary>
 /// Keeps its object (the camera) behind and above the target, looking at the target's head. It
-/// follows the target's heading slowly, and never sinks into walls: when a wall stands between the
-/// target's head and the wanted place, the camera looks down more steeply, over the wall; only if
-/// that is blocked too does it stop short of the first solid it meets.
+/// follows the target's heading slowly, and never sinks into walls: with a wall close behind the
+/// target it comes in front of the wall and looks down more steeply from the same distance; anything
+/// else between the head and the camera pulls it in short of the first solid it meets.
 /// </summary>
 public sealed class FollowCamera : Behaviour
 {
@@ -30,9 +30,6 @@ public sealed class FollowCamera : Behaviour
 
     /// <summary>The heading (yaw, degrees) the camera looks along.</summary>
     public float Yaw { get; set; }
-
-    private const int PitchSteps = 5;
-    private const float MaxPitch = 1.3f;
 
     private bool _placed;
 
@@ -81,25 +78,25 @@ public sealed class FollowCamera : Behaviour
         var yaw = Yaw * MathF.PI / 180f;
         var back = new Vector3(-MathF.Sin(yaw), 0f, -MathF.Cos(yaw));
         var reach = MathF.Sqrt((Distance * Distance) + ((Height - LookHeight) * (Height - LookHeight)));
-        var pitch = MathF.Atan2(Height - LookHeight, Distance);
+        var across = Distance;
+        var up = Height - LookHeight;
 
-        // A wall behind the target: look down more steeply (over the wall) before pulling in.
-        var wanted = head;
-        var blocked = true;
-        for (var step = 0; step < PitchSteps && blocked; step++)
+        // A wall behind the target: come in front of it and look down more steeply, keeping the reach.
+        var blocked = false;
+        if (Runtime.Physics.Raycast(head, back, across + WallMargin, out var wall))
         {
-            var a = pitch + ((MaxPitch - pitch) * step / (PitchSteps - 1));
-            wanted = head + (back * (reach * MathF.Cos(a))) + new Vector3(0f, reach * MathF.Sin(a), 0f);
-            blocked = Runtime.Physics.Linecast(head, wanted, out _);
+            across = Math.Max(wall.Distance - WallMargin, 0.3f);
+            up = MathF.Sqrt(Math.Max((reach * reach) - (across * across), up * up));
+            blocked = true;
         }
 
-        if (blocked)
+        var wanted = head + (back * across) + new Vector3(0f, up, 0f);
+        var ray = wanted - head;
+        var len = ray.Length();
+        if (Runtime.Physics.Raycast(head, ray, len, out var hit))
         {
-            var ray = wanted - head;
-            if (Runtime.Physics.Raycast(head, ray, reach, out var hit))
-            {
-                wanted = head + (ray / reach * Math.Max(hit.Distance - WallMargin, 0.2f));
-            }
+            wanted = head + (ray / len * Math.Max(hit.Distance - WallMargin, 0.2f));
+            blocked = true;
         }
 
         Transform.Position = _placed && !blocked ? Vector3.Lerp(Transform.Position, wanted, blend) : wanted;

@@ -36,7 +36,7 @@ public static class Compound
             if (i == 0)
             {
                 kit.Wall(-half, z, half, z);
-                spawn = kit.Spawn(0f, z + 2f);
+                spawn = kit.Spawn(0f, z + 3.5f);
             }
             else if (rooms[i - 1].Width != room.Width)
             {

@@ -12,14 +12,14 @@ public static class Level0
     public static LevelDesigning Build(LevelKit kit)
     {
         // Room A: spawn and the first marker; a plain door north.
-        kit.Room(-4f, -4f, 4f, 4f, northOpening: 1.8f);
-        var spawn = kit.Spawn(0f, -2.5f);
+        kit.Room(-4f, -6f, 4f, 4f, northOpening: 1.8f);
+        var spawn = kit.Spawn(0f, -3.5f);
         kit.Marker("WalkMarker", 0f, 0.5f, PlacementPointerTasks.None, p =>
         {
             p.isTextShow = true;
             p.msg = "Walk up to the door: it opens by itself";
         });
-        kit.Prop("Crate", -2.8f, -2.8f, new Vector3(1f, 1f, 1f));
+        kit.Prop("Crate", -2.8f, -4.6f, new Vector3(1f, 1f, 1f));
         kit.SlidingDoor("Door", 0f, 4f);
 
         // Room B: a marker that unlocks the red door.

@@ -1,0 +1,48 @@
+using System.Numerics;
+using SilentMission.Platform.Controller;
+
+namespace SilentMission.Game.Tests.Spine;
+
+public class AllLevelsTests
+{
+    /// <summary>Walks the player through every door of a level in order, then onto its exit.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void Every_mission_level_can_be_walked_to_its_exit_and_unlocks_the_next(int level)
+    {
+        using var play = Gameplay.Start(level, before: r => r.Prefs.SetInt("Levels", level));
+        play.Press("ObjectiveOk");
+        var steering = play.Player.GetBehaviour<PlayerSteering>()!;
+        var route = new List<Vector3>();
+        foreach (var door in play.Game.currentLevel.Doors)
+        {
+            var at = door.Transform.Position;
+            route.Add(at - new Vector3(0f, 0f, 1.6f));
+            route.Add(at + new Vector3(0f, 0f, 1.6f));
+        }
+
+        route.Add(play.Game.GameObject.GetChild(level).FindChild("LevelCompleteTrigger")!.Transform.Position);
+        foreach (var point in route)
+        {
+            var frames = 0;
+            while (!steering.Steer(point.X, point.Z) && !play.Runtime.Log.Contains("Game Complete"))
+            {
+                play.Frames();
+                Assert.True(++frames < 60 * 20, $"level {level}: stuck at {play.Player.Transform.Position} on the way to {point}");
+            }
+        }
+
+        play.Frames(3);
+        Assert.True(play.Runtime.Log.Contains("Game Complete"), $"level {level} did not complete");
+        Assert.Equal(Math.Min(level + 1, 9), play.Runtime.Prefs.GetInt("Levels"));
+        play.Seconds(0.6f);
+        Assert.Equal([0, level == 9 ? 4 : 2], play.Panels);
+    }
+}
