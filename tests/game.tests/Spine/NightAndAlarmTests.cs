@@ -1,0 +1,119 @@
+using System.Numerics;
+using SilentMission.Game.Core;
+using SilentMission.Game.Scenes;
+using SilentMission.Platform.Animation;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Physics;
+using SilentMission.Platform.Rendering;
+
+namespace SilentMission.Game.Tests.Spine;
+
+public class NightAndAlarmTests
+{
+    private static Gameplay Level(bool night, bool camera = false, Action<LevelDesigning>? edit = null)
+    {
+        LevelBuild build = kit =>
+        {
+            var record = Gameplay.Simple()(kit);
+            record.isNightVision = night;
+            record.isCamera = camera;
+            var beam = new GameObject(kit.Root.Runtime, "Laser", kit.Root);
+            beam.AddBehaviour<AnimationController>();
+            beam.AddBehaviour<BoxCollider>(b => b.IsTrigger = true);
+            beam.SetActive(false);
+            record.laserNumber = [beam];
+            var enemy = new GameObject(kit.Root.Runtime, "CameraEnemy", kit.Root);
+            enemy.SetActive(false);
+            record.CamEnemyInstance = enemy;
+            edit?.Invoke(record);
+            return record;
+        };
+        return Gameplay.Start(0, Enumerable.Repeat(build, 10).ToArray());
+    }
+
+    [Theory]
+    [InlineData(false, 1.0f, 0.45f)]
+    [InlineData(true, 0.25f, 0.1f)]
+    public void Night_levels_start_in_dark_lighting(bool night, float light, float emission)
+    {
+        using var play = Level(night);
+        Assert.All(play.Game.mats, m =>
+        {
+            Assert.Equal(light, m.GetFloat(Material.LightStrength));
+            Assert.Equal(emission, m.GetFloat(Material.Emission));
+        });
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Security_beams_switch_only_in_night_levels(bool night, bool switched)
+    {
+        using var play = Level(night);
+        var beam = play.Game.currentLevel.laserNumber[0];
+        play.Game.enableSecurityBeam(true);
+        Assert.Equal(switched, beam.ActiveSelf);
+        Assert.Equal(switched, beam.GetBehaviour<AnimationController>()!.GetBool("isEnable"));
+    }
+
+    [Fact]
+    public void The_night_vision_button_turns_on_the_effect_and_the_task_and_goes()
+    {
+        using var play = Level(night: true);
+        var effect = Camera.Main!.GetBehaviour<NightVisionEffect>()!;
+        Assert.False(effect.Enabled);
+        play.Ui.btnNightVision!.SetActive(true);
+        play.Press("btnNightVision");
+        Assert.True(effect.Enabled);
+        Assert.True(play.Game.binocular!.ActiveSelf);
+        Assert.True(play.Game.currentLevel.laserNumber[0].ActiveSelf);
+        Assert.Equal("Go back and disable the security system", play.Ui.currentTaskText!.Value);
+        Assert.False(play.Ui.btnNightVision.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    public void The_camera_enemy_comes_only_in_camera_or_night_levels(bool camera, bool night, bool comes)
+    {
+        using var play = Level(night, camera);
+        play.PutPlayer(2f, 3f);
+        play.Game.activatingCameraEnemy(true);
+        var enemy = play.Game.currentLevel.CamEnemyInstance!;
+        Assert.Equal(comes, enemy.ActiveSelf);
+        if (comes)
+        {
+            Assert.True(Vector3.Distance(new Vector3(2f, 0f, 1.5f), enemy.Transform.Position) < 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void The_combo_button_empties_and_stays_off()
+    {
+        using var play = Gameplay.Start(0, Gameplay.Ten());
+        play.Press("ObjectiveOk");
+        play.Press("comboButton");
+        Assert.Equal(0f, play.Ui.comboFillerImage!.FillAmount);
+        Assert.Empty(play.Runtime.Ui.FindButtons("comboButton"));
+    }
+
+    [Fact]
+    public void A_second_manager_of_any_kind_removes_itself()
+    {
+        using var play = Gameplay.Start(0, Gameplay.Ten());
+        var game = play.Game;
+        var ui = play.Ui;
+        var doors = DoorManager.Instance;
+        var extraGame = new GameObject(play.Runtime, "GameManager2");
+        extraGame.AddBehaviour<GameManager>(g => g.levels = game.levels);
+        var extraUi = new GameObject(play.Runtime, "UIManager2");
+        extraUi.AddBehaviour<Ui.UIManager>();
+        var extraDoors = new GameObject(play.Runtime, "DoorManager2");
+        extraDoors.AddBehaviour<DoorManager>();
+        Assert.True(extraGame.IsDestroyed && extraUi.IsDestroyed && extraDoors.IsDestroyed);
+        Assert.Same(game, GameManager.Instance);
+        Assert.Same(ui, Ui.UIManager.Instance);
+        Assert.Same(doors, DoorManager.Instance);
+    }
+}
