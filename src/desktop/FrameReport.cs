@@ -18,8 +18,6 @@ public sealed class FrameReport
     private int _seen;
     private long _frameStart;
     private long _bytesStart;
-    private long _runStart;
-    private long _runEnd;
 
     public FrameReport(int capacity)
     {
@@ -33,10 +31,6 @@ public sealed class FrameReport
     {
         _frameStart = Stopwatch.GetTimestamp();
         _bytesStart = GC.GetAllocatedBytesForCurrentThread();
-        if (_seen == WarmUpFrames)
-        {
-            _runStart = _frameStart;
-        }
     }
 
     public void EndFrame()
@@ -51,11 +45,22 @@ public sealed class FrameReport
         _times[_count] = Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds;
         _bytes[_count] = bytes;
         _count++;
-        _runEnd = end;
     }
 
+    /// <summary>Frames per second of frame time (frames run back to back, so this is the wall-clock rate).</summary>
     public double FramesPerSecond
-        => _count == 0 ? 0 : _count / Stopwatch.GetElapsedTime(_runStart, _runEnd).TotalSeconds;
+    {
+        get
+        {
+            double total = 0;
+            for (var i = 0; i < _count; i++)
+            {
+                total += _times[i];
+            }
+
+            return total <= 0 ? 0 : _count / (total / 1000.0);
+        }
+    }
 
     public double Percentile(double p)
     {

@@ -17,7 +17,7 @@ public static class WindowHost
 {
     public const string Title = "Silent Mission";
     public const int DefaultScreenshotFrames = 30;
-    public const int DefaultBenchFrames = 1200;
+    public const int DefaultBenchFrames = 300;
 
     public static int Run(HostOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -45,12 +45,17 @@ public static class WindowHost
 
             if (options.Bench)
             {
-                var frames = options.Frames ?? DefaultBenchFrames;
-                var empty = EmptyLoop(frames);
-                stdout.WriteLine(empty.Summary("empty loop, vsync off", withAllocations: false));
-                var game = RunGame(options, stdout, stderr, frames, out var code);
-                stdout.WriteLine(game.Summary($"scene {options.Scene}, vsync off", withAllocations: false));
-                stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "bench ratio (scene fps / empty loop fps): {0:F2}", game.FramesPerSecond / empty.FramesPerSecond));
+                // Blocks of game frames and of empty frames take turns, so a change in the machine's
+                // load during the run touches both sides of each round's ratio alike.
+                var bench = new BenchRounds(options.Frames ?? DefaultBenchFrames, BenchRounds.DefaultRounds);
+                EmptyLoop(FrameReport.WarmUpFrames);
+                var game = RunGame(options, stdout, stderr, null, out var code, bench);
+                stdout.WriteLine(game.Summary($"scene {options.Scene}, vsync off", withAllocations: true));
+                foreach (var line in bench.Lines())
+                {
+                    stdout.WriteLine(line);
+                }
+
                 return code;
             }
 
@@ -69,23 +74,21 @@ public static class WindowHost
         }
     }
 
-    /// <summary>Clears the screen and presents, nothing else: the yardstick for the host's own cost.</summary>
-    private static FrameReport EmptyLoop(int frames)
+    /// <summary>Clears the screen and presents, nothing else: the yardstick for the host's own cost. Returns seconds taken.</summary>
+    internal static double EmptyLoop(int frames)
     {
-        var report = new FrameReport(frames);
-        for (var i = 0; i < frames + FrameReport.WarmUpFrames && !WindowShouldClose(); i++)
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var i = 0; i < frames && !WindowShouldClose(); i++)
         {
-            report.BeginFrame();
             BeginDrawing();
             ClearBackground(new RlColor(27, 38, 51, 255));
             EndDrawing();
-            report.EndFrame();
         }
 
-        return report;
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, out int exitCode)
+    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, out int exitCode, BenchRounds? bench = null)
     {
         exitCode = HostProgram.Ok;
 
@@ -121,7 +124,7 @@ public static class WindowHost
         }
 
         host.Start(options.Scene);
-        var report = new FrameReport(frames ?? 100_000);
+        var report = new FrameReport(bench?.TotalGameFrames ?? frames ?? 100_000);
         var lifetime = Application.Lifetime(runtime);
         var frame = 0;
         var scriptDone = false;
@@ -161,7 +164,7 @@ public static class WindowHost
                 scene.Draw(runtime, width, height);
                 canvas.Draw(runtime, width, height);
                 frame++;
-                var last = scriptDone || (frames is int n && frame >= n + (options.Bench ? FrameReport.WarmUpFrames : 0));
+                var last = scriptDone || (frames is int n && frame >= n);
                 if (last && options.Screenshot is not null)
                 {
                     Raylib_cs.Rlgl.DrawRenderBatchActive();
@@ -192,7 +195,7 @@ public static class WindowHost
 
                 EndDrawing();
                 report.EndFrame();
-                if (last)
+                if (last || (bench is not null && !bench.AfterGameFrame()))
                 {
                     break;
                 }
@@ -204,5 +207,67 @@ public static class WindowHost
         }
 
         return report;
+    }
+}
+
+/// <summary>
+/// The host's cost against raylib's own: rounds of a block of game frames followed by a block of
+/// frames that only clear the screen, each block timed as a whole; the ratio of the two frame
+/// rates per round, and the median over the rounds.
+/// </summary>
+internal sealed class BenchRounds(int framesPerBlock, int rounds)
+{
+    public const int DefaultRounds = 5;
+
+    private readonly List<(double Game, double Empty)> _fps = new();
+    private int _seen;
+    private long _blockStart;
+
+    public int TotalGameFrames => FrameReport.WarmUpFrames + (framesPerBlock * rounds);
+
+    /// <summary>After each game frame; false once every round is done.</summary>
+    public bool AfterGameFrame()
+    {
+        _seen++;
+        if (_seen == FrameReport.WarmUpFrames)
+        {
+            _blockStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            return true;
+        }
+
+        if (_seen < FrameReport.WarmUpFrames || (_seen - FrameReport.WarmUpFrames) % framesPerBlock != 0)
+        {
+            return true;
+        }
+
+        var game = framesPerBlock / System.Diagnostics.Stopwatch.GetElapsedTime(_blockStart).TotalSeconds;
+        var empty = framesPerBlock / WindowHost.EmptyLoop(framesPerBlock);
+        _fps.Add((game, empty));
+        _blockStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        return _fps.Count < rounds;
+    }
+
+    public IEnumerable<string> Lines()
+    {
+        var c = CultureInfo.InvariantCulture;
+        for (var i = 0; i < _fps.Count; i++)
+        {
+            yield return string.Format(c, "bench round {0}: scene {1:F1} fps, empty loop {2:F1} fps, ratio {3:F2}", i + 1, _fps[i].Game, _fps[i].Empty, _fps[i].Game / _fps[i].Empty);
+        }
+
+        if (_fps.Count > 0)
+        {
+            var ratios = _fps.Select(f => f.Game / f.Empty).Order().ToArray();
+            var games = _fps.Select(f => f.Game).Order().ToArray();
+            var empties = _fps.Select(f => f.Empty).Order().ToArray();
+            yield return string.Format(
+                c,
+                "bench ratio (scene fps / empty loop fps, vsync off, {0} rounds of {1} frames): median {2:F2} (scene median {3:F1} fps, empty loop median {4:F1} fps)",
+                _fps.Count,
+                framesPerBlock,
+                ratios[ratios.Length / 2],
+                games[games.Length / 2],
+                empties[empties.Length / 2]);
+        }
     }
 }

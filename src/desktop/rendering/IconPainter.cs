@@ -214,14 +214,17 @@ internal static class IconPainter
             }
         }
 
+        /// <summary>Enough segments for a round edge of this many pixels, and no more (small icons stay cheap).</summary>
+        private static int Segments(float radiusPixels) => Math.Clamp((int)(radiusPixels * 0.8f), 6, 36);
+
         private RlColor Dark => new(0, 0, 0, (int)(colour.A * 0.6f));
 
         public void Dot(float x, float y, float radius, bool dark = false)
-            => DrawCircleV(At(x, y), Len(radius), dark ? Dark : colour);
+            => DrawCircleSector(At(x, y), Len(radius), 0f, 360f, Segments(Len(radius)), dark ? Dark : colour);
 
         /// <summary>A ring segment; angles in degrees, 0 to the right, clockwise on screen.</summary>
         public void Arc(float x, float y, float inner, float outer, float from, float to, bool dark = false)
-            => DrawRing(At(x, y), Len(inner), Len(outer), from, to, 36, dark ? Dark : colour);
+            => DrawRing(At(x, y), Len(inner), Len(outer), from, to, Segments(Len(outer) * Math.Abs(to - from) / 360f), dark ? Dark : colour);
 
         public void Oval(float x, float y, float rx, float ry)
         {
@@ -232,8 +235,8 @@ internal static class IconPainter
         public void Line(float x0, float y0, float x1, float y1, float thick)
         {
             DrawLineEx(At(x0, y0), At(x1, y1), Len(thick), colour);
-            DrawCircleV(At(x0, y0), Len(thick) / 2, colour);
-            DrawCircleV(At(x1, y1), Len(thick) / 2, colour);
+            DrawCircleSector(At(x0, y0), Len(thick) / 2, 0f, 360f, Segments(Len(thick) / 2), colour);
+            DrawCircleSector(At(x1, y1), Len(thick) / 2, 0f, 360f, Segments(Len(thick) / 2), colour);
         }
 
         /// <summary>A filled triangle in any winding.</summary>

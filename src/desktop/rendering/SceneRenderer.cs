@@ -60,7 +60,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var shape in Enum.GetValues<PrimitiveShape>())
         {
             _unitData[(int)shape] = MeshData.For(shape);
-            _unit[(int)shape] = Upload(_unitData[(int)shape], Matrix4x4.Identity, null);
+            _unit[(int)shape] = Upload(_unitData[(int)shape]);
         }
     }
 
@@ -485,7 +485,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return mesh;
     }
 
-    private static RlMesh Upload(MeshData data, Matrix4x4 transform, Matrix4x4? normalMatrix)
+    private static RlMesh Upload(MeshData data)
     {
         var mesh = new RlMesh { VertexCount = data.VertexCount, TriangleCount = data.VertexCount / 3 };
         mesh.AllocVertices();
@@ -496,8 +496,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mesh.TexCoordsAs<Vector2>().Clear();
         for (var v = 0; v < data.VertexCount; v++)
         {
-            vertices[v] = Vector3.Transform(data.Positions[v], transform);
-            normals[v] = normalMatrix is { } nm ? Vector3.Normalize(Vector3.TransformNormal(data.Normals[v], nm)) : data.Normals[v];
+            vertices[v] = data.Positions[v];
+            normals[v] = data.Normals[v];
         }
 
         UploadMesh(ref mesh, false);
