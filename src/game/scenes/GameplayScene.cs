@@ -235,10 +235,10 @@ public static class GameplayScene
         timeUp.Button("Home", "Home", Anchor.Bottom.At(150, -50), new Vector2(260, 96), command: "Home", onClick: () => Command("Home"));
 
         // 7 to 10: the mini-game screens and the spare panel.
-        Placeholder(holder, "LockPickingPanel", "Lock Picking", Command);
-        Placeholder(holder, "WireBoardPanel", "Wire Board", Command);
-        Placeholder(holder, "BriefingPanel", "Briefing", Command);
-        Placeholder(holder, "SecurityMachinePanel", "Security Code", Command);
+        Placeholder(holder, "LockPickingPanel", "Lock Picking", ui);
+        Placeholder(holder, "WireBoardPanel", "Wire Board", ui);
+        Placeholder(holder, "BriefingPanel", "Briefing", ui);
+        Placeholder(holder, "SecurityMachinePanel", "Security Code", ui);
 
         ui.txt_expirence = exp;
         ui.gamePlayTimer = timer;
@@ -280,12 +280,19 @@ public static class GameplayScene
         panel.Button("Home", "Home", Anchor.Bottom.At(150, y), new Vector2(260, 96), command: "Home", onClick: () => command("Home"));
     }
 
-    /// <summary>A titled panel that stands in for a screen still to come; it leads back to play.</summary>
-    private static void Placeholder(GameObject holder, string name, string title, Action<string> command)
+    /// <summary>
+    /// A titled panel that stands in for a screen still to come. Its button only closes it (the level
+    /// timer never stopped for it, so it must not be restarted).
+    /// </summary>
+    private static void Placeholder(GameObject holder, string name, string title, UIManager ui)
     {
         var panel = Overlay(holder, name, title, new Vector2(820, 420));
         panel.Label(name + "Text", "Not available yet.", Anchor.Top.At(0, 150), new Vector2(700, 70), 38f, color: Palette.UiTextDim);
-        panel.Button("Resume", "Back", Anchor.Bottom.At(0, -50), new Vector2(300, 96), command: "Resume", onClick: () => command("Resume"), icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
+        panel.Button(name + "Back", "Back", Anchor.Bottom.At(0, -50), new Vector2(300, 96), onClick: () =>
+        {
+            ui.activatingPanels(0);
+            SoundManager.Instance?.playButtonEffect();
+        }, icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
     }
 
     private static void BuildSound(GameRuntime runtime)

@@ -88,4 +88,19 @@ public class TimerTests
             CultureInfo.CurrentCulture = culture;
         }
     }
+
+    [Fact]
+    public void A_screen_still_to_come_closes_without_touching_the_timer()
+    {
+        using var play = Gameplay.Start(1, Gameplay.Ten(time: 120f));
+        play.Press("ObjectiveOk");
+        play.Frames();
+        play.Ui.doorOpneButton!.SetActive(true);
+        play.Press("doorOpneButton");
+        Assert.Equal([0, 7], play.Panels);
+        play.Press("Back");
+        Assert.Equal([0], play.Panels);
+        play.Seconds(3f);
+        Assert.Equal(116f, play.Game.gamePlayTimer);
+    }
 }
