@@ -41,6 +41,13 @@ internal static class ShaderSources
         uniform vec2 fogRange;
         out vec4 finalColor;
 
+        // Light above 0.8 is eased towards 1.2, so bright surfaces (a strong emission on top of
+        // the sun and the ambient light) keep their colour instead of burning out to white.
+        float knee(float l)
+        {
+            return l <= 0.8 ? l : 0.8 + (l - 0.8) / (1.0 + (l - 0.8) / 0.4);
+        }
+
         vec3 litColor()
         {
             vec3 n = normalize(fragNormal);
@@ -53,7 +60,8 @@ internal static class ShaderSources
                 float fade = clamp(1.0 - d / max(pointRange[i], 0.001), 0.0, 1.0);
                 light += pointColor[i] * max(dot(n, toLight / max(d, 0.0001)), 0.0) * fade * fade;
             }
-            return colDiffuse.rgb * (_Emission + _LightStrength * light);
+            vec3 total = _Emission + _LightStrength * light;
+            return colDiffuse.rgb * vec3(knee(total.r), knee(total.g), knee(total.b));
         }
 
         vec3 fogged(vec3 c)

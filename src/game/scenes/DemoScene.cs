@@ -46,7 +46,7 @@ public static class DemoScene
         {
             l.Kind = LightKind.Point;
             l.Color = Palette.Accent;
-            l.Intensity = 1.2f;
+            l.Intensity = 2f;
             l.Range = 6f;
         });
 
