@@ -72,4 +72,14 @@ public class SoundTests
         slider.Value = 0.9f;
         Assert.Equal(0.9f, play.Runtime.Prefs.GetFloat(key));
     }
+
+    [Fact]
+    public void Every_clip_is_generated_and_the_tunes_loop_on_the_music_source()
+    {
+        using var play = Gameplay.Start(0, Gameplay.Ten());
+        var clips = typeof(SoundManager).GetFields().Where(f => f.FieldType == typeof(Platform.Audio.AudioClip)).ToList();
+        Assert.Equal(16, clips.Count);
+        Assert.All(clips, f => Assert.True(((Platform.Audio.AudioClip?)f.GetValue(play.Sound))?.SampleCount > 0, f.Name));
+        Assert.True(play.Sound.musicPlayer!.Loop);
+    }
 }
