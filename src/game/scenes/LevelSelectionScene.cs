@@ -45,10 +45,10 @@ public static class LevelSelectionScene
 
     /// <summary>Strip position that brings level <paramref name="level"/> to the middle of the screen, kept within the strip's ends.</summary>
     public static float StripPosition(int level)
-    {
-        var limit = ((LevelCount * CellStep) - 1760f) / 2f;
-        return Math.Clamp((((LevelCount - 1) / 2f) - level) * CellStep, -limit, limit);
-    }
+        => Math.Clamp((((LevelCount - 1) / 2f) - level) * CellStep, -StripLimit, StripLimit);
+
+    /// <summary>How far the strip may move either way before an end of it comes into view.</summary>
+    public static float StripLimit => ((LevelCount * CellStep) - 1760f) / 2f;
 
     public static void Build(GameRuntime runtime)
     {
@@ -110,6 +110,16 @@ public static class LevelSelectionScene
         {
             Cell(container, n, screen);
         }
+
+        // Paging arrows at both ends of the strip.
+        var scroller = list.AddBehaviour<LevelStripScroller>(sc =>
+        {
+            sc.strip = container;
+            sc.step = CellStep;
+            sc.limit = StripLimit;
+        });
+        list.Button("StripLeft", string.Empty, Anchor.Left.At(10, -90), new Vector2(80, 140), command: "StripLeft", onClick: scroller.ScrollLeft, color: Palette.UiTitleBar, icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
+        list.Button("StripRight", string.Empty, Anchor.Right.At(-10, -90), new Vector2(80, 140), command: "StripRight", onClick: scroller.ScrollRight, color: Palette.UiTitleBar, icon: Sprite.FromIcon(SpriteIcons.ArrowRight));
     }
 
     private static void Cell(GameObject container, int n, LevelSelection screen)

@@ -157,5 +157,28 @@ public class LevelSelectionTests
         Assert.Equal(["a", "a", "ab", "ab", "abc", "abc", "abc"], seen);
     }
 
+    [Fact]
+    public void The_arrows_page_the_strip_a_cell_at_a_time_and_stop_at_its_ends()
+    {
+        using var run = Open(5);
+        var strip = run.Find<LevelSelection>().container!;
+        Assert.Equal(LevelSelectionScene.StripPosition(5), X(strip));
+
+        run.Click("StripLeft");
+        Assert.Equal(LevelSelectionScene.StripPosition(4), X(strip));
+        for (var i = 0; i < 6; i++)
+        {
+            run.Click("StripLeft");
+        }
+
+        Assert.Equal(LevelSelectionScene.StripLimit, X(strip));
+        for (var i = 0; i < 12; i++)
+        {
+            run.Click("StripRight");
+        }
+
+        Assert.Equal(-LevelSelectionScene.StripLimit, X(strip));
+    }
+
     private static float X(GameObject o) => o.GetBehaviour<Platform.Ui.UiRect>()!.AnchoredPosition.X;
 }
