@@ -22,6 +22,9 @@ public sealed class FollowCamera : Behaviour
     /// <summary>How quickly the camera swings round behind the target (per second).</summary>
     public float TurnFollow { get; set; } = 2.5f;
 
+    /// <summary>The camera swings behind the target only while it faces within this many degrees of the view.</summary>
+    public float FollowWithin { get; set; } = 100f;
+
     /// <summary>How quickly the camera catches up with its wanted place (per second).</summary>
     public float PositionFollow { get; set; } = 10f;
 
@@ -63,7 +66,13 @@ public sealed class FollowCamera : Behaviour
 
         var targetYaw = Rotations.ToEuler(Target.Rotation).Y;
         var delta = ((targetYaw - Yaw + 540f) % 360f) - 180f;
-        Yaw += delta * Math.Min(TurnFollow * dt, 1f);
+
+        // A target walking towards the camera is not chased round, or "back" would spin for ever.
+        if (MathF.Abs(delta) <= FollowWithin)
+        {
+            Yaw += delta * Math.Min(TurnFollow * dt, 1f);
+        }
+
         Place(Math.Min(PositionFollow * dt, 1f));
     }
 

@@ -182,6 +182,27 @@ public class ControllerTests : IDisposable
     }
 
     [Fact]
+    public void Walking_towards_the_camera_does_not_swing_it_round()
+    {
+        var (player, stick, motor) = Player();
+        var camera = new GameObject(_runtime, "Camera").AddBehaviour<FollowCamera>(c => c.Target = player.Transform);
+        motor.ViewHeading = camera.Transform;
+        Frames(2);
+        stick.Scripted = new Vector2(0f, -1f);
+        Frames(30);
+        var settled = camera.Yaw;
+        Frames(120);
+        Assert.Equal(settled, camera.Yaw, 3);
+        Assert.InRange(settled, -45f, 45f);
+        Assert.True(player.Transform.Position.Z < -4f, $"player at {player.Transform.Position}");
+
+        // Walking ahead again, the camera comes round behind.
+        stick.Scripted = new Vector2(0f, 1f);
+        Frames(240);
+        Assert.True(MathF.Abs(((Rotations.ToEuler(player.Transform.Rotation).Y - camera.Yaw + 540f) % 360f) - 180f) < 5f);
+    }
+
+    [Fact]
     public void Steering_walks_the_player_to_its_point_through_the_joystick()
     {
         var (player, _, motor) = Player();
