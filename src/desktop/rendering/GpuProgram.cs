@@ -29,6 +29,7 @@ internal sealed unsafe class GpuProgram : IDisposable
         FogRange = Loc("fogRange");
         Bright = Loc("_Bright");
         Brightness = Loc("_Brightness");
+        Unlit = Loc("unlit");
     }
 
     public RlShader Shader;
@@ -49,6 +50,7 @@ internal sealed unsafe class GpuProgram : IDisposable
     public int FogRange { get; }
     public int Bright { get; }
     public int Brightness { get; }
+    public int Unlit { get; }
 
     public int Loc(string name) => GetShaderLocation(Shader, name);
 

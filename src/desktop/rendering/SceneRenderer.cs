@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly RlMesh[] _unit = new RlMesh[6];
     private readonly MeshData[] _unitData = new MeshData[6];
+    private readonly GpuProgram _vertexLit;
     private readonly GpuProgram _lit;
     private readonly GpuProgram _unlit;
     private readonly GpuProgram _nightVision;
@@ -40,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private MeshRenderer[] _translucent = new MeshRenderer[64];
     private float[] _translucentKeys = new float[64];
     private int _translucentCount;
+    private int _pointLights;
 
     private readonly Vector3[] _pointPositions = new Vector3[MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
@@ -52,10 +54,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _lit = new GpuProgram(ShaderSources.MeshVertex, ShaderSources.LitFragment);
-        _unlit = new GpuProgram(ShaderSources.MeshVertex, ShaderSources.UnlitFragment);
-        _nightVision = new GpuProgram(ShaderSources.MeshVertex, ShaderSources.NightVisionFragment);
-        _programs = [_lit, _unlit, _nightVision];
+        _vertexLit = new GpuProgram(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment);
+        _lit = new GpuProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _unlit = new GpuProgram(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment);
+        _nightVision = new GpuProgram(ShaderSources.LitVertex, ShaderSources.NightVisionFragment);
+        _programs = [_vertexLit, _lit, _unlit, _nightVision];
+        _unlit.Set(_unlit.Unlit, 1f);
+        _vertexLit.Set(_vertexLit.Unlit, 0f);
         _post = new PostEffects();
         foreach (var shape in Enum.GetValues<PrimitiveShape>())
         {
@@ -68,7 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int StaticBatches => _batches.Count;
 
     /// <summary>Whether every program compiled (a log line otherwise).</summary>
-    public bool ProgramsValid => _lit.Valid && _unlit.Valid && _nightVision.Valid && _post.Valid;
+    public bool ProgramsValid => _vertexLit.Valid && _lit.Valid && _unlit.Valid && _nightVision.Valid && _post.Valid;
 
     /// <summary>Draws every enabled camera of <paramref name="runtime"/> into the current frame buffer.</summary>
     public void Draw(GameRuntime runtime, int width, int height)
@@ -325,7 +330,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var program = shader.Kind switch
         {
-            ShaderKind.Lit => _lit,
+            ShaderKind.Lit => _pointLights > 0 ? _lit : _vertexLit,
             ShaderKind.NightVision => _nightVision,
             _ => _unlit,
         };
@@ -363,6 +368,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        _pointLights = points;
         var sunDirection = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)) : Vector3.Normalize(sun.Direction);
         var sunColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
         var ambient = Rgb(settings.AmbientColor) * settings.AmbientIntensity;

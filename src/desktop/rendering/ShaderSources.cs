@@ -3,35 +3,40 @@ namespace SilentMission.Desktop.Rendering;
 /// <summary>The host's GLSL 330 programs. Attribute and matrix names are raylib's defaults, so its mesh drawing fills them.</summary>
 internal static class ShaderSources
 {
-    public const string MeshVertex = """
+    // Lit surfaces in a frame with point lights: the ambient term and the directional light per
+    // vertex (exact on flat faces), the point lights per pixel.
+    public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec3 fragLight;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragLight = ambientColor + lightColor * max(dot(fragNormal, -lightDirection), 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // The lighting every lit and night-vision surface shares: one directional light, up to four
-    // point lights, the ambient term, the material's "_LightStrength" (scales the light) and
+    // The lighting every lit and night-vision surface shares: the light from the vertex stage, up
+    // to four point lights per pixel, the material's "_LightStrength" (scales the light) and
     // "_Emission" (light of its own), and linear fog.
     private const string Lighting = """
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec3 fragLight;
         uniform vec4 colDiffuse;
         uniform float _LightStrength;
         uniform float _Emission;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform int pointCount;
         uniform vec3 pointPosition[4];
         uniform vec3 pointColor[4];
@@ -50,11 +55,11 @@ internal static class ShaderSources
 
         vec3 litColor()
         {
-            vec3 n = normalize(fragNormal);
-            vec3 light = ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
+            vec3 light = fragLight;
             for (int i = 0; i < 4; i++)
             {
                 if (i >= pointCount) break;
+                vec3 n = normalize(fragNormal);
                 vec3 toLight = pointPosition[i] - fragPosition;
                 float d = length(toLight);
                 float fade = clamp(1.0 - d / max(pointRange[i], 0.001), 0.0, 1.0);
@@ -81,24 +86,59 @@ internal static class ShaderSources
         }
         """;
 
-    public const string UnlitFragment = """
+    // Lit surfaces when the frame has no point lights: all the lighting per vertex, so a pixel
+    // costs next to nothing (flat faces come out exact; fog is interpolated).
+    public const string VertexLitVertex = """
         #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
         uniform vec4 colDiffuse;
+        uniform float _LightStrength;
+        uniform float _Emission;
+        uniform float unlit;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        out vec4 fragColor;
+
+        float knee(float l)
+        {
+            return l <= 0.8 ? l : 0.8 + (l - 0.8) / (1.0 + (l - 0.8) / 0.4);
+        }
+
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 c = colDiffuse.rgb;
+            if (unlit < 0.5)
+            {
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                vec3 total = _Emission + _LightStrength * (ambientColor + lightColor * max(dot(n, -lightDirection), 0.0));
+                c *= vec3(knee(total.r), knee(total.g), knee(total.b));
+            }
+            if (fogRange.x > 0.0)
+            {
+                float d = length(viewPosition - position);
+                c = mix(c, fogColor, clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0));
+            }
+            fragColor = vec4(c, colDiffuse.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 c = colDiffuse.rgb;
-            if (fogRange.x > 0.0)
-            {
-                float d = length(viewPosition - fragPosition);
-                c = mix(c, fogColor, clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0));
-            }
-            finalColor = vec4(c, colDiffuse.a);
+            finalColor = fragColor;
         }
         """;
 
