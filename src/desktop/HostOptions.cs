@@ -7,7 +7,7 @@ namespace SilentMission.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--help]";
+        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--help]";
 
     public const string Help = Usage + """
 
