@@ -149,7 +149,10 @@ internal sealed unsafe class Fonts : IDisposable
                 continue;
             }
 
+            // '█' is taller than the font size, which raylib reports as a warning; the glyph is fine.
+            SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
             var font = LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             if (font.Texture.Id == 0 || font.GlyphCount == 0)
             {
                 continue;

@@ -46,11 +46,18 @@ internal static class ShaderSources
         uniform vec2 fogRange;
         out vec4 finalColor;
 
-        // Light above 0.8 is eased towards 1.2, so bright surfaces (a strong emission on top of
+        // Light above 0.8 is eased towards 1.5, so bright surfaces (a strong emission on top of
         // the sun and the ambient light) keep their colour instead of burning out to white.
         float knee(float l)
         {
-            return l <= 0.8 ? l : 0.8 + (l - 0.8) / (1.0 + (l - 0.8) / 0.4);
+            return l <= 0.8 ? l : 0.8 + (l - 0.8) / (1.0 + (l - 0.8) / 0.7);
+        }
+
+        // Scales the whole light by its brightest channel's easing, so coloured light keeps its hue.
+        vec3 eased(vec3 light)
+        {
+            float m = max(light.r, max(light.g, light.b));
+            return m <= 0.8 ? light : light * (knee(m) / m);
         }
 
         vec3 litColor()
@@ -65,8 +72,7 @@ internal static class ShaderSources
                 float fade = clamp(1.0 - d / max(pointRange[i], 0.001), 0.0, 1.0);
                 light += pointColor[i] * max(dot(n, toLight / max(d, 0.0001)), 0.0) * fade * fade;
             }
-            vec3 total = _Emission + _LightStrength * light;
-            return colDiffuse.rgb * vec3(knee(total.r), knee(total.g), knee(total.b));
+            return colDiffuse.rgb * eased(_Emission + _LightStrength * light);
         }
 
         vec3 fogged(vec3 c)
@@ -109,7 +115,14 @@ internal static class ShaderSources
 
         float knee(float l)
         {
-            return l <= 0.8 ? l : 0.8 + (l - 0.8) / (1.0 + (l - 0.8) / 0.4);
+            return l <= 0.8 ? l : 0.8 + (l - 0.8) / (1.0 + (l - 0.8) / 0.7);
+        }
+
+        // Scales the whole light by its brightest channel's easing, so coloured light keeps its hue.
+        vec3 eased(vec3 light)
+        {
+            float m = max(light.r, max(light.g, light.b));
+            return m <= 0.8 ? light : light * (knee(m) / m);
         }
 
         void main()
@@ -119,8 +132,7 @@ internal static class ShaderSources
             if (unlit < 0.5)
             {
                 vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-                vec3 total = _Emission + _LightStrength * (ambientColor + lightColor * max(dot(n, -lightDirection), 0.0));
-                c *= vec3(knee(total.r), knee(total.g), knee(total.b));
+                c *= eased(_Emission + _LightStrength * (ambientColor + lightColor * max(dot(n, -lightDirection), 0.0)));
             }
             if (fogRange.x > 0.0)
             {

@@ -20,7 +20,7 @@ public static class DemoScene
     {
         var settings = runtime.Rendering.Settings;
         settings.AmbientColor = Color.White;
-        settings.AmbientIntensity = 0.32f;
+        settings.AmbientIntensity = 0.28f;
 
         var camera = new GameObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(-3f, 5.2f, -10.5f);
@@ -37,7 +37,7 @@ public static class DemoScene
         sun.AddBehaviour<Light>(l =>
         {
             l.Kind = LightKind.Directional;
-            l.Intensity = 0.72f;
+            l.Intensity = 0.62f;
         });
 
         var lamp = new GameObject(runtime, "Lamp");
@@ -46,8 +46,8 @@ public static class DemoScene
         {
             l.Kind = LightKind.Point;
             l.Color = Palette.Accent;
-            l.Intensity = 2f;
-            l.Range = 6f;
+            l.Intensity = 2.5f;
+            l.Range = 7f;
         });
 
         var floorMat = Lit("Floor", Palette.Floor);
