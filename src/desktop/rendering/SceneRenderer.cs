@@ -43,6 +43,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _translucentCount;
     private int _pointLights;
 
+    // Bounding-sphere radius of each unit primitive about its object's origin (see PrimitiveShape).
+    private static readonly float[] UnitRadius = [0.87f, 0.5f, 0.71f, 1f, 0.71f, 1.12f];
+
+    private readonly Plane[] _frustum = new Plane[6];
     private readonly Vector3[] _pointPositions = new Vector3[MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
     private readonly float[] _pointRanges = new float[MaxPointLights];
@@ -223,6 +227,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Rlgl.SetCullFace(0);
         SetFrameUniforms(rendering, cam, sky);
 
+        SetFrustum(cam.ViewMatrix * cam.ProjectionMatrix);
         var replacement = cam.ReplacementShader;
         var replacementTag = cam.ReplacementTag;
         var viewPos = cam.Transform.Position;
@@ -242,7 +247,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsDrawn)
+            if (!r.IsDrawn || (!r.IsStatic && !InFrustum(r)))
             {
                 continue;
             }
@@ -304,6 +309,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Rlgl.ColorMask(false, false, false, false);
         Raylib_cs.Rlgl.ClearScreenBuffers();
         Raylib_cs.Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>The six planes of the view (inside is positive), from a row-vector view-projection matrix.</summary>
+    private void SetFrustum(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _frustum[0] = Normalized(c4 + c1);
+        _frustum[1] = Normalized(c4 - c1);
+        _frustum[2] = Normalized(c4 + c2);
+        _frustum[3] = Normalized(c4 - c2);
+        _frustum[4] = Normalized(c3);
+        _frustum[5] = Normalized(c4 - c3);
+    }
+
+    private static Plane Normalized(Vector4 v)
+    {
+        var length = new Vector3(v.X, v.Y, v.Z).Length();
+        return length > 1e-8f ? new Plane(v.X / length, v.Y / length, v.Z / length, v.W / length) : new Plane(0, 0, 0, 1);
+    }
+
+    /// <summary>Whether the renderer's bounding sphere reaches into the view.</summary>
+    private bool InFrustum(MeshRenderer r)
+    {
+        var world = r.Transform.LocalToWorld;
+        var scale = MathF.Sqrt(MathF.Max(
+            (world.M11 * world.M11) + (world.M12 * world.M12) + (world.M13 * world.M13),
+            MathF.Max(
+                (world.M21 * world.M21) + (world.M22 * world.M22) + (world.M23 * world.M23),
+                (world.M31 * world.M31) + (world.M32 * world.M32) + (world.M33 * world.M33))));
+        var centre = world.Translation;
+        var radius = UnitRadius[(int)r.Shape] * scale;
+        for (var i = 0; i < _frustum.Length; i++)
+        {
+            if (Plane.DotCoordinate(_frustum[i], centre) < -radius)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void QueueTranslucent(MeshRenderer r, float distanceSquared)
