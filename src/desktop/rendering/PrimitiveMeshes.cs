@@ -16,6 +16,21 @@ public sealed class MeshData
     private readonly List<Vector3> _normals = new();
 
     public int VertexCount => _positions.Count;
+
+    /// <summary>The distance of the farthest vertex from the origin: a bounding sphere about the object's position.</summary>
+    public float Radius
+    {
+        get
+        {
+            var max = 0f;
+            foreach (var p in _positions)
+            {
+                max = MathF.Max(max, p.Length());
+            }
+
+            return max;
+        }
+    }
     public IReadOnlyList<Vector3> Positions => _positions;
     public IReadOnlyList<Vector3> Normals => _normals;
 

@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly RlMesh[] _unit = new RlMesh[6];
     private readonly MeshData[] _unitData = new MeshData[6];
+    private readonly float[] _unitRadius = new float[6];
     private readonly GpuProgram _vertexLit;
     private readonly GpuProgram _lit;
     private readonly GpuProgram _unlit;
@@ -42,9 +43,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] _translucentKeys = new float[64];
     private int _translucentCount;
     private int _pointLights;
-
-    // Bounding-sphere radius of each unit primitive about its object's origin (see PrimitiveShape).
-    private static readonly float[] UnitRadius = [0.87f, 0.5f, 0.71f, 1f, 0.71f, 1.12f];
 
     private readonly Plane[] _frustum = new Plane[6];
     private readonly Vector3[] _pointPositions = new Vector3[MaxPointLights];
@@ -69,6 +67,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var shape in Enum.GetValues<PrimitiveShape>())
         {
             _unitData[(int)shape] = MeshData.For(shape);
+            _unitRadius[(int)shape] = _unitData[(int)shape].Radius;
             _unit[(int)shape] = Upload(_unitData[(int)shape]);
         }
     }
@@ -342,7 +341,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 (world.M21 * world.M21) + (world.M22 * world.M22) + (world.M23 * world.M23),
                 (world.M31 * world.M31) + (world.M32 * world.M32) + (world.M33 * world.M33))));
         var centre = world.Translation;
-        var radius = UnitRadius[(int)r.Shape] * scale;
+        var radius = _unitRadius[(int)r.Shape] * scale;
         for (var i = 0; i < _frustum.Length; i++)
         {
             if (Plane.DotCoordinate(_frustum[i], centre) < -radius)
