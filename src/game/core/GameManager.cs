@@ -68,8 +68,20 @@ public class GameManager : Behaviour
         setDarkMode(false);
     }
 
+    /// <summary>
+    /// True once the run has ended in completion or failure: the timer may not start again and a
+    /// defeat no longer offers to continue.
+    /// </summary>
+    public bool IsRunOver { get; private set; }
+
     protected override void OnEnabled()
     {
+        if (levels.Length == 0)
+        {
+            Debug.Log("The gameplay scene has no level records; nothing to play");
+            return;
+        }
+
         dummyLevelNum = PlayableLevel(LevelSelection.levelNumber);
         nightVisionFX = Camera.Main?.GetBehaviour<NightVisionEffect>();
         enableNightVision(false);
@@ -94,6 +106,19 @@ public class GameManager : Behaviour
         setDarkMode(level.isNightVision);
         enableCurrentLevel(val);
         UIManager.Instance?.setObjectiveText(level.objectText);
+    }
+
+    /// <summary>
+    /// Starts the level timer: first tick at once, then every second. Any running timer is cancelled
+    /// first, so the timer never ticks twice a second, and nothing starts once the run is over.
+    /// </summary>
+    public void startLevelTimer()
+    {
+        CancelInvoke(nameof(checkTimer));
+        if (!IsRunOver)
+        {
+            InvokeRepeating(nameof(checkTimer), 0f, 1f);
+        }
     }
 
     /// <summary>One timer tick; runs as the repeating call "checkTimer" (first tick at once, then every second).</summary>
@@ -131,6 +156,7 @@ public class GameManager : Behaviour
     public void levelComplete()
     {
         Debug.Log("Game Complete");
+        IsRunOver = true;
         CancelInvoke(nameof(checkTimer));
         StartRoutine(activeLevelEndPanel(LevelSelection.levelNumber == ProgressKeys.LastLevel ? 4 : 2));
 
@@ -157,6 +183,7 @@ public class GameManager : Behaviour
     /// <summary>Ends the level as lost: no pause button, the failed panel after 0.5 s; nothing is stored.</summary>
     public void levelFail()
     {
+        IsRunOver = true;
         CancelInvoke(nameof(checkTimer));
         UIManager.Instance?.activatingPauseButton(false);
         StartRoutine(activeLevelEndPanel(3));

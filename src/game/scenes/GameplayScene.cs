@@ -84,7 +84,7 @@ public static class GameplayScene
         player.GetBehaviour<Health>()!.Defeated.AddListener(static () =>
         {
             var ui = UIManager.Instance;
-            if (ui is null)
+            if (ui is null || GameManager.Instance is { IsRunOver: true })
             {
                 return;
             }
@@ -179,7 +179,11 @@ public static class GameplayScene
 
         var stickBase = hud.Image("Joystick", Anchor.BottomLeft.At(70, -70), new Vector2(260, 260), Palette.UiPanel.WithAlpha(0.45f), Sprite.Circle("stick"));
         var knob = stickBase.GameObject.Image("JoystickKnob", Anchor.Center, new Vector2(110, 110), Palette.UiText.WithAlpha(0.8f), Sprite.Circle("knob"));
-        var joystick = stickBase.GameObject.AddBehaviour<Joystick>(j => j.Knob = knob.GameObject.GetBehaviour<UiRect>());
+        var joystick = stickBase.GameObject.AddBehaviour<Joystick>(j =>
+        {
+            j.Knob = knob.GameObject.GetBehaviour<UiRect>();
+            j.Blocked = static () => UIManager.Instance is { IsOverlayOpen: true };
+        });
         var motor = player.GetBehaviour<PlayerMotor>()!;
         motor.Joystick = joystick;
         motor.ViewHeading = follow.Transform;

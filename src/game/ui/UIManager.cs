@@ -60,6 +60,23 @@ public class UIManager : Behaviour, IPanelHolder
         }
     }
 
+    /// <summary>True while any panel beside the heads-up display is shown; the player's movement waits meanwhile.</summary>
+    public bool IsOverlayOpen
+    {
+        get
+        {
+            for (var i = 1; i < panels.Length; i++)
+            {
+                if (panels[i].ActiveSelf)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     public void fetchPanels()
     {
         var count = GameObject.ChildCount;
@@ -87,7 +104,7 @@ public class UIManager : Behaviour, IPanelHolder
                 break;
             case "Resume":
                 Time.timeScale = 1f;
-                manager?.InvokeRepeating(nameof(GameManager.checkTimer), 0f, 1f);
+                manager?.startLevelTimer();
                 activatingPanels(0);
                 break;
             case "Restart":
@@ -112,7 +129,7 @@ public class UIManager : Behaviour, IPanelHolder
             case "ObjectiveOk":
                 if (manager is not null)
                 {
-                    manager.InvokeRepeating(nameof(GameManager.checkTimer), 0f, 1f);
+                    manager.startLevelTimer();
                     manager.enableMap(manager.dummyLevelNum != 0);
                 }
 

@@ -9,10 +9,20 @@ namespace SilentMission.Platform.Controller;
 public sealed class Health : Behaviour
 {
     private bool _defeatReported;
+    private bool _startSet;
 
     public float Max { get; set; } = 100f;
 
+    /// <summary>The health now; a character starts at <see cref="Max"/> unless the scene calls <see cref="Reset"/>.</summary>
     public float Current { get; private set; } = 100f;
+
+    protected internal override void OnCreated()
+    {
+        if (!_startSet)
+        {
+            Current = Max;
+        }
+    }
 
     public bool IsDefeated => Current <= 0f;
 
@@ -25,6 +35,7 @@ public sealed class Health : Behaviour
     /// <summary>Sets the starting value (scene set-up); does not report a defeat.</summary>
     public void Reset(float value)
     {
+        _startSet = true;
         Current = Math.Clamp(value, 0f, Max);
         _defeatReported = Current <= 0f;
     }
@@ -37,7 +48,13 @@ public sealed class Health : Behaviour
             return;
         }
 
+        var before = Current;
         Current = Math.Clamp(Current + amount, 0f, Max);
+        if (Current == before)
+        {
+            return;
+        }
+
         Changed.Invoke(Current);
         if (Current > 0f)
         {

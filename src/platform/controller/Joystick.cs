@@ -42,6 +42,16 @@ public sealed class Joystick : Behaviour
         }
     }
 
+    /// <summary>
+    /// While this returns true (an overlay panel covers the screen), every source reads as no
+    /// movement, as a finger on a phone could not reach the stick either. The input switch
+    /// <see cref="InputEnabled"/> keeps its own state.
+    /// </summary>
+    public Func<bool>? Blocked { get; set; }
+
+    /// <summary>True while <see cref="Blocked"/> holds the stick still.</summary>
+    public bool IsBlocked => Blocked?.Invoke() ?? false;
+
     /// <summary>Steering set by a script runner or a test; combined with the other sources while set.</summary>
     public Vector2? Scripted { get; set; }
 
@@ -78,7 +88,7 @@ public sealed class Joystick : Behaviour
             ScreenRadius = r.Width * 0.5f * scale;
         }
 
-        if (!_inputEnabled)
+        if (!_inputEnabled || IsBlocked)
         {
             _dragging = false;
             KnobOffset = Vector2.Zero;

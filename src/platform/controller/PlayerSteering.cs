@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Services;
@@ -82,6 +83,16 @@ public sealed class PlayerSteering : Behaviour, IScriptWalker
         var distance = to.Length();
         if (distance <= ArriveDistance)
         {
+            Stop();
+            return;
+        }
+
+        // A panel that takes the controls (the level-end panel, say) ends the walk where the player stands.
+        if (joystick.IsBlocked)
+        {
+            var p = Transform.Position;
+            Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture,
+                $"Walk to ({target.X:0.##}, {target.Z:0.##}) ended at ({p.X:0.##}, {p.Z:0.##}): a panel holds the controls"));
             Stop();
             return;
         }

@@ -53,6 +53,23 @@ public class ControllerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(150f, null, 150f)]
+    [InlineData(50f, null, 50f)]
+    [InlineData(150f, 30f, 30f)]
+    public void Health_starts_full_unless_the_scene_sets_it(float max, float? start, float expected)
+    {
+        var health = new GameObject(_runtime, "Guard").AddBehaviour<Health>(h =>
+        {
+            h.Max = max;
+            if (start is float s)
+            {
+                h.Reset(s);
+            }
+        });
+        Assert.Equal(expected, health.Current);
+    }
+
+    [Theory]
     [InlineData(Key.W, 0f, 1f)]
     [InlineData(Key.Up, 0f, 1f)]
     [InlineData(Key.A, -1f, 0f)]
