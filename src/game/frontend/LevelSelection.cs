@@ -2,6 +2,7 @@ using System.Globalization;
 using SilentMission.Game.Core;
 using SilentMission.Game.Ui;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Log;
 using SilentMission.Platform.Services;
 using SilentMission.Platform.Ui;
 
@@ -42,7 +43,13 @@ public class LevelSelection : Behaviour, IPanelHolder
     protected override void OnCreated()
     {
         // The buttons read levelNumber when they are enabled, so the screen is set up first.
-        levelNumber = Runtime.Prefs.GetInt(ProgressKeys.Levels);
+        var stored = Runtime.Prefs.GetInt(ProgressKeys.Levels);
+        levelNumber = Math.Clamp(stored, 0, ProgressKeys.LastLevel);
+        if (levelNumber != stored)
+        {
+            Debug.Log($"Stored level {stored.ToString(CultureInfo.InvariantCulture)} is out of range; showing level {levelNumber.ToString(CultureInfo.InvariantCulture)}");
+        }
+
         if (container is not null && levelNumber >= 0 && levelNumber < containerPos.Length)
         {
             UiPlacement.SetLocalX(container, containerPos[levelNumber], resetRest: true);

@@ -174,7 +174,8 @@ public class Levels : Behaviour
 
         Debug.Log("Show Rewarded Video = " + n);
         var prefs = Runtime.Prefs;
-        prefs.SetInt(ProgressKeys.Levels, prefs.GetInt(ProgressKeys.Levels) + 1);
+        // The last level is as far as "Levels" goes, whatever event arrives.
+        prefs.SetInt(ProgressKeys.Levels, Math.Min(prefs.GetInt(ProgressKeys.Levels) + 1, ProgressKeys.LastLevel));
         StopAllRoutines();
         LevelSelection.levelNumber = prefs.GetInt(ProgressKeys.Levels);
         var strip = levelSelection?.container;

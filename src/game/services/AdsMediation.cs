@@ -25,10 +25,14 @@ public static class AdsMediation
     /// <summary>Opens a link in the system browser through the host's link opener.</summary>
     public static void OpenURL(string url)
     {
+        // A refused link is logged by the opener itself.
         var opener = GameRuntime.Current.Services.Find<ILinkOpener>();
-        if (opener is null || !opener.Open(url))
+        if (opener is null)
         {
-            GameRuntime.Current.Log.Write($"Link not opened: {url}");
+            GameRuntime.Current.Log.Write("Link not opened: this run has no link opener");
+            return;
         }
+
+        opener.Open(url);
     }
 }

@@ -23,7 +23,8 @@ public class AnalyticsInitialization : Behaviour
         var control = Analytics.Control;
         if (control is null)
         {
-            Debug.Log("Could not resolve all analytics dependencies: " + AnalyticsDependencyStatus.UnavailableMissing);
+            dependencyStatus = AnalyticsDependencyStatus.UnavailableMissing;
+            Debug.Log("Could not resolve all analytics dependencies: " + dependencyStatus);
             return;
         }
 

@@ -68,7 +68,7 @@ public sealed record GameSettings
 
             text = File.ReadAllText(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
             log($"Settings: {FileName} could not be read ({ex.Message}); using the defaults");
             return;

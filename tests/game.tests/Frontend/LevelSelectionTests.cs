@@ -125,6 +125,29 @@ public class LevelSelectionTests
         Assert.True(PluginsInitialization.isRewarded);
     }
 
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(12, 9)]
+    public void A_stored_level_out_of_range_is_shown_as_the_nearest_real_one(int stored, int shown)
+    {
+        using var run = Open(stored);
+        run.Advance(1f);
+        Assert.Equal(shown, LevelSelection.levelNumber);
+        Assert.Contains(run.Runtime.Log.Lines, l => l.StartsWith($"Stored level {stored} is out of range", StringComparison.Ordinal));
+        Assert.Equal(stored, run.Runtime.Prefs.GetInt("Levels"));
+    }
+
+    [Fact]
+    public void A_stray_video_reward_with_every_level_open_keeps_levels_at_9()
+    {
+        using var run = Open(9);
+        run.Advance(1f);
+        PluginsInitialization.isRewarded = false;
+        run.Ads.CompleteRewardedVideo();
+        run.Advance(1f);
+        Assert.Equal(9, run.Runtime.Prefs.GetInt("Levels"));
+    }
+
     [Fact]
     public void A_video_that_is_not_ready_or_closed_early_unlocks_nothing()
     {
