@@ -2,7 +2,7 @@ using SilentMission.Platform.Engine;
 
 namespace SilentMission.Game.Core;
 
-/// <summary>On a revive, switches off the level's own objects listed for it.</summary>
+/// <summary>On a revive, switches off the level's own objects listed for it. (Kept in a file of its own name: the class name is fixed by the level data.)</summary>
 public class LevelSpecificReward : Behaviour
 {
     /// <summary>One entry per level, indexed by level number.</summary>
