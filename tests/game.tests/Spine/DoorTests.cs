@@ -143,6 +143,25 @@ public class DoorTests
     }
 
     [Fact]
+    public void A_door_panel_is_red_exactly_while_its_door_is_locked()
+    {
+        var (play, door) = Level();
+        using var _ = play;
+        var panel = door.GameObject.GetBehaviourInChildren<Platform.Rendering.MeshRenderer>()!;
+        play.Frames();
+        var plain = panel.Material;
+
+        play.Game.lockAllDoors();
+        play.Frames();
+        var red = panel.Material;
+        Assert.NotSame(plain, red);
+
+        play.Game.OpenAllDoors();
+        play.Frames();
+        Assert.Same(plain, panel.Material);
+    }
+
+    [Fact]
     public void Open_door_without_an_active_door_changes_nothing()
     {
         var (play, door) = Level();

@@ -134,10 +134,17 @@ public sealed class LevelKit
         panel.Transform.LocalPosition = new Vector3(0f, height * 0.5f, 0f);
         panel.Transform.LocalScale = new Vector3(width, height, 0.2f);
         var locked = handler.islocked || handler.isPickLock;
-        panel.AddBehaviour<MeshRenderer>(r =>
+        var look = panel.AddBehaviour<MeshRenderer>(r =>
         {
             r.Shape = PrimitiveShape.Box;
             r.Material = locked ? Materials.LockedDoor : Materials.Door;
+        });
+        panel.AddBehaviour<DoorLook>(l =>
+        {
+            l.door = handler;
+            l.panel = look;
+            l.plain = Materials.Door;
+            l.locked = Materials.LockedDoor;
         });
 
         // The housing over the opening that the panel slides up into.
