@@ -125,6 +125,16 @@ public static class GameplayScene
             r.Shape = PrimitiveShape.Box;
             r.Material = materials.Metal;
         });
+
+        // The kit on the player's back shows which way they face from the follow camera.
+        var pack = new GameObject(runtime, "PlayerPack", player);
+        pack.Transform.LocalPosition = new Vector3(0f, 1.05f, -0.33f);
+        pack.Transform.LocalScale = new Vector3(0.42f, 0.52f, 0.2f);
+        pack.AddBehaviour<MeshRenderer>(r =>
+        {
+            r.Shape = PrimitiveShape.Box;
+            r.Material = materials.Metal;
+        });
         return player;
     }
 
