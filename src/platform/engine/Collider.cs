@@ -40,14 +40,7 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger != value)
-            {
-                _isTrigger = value;
-                Changed(categories: true);
-            }
-        }
+        set => SetFlag(ref _isTrigger, value);
     }
 
     /// <summary>
@@ -58,14 +51,7 @@ public abstract class Collider : Behaviour
     public bool IsKinematicMover
     {
         get => _isKinematicMover;
-        set
-        {
-            if (_isKinematicMover != value)
-            {
-                _isKinematicMover = value;
-                Changed(categories: true);
-            }
-        }
+        set => SetFlag(ref _isKinematicMover, value);
     }
 
     /// <summary>True for shapes in the interface plane (x, y of the object's world position).</summary>
@@ -130,6 +116,16 @@ public abstract class Collider : Behaviour
         CachedShapeVersion = ShapeVersion;
         ComputeShape(ref Shape);
         return true;
+    }
+
+    /// <summary>Sets a flag that decides which pairs the collider takes part in.</summary>
+    private void SetFlag(ref bool flag, bool value)
+    {
+        if (flag != value)
+        {
+            flag = value;
+            Changed(categories: true);
+        }
     }
 
     /// <summary>Call from a shape parameter's setter.</summary>

@@ -64,14 +64,33 @@ public sealed class SphereCollider : Collider
 
 /// <summary>
 /// An upright capsule: it always stands along the world y axis, whatever the object's rotation.
-/// <see cref="Height"/> is the full height including both caps (at least twice the radius);
+/// <see cref="UprightCapsule.Height"/> is the full height including both caps (at least twice the radius);
 /// the radius scales with the larger of the x and z scales, the height with the y scale.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : UprightCapsule
+{
+    public CapsuleCollider()
+        : base(Vector3.Zero, 0.5f, 2f)
+    {
+    }
+}
+
+/// <summary>
+/// The shape a <see cref="CapsuleCollider"/> and a <see cref="WalkingBody"/> share: an upright capsule
+/// of <see cref="Radius"/> and full <see cref="Height"/> around <see cref="Center"/> (local space).
+/// </summary>
+public abstract class UprightCapsule : Collider
 {
     private Vector3 _center;
-    private float _radius = 0.5f;
-    private float _height = 2f;
+    private float _radius;
+    private float _height;
+
+    private protected UprightCapsule(Vector3 center, float radius, float height)
+    {
+        _center = center;
+        _radius = radius;
+        _height = height;
+    }
 
     public Vector3 Center
     {
@@ -96,14 +115,10 @@ public sealed class CapsuleCollider : Collider
     internal override void ComputeShape(ref WorldShape shape)
     {
         var t = Transform;
-        CapsuleShape(ref shape, Vector3.Transform(_center, t.LocalToWorld), t.LossyScale, _radius, _height);
-    }
-
-    internal static void CapsuleShape(ref WorldShape shape, Vector3 center, Vector3 scale, float radius, float height)
-    {
-        var s = Vector3.Abs(scale);
-        var r = MathF.Abs(radius) * MathF.Max(s.X, s.Z);
-        var half = MathF.Max((MathF.Abs(height) * s.Y * 0.5f) - r, 0f);
+        var s = Vector3.Abs(t.LossyScale);
+        var center = Vector3.Transform(_center, t.LocalToWorld);
+        var r = MathF.Abs(_radius) * MathF.Max(s.X, s.Z);
+        var half = MathF.Max((MathF.Abs(_height) * s.Y * 0.5f) - r, 0f);
         var up = new Vector3(0f, half, 0f);
         shape.SetSegment(ShapeKind.Capsule, center - up, center + up, r);
     }

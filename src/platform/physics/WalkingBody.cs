@@ -17,29 +17,13 @@ namespace SilentMission.Platform.Physics;
 /// volumes, and the other colliders on its object and its descendants move with it (they report
 /// against triggers too, and never against the body's own colliders).</para>
 /// </summary>
-public sealed class WalkingBody : Collider
+public sealed class WalkingBody : UprightCapsule
 {
-    private Vector3 _center = new(0f, 0.9f, 0f);
-    private float _radius = 0.35f;
-    private float _height = 1.8f;
     private Vector3 _pendingMove;
 
-    public Vector3 Center
+    public WalkingBody()
+        : base(new Vector3(0f, 0.9f, 0f), 0.35f, 1.8f)
     {
-        get => _center;
-        set { _center = value; Changed(); }
-    }
-
-    public float Radius
-    {
-        get => _radius;
-        set { _radius = value; Changed(); }
-    }
-
-    public float Height
-    {
-        get => _height;
-        set { _height = value; Changed(); }
     }
 
     /// <summary>Requested speed in world units per second, applied at every fixed step until changed.</summary>
@@ -60,8 +44,6 @@ public sealed class WalkingBody : Collider
     /// <summary>The displacement requested with <see cref="Move"/> and not yet applied.</summary>
     public Vector3 PendingMove => _pendingMove;
 
-    public override bool Is2D => false;
-
     internal override bool ActsAsTrigger => false;
 
     /// <summary>Requests a displacement; the requests add up and are applied in the next fixed step.</summary>
@@ -81,10 +63,4 @@ public sealed class WalkingBody : Collider
     }
 
     internal override void OnColliderDisabled() => _pendingMove = Vector3.Zero;
-
-    internal override void ComputeShape(ref WorldShape shape)
-    {
-        var t = Transform;
-        CapsuleCollider.CapsuleShape(ref shape, Vector3.Transform(_center, t.LocalToWorld), t.LossyScale, _radius, _height);
-    }
 }
