@@ -27,6 +27,22 @@ internal static class ShaderSources
         }
         """;
 
+    // Light above 0.8 is eased towards 1.5, so bright surfaces (a strong emission on top of the
+    // sun and the ambient light) keep their colour instead of burning out to white; the whole light
+    // is scaled by its brightest channel's easing, so coloured light keeps its hue.
+    private const string Easing = """
+        float knee(float l)
+        {
+            return l <= 0.8 ? l : 0.8 + (l - 0.8) / (1.0 + (l - 0.8) / 0.7);
+        }
+
+        vec3 eased(vec3 light)
+        {
+            float m = max(light.r, max(light.g, light.b));
+            return m <= 0.8 ? light : light * (knee(m) / m);
+        }
+        """;
+
     // The lighting every lit and night-vision surface shares: the light from the vertex stage, up
     // to four point lights per pixel, the material's "_LightStrength" (scales the light) and
     // "_Emission" (light of its own), and linear fog.
@@ -45,21 +61,7 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
-
-        // Light above 0.8 is eased towards 1.5, so bright surfaces (a strong emission on top of
-        // the sun and the ambient light) keep their colour instead of burning out to white.
-        float knee(float l)
-        {
-            return l <= 0.8 ? l : 0.8 + (l - 0.8) / (1.0 + (l - 0.8) / 0.7);
-        }
-
-        // Scales the whole light by its brightest channel's easing, so coloured light keeps its hue.
-        vec3 eased(vec3 light)
-        {
-            float m = max(light.r, max(light.g, light.b));
-            return m <= 0.8 ? light : light * (knee(m) / m);
-        }
-
+        """ + "\n" + Easing + "\n" + """
         vec3 litColor()
         {
             vec3 light = fragLight;
@@ -112,19 +114,7 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 fragColor;
-
-        float knee(float l)
-        {
-            return l <= 0.8 ? l : 0.8 + (l - 0.8) / (1.0 + (l - 0.8) / 0.7);
-        }
-
-        // Scales the whole light by its brightest channel's easing, so coloured light keeps its hue.
-        vec3 eased(vec3 light)
-        {
-            float m = max(light.r, max(light.g, light.b));
-            return m <= 0.8 ? light : light * (knee(m) / m);
-        }
-
+        """ + "\n" + Easing + "\n" + """
         void main()
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
