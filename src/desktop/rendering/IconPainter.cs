@@ -235,8 +235,8 @@ internal static class IconPainter
         public void Line(float x0, float y0, float x1, float y1, float thick)
         {
             DrawLineEx(At(x0, y0), At(x1, y1), Len(thick), colour);
-            DrawCircleSector(At(x0, y0), Len(thick) / 2, 0f, 360f, Segments(Len(thick) / 2), colour);
-            DrawCircleSector(At(x1, y1), Len(thick) / 2, 0f, 360f, Segments(Len(thick) / 2), colour);
+            Dot(x0, y0, thick / 2);
+            Dot(x1, y1, thick / 2);
         }
 
         /// <summary>A filled triangle in any winding.</summary>

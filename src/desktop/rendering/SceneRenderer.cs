@@ -511,13 +511,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             total += _unitData[(int)r.Shape].VertexCount;
         }
 
-        var mesh = new RlMesh { VertexCount = total, TriangleCount = total / 3 };
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
+        var mesh = NewMesh(total);
         var vertices = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
-        mesh.TexCoordsAs<Vector2>().Clear();
         var at = 0;
         foreach (var r in renderers)
         {
@@ -538,15 +534,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return mesh;
     }
 
-    private static RlMesh Upload(MeshData data)
+    /// <summary>A triangle mesh with room for this many positions and normals; its texture coordinates are zero.</summary>
+    private static RlMesh NewMesh(int vertexCount)
     {
-        var mesh = new RlMesh { VertexCount = data.VertexCount, TriangleCount = data.VertexCount / 3 };
+        var mesh = new RlMesh { VertexCount = vertexCount, TriangleCount = vertexCount / 3 };
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
+        mesh.TexCoordsAs<Vector2>().Clear();
+        return mesh;
+    }
+
+    private static RlMesh Upload(MeshData data)
+    {
+        var mesh = NewMesh(data.VertexCount);
         var vertices = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
-        mesh.TexCoordsAs<Vector2>().Clear();
         for (var v = 0; v < data.VertexCount; v++)
         {
             vertices[v] = data.Positions[v];
