@@ -70,14 +70,7 @@ public static class DemoScene
         // A security camera on the back wall, and what it sees.
         var head = Solid(runtime, "SecurityCamera", PrimitiveShape.Box, Lit("Metal", Palette.Metal), new Vector3(3.5f, 3.1f, 9.6f), new Vector3(0.5f, 0.4f, 0.9f), isStatic: false);
         head.Transform.LookAt(new Vector3(2.5f, 0f, 5f));
-        var sight = new GameObject(runtime, "SightCone", head);
-        sight.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
-        sight.Transform.LocalScale = new Vector3(2.2f / 0.5f, 2.2f / 0.4f, 5.4f / 0.9f);
-        sight.AddBehaviour<MeshRenderer>(r =>
-        {
-            r.Shape = PrimitiveShape.Cone;
-            r.Material = new Material("Sight", Palette.Sight, Shader.Translucent);
-        });
+        ScenePieces.Mesh(runtime, "SightCone", head, PrimitiveShape.Cone, new Material("Sight", Palette.Sight, Shader.Translucent), new Vector3(0, 0, 0.5f), new Vector3(2.2f / 0.5f, 2.2f / 0.4f, 5.4f / 0.9f));
         head.AddBehaviour<DemoSpinner>(s =>
         {
             s.degreesPerSecond = 0f;
@@ -97,18 +90,7 @@ public static class DemoScene
     }
 
     private static GameObject Solid(GameRuntime runtime, string name, PrimitiveShape shape, Material material, Vector3 position, Vector3 scale, bool isStatic)
-    {
-        var o = new GameObject(runtime, name);
-        o.Transform.Position = position;
-        o.Transform.LocalScale = scale;
-        o.AddBehaviour<MeshRenderer>(r =>
-        {
-            r.Shape = shape;
-            r.Material = material;
-            r.IsStatic = isStatic;
-        });
-        return o;
-    }
+        => ScenePieces.Mesh(runtime, name, null, shape, material, position, scale, isStatic);
 
     private static void BuildPanel(Camera view, NightVisionEffect nightVision)
     {

@@ -41,19 +41,7 @@ internal static class FrontendStage
     }
 
     public static GameObject Shape(GameObject? parent, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color, bool isStatic = true)
-    {
-        var o = parent is null ? new GameObject(name) : new GameObject(parent.Runtime, name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        var material = new Material(name, color);
-        o.AddBehaviour<MeshRenderer>(r =>
-        {
-            r.Shape = shape;
-            r.Material = material;
-            r.IsStatic = isStatic;
-        });
-        return o;
-    }
+        => ScenePieces.Mesh(parent?.Runtime ?? GameRuntime.Current, name, parent, shape, new Material(name, color), position, scale, isStatic);
 
     public static GameObject Box(GameObject? parent, string name, Vector3 position, Vector3 scale, Color color, bool isStatic = true)
         => Shape(parent, name, PrimitiveShape.Box, position, scale, color, isStatic);

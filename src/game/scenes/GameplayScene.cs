@@ -109,32 +109,11 @@ public static class GameplayScene
         player.AddBehaviour<PlayerMotor>();
         player.AddBehaviour<PlayerSteering>();
 
-        var body = new GameObject(runtime, "PlayerBody", player);
-        body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        body.Transform.LocalScale = new Vector3(0.7f, 0.9f, 0.7f);
-        body.AddBehaviour<MeshRenderer>(r =>
-        {
-            r.Shape = PrimitiveShape.Capsule;
-            r.Material = materials.Player;
-        });
-        var visor = new GameObject(runtime, "PlayerVisor", player);
-        visor.Transform.LocalPosition = new Vector3(0f, 1.45f, 0.28f);
-        visor.Transform.LocalScale = new Vector3(0.45f, 0.14f, 0.2f);
-        visor.AddBehaviour<MeshRenderer>(r =>
-        {
-            r.Shape = PrimitiveShape.Box;
-            r.Material = materials.Metal;
-        });
+        ScenePieces.Mesh(runtime, "PlayerBody", player, PrimitiveShape.Capsule, materials.Player, new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f));
+        ScenePieces.Mesh(runtime, "PlayerVisor", player, PrimitiveShape.Box, materials.Metal, new Vector3(0f, 1.45f, 0.28f), new Vector3(0.45f, 0.14f, 0.2f));
 
         // The kit on the player's back shows which way they face from the follow camera.
-        var pack = new GameObject(runtime, "PlayerPack", player);
-        pack.Transform.LocalPosition = new Vector3(0f, 1.05f, -0.33f);
-        pack.Transform.LocalScale = new Vector3(0.42f, 0.52f, 0.2f);
-        pack.AddBehaviour<MeshRenderer>(r =>
-        {
-            r.Shape = PrimitiveShape.Box;
-            r.Material = materials.Metal;
-        });
+        ScenePieces.Mesh(runtime, "PlayerPack", player, PrimitiveShape.Box, materials.Metal, new Vector3(0f, 1.05f, -0.33f), new Vector3(0.42f, 0.52f, 0.2f));
         return player;
     }
 

@@ -74,15 +74,7 @@ public sealed class LevelKit
     /// <summary>A static box of level geometry.</summary>
     public GameObject Block(string name, Vector3 center, Vector3 size, Material material, bool solid)
     {
-        var o = new GameObject(Root.Runtime, name, Root);
-        o.Transform.LocalPosition = center;
-        o.Transform.LocalScale = size;
-        o.AddBehaviour<MeshRenderer>(r =>
-        {
-            r.Shape = PrimitiveShape.Box;
-            r.Material = material;
-            r.IsStatic = true;
-        });
+        var o = ScenePieces.Mesh(Root.Runtime, name, Root, PrimitiveShape.Box, material, center, size, isStatic: true);
         if (solid)
         {
             o.AddBehaviour<BoxCollider>();
@@ -248,14 +240,7 @@ public sealed class LevelKit
     {
         var hinge = new GameObject(Root.Runtime, name, Root);
         hinge.Transform.LocalPosition = new Vector3(x - (width * 0.5f), 0f, z);
-        var panel = new GameObject(Root.Runtime, name + "Panel", hinge);
-        panel.Transform.LocalPosition = new Vector3(width * 0.5f, WallHeight * 0.5f, 0f);
-        panel.Transform.LocalScale = new Vector3(width, WallHeight, 0.18f);
-        panel.AddBehaviour<MeshRenderer>(r =>
-        {
-            r.Shape = PrimitiveShape.Box;
-            r.Material = Materials.Metal;
-        });
+        var panel = ScenePieces.Mesh(Root.Runtime, name + "Panel", hinge, PrimitiveShape.Box, Materials.Metal, new Vector3(width * 0.5f, WallHeight * 0.5f, 0f), new Vector3(width, WallHeight, 0.18f));
         panel.AddBehaviour<BoxCollider>();
 
         const float OpenAngle = -105f;
