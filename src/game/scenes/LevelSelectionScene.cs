@@ -144,12 +144,10 @@ public static class LevelSelectionScene
         var broken = o.Image("BrokenLockImage", Anchor.Bottom.At(0, -30), new Vector2(90, 90), Palette.UiTextDim, Sprite.FromIcon(SpriteIcons.Unlock));
 
         // Cell bars: drawn over everything else of the cell; they slide apart when the cell is chosen.
-        var frameTop = o.Image("BarTop", Anchor.StretchTop.At(0, 110), new Vector2(0, 16), FrontendStage.Steel);
-        var frameBottom = o.Image("BarBottom", Anchor.StretchBottom, new Vector2(0, 16), FrontendStage.Steel);
+        o.Image("BarTop", Anchor.StretchTop.At(0, 110), new Vector2(0, 16), FrontendStage.Steel);
+        o.Image("BarBottom", Anchor.StretchBottom, new Vector2(0, 16), FrontendStage.Steel);
         var left = o.Image("LeftCellRod", Anchor.Center.At(-57, 55), new Vector2(30, CellHeight - 110), FrontendStage.Steel, cornerRadius: 8f);
         var right = o.Image("RightCellRod", Anchor.Center.At(92, 55), new Vector2(30, CellHeight - 110), FrontendStage.Steel, cornerRadius: 8f);
-        _ = frameTop;
-        _ = frameBottom;
 
         var video = o.Panel("RewardedVideoText", Anchor.Bottom.At(0, -24), new Vector2(CellWidth - 30, 96), Palette.UiButton, cornerRadius: 14f);
         video.GetBehaviour<Image>()!.RaycastTarget = false;

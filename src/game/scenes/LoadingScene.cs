@@ -26,14 +26,12 @@ public static class LoadingScene
         FrontendStage.Box(null, "Wall", new Vector3(0f, 1.5f, 8f), new Vector3(20f, 3f, 0.4f), FrontendStage.Concrete);
         var guard = FrontendStage.Shape(null, "Guard", PrimitiveShape.Capsule, new Vector3(2.8f, 1f, 4f), new Vector3(0.8f, 1f, 0.8f), Palette.Guard);
         guard.Transform.LookAt(new Vector3(-1f, 1f, 2.5f));
-        var sight = FrontendStage.Shape(guard, "GuardSight", PrimitiveShape.Cone, new Vector3(0f, 0.2f, 0.3f), new Vector3(2.2f, 0.6f, 3.2f), Palette.Sight, isStatic: false);
-        _ = sight;
+        FrontendStage.Shape(guard, "GuardSight", PrimitiveShape.Cone, new Vector3(0f, 0.2f, 0.3f), new Vector3(2.2f, 0.6f, 3.2f), Palette.Sight, isStatic: false);
 
         var canvas = UiBuilder.Canvas("LoadingCanvas");
         var root = canvas.GameObject;
         var panel = root.Panel("LoadingPanel", Anchor.StretchBottom.At(0, -80), new Vector2(0, 330), Palette.UiPanel.WithAlpha(1f), cornerRadius: 0f, title: "Loading mission");
-        var levelText = panel.Label("LoadingLevel", "Level " + LevelSelection.levelNumber.ToString(CultureInfo.InvariantCulture), Anchor.Top.At(0, 100), new Vector2(900, 60), 40f);
-        _ = levelText;
+        panel.Label("LoadingLevel", "Level " + LevelSelection.levelNumber.ToString(CultureInfo.InvariantCulture), Anchor.Top.At(0, 100), new Vector2(900, 60), 40f);
 
         var track = panel.Panel("LoadingTrack", Anchor.Bottom.At(0, -60), new Vector2(BarWidth, 44), Palette.UiSliderTrack, cornerRadius: 22f);
         track.GetBehaviour<Image>()!.RaycastTarget = false;
