@@ -124,17 +124,18 @@ public abstract class Collider : Behaviour
         if (flag != value)
         {
             flag = value;
-            Changed(categories: true);
+            ShapeVersion++;
+            if (WorldIndex >= 0)
+            {
+                Runtime.Physics.MarkCategoriesDirty();
+            }
         }
     }
 
-    /// <summary>Call from a shape parameter's setter.</summary>
-    internal void Changed(bool categories = false)
+    /// <summary>Stores a shape parameter; the world shape is recomputed before it is next used.</summary>
+    private protected void SetShape<T>(ref T field, T value)
     {
+        field = value;
         ShapeVersion++;
-        if (categories && WorldIndex >= 0)
-        {
-            Runtime.Physics.MarkCategoriesDirty();
-        }
     }
 }

@@ -15,13 +15,13 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; Changed(); }
+        set => SetShape(ref _center, value);
     }
 
     public Vector3 Size
     {
         get => _size;
-        set { _size = value; Changed(); }
+        set => SetShape(ref _size, value);
     }
 
     public override bool Is2D => false;
@@ -42,13 +42,13 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; Changed(); }
+        set => SetShape(ref _center, value);
     }
 
     public float Radius
     {
         get => _radius;
-        set { _radius = value; Changed(); }
+        set => SetShape(ref _radius, value);
     }
 
     public override bool Is2D => false;
@@ -95,19 +95,19 @@ public abstract class UprightCapsule : Collider
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; Changed(); }
+        set => SetShape(ref _center, value);
     }
 
     public float Radius
     {
         get => _radius;
-        set { _radius = value; Changed(); }
+        set => SetShape(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set { _height = value; Changed(); }
+        set => SetShape(ref _height, value);
     }
 
     public override bool Is2D => false;
@@ -138,13 +138,13 @@ public sealed class RectCollider2D : Collider
     public Vector2 Offset
     {
         get => _offset;
-        set { _offset = value; Changed(); }
+        set => SetShape(ref _offset, value);
     }
 
     public Vector2 Size
     {
         get => _size;
-        set { _size = value; Changed(); }
+        set => SetShape(ref _size, value);
     }
 
     public override bool Is2D => true;
