@@ -12,33 +12,15 @@ public abstract class GameEventBase<TDelegate>
 
     public int ListenerCount => _listeners.Length;
 
-    public void AddListener(TDelegate listener)
-    {
-        var next = new TDelegate[_listeners.Length + 1];
-        _listeners.CopyTo(next, 0);
-        next[^1] = listener;
-        _listeners = next;
-    }
+    public void AddListener(TDelegate listener) => _listeners = ListenerArrays.Append(_listeners, listener);
 
-    public void RemoveListener(TDelegate listener)
-    {
-        var index = Array.LastIndexOf(_listeners, listener);
-        if (index < 0)
-        {
-            return;
-        }
-
-        var next = new TDelegate[_listeners.Length - 1];
-        Array.Copy(_listeners, 0, next, 0, index);
-        Array.Copy(_listeners, index + 1, next, index, _listeners.Length - index - 1);
-        _listeners = next;
-    }
+    public void RemoveListener(TDelegate listener) => _listeners = ListenerArrays.WithoutLast(_listeners, listener);
 
     public void RemoveAllListeners() => _listeners = Array.Empty<TDelegate>();
 
     protected TDelegate[] Snapshot() => _listeners;
 
-    protected static bool IsDead(Delegate d) => d.Target is Behaviour b && b.IsDestroyed;
+    protected static bool IsDead(Delegate d) => ListenerArrays.IsDead(d);
 }
 
 public sealed class GameEvent : GameEventBase<Action>

@@ -106,24 +106,12 @@ public sealed class ClickEvent
     public int ListenerCount => _runtime.Length;
 
     /// <summary>A listener wired by the scene data; <see cref="RemoveAllListeners"/> keeps it.</summary>
-    public void AddPersistentListener(Action listener) => _persistent = Append(_persistent, listener);
+    public void AddPersistentListener(Action listener) => _persistent = ListenerArrays.Append(_persistent, listener);
 
-    public void AddListener(Action listener) => _runtime = Append(_runtime, listener);
+    public void AddListener(Action listener) => _runtime = ListenerArrays.Append(_runtime, listener);
 
     /// <summary>Removes the last matching listener added by code.</summary>
-    public void RemoveListener(Action listener)
-    {
-        var i = Array.LastIndexOf(_runtime, listener);
-        if (i < 0)
-        {
-            return;
-        }
-
-        var next = new Action[_runtime.Length - 1];
-        Array.Copy(_runtime, 0, next, 0, i);
-        Array.Copy(_runtime, i + 1, next, i, _runtime.Length - i - 1);
-        _runtime = next;
-    }
+    public void RemoveListener(Action listener) => _runtime = ListenerArrays.WithoutLast(_runtime, listener);
 
     /// <summary>Removes every listener added by code; persistent ones stay.</summary>
     public void RemoveAllListeners() => _runtime = Array.Empty<Action>();
@@ -134,7 +122,7 @@ public sealed class ClickEvent
         var runtime = _runtime;
         foreach (var l in persistent)
         {
-            if (!IsDead(l))
+            if (!ListenerArrays.IsDead(l))
             {
                 l();
             }
@@ -142,21 +130,11 @@ public sealed class ClickEvent
 
         foreach (var l in runtime)
         {
-            if (!IsDead(l))
+            if (!ListenerArrays.IsDead(l))
             {
                 l();
             }
         }
-    }
-
-    private static bool IsDead(Delegate d) => d.Target is Behaviour b && b.IsDestroyed;
-
-    private static Action[] Append(Action[] list, Action item)
-    {
-        var next = new Action[list.Length + 1];
-        list.CopyTo(next, 0);
-        next[^1] = item;
-        return next;
     }
 }
 
