@@ -12,7 +12,7 @@ internal sealed unsafe class GpuProgram : IDisposable
     public GpuProgram(string vertex, string fragment)
     {
         Shader = LoadShaderFromMemory(vertex, fragment);
-        Valid = IsShaderValid(Shader) && Shader.Id != Raylib_cs.Rlgl.GetShaderIdDefault();
+        Valid = ShaderValues.IsOwnProgram(Shader);
         Material = LoadMaterialDefault();
         Material.Shader = Shader;
         LightStrength = Loc("_LightStrength");
@@ -54,37 +54,13 @@ internal sealed unsafe class GpuProgram : IDisposable
 
     public int Loc(string name) => GetShaderLocation(Shader, name);
 
-    public void Set(int loc, float value)
-    {
-        if (loc >= 0)
-        {
-            SetShaderValue(Shader, loc, &value, Uniform.Float);
-        }
-    }
+    public void Set(int loc, float value) => ShaderValues.Set(Shader, loc, value);
 
-    public void Set(int loc, int value)
-    {
-        if (loc >= 0)
-        {
-            SetShaderValue(Shader, loc, &value, Uniform.Int);
-        }
-    }
+    public void Set(int loc, int value) => ShaderValues.Set(Shader, loc, value);
 
-    public void Set(int loc, Vector2 value)
-    {
-        if (loc >= 0)
-        {
-            SetShaderValue(Shader, loc, &value, Uniform.Vec2);
-        }
-    }
+    public void Set(int loc, Vector2 value) => ShaderValues.Set(Shader, loc, value);
 
-    public void Set(int loc, Vector3 value)
-    {
-        if (loc >= 0)
-        {
-            SetShaderValue(Shader, loc, &value, Uniform.Vec3);
-        }
-    }
+    public void Set(int loc, Vector3 value) => ShaderValues.Set(Shader, loc, value);
 
     public void SetArray(int loc, Vector3* values, int count)
     {

@@ -2,7 +2,6 @@ using System.Numerics;
 using SilentMission.Platform.Rendering;
 using static Raylib_cs.Raylib;
 using RlShader = Raylib_cs.Shader;
-using Uniform = Raylib_cs.ShaderUniformDataType;
 
 namespace SilentMission.Desktop.Rendering;
 
@@ -22,7 +21,7 @@ internal sealed unsafe class PostEffects : IDisposable
     public PostEffects()
     {
         _nightVision = LoadShaderFromMemory(ShaderSources.ScreenVertex, ShaderSources.NightVisionEffectFragment);
-        Valid = IsShaderValid(_nightVision) && _nightVision.Id != Raylib_cs.Rlgl.GetShaderIdDefault();
+        Valid = ShaderValues.IsOwnProgram(_nightVision);
         _tint = GetShaderLocation(_nightVision, "tint");
         _strength = GetShaderLocation(_nightVision, "strength");
         _brightness = GetShaderLocation(_nightVision, "brightness");
@@ -58,27 +57,9 @@ internal sealed unsafe class PostEffects : IDisposable
 
     public void Dispose() => UnloadShader(_nightVision);
 
-    private void Set(int loc, float v)
-    {
-        if (loc >= 0)
-        {
-            SetShaderValue(_nightVision, loc, &v, Uniform.Float);
-        }
-    }
+    private void Set(int loc, float v) => ShaderValues.Set(_nightVision, loc, v);
 
-    private void Set(int loc, Vector2 v)
-    {
-        if (loc >= 0)
-        {
-            SetShaderValue(_nightVision, loc, &v, Uniform.Vec2);
-        }
-    }
+    private void Set(int loc, Vector2 v) => ShaderValues.Set(_nightVision, loc, v);
 
-    private void Set(int loc, Vector3 v)
-    {
-        if (loc >= 0)
-        {
-            SetShaderValue(_nightVision, loc, &v, Uniform.Vec3);
-        }
-    }
+    private void Set(int loc, Vector3 v) => ShaderValues.Set(_nightVision, loc, v);
 }
