@@ -154,16 +154,7 @@ public class Levels : Behaviour
 
     public void lockLevelPopup() => levelSelection?.activatingPanels(2);
 
-    public void RewardedVideoShow()
-    {
-        if (!PluginsInitialization.isPluginInitialized)
-        {
-            return;
-        }
-
-        AdsMediation.Sdk.ShowRewardedVideo(RewardedPlacement);
-        PluginsInitialization.isRewarded = false;
-    }
+    public void RewardedVideoShow() => AdsMediation.ShowRewardedVideo(RewardedPlacement);
 
     public void GiveReward()
     {

@@ -22,6 +22,21 @@ public static class AdsMediation
         }
     }
 
+    /// <summary>
+    /// Shows the rewarded video of <paramref name="placement"/> once the plugins are up; the reward is
+    /// owed again until the video's completion hands it out.
+    /// </summary>
+    public static void ShowRewardedVideo(int placement)
+    {
+        if (!PluginsInitialization.isPluginInitialized)
+        {
+            return;
+        }
+
+        Sdk.ShowRewardedVideo(placement);
+        PluginsInitialization.isRewarded = false;
+    }
+
     /// <summary>Opens a link in the system browser through the host's link opener.</summary>
     public static void OpenURL(string url)
     {

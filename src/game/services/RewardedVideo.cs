@@ -21,16 +21,7 @@ public class RewardedVideo : Behaviour
 
     protected override void OnDisabled() => AdsMediation.Sdk.RewardedVideoCompleted.RemoveListener(GiveReward);
 
-    public void showRewardedVideo()
-    {
-        if (!PluginsInitialization.isPluginInitialized)
-        {
-            return;
-        }
-
-        AdsMediation.Sdk.ShowRewardedVideo(index);
-        PluginsInitialization.isRewarded = false;
-    }
+    public void showRewardedVideo() => AdsMediation.ShowRewardedVideo(index);
 
     public void GiveReward()
     {

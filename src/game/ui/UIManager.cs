@@ -119,12 +119,7 @@ public class UIManager : Behaviour, IPanelHolder
                 AdsMediation.OpenURL(AdsMediation.Sdk.RateUsLink);
                 break;
             case "RewardedVideo":
-                if (PluginsInitialization.isPluginInitialized)
-                {
-                    AdsMediation.Sdk.ShowRewardedVideo(3);
-                    PluginsInitialization.isRewarded = false;
-                }
-
+                AdsMediation.ShowRewardedVideo(3);
                 break;
             case "ObjectiveOk":
                 if (manager is not null)
