@@ -121,52 +121,56 @@ public sealed class LocalAdsService : IAdsService
 
     public void ShowRewardedVideo(int placement)
     {
-        if (!IsInitialized)
+        var what = $"rewarded video {placement}";
+        if (!CanShow(what))
         {
-            Log($"Ads: not initialised; rewarded video {placement} not shown");
-            return;
-        }
-
-        if (ShownAdvert is not null)
-        {
-            Log($"Ads: an advert is already on screen; rewarded video {placement} not shown");
             return;
         }
 
         if (!_loaded.Contains(placement))
         {
-            Log($"Ads: rewarded video {placement} is not loaded yet");
+            Log($"Ads: {what} is not loaded yet");
             return;
         }
 
-        Log($"Ads: showing rewarded video {placement}");
-        ShownAdvert = AdvertKind.Rewarded;
-        ShownAdvertPlacement = placement;
-        SecondsLeft = RewardedVideoLength;
-        RewardEarned = false;
-        View?.ShowAdvert(AdvertKind.Rewarded, placement, RewardedVideoLength);
+        Show(AdvertKind.Rewarded, placement, RewardedVideoLength, what);
     }
 
     public void ShowInterstitial(int placement)
     {
+        var what = $"interstitial {placement}";
+        if (CanShow(what))
+        {
+            Show(AdvertKind.Interstitial, placement, 0f, what);
+        }
+    }
+
+    /// <summary>True if an advert may go on screen now; logs why not otherwise.</summary>
+    private bool CanShow(string what)
+    {
         if (!IsInitialized)
         {
-            Log($"Ads: not initialised; interstitial {placement} not shown");
-            return;
+            Log($"Ads: not initialised; {what} not shown");
+            return false;
         }
 
         if (ShownAdvert is not null)
         {
-            Log($"Ads: an advert is already on screen; interstitial {placement} not shown");
-            return;
+            Log($"Ads: an advert is already on screen; {what} not shown");
+            return false;
         }
 
-        Log($"Ads: showing interstitial {placement}");
-        ShownAdvert = AdvertKind.Interstitial;
+        return true;
+    }
+
+    private void Show(AdvertKind kind, int placement, float seconds, string what)
+    {
+        Log($"Ads: showing {what}");
+        ShownAdvert = kind;
         ShownAdvertPlacement = placement;
-        SecondsLeft = 0f;
+        SecondsLeft = seconds;
         RewardEarned = false;
-        View?.ShowAdvert(AdvertKind.Interstitial, placement, 0f);
+        View?.ShowAdvert(kind, placement, seconds);
     }
 
     public void ShowBanner(int placement)
