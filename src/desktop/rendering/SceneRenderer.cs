@@ -105,13 +105,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var effects = cam.Effects;
-            var anyEffect = false;
-            for (var e = 0; e < effects.Count; e++)
-            {
-                anyEffect |= effects[e].IsActiveAndEnabled && PostEffects.Handles(effects[e]);
-            }
-
-            if (!anyEffect)
+            var lastEffect = LastDrawnEffect(effects);
+            if (lastEffect < 0)
             {
                 DrawCamera(runtime, cam, width, height, clearColour: first);
             }
@@ -121,25 +116,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 BeginTextureMode(_targetA);
                 DrawCamera(runtime, cam, width, height, clearColour: true);
                 EndTextureMode();
-                DrawEffects(runtime, effects, PixelViewport(cam, width, height), width, height);
+                DrawEffects(runtime, effects, lastEffect, PixelViewport(cam, width, height), height);
             }
 
             first = false;
         }
     }
 
-    private void DrawEffects(GameRuntime runtime, IReadOnlyList<ImageEffect> effects, (int X, int Y, int W, int H) region, int width, int height)
+    /// <summary>The index of the last enabled effect the host can draw; -1 if there is none.</summary>
+    private static int LastDrawnEffect(IReadOnlyList<ImageEffect> effects)
     {
-        // Ping-pong between the two targets; the last enabled effect draws to the screen.
-        var last = -1;
-        for (var e = 0; e < effects.Count; e++)
+        for (var e = effects.Count - 1; e >= 0; e--)
         {
             if (effects[e].IsActiveAndEnabled && PostEffects.Handles(effects[e]))
             {
-                last = e;
+                return e;
             }
         }
 
+        return -1;
+    }
+
+    // Ping-pong between the two targets; the last enabled effect (index last) draws to the screen.
+    private void DrawEffects(GameRuntime runtime, IReadOnlyList<ImageEffect> effects, int last, (int X, int Y, int W, int H) region, int height)
+    {
         var source = _targetA;
         var spare = _targetB;
         var time = (float)runtime.Clock.UnscaledTime;
