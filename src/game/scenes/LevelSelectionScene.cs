@@ -24,16 +24,16 @@ public static class LevelSelectionScene
     /// <summary>Codenames and briefings shown when a cell is tapped.</summary>
     public static readonly string[] Briefings =
     [
-        "Level 0 - Training yard: learn to move unseen and reach the exit.",
-        "Level 1 - Loading dock: slip past the guards and open the warehouse door.",
-        "Level 2 - Archive: pick the lock of the records room.",
-        "Level 3 - Server hall: cut the right wires to blind the cameras.",
-        "Level 4 - Laboratory: lasers everywhere. Find the switch board.",
-        "Level 5 - Vault corridor: crack the security code before the spikes.",
-        "Level 6 - Night shift: binoculars and night vision, lights out.",
-        "Level 7 - Rooftops: bring your partner through the patrols.",
-        "Level 8 - Control room: every system at once.",
-        "Level 9 - The director's office: the final mission.",
+        "Level 0 - Training yard: learn to walk, open doors and follow the task line.",
+        "Level 1 - Office wing: find the switch of the red door and reach the exit.",
+        "Level 2 - Warehouse: sneak between the racks to the loading bay.",
+        "Level 3 - Server floor: reach the stairwell before the guards change shifts.",
+        "Level 4 - Archive: get past the security cameras.",
+        "Level 5 - Laboratory: slip through to the vault corridor.",
+        "Level 6 - Night shift: find the binoculars, see the lasers, reach the roof.",
+        "Level 7 - Control room: switch the lasers off on the way in.",
+        "Level 8 - Hangar: crack the security code and clear the spikes.",
+        "Level 9 - The compound: take the files and escape. The final mission.",
     ];
 
     private static readonly Color[] CellColours =
