@@ -198,7 +198,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var (x, y, w, h) = PixelViewport(cam, width, height);
         var full = x == 0 && y == 0 && w == width && h == height;
 
-        if (clearColour || !full)
+        if (clearColour && full)
+        {
+            // A whole-window clear without a scissor lets the driver clear in one go.
+            ClearBackground(ToRl(sky));
+        }
+        else if (clearColour || !full)
         {
             // A camera over part of the window (a map) clears its own rectangle.
             BeginScissorMode(x, y, w, h);
