@@ -38,6 +38,9 @@ public sealed class LevelKit
     public const float WallHeight = 3f;
     public const float WallThickness = 0.3f;
 
+    /// <summary>How far a trigger volume's translucent column floats above the floor.</summary>
+    public const float LookLift = 0.02f;
+
     public LevelKit(GameObject root, int number, SceneMaterials materials)
     {
         Root = root;
@@ -167,8 +170,10 @@ public sealed class LevelKit
         });
         if (look is not null)
         {
+            // The column stands a hair above the floor, so its base does not flicker against it.
             var shape = new GameObject(Root.Runtime, name + "Look", o);
-            shape.Transform.LocalScale = new Vector3(size.X, size.Y, size.Z);
+            shape.Transform.LocalPosition = new Vector3(0f, LookLift * 0.5f, 0f);
+            shape.Transform.LocalScale = new Vector3(size.X, size.Y - LookLift, size.Z);
             shape.AddBehaviour<MeshRenderer>(r =>
             {
                 r.Shape = PrimitiveShape.Cylinder;
