@@ -159,7 +159,7 @@ public sealed class Button : Selectable
            || GameObject.Name == nameOrCommandOrLabel
            || (Label is { IsDestroyed: false } l && l.Value == nameOrCommandOrLabel);
 
-    internal override void PointerClick() => Runtime.Ui.Invoke(this);
+    internal override void PointerClick() => OnClick.Invoke();
 }
 
 /// <summary>A horizontal slider from <see cref="Min"/> (left) to <see cref="Max"/> (right), set by pressing and dragging on it.</summary>
@@ -213,9 +213,9 @@ public sealed class Slider : Selectable
         return Clamp(Min + t * (Max - Min));
     }
 
-    internal override void PointerDown(Vector2 point) => Runtime.Ui.SetSliderValue(this, ValueAt(point));
+    internal override void PointerDown(Vector2 point) => Value = ValueAt(point);
 
-    internal override void PointerDrag(Vector2 point) => Runtime.Ui.SetSliderValue(this, ValueAt(point));
+    internal override void PointerDrag(Vector2 point) => Value = ValueAt(point);
 
     private float Clamp(float v)
     {
@@ -265,5 +265,5 @@ public sealed class Toggle : Selectable
         }
     }
 
-    internal override void PointerClick() => Runtime.Ui.Invoke(this);
+    internal override void PointerClick() => IsOn = !IsOn;
 }

@@ -230,7 +230,7 @@ public sealed class UiSystem
             return false;
         }
 
-        Invoke(button);
+        Pointer(button, PointerClickCall, default);
         return true;
     }
 
@@ -259,12 +259,6 @@ public sealed class UiSystem
     }
 
     // ---- Engine side -------------------------------------------------------------------------
-
-    internal void Invoke(Button button) => Guard(button.OnClick.Invoke, button);
-
-    internal void Invoke(Toggle toggle) => Guard(() => toggle.IsOn = !toggle.IsOn, toggle);
-
-    internal void SetSliderValue(Slider slider, float value) => slider.Value = value;
 
     internal void AddCanvas(Canvas c)
     {
@@ -419,24 +413,6 @@ public sealed class UiSystem
             case PointerDownCall: s.PointerDown(point); break;
             case PointerDragCall: s.PointerDrag(point); break;
             default: s.PointerClick(); break;
-        }
-    }
-
-    private void Guard(Action call, Behaviour owner)
-    {
-        if (_runtime.Strict)
-        {
-            call();
-            return;
-        }
-
-        try
-        {
-            call();
-        }
-        catch (Exception ex)
-        {
-            _runtime.Log.Write($"Exception in {owner.GetType().Name} on '{owner.GameObject.Name}': {ex}");
         }
     }
 }
