@@ -346,7 +346,6 @@ public sealed class GameObject
         }
 
         IsDestroyed = true;
-        Runtime.OnObjectDestroyed(this);
     }
 
     private void MarkSurvivor()

@@ -185,8 +185,6 @@ public sealed class GameRuntime : IDisposable
 
     internal void GrowSlots(int size) => Array.Resize(ref _slots, Math.Max(size, _slots.Length * 2));
 
-    internal void OnObjectDestroyed(GameObject o) => Physics.OnObjectDestroyed(o);
-
     /// <summary>Runs a game callback; outside strict runs an exception is logged and the frame goes on.</summary>
     internal void Guard(Action call, Behaviour owner, string what)
     {

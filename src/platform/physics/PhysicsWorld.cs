@@ -254,12 +254,6 @@ public sealed class PhysicsWorld
 
     internal void MarkCategoriesDirty() => _categoriesDirty = true;
 
-    internal void OnObjectDestroyed(GameObject o)
-    {
-        // Colliders leave the world through OnDisabled, which destroying runs first.
-        _ = o;
-    }
-
     // ---- The fixed step -----------------------------------------------------------------------
 
     internal void Step(float dt)
