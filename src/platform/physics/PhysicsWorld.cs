@@ -113,7 +113,7 @@ public sealed class PhysicsWorld
         var bestNormal = Vector3.Zero;
         foreach (var c in _colliders3D)
         {
-            if ((!includeTriggers && c.ActsAsTrigger) || !InMask(c, layerMask))
+            if (!Queried(c, includeTriggers, layerMask))
             {
                 continue;
             }
@@ -153,7 +153,7 @@ public sealed class PhysicsWorld
         probe.SetSegment(ShapeKind.Sphere, center, center, radius);
         foreach (var c in _colliders3D)
         {
-            if ((!includeTriggers && c.ActsAsTrigger) || !InMask(c, layerMask))
+            if (!Queried(c, includeTriggers, layerMask))
             {
                 continue;
             }
@@ -640,7 +640,9 @@ public sealed class PhysicsWorld
         return enter <= exit;
     }
 
-    private static bool InMask(Collider c, int layerMask) => (layerMask & (1 << (c.GameObject.Layer & 31))) != 0;
+    /// <summary>A query looks at the collider: not a trigger unless triggers are asked for, and on a layer in the mask.</summary>
+    private static bool Queried(Collider c, bool includeTriggers, int layerMask)
+        => (includeTriggers || !c.ActsAsTrigger) && (layerMask & (1 << (c.GameObject.Layer & 31))) != 0;
 
     private static float Nan0(float v, float fallback) => float.IsNaN(v) ? fallback : v;
 
