@@ -58,19 +58,8 @@ public sealed class PlayerMotor : Behaviour
             return;
         }
 
-        var forward = Vector3.UnitZ;
-        var right = Vector3.UnitX;
-        if (ViewHeading is not null)
-        {
-            var f = ViewHeading.Forward;
-            f.Y = 0f;
-            if (f.LengthSquared() > 1e-6f)
-            {
-                forward = Vector3.Normalize(f);
-                right = Vector3.Cross(Vector3.UnitY, forward);
-            }
-        }
-
+        var forward = GroundForward();
+        var right = Vector3.Cross(Vector3.UnitY, forward);
         var dir = Vector3.Normalize((right * stick.X) + (forward * stick.Y));
         IsRunning = amount >= RunThreshold;
         var speed = IsRunning ? RunSpeed : WalkSpeed * (amount / RunThreshold);
@@ -78,6 +67,22 @@ public sealed class PlayerMotor : Behaviour
         SpeedParameter = IsRunning ? 1f + (amount - RunThreshold) : amount / RunThreshold;
         Apply();
         Face(dir);
+    }
+
+    /// <summary>The view heading's forward on the ground plane; world +Z without a heading or when it looks straight down.</summary>
+    internal Vector3 GroundForward()
+    {
+        if (ViewHeading is not null)
+        {
+            var f = ViewHeading.Forward;
+            f.Y = 0f;
+            if (f.LengthSquared() > 1e-6f)
+            {
+                return Vector3.Normalize(f);
+            }
+        }
+
+        return Vector3.UnitZ;
     }
 
     private void Stop()

@@ -97,17 +97,7 @@ public sealed class PlayerSteering : Behaviour, IScriptWalker
             return;
         }
 
-        var forward = Vector3.UnitZ;
-        if (Motor.ViewHeading is { } view)
-        {
-            var f = view.Forward;
-            f.Y = 0f;
-            if (f.LengthSquared() > 1e-6f)
-            {
-                forward = Vector3.Normalize(f);
-            }
-        }
-
+        var forward = Motor.GroundForward();
         var right = Vector3.Cross(Vector3.UnitY, forward);
         var dir = to / distance;
 
