@@ -35,9 +35,7 @@ public sealed class Joystick : Behaviour
             _inputEnabled = value;
             if (!value)
             {
-                _dragging = false;
-                KnobOffset = Vector2.Zero;
-                Value = Vector2.Zero;
+                LetGo();
             }
         }
     }
@@ -66,12 +64,7 @@ public sealed class Joystick : Behaviour
     /// <summary>The movement this frame.</summary>
     public Vector2 Value { get; private set; }
 
-    protected internal override void OnDisabled()
-    {
-        _dragging = false;
-        KnobOffset = Vector2.Zero;
-        Value = Vector2.Zero;
-    }
+    protected internal override void OnDisabled() => LetGo();
 
     protected internal override void OnUpdate() => Sample();
 
@@ -90,9 +83,7 @@ public sealed class Joystick : Behaviour
 
         if (!_inputEnabled || IsBlocked)
         {
-            _dragging = false;
-            KnobOffset = Vector2.Zero;
-            Value = Vector2.Zero;
+            LetGo();
             MoveKnob();
             return;
         }
@@ -122,6 +113,14 @@ public sealed class Joystick : Behaviour
         MoveKnob();
         var sum = KnobOffset + input.KeyboardAxes + Deadzone(input.LeftStick) + (Scripted ?? Vector2.Zero);
         Value = ClampLength(sum);
+    }
+
+    /// <summary>Drops any drag and centres the knob: no movement.</summary>
+    private void LetGo()
+    {
+        _dragging = false;
+        KnobOffset = Vector2.Zero;
+        Value = Vector2.Zero;
     }
 
     private void MoveKnob()
