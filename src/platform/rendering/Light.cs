@@ -48,14 +48,4 @@ public sealed class RenderSettings
 
     /// <summary>The settings of the current run.</summary>
     public static RenderSettings Current => GameRuntime.Current.Rendering.Settings;
-
-    internal void Reset()
-    {
-        AmbientColor = Color.White;
-        AmbientIntensity = 0.45f;
-        Dark = false;
-        FogColor = Palette.Sky;
-        FogStart = 0f;
-        FogEnd = 200f;
-    }
 }
