@@ -29,7 +29,7 @@ public static class UiBuilder
         return o.AddBehaviour<Canvas>(c => c.SortOrder = sortOrder);
     }
 
-    /// <summary>An empty rectangle to group widgets.</summary>
+    /// <summary>A new child object with a rectangle: empty, it groups widgets; every widget below starts as one.</summary>
     public static GameObject Group(this GameObject parent, string name, Anchor anchor, Vector2 size)
     {
         var o = new GameObject(parent.Runtime, name, parent);
@@ -60,8 +60,7 @@ public static class UiBuilder
         float cornerRadius = PanelCornerRadius,
         string? title = null)
     {
-        var o = new GameObject(parent.Runtime, name, parent);
-        o.Rect(anchor, size);
+        var o = parent.Group(name, anchor, size);
         o.AddBehaviour<Image>(i =>
         {
             i.Color = color ?? Palette.UiPanel;
@@ -90,8 +89,7 @@ public static class UiBuilder
         Color? color = null,
         bool bold = false)
     {
-        var o = new GameObject(parent.Runtime, name, parent);
-        o.Rect(anchor, size);
+        var o = parent.Group(name, anchor, size);
         return o.AddBehaviour<Text>(t =>
         {
             t.Value = text;
@@ -113,8 +111,7 @@ public static class UiBuilder
         float cornerRadius = 0f,
         bool raycastTarget = false)
     {
-        var o = new GameObject(parent.Runtime, name, parent);
-        o.Rect(anchor, size);
+        var o = parent.Group(name, anchor, size);
         return o.AddBehaviour<Image>(i =>
         {
             i.Color = color ?? Color.White;
@@ -141,8 +138,7 @@ public static class UiBuilder
         float fontSize = ButtonFontSize,
         Sprite? icon = null)
     {
-        var o = new GameObject(parent.Runtime, name, parent);
-        o.Rect(anchor, size);
+        var o = parent.Group(name, anchor, size);
         var image = o.AddBehaviour<Image>(i =>
         {
             i.Color = color ?? Palette.UiButton;
@@ -183,8 +179,7 @@ public static class UiBuilder
         float max = 1f,
         float value = 0f)
     {
-        var o = new GameObject(parent.Runtime, name, parent);
-        o.Rect(anchor, size);
+        var o = parent.Group(name, anchor, size);
         var track = o.AddBehaviour<Image>(i =>
         {
             i.Color = Palette.UiSliderTrack;
@@ -208,8 +203,7 @@ public static class UiBuilder
         Vector2 size,
         bool isOn = false)
     {
-        var o = new GameObject(parent.Runtime, name, parent);
-        o.Rect(anchor, size);
+        var o = parent.Group(name, anchor, size);
         var box = o.Image(name + "Box", Anchor.Left, new Vector2(size.Y, size.Y), Palette.UiSliderTrack, cornerRadius: 10f, raycastTarget: true);
         var check = box.GameObject.Image(name + "Check", Anchor.Center, new Vector2(size.Y * 0.7f, size.Y * 0.7f), Palette.UiGood, Sprite.FromIcon(SpriteIcons.Check));
         check.Enabled = isOn;
