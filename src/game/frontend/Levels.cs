@@ -137,19 +137,12 @@ public class Levels : Behaviour
             return;
         }
 
-        if (n == LevelSelection.levelNumber)
-        {
-            lockImage?.SetActive(false);
-            rewardedVideoText?.SetActive(false);
-            unlockImage?.SetActive(true);
-            StartRoutine(changeLockMode());
-        }
-        else
+        if (n != LevelSelection.levelNumber)
         {
             isSelected = false;
-            ShowUnlocked();
-            rewardedVideoText?.SetActive(false);
         }
+
+        unlockedStatus(LevelSelection.levelNumber);
     }
 
     public void lockLevelPopup() => levelSelection?.activatingPanels(2);
