@@ -15,10 +15,6 @@ namespace SilentMission.Game.Frontend;
 /// </summary>
 public class Levels : Behaviour
 {
-    /// <summary>Rest positions of the bars.</summary>
-    private const float LeftRest = -57f;
-    private const float RightRest = 92f;
-
     /// <summary>Where the bars of the chosen cell slide to.</summary>
     private const float LeftOpen = -208f;
     private const float RightOpen = 208f;
@@ -28,8 +24,11 @@ public class Levels : Behaviour
 
     public Button? btn;
     public bool isSelected;
+
+    /// <summary>Rest positions of the bars.</summary>
     public float rightCellRodPos = 92f;
     public float leftCellRodPos = -57f;
+
     public GameObject? rightCellRod;
     public GameObject? leftCellRod;
     public GameObject? LockPanel;
@@ -78,8 +77,8 @@ public class Levels : Behaviour
         }
         else
         {
-            UiPlacement.SetLocalX(leftCellRod, LeftRest);
-            UiPlacement.SetLocalX(rightCellRod, RightRest);
+            UiPlacement.SetLocalX(leftCellRod, leftCellRodPos);
+            UiPlacement.SetLocalX(rightCellRod, rightCellRodPos);
         }
     }
 
