@@ -297,13 +297,7 @@ public class GameManager : Behaviour
         }
     }
 
-    public void disableAllLevels()
-    {
-        for (var i = 0; i < GameObject.ChildCount; i++)
-        {
-            GameObject.GetChild(i).SetActive(false);
-        }
-    }
+    public void disableAllLevels() => enableCurrentLevel(-1);
 
     /// <summary>
     /// The selected level if it has a record; otherwise (an edited preference file, say) the highest
