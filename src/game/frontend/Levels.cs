@@ -51,13 +51,7 @@ public class Levels : Behaviour
         levelSelection = Camera.Main?.GetBehaviour<LevelSelection>();
         btn = GetBehaviour<Button>();
         unlockLevel();
-        var sdk = AdsMediation.Sdk;
-        if (PluginsInitialization.isPluginInitialized)
-        {
-            sdk.LoadRewardedVideo(RewardedPlacement);
-        }
-
-        sdk.RewardedVideoCompleted.AddListener(GiveReward);
+        AdsMediation.ListenForReward(RewardedPlacement, GiveReward);
     }
 
     protected override void OnDisabled() => AdsMediation.Sdk.RewardedVideoCompleted.RemoveListener(GiveReward);
