@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using SilentMission.Game.Frontend;
+using SilentMission.Game.Services;
 using SilentMission.Game.Ui;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Log;
 using SilentMission.Platform.Rendering;
-using SilentMission.Platform.Services;
 
 namespace SilentMission.Game.Core;
 
@@ -297,13 +297,7 @@ public class GameManager : Behaviour
         }
     }
 
-    public void disableAllLevels()
-    {
-        for (var i = 0; i < GameObject.ChildCount; i++)
-        {
-            GameObject.GetChild(i).SetActive(false);
-        }
-    }
+    public void disableAllLevels() => enableCurrentLevel(-1);
 
     /// <summary>
     /// The selected level if it has a record; otherwise (an edited preference file, say) the highest
@@ -322,6 +316,6 @@ public class GameManager : Behaviour
         return fallback;
     }
 
-    private void LogAnalytics(string name)
-        => Runtime.Services.Find<IAnalyticsService>()?.LogEvent(name + LevelSelection.levelNumber.ToString(CultureInfo.InvariantCulture));
+    private static void LogAnalytics(string name)
+        => Analytics.LogEvent(name + LevelSelection.levelNumber.ToString(CultureInfo.InvariantCulture));
 }

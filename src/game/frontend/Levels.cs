@@ -15,10 +15,6 @@ namespace SilentMission.Game.Frontend;
 /// </summary>
 public class Levels : Behaviour
 {
-    /// <summary>Rest positions of the bars.</summary>
-    private const float LeftRest = -57f;
-    private const float RightRest = 92f;
-
     /// <summary>Where the bars of the chosen cell slide to.</summary>
     private const float LeftOpen = -208f;
     private const float RightOpen = 208f;
@@ -28,8 +24,11 @@ public class Levels : Behaviour
 
     public Button? btn;
     public bool isSelected;
+
+    /// <summary>Rest positions of the bars.</summary>
     public float rightCellRodPos = 92f;
     public float leftCellRodPos = -57f;
+
     public GameObject? rightCellRod;
     public GameObject? leftCellRod;
     public GameObject? LockPanel;
@@ -52,13 +51,7 @@ public class Levels : Behaviour
         levelSelection = Camera.Main?.GetBehaviour<LevelSelection>();
         btn = GetBehaviour<Button>();
         unlockLevel();
-        var sdk = AdsMediation.Sdk;
-        if (PluginsInitialization.isPluginInitialized)
-        {
-            sdk.LoadRewardedVideo(RewardedPlacement);
-        }
-
-        sdk.RewardedVideoCompleted.AddListener(GiveReward);
+        AdsMediation.ListenForReward(RewardedPlacement, GiveReward);
     }
 
     protected override void OnDisabled() => AdsMediation.Sdk.RewardedVideoCompleted.RemoveListener(GiveReward);
@@ -78,8 +71,8 @@ public class Levels : Behaviour
         }
         else
         {
-            UiPlacement.SetLocalX(leftCellRod, LeftRest);
-            UiPlacement.SetLocalX(rightCellRod, RightRest);
+            UiPlacement.SetLocalX(leftCellRod, leftCellRodPos);
+            UiPlacement.SetLocalX(rightCellRod, rightCellRodPos);
         }
     }
 
@@ -137,19 +130,12 @@ public class Levels : Behaviour
             return;
         }
 
-        if (n == LevelSelection.levelNumber)
-        {
-            lockImage?.SetActive(false);
-            rewardedVideoText?.SetActive(false);
-            unlockImage?.SetActive(true);
-            StartRoutine(changeLockMode());
-        }
-        else
+        if (n != LevelSelection.levelNumber)
         {
             isSelected = false;
-            ShowUnlocked();
-            rewardedVideoText?.SetActive(false);
         }
+
+        unlockedStatus(LevelSelection.levelNumber);
     }
 
     public void lockLevelPopup() => levelSelection?.activatingPanels(2);

@@ -37,6 +37,21 @@ public static class AdsMediation
         PluginsInitialization.isRewarded = false;
     }
 
+    /// <summary>
+    /// A rewarded place coming into view: loads the video of <paramref name="placement"/> once the
+    /// plugins are up, and hands every completed video to <paramref name="giveReward"/>.
+    /// </summary>
+    public static void ListenForReward(int placement, Action giveReward)
+    {
+        var sdk = Sdk;
+        if (PluginsInitialization.isPluginInitialized)
+        {
+            sdk.LoadRewardedVideo(placement);
+        }
+
+        sdk.RewardedVideoCompleted.AddListener(giveReward);
+    }
+
     /// <summary>Opens a link in the system browser through the host's link opener.</summary>
     public static void OpenURL(string url)
     {

@@ -8,16 +8,7 @@ public class RewardedVideo : Behaviour
     /// <summary>The rewarded placement.</summary>
     public int index;
 
-    protected override void OnEnabled()
-    {
-        var sdk = AdsMediation.Sdk;
-        if (PluginsInitialization.isPluginInitialized)
-        {
-            sdk.LoadRewardedVideo(index);
-        }
-
-        sdk.RewardedVideoCompleted.AddListener(GiveReward);
-    }
+    protected override void OnEnabled() => AdsMediation.ListenForReward(index, GiveReward);
 
     protected override void OnDisabled() => AdsMediation.Sdk.RewardedVideoCompleted.RemoveListener(GiveReward);
 

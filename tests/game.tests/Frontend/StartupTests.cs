@@ -130,7 +130,7 @@ public class StartupTests
         run.Runtime.Scenes.Register(5, "Gameplay", _ => { });
         run.Runtime.Scenes.Register(4, "Loading", _ =>
         {
-            SoundRigForTests();
+            SoundRig.Build();
             var bar = new GameObject("Bar");
             bar.Transform.LocalPosition = new System.Numerics.Vector3(-500f, 3f, 1f);
             var image = bar.AddBehaviour<Platform.Ui.Image>(i => i.FillAmount = 1f);
@@ -161,7 +161,7 @@ public class StartupTests
     public void The_bar_slides_towards_zero_during_the_delay_and_entering_stops_the_sound()
     {
         using var run = new TestRun();
-        run.Scene(2, _ => SoundRigForTests());
+        run.Scene(2, _ => SoundRig.Build());
         var sound = Ui.SoundManager.Instance!;
         sound.musicPlayer!.Clip = sound.menuClip;
         sound.musicPlayer.Play();
@@ -177,6 +177,4 @@ public class StartupTests
         Assert.InRange(filler.AnchoredPosition.X, start * 0.3f, start * 0.15f);
         Assert.Equal(0f, filler.AnchoredPosition.Y);
     }
-
-    private static void SoundRigForTests() => SoundRig.Build();
 }

@@ -39,9 +39,7 @@ public class CompletionTests
     [InlineData(5, 2)]
     public void The_end_panel_opens_half_a_second_after_completion(int level, int panel)
     {
-        using var play = Gameplay.Start(level, Gameplay.Ten());
-        play.Press("ObjectiveOk");
-        play.Frames();
+        using var play = Gameplay.Playing(level, Gameplay.Ten());
         play.Game.taskTrigger = true;
         play.Game.checkTask();
 
@@ -54,9 +52,7 @@ public class CompletionTests
     [Fact]
     public void Failing_writes_nothing_and_shows_the_failed_panel_without_the_pause_button()
     {
-        using var play = Gameplay.Start(3, Gameplay.Ten(), r => r.Prefs.SetInt("Levels", 3));
-        play.Press("ObjectiveOk");
-        play.Frames();
+        using var play = Gameplay.Playing(3, Gameplay.Ten(), r => r.Prefs.SetInt("Levels", 3));
         var before = play.Runtime.Prefs.Snapshot().ToList();
 
         play.Game.levelFail();

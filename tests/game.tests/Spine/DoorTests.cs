@@ -16,9 +16,7 @@ public class DoorTests
             handler = kit.SlidingDoor("TestDoor", 0f, 6f, configure: door);
             return new LevelDesigning { levelTime = 100f, isTrigger = true, isDoor = isDoor, Doors = [.. kit.Doors], playerPos = spawn };
         };
-        var play = Gameplay.Start(0, Enumerable.Repeat(build, 10).ToArray());
-        play.Press("ObjectiveOk");
-        play.Frames();
+        var play = Gameplay.Playing(0, Enumerable.Repeat(build, 10).ToArray());
         return (play, play.Game.currentLevel.Doors[0].GetBehaviour<DoorHandler>()!);
     }
 

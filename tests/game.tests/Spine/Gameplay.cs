@@ -68,6 +68,15 @@ internal sealed class Gameplay : IDisposable
         return new Gameplay(runtime, analytics);
     }
 
+    /// <summary>As <see cref="Start"/>, then accepts the objective and runs a frame: the level timer is running.</summary>
+    public static Gameplay Playing(int level, IReadOnlyList<LevelBuild>? levels = null, Action<GameRuntime>? before = null)
+    {
+        var play = Start(level, levels, before);
+        play.Press("ObjectiveOk");
+        play.Frames();
+        return play;
+    }
+
     /// <summary>Ten copies of one simple level: a floor, the spawn at the origin and the exit 8 m north.</summary>
     public static LevelBuild[] Ten(float time = 120f, bool isTrigger = true, int kills = 0, float cash = 10f, int exp = 5, bool isDoor = true)
         => Enumerable.Range(0, 10).Select(_ => Simple(time, isTrigger, kills, cash, exp, isDoor)).ToArray();

@@ -22,9 +22,7 @@ public class LevelTriggerTests
             record.Doors = [.. kit.Doors];
             return record;
         };
-        var play = Gameplay.Start(0, Enumerable.Repeat(build, 10).ToArray());
-        play.Press("ObjectiveOk");
-        play.Frames();
+        var play = Gameplay.Playing(0, Enumerable.Repeat(build, 10).ToArray());
         return play;
     }
 

@@ -12,9 +12,7 @@ public class RunGuardTests
     [Fact]
     public void Starting_the_timer_twice_still_ticks_once_a_second()
     {
-        using var play = Gameplay.Start(1, Gameplay.Ten(time: 100f));
-        play.Press("ObjectiveOk");
-        play.Frames();
+        using var play = Gameplay.Playing(1, Gameplay.Ten(time: 100f));
         play.Game.startLevelTimer();
         play.Frames();
         Assert.Equal(98f, play.Game.gamePlayTimer); // each start costs its first tick, as Resume does
@@ -26,9 +24,7 @@ public class RunGuardTests
     [Fact]
     public void After_completion_neither_the_timer_nor_a_defeat_can_reopen_play()
     {
-        using var play = Gameplay.Start(1, Gameplay.Ten(time: 100f));
-        play.Press("ObjectiveOk");
-        play.Frames();
+        using var play = Gameplay.Playing(1, Gameplay.Ten(time: 100f));
         play.PutPlayer(0f, 8f);
         play.Seconds(0.6f);
         Assert.Equal([0, 2], play.Panels);

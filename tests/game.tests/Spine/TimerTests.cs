@@ -34,9 +34,7 @@ public class TimerTests
     [Fact]
     public void Pause_stops_time_and_resume_costs_exactly_one_second()
     {
-        using var play = Gameplay.Start(1, Gameplay.Ten(time: 120f));
-        play.Press("ObjectiveOk");
-        play.Frames();
+        using var play = Gameplay.Playing(1, Gameplay.Ten(time: 120f));
         Assert.Equal(119f, play.Game.gamePlayTimer);
 
         play.Seconds(0.5f);
@@ -92,9 +90,7 @@ public class TimerTests
     [Fact]
     public void A_screen_still_to_come_closes_without_touching_the_timer()
     {
-        using var play = Gameplay.Start(1, Gameplay.Ten(time: 120f));
-        play.Press("ObjectiveOk");
-        play.Frames();
+        using var play = Gameplay.Playing(1, Gameplay.Ten(time: 120f));
         play.Ui.doorOpneButton!.SetActive(true);
         play.Press("doorOpneButton");
         Assert.Equal([0, 7], play.Panels);
