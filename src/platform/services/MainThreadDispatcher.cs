@@ -92,17 +92,11 @@ public sealed class MainThreadDispatcher
 
     private void Run(Action callback)
     {
-        if (_runtime.Strict)
-        {
-            callback();
-            return;
-        }
-
         try
         {
             callback();
         }
-        catch (Exception ex)
+        catch (Exception ex) when (!_runtime.Strict)
         {
             _runtime.Log.Write($"Exception in a service callback: {ex}");
         }
