@@ -188,17 +188,11 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Runs a game callback; outside strict runs an exception is logged and the frame goes on.</summary>
     internal void Guard(Action call, Behaviour owner, string what)
     {
-        if (Strict)
-        {
-            call();
-            return;
-        }
-
         try
         {
             call();
         }
-        catch (Exception ex)
+        catch (Exception ex) when (!Strict)
         {
             Log.Write($"Exception in {owner.GetType().Name}.{what} on '{owner.GameObject.Name}': {ex}");
         }
@@ -216,54 +210,22 @@ public sealed class GameRuntime : IDisposable
                 continue;
             }
 
-            switch (list)
+            if (list == BehaviourLists.Start)
             {
-                case BehaviourLists.Start:
-                    walk.Retire(b);
-                    b.IsStarted = true;
-                    if (Strict)
-                    {
-                        b.OnStart();
-                    }
-                    else
-                    {
-                        GuardCall(b, list);
-                    }
-
-                    break;
-                case BehaviourLists.Update:
-                    if (b.IsStarted)
-                    {
-                        if (Strict)
-                        {
-                            b.OnUpdate();
-                        }
-                        else
-                        {
-                            GuardCall(b, list);
-                        }
-                    }
-
-                    break;
-                default:
-                    if (b.IsStarted)
-                    {
-                        if (Strict)
-                        {
-                            b.OnFixedUpdate();
-                        }
-                        else
-                        {
-                            GuardCall(b, list);
-                        }
-                    }
-
-                    break;
+                walk.Retire(b);
+                b.IsStarted = true;
             }
+            else if (!b.IsStarted)
+            {
+                continue;
+            }
+
+            Call(b, list);
         }
     }
 
-    private void GuardCall(Behaviour b, int list)
+    // No delegates here: this runs for every listed behaviour every frame and must not allocate.
+    private void Call(Behaviour b, int list)
     {
         try
         {
@@ -274,7 +236,7 @@ public sealed class GameRuntime : IDisposable
                 default: b.OnFixedUpdate(); break;
             }
         }
-        catch (Exception ex)
+        catch (Exception ex) when (!Strict)
         {
             Log.Write($"Exception in {b.GetType().Name} on '{b.GameObject.Name}': {ex}");
         }

@@ -56,7 +56,6 @@ public sealed class Routine
     internal Wait Current;
     internal double ResumeAt;
     internal long WaitFrame;
-    internal bool FixedStepSeen;
 
     internal void Finish()
     {
@@ -71,7 +70,7 @@ public sealed class Routine
     }
 
     /// <summary>Runs up to the next wait; finishes when the steps are used up.</summary>
-    internal void Step(GameClock clock, GameRuntime runtime)
+    internal void Step(GameRuntime runtime)
     {
         bool more;
         try
@@ -95,9 +94,9 @@ public sealed class Routine
             return;
         }
 
+        var clock = runtime.Clock;
         Current = _steps.Current;
         WaitFrame = clock.FrameCount;
-        FixedStepSeen = false;
         ResumeAt = Current.Kind switch
         {
             WaitKind.Seconds => clock.Time + Current.Duration,
@@ -115,11 +114,9 @@ internal sealed class RoutineRunner
 
     public RoutineRunner(GameRuntime runtime) => _runtime = runtime;
 
-    public int Count => _active.Count + _added.Count;
-
     public void Start(Routine r)
     {
-        r.Step(_runtime.Clock, _runtime);
+        r.Step(_runtime);
         if (!r.IsDone)
         {
             _added.Add(r);
@@ -140,7 +137,7 @@ internal sealed class RoutineRunner
                 continue;
             }
 
-            r.Step(clock, _runtime);
+            r.Step(_runtime);
         }
 
         _active.RemoveAll(static r => r.IsDone);
@@ -156,7 +153,7 @@ internal sealed class RoutineRunner
             var r = _active[i];
             if (!r.IsDone && r.Current.Kind == WaitKind.NextFixedStep)
             {
-                r.Step(_runtime.Clock, _runtime);
+                r.Step(_runtime);
             }
         }
     }

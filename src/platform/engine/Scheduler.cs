@@ -118,11 +118,6 @@ public sealed class Scheduler
         Compact();
     }
 
-    internal void Clear()
-    {
-        _items.Clear();
-    }
-
     private void Compact()
     {
         var w = 0;

@@ -13,4 +13,19 @@ public sealed class ServiceRegistry
 
     public T Get<T>()
         where T : class => Find<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} service in this run.");
+
+    /// <summary>The service of type <typeparamref name="T"/>, made by <paramref name="make"/> and registered on first use.</summary>
+    public T GetOrAdd<T>(Func<T> make)
+        where T : class
+    {
+        var existing = Find<T>();
+        if (existing is not null)
+        {
+            return existing;
+        }
+
+        var created = make();
+        Set(created);
+        return created;
+    }
 }

@@ -298,18 +298,8 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        // Every change moves the versions of the whole subtree, even where it is already dirty.
         Version++;
-        if (_dirty)
-        {
-            // Children are already dirty (they were marked when we were), but versions must still move.
-            foreach (var c in _children)
-            {
-                c.MarkDirty();
-            }
-
-            return;
-        }
-
         _dirty = true;
         foreach (var c in _children)
         {

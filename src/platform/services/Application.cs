@@ -35,14 +35,5 @@ public static class Application
 
     /// <summary>The run's lifetime object, created on first use.</summary>
     public static ApplicationLifetime Lifetime(GameRuntime runtime)
-    {
-        var lifetime = runtime.Services.Find<ApplicationLifetime>();
-        if (lifetime is null)
-        {
-            lifetime = new ApplicationLifetime();
-            runtime.Services.Set(lifetime);
-        }
-
-        return lifetime;
-    }
+        => runtime.Services.GetOrAdd(static () => new ApplicationLifetime());
 }

@@ -83,18 +83,12 @@ public sealed record GameSettings
                 return;
             }
 
-            var found = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var property in doc.RootElement.EnumerateObject())
             {
                 if (property.Value.ValueKind == JsonValueKind.String)
                 {
-                    found[property.Name] = property.Value.GetString()!;
+                    into[property.Name] = property.Value.GetString()!;
                 }
-            }
-
-            foreach (var (key, value) in found)
-            {
-                into[key] = value;
             }
         }
         catch (JsonException ex)

@@ -25,17 +25,7 @@ public sealed class MainThreadDispatcher
 
     /// <summary>The dispatcher of a run, created on first use.</summary>
     public static MainThreadDispatcher Of(GameRuntime runtime)
-    {
-        var existing = runtime.Services.Find<MainThreadDispatcher>();
-        if (existing is not null)
-        {
-            return existing;
-        }
-
-        var created = new MainThreadDispatcher(runtime);
-        runtime.Services.Set(created);
-        return created;
-    }
+        => runtime.Services.GetOrAdd(() => new MainThreadDispatcher(runtime));
 
     /// <summary>Callbacks queued and not yet run.</summary>
     public int Pending => _incoming.Count + _waiting.Count;
@@ -92,17 +82,11 @@ public sealed class MainThreadDispatcher
 
     private void Run(Action callback)
     {
-        if (_runtime.Strict)
-        {
-            callback();
-            return;
-        }
-
         try
         {
             callback();
         }
-        catch (Exception ex)
+        catch (Exception ex) when (!_runtime.Strict)
         {
             _runtime.Log.Write($"Exception in a service callback: {ex}");
         }

@@ -38,7 +38,7 @@ public sealed class PreferenceStore
         }
 
         FilePath = Path.GetFullPath(filePath);
-        Load(FilePath);
+        Load(FilePath, BackupPath!);
     }
 
     /// <summary>A store that never touches the disk and discards its log.</summary>
@@ -147,9 +147,8 @@ public sealed class PreferenceStore
         Changed?.Invoke();
     }
 
-    private void Load(string path)
+    private void Load(string path, string backup)
     {
-        string backup = path + ".bak";
         if (File.Exists(path))
         {
             if (TryLoad(path, out string? error))

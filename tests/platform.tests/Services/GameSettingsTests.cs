@@ -16,7 +16,7 @@ public class GameSettingsTests
         using var folder = new TempFolder();
         if (file is not null)
         {
-            File.WriteAllText(folder.File(GameSettings.FileName), file);
+            File.WriteAllText(folder.Combine(GameSettings.FileName), file);
         }
 
         var log = new List<string>();
@@ -32,7 +32,7 @@ public class GameSettingsTests
     {
         using var folder = new TempFolder();
         File.WriteAllText(
-            folder.File(GameSettings.FileName),
+            folder.Combine(GameSettings.FileName),
             """{ "rateUsUrl": "https://file.example/rate", "moreAppsUrl": "https://file.example/more" }""");
         var overrides = new Dictionary<string, string> { [GameSettings.RateUsKey] = "http://cli.example/rate" };
 

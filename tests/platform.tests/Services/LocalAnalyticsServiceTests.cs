@@ -39,7 +39,7 @@ public class LocalAnalyticsServiceTests
     public void A_line_cut_short_by_a_crash_is_removed_before_the_next_event(string before, int keptLines)
     {
         using var folder = new TempFolder();
-        File.WriteAllText(folder.File(LocalAnalyticsService.FileName), before);
+        File.WriteAllText(folder.Combine(LocalAnalyticsService.FileName), before);
         var analytics = new LocalAnalyticsService(folder.Path, _ => { }, () => Noon);
         analytics.SetAnalyticsCollectionEnabled(true);
 

@@ -1,4 +1,4 @@
-namespace SilentMission.Platform.Tests.Storage;
+namespace SilentMission.Platform.Tests;
 
 /// <summary>A fresh folder under the system temp path, deleted again on dispose.</summary>
 internal sealed class TempFolder : IDisposable
