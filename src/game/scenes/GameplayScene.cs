@@ -2,7 +2,6 @@ using System.Numerics;
 using SilentMission.Game.Core;
 using SilentMission.Game.Scenes.Levels;
 using SilentMission.Game.Ui;
-using SilentMission.Platform.Audio;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Physics;
@@ -59,7 +58,7 @@ public static class GameplayScene
         follow.Target = player.Transform;
 
         var ui = BuildInterface(runtime, player, follow);
-        BuildSound(runtime);
+        SoundRig.Build();
         new GameObject(runtime, "DoorManager").AddBehaviour<DoorManager>();
 
         // The game manager and its level children, in level order.
@@ -286,13 +285,5 @@ public static class GameplayScene
             ui.activatingPanels(0);
             SoundManager.Instance?.playButtonEffect();
         }, icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
-    }
-
-    private static void BuildSound(GameRuntime runtime)
-    {
-        var sound = new GameObject(runtime, "SoundManager");
-        new GameObject(runtime, "Music", sound).AddBehaviour<AudioSource>(s => s.Loop = true);
-        new GameObject(runtime, "Effects", sound).AddBehaviour<AudioSource>();
-        sound.AddBehaviour<SoundManager>(SoundClips.Assign);
     }
 }
