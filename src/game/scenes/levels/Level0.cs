@@ -68,16 +68,6 @@ public static class Level0
             p.abc.AddListener(() => exit.SetActive(false));
         }, size: 2.2f);
 
-        return new LevelDesigning
-        {
-            levelTime = 180f,
-            isTrigger = true,
-            isDoor = false,
-            Doors = [.. kit.Doors],
-            objectText = "Training. Walk with the joystick or W/A/S/D, open the doors and follow the task line at the top of the screen.",
-            playerPos = spawn,
-            levelCash = 100f,
-            experience = 50,
-        };
+        return kit.Record(spawn, 180f, "Training. Walk with the joystick or W/A/S/D, open the doors and follow the task line at the top of the screen.", 100f, 50);
     }
 }

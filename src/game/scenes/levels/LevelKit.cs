@@ -244,6 +244,22 @@ public sealed class LevelKit
         return animation;
     }
 
+    /// <summary>The level's record, finished by a trigger; its doors are the ones built.</summary>
+    public LevelDesigning Record(GameObject spawn, float time, string objective, float cash, int experience, bool isDoor = false, bool isCamera = false, bool isNightVision = false)
+        => new()
+        {
+            levelTime = time,
+            isTrigger = true,
+            isDoor = isDoor,
+            Doors = [.. Doors],
+            isCamera = isCamera,
+            isNightVision = isNightVision,
+            objectText = objective,
+            playerPos = spawn,
+            levelCash = cash,
+            experience = experience,
+        };
+
     /// <summary>An <see cref="AutoCloseDoor"/> volume that shuts <paramref name="door"/> when the player walks in.</summary>
     public AutoCloseDoor AutoClose(string name, float x, float z, AnimationController door, Vector3 size)
     {
