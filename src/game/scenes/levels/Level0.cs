@@ -57,10 +57,7 @@ public static class Level0
         }, size: 3f);
 
         // The corridor: the report pad covers its width; the exit pad lies behind it.
-        kit.Floor(0f, 21.5f, 2.4f, 5f);
-        kit.Wall(-1.2f, 19f, -1.2f, 24f);
-        kit.Wall(1.2f, 19f, 1.2f, 24f);
-        kit.Wall(-1.2f, 24f, 1.2f, 24f);
+        kit.Room(-1.2f, 19f, 1.2f, 24f, southWall: false);
         var exit = kit.Exit(0f, 22.8f, 1.8f);
         kit.Marker("ReportMarker", 0f, 20.6f, PlacementPointerTasks.Trigger, p =>
         {
