@@ -53,8 +53,4 @@ internal static class FrontendStage
         t.Shadow = true;
         return t;
     }
-
-    /// <summary>A button whose persistent listener passes its command name to a screen's handler.</summary>
-    public static Button CommandButton(GameObject parent, string name, string label, Anchor anchor, Vector2 size, Action<string> handler, string command, Color? color = null, Sprite? icon = null)
-        => parent.Button(name, label, anchor, size, command: command, onClick: () => handler(command), color: color, icon: icon);
 }

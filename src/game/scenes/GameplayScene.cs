@@ -2,7 +2,6 @@ using System.Numerics;
 using SilentMission.Game.Core;
 using SilentMission.Game.Scenes.Levels;
 using SilentMission.Game.Ui;
-using SilentMission.Platform.Audio;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Physics;
@@ -59,7 +58,7 @@ public static class GameplayScene
         follow.Target = player.Transform;
 
         var ui = BuildInterface(runtime, player, follow);
-        BuildSound(runtime);
+        SoundRig.Build();
         new GameObject(runtime, "DoorManager").AddBehaviour<DoorManager>();
 
         // The game manager and its level children, in level order.
@@ -125,7 +124,6 @@ public static class GameplayScene
         var holder = new GameObject(runtime, "UIManager", canvas.GameObject);
         holder.Rect(Anchor.Stretch, Vector2.Zero);
         var ui = holder.AddBehaviour<UIManager>();
-        void Command(string name) => ui.btnEvents(name);
 
         // 0: heads-up display.
         var hud = holder.Group("HUD", Anchor.Stretch, Vector2.Zero);
@@ -140,7 +138,7 @@ public static class GameplayScene
         task.Shadow = true;
         task.GameObject.SetActive(false);
 
-        var pause = hud.Button("PauseButton", "", Anchor.TopRight.At(-24, 24), new Vector2(96, 96), command: "Pause", onClick: () => Command("Pause"), icon: Sprite.FromIcon(SpriteIcons.Pause));
+        var pause = ScenePieces.CommandButton(hud, "PauseButton", "", Anchor.TopRight.At(-24, 24), new Vector2(96, 96), ui.btnEvents, "Pause", icon: Sprite.FromIcon(SpriteIcons.Pause));
 
         var map = hud.Panel("Map", Anchor.TopRight.At(-24, 140), new Vector2(300, 300), title: "Map", cornerRadius: 22f);
         var mapArea = map.Group("MapArea", Anchor.Stretch, Vector2.Zero);
@@ -185,9 +183,9 @@ public static class GameplayScene
 
         // 1: pause.
         var pausePanel = Overlay(holder, "PausePanel", "Paused", new Vector2(760, 560));
-        pausePanel.Button("Resume", "Resume", Anchor.Top.At(0, 130), new Vector2(460, 100), command: "Resume", onClick: () => Command("Resume"), icon: Sprite.FromIcon(SpriteIcons.Play));
-        pausePanel.Button("Restart", "Restart", Anchor.Top.At(0, 260), new Vector2(460, 100), command: "Restart", onClick: () => Command("Restart"), icon: Sprite.FromIcon(SpriteIcons.Restart));
-        pausePanel.Button("Home", "Home", Anchor.Top.At(0, 390), new Vector2(460, 100), command: "Home", onClick: () => Command("Home"), icon: Sprite.FromIcon(SpriteIcons.Home));
+        ScenePieces.CommandButton(pausePanel, "Resume", "Resume", Anchor.Top.At(0, 130), new Vector2(460, 100), ui.btnEvents, "Resume", icon: Sprite.FromIcon(SpriteIcons.Play));
+        ScenePieces.CommandButton(pausePanel, "Restart", "Restart", Anchor.Top.At(0, 260), new Vector2(460, 100), ui.btnEvents, "Restart", icon: Sprite.FromIcon(SpriteIcons.Restart));
+        ScenePieces.CommandButton(pausePanel, "Home", "Home", Anchor.Top.At(0, 390), new Vector2(460, 100), ui.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.Home));
 
         // 2: level complete.
         var complete = Overlay(holder, "LevelCompletePanel", "Mission Complete", new Vector2(900, 640));
@@ -197,22 +195,22 @@ public static class GameplayScene
         complete.Image("ExpIcon", Anchor.Top.At(-250, 240), new Vector2(64, 64), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Star));
         complete.Label("ExpCaption", "Exp", Anchor.Top.At(-90, 240), new Vector2(220, 64), 40f, TextAlign.Left, Palette.UiTextDim);
         var endExp = complete.Label("txt_levelCompExp", "0", Anchor.Top.At(170, 240), new Vector2(300, 64), 48f, TextAlign.Right, bold: true);
-        EndButtons(complete, Command, next: true);
+        EndButtons(complete, ui.btnEvents, next: true);
 
         // 3: level failed.
         var failed = Overlay(holder, "LevelFailedPanel", "Mission Failed", new Vector2(820, 480));
         failed.Label("FailedText", "The mission could not be completed.", Anchor.Top.At(0, 150), new Vector2(700, 80), 38f, color: Palette.UiTextDim);
-        EndButtons(failed, Command, next: false);
+        EndButtons(failed, ui.btnEvents, next: false);
 
         // 4: final level complete.
         var final = Overlay(holder, "FinalLevelCompletePanel", "All Missions Complete", new Vector2(900, 520));
         final.Label("FinalText", "Every mission is done. Well played, agent.", Anchor.Top.At(0, 160), new Vector2(780, 80), 38f, color: Palette.UiTextDim);
-        EndButtons(final, Command, next: false);
+        EndButtons(final, ui.btnEvents, next: false);
 
         // 5: objective.
         var objectivePanel = Overlay(holder, "ObjectivePanel", "Objective", new Vector2(1000, 560));
         var objective = objectivePanel.Label("objectiveText", "", Anchor.StretchTop.At(0, 120), new Vector2(-120, 260), 40f);
-        objectivePanel.Button("ObjectiveOk", "OK", Anchor.Bottom.At(0, -50), new Vector2(360, 100), command: "ObjectiveOk", onClick: () => Command("ObjectiveOk"), color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Check));
+        ScenePieces.CommandButton(objectivePanel, "ObjectiveOk", "OK", Anchor.Bottom.At(0, -50), new Vector2(360, 100), ui.btnEvents, "ObjectiveOk", color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Check));
 
         // 6: time up / continue offer.
         var timeUp = Overlay(holder, "TimeUpPanel", "Continue?", new Vector2(900, 640));
@@ -223,9 +221,9 @@ public static class GameplayScene
         imgHealth.Image("HealthIcon", Anchor.Left.At(40, 0), new Vector2(110, 110), Palette.UiDanger, Sprite.FromIcon(SpriteIcons.Heart));
         imgHealth.Label("HealthText", "You were defeated", Anchor.Right.At(-20, 0), new Vector2(480, 110), 44f, TextAlign.Left, bold: true);
         imgHealth.SetActive(false);
-        timeUp.Button("RewardedVideo", "Watch a video", Anchor.Top.At(0, 320), new Vector2(520, 100), command: "RewardedVideo", onClick: () => Command("RewardedVideo"), color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Video));
-        timeUp.Button("Restart", "Restart", Anchor.Bottom.At(-150, -50), new Vector2(260, 96), command: "Restart", onClick: () => Command("Restart"));
-        timeUp.Button("Home", "Home", Anchor.Bottom.At(150, -50), new Vector2(260, 96), command: "Home", onClick: () => Command("Home"));
+        ScenePieces.CommandButton(timeUp, "RewardedVideo", "Watch a video", Anchor.Top.At(0, 320), new Vector2(520, 100), ui.btnEvents, "RewardedVideo", color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Video));
+        ScenePieces.CommandButton(timeUp, "Restart", "Restart", Anchor.Bottom.At(-150, -50), new Vector2(260, 96), ui.btnEvents, "Restart");
+        ScenePieces.CommandButton(timeUp, "Home", "Home", Anchor.Bottom.At(150, -50), new Vector2(260, 96), ui.btnEvents, "Home");
 
         // 7 to 10: the mini-game screens and the spare panel.
         Placeholder(holder, "LockPickingPanel", "Lock Picking", ui);
@@ -263,14 +261,14 @@ public static class GameplayScene
         var y = -50f;
         if (next)
         {
-            panel.Button("Next", "Next", Anchor.Bottom.At(-270, y), new Vector2(240, 96), command: "Next", onClick: () => command("Next"), color: Palette.UiGood);
-            panel.Button("Restart", "Restart", Anchor.Bottom.At(0, y), new Vector2(240, 96), command: "Restart", onClick: () => command("Restart"));
-            panel.Button("Home", "Home", Anchor.Bottom.At(270, y), new Vector2(240, 96), command: "Home", onClick: () => command("Home"));
+            ScenePieces.CommandButton(panel, "Next", "Next", Anchor.Bottom.At(-270, y), new Vector2(240, 96), command, "Next", color: Palette.UiGood);
+            ScenePieces.CommandButton(panel, "Restart", "Restart", Anchor.Bottom.At(0, y), new Vector2(240, 96), command, "Restart");
+            ScenePieces.CommandButton(panel, "Home", "Home", Anchor.Bottom.At(270, y), new Vector2(240, 96), command, "Home");
             return;
         }
 
-        panel.Button("Restart", "Restart", Anchor.Bottom.At(-150, y), new Vector2(260, 96), command: "Restart", onClick: () => command("Restart"));
-        panel.Button("Home", "Home", Anchor.Bottom.At(150, y), new Vector2(260, 96), command: "Home", onClick: () => command("Home"));
+        ScenePieces.CommandButton(panel, "Restart", "Restart", Anchor.Bottom.At(-150, y), new Vector2(260, 96), command, "Restart");
+        ScenePieces.CommandButton(panel, "Home", "Home", Anchor.Bottom.At(150, y), new Vector2(260, 96), command, "Home");
     }
 
     /// <summary>
@@ -286,13 +284,5 @@ public static class GameplayScene
             ui.activatingPanels(0);
             SoundManager.Instance?.playButtonEffect();
         }, icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
-    }
-
-    private static void BuildSound(GameRuntime runtime)
-    {
-        var sound = new GameObject(runtime, "SoundManager");
-        new GameObject(runtime, "Music", sound).AddBehaviour<AudioSource>(s => s.Loop = true);
-        new GameObject(runtime, "Effects", sound).AddBehaviour<AudioSource>();
-        sound.AddBehaviour<SoundManager>(SoundClips.Assign);
     }
 }

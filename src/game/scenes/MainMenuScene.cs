@@ -52,14 +52,14 @@ public static class MainMenuScene
         HomeButtons(home, menu);
 
         exit.Label("ExitText", "Quit Silent Mission now? Your progress is saved.", Anchor.Top.At(0, 120), new Vector2(800, 120), 36f);
-        FrontendStage.CommandButton(exit, "QuitButton", "Quit", Anchor.Bottom.At(-170, -50), new Vector2(300, 100), menu.btnEvents, "Quit", Palette.UiDanger);
-        FrontendStage.CommandButton(exit, "StayButton", "Stay", Anchor.Bottom.At(170, -50), new Vector2(300, 100), menu.btnEvents, "Home");
+        ScenePieces.CommandButton(exit, "QuitButton", "Quit", Anchor.Bottom.At(-170, -50), new Vector2(300, 100), menu.btnEvents, "Quit", Palette.UiDanger);
+        ScenePieces.CommandButton(exit, "StayButton", "Stay", Anchor.Bottom.At(170, -50), new Vector2(300, 100), menu.btnEvents, "Home");
 
         Volume(settings, "Music", 160, SliderName.MusicSlider, SpriteIcons.Music);
         Volume(settings, "Sound", 320, SliderName.SoundSlider, SpriteIcons.Sound);
-        FrontendStage.CommandButton(settings, "SettingsBack", "Back", Anchor.Bottom.At(0, -50), new Vector2(300, 100), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
+        ScenePieces.CommandButton(settings, "SettingsBack", "Back", Anchor.Bottom.At(0, -50), new Vector2(300, 100), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
 
-        FrontendStage.CommandButton(inventory, "InventoryBack", "Back", Anchor.BottomLeft.At(40, -40), new Vector2(260, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
+        ScenePieces.CommandButton(inventory, "InventoryBack", "Back", Anchor.BottomLeft.At(40, -40), new Vector2(260, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
         // The store's catalogue, cards and preview fill this panel.
 
         // The panels start hidden; the menu shows the home panel when it is enabled.
@@ -93,7 +93,7 @@ public static class MainMenuScene
                      ("Exit", "Exit", SpriteIcons.Close, Palette.UiTitleBar),
                  })
         {
-            FrontendStage.CommandButton(column, command + "Button", label, Anchor.Top.At(0, y), new Vector2(520, 76), menu.btnEvents, command, color, Sprite.FromIcon(icon));
+            ScenePieces.CommandButton(column, command + "Button", label, Anchor.Top.At(0, y), new Vector2(520, 76), menu.btnEvents, command, color, Sprite.FromIcon(icon));
             y += 86f;
         }
     }

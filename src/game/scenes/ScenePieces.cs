@@ -1,6 +1,7 @@
 using System.Numerics;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Rendering;
+using SilentMission.Platform.Ui;
 
 namespace SilentMission.Game.Scenes;
 
@@ -25,4 +26,8 @@ internal static class ScenePieces
         });
         return o;
     }
+
+    /// <summary>A button whose persistent listener passes its command name to a screen's handler.</summary>
+    public static Button CommandButton(GameObject parent, string name, string label, Anchor anchor, Vector2 size, Action<string> handler, string command, Color? color = null, Sprite? icon = null)
+        => parent.Button(name, label, anchor, size, command: command, onClick: () => handler(command), color: color, icon: icon);
 }

@@ -75,20 +75,4 @@ public static class Compound
             kit.Prop("Shelf", -side * (half - 0.6f), z + (room.Depth * 0.2f), new Vector3(0.8f, 2f, 2.4f), kit.Materials.Metal);
         }
     }
-
-    /// <summary>The level record for a compound level; doors are the ones built.</summary>
-    public static LevelDesigning Record(LevelKit kit, GameObject spawn, float time, string objective, float cash, int experience, bool isDoor = false, bool isCamera = false, bool isNightVision = false)
-        => new()
-        {
-            levelTime = time,
-            isTrigger = true,
-            isDoor = isDoor,
-            Doors = [.. kit.Doors],
-            isCamera = isCamera,
-            isNightVision = isNightVision,
-            objectText = objective,
-            playerPos = spawn,
-            levelCash = cash,
-            experience = experience,
-        };
 }

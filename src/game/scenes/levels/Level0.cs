@@ -57,10 +57,7 @@ public static class Level0
         }, size: 3f);
 
         // The corridor: the report pad covers its width; the exit pad lies behind it.
-        kit.Floor(0f, 21.5f, 2.4f, 5f);
-        kit.Wall(-1.2f, 19f, -1.2f, 24f);
-        kit.Wall(1.2f, 19f, 1.2f, 24f);
-        kit.Wall(-1.2f, 24f, 1.2f, 24f);
+        kit.Room(-1.2f, 19f, 1.2f, 24f, southWall: false);
         var exit = kit.Exit(0f, 22.8f, 1.8f);
         kit.Marker("ReportMarker", 0f, 20.6f, PlacementPointerTasks.Trigger, p =>
         {
@@ -68,16 +65,6 @@ public static class Level0
             p.abc.AddListener(() => exit.SetActive(false));
         }, size: 2.2f);
 
-        return new LevelDesigning
-        {
-            levelTime = 180f,
-            isTrigger = true,
-            isDoor = false,
-            Doors = [.. kit.Doors],
-            objectText = "Training. Walk with the joystick or W/A/S/D, open the doors and follow the task line at the top of the screen.",
-            playerPos = spawn,
-            levelCash = 100f,
-            experience = 50,
-        };
+        return kit.Record(spawn, 180f, "Training. Walk with the joystick or W/A/S/D, open the doors and follow the task line at the top of the screen.", 100f, 50);
     }
 }

@@ -8,6 +8,6 @@ public static class Level8
     public static LevelDesigning Build(LevelKit kit)
     {
         var spawn = Compound.Build(kit, [new RoomPlan(12f, 12f, -3f), new RoomPlan(12f, 12f, 3f, HeldOpen: true), new RoomPlan(12f, 12f)], exitX: 4f);
-        return Compound.Record(kit, spawn, 260f, "Crack the security code, clear the spikes and reach the hangar.", 500f, 250, isDoor: true, isNightVision: true);
+        return kit.Record(spawn, 260f, "Crack the security code, clear the spikes and reach the hangar.", 500f, 250, isDoor: true, isNightVision: true);
     }
 }

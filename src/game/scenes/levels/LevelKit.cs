@@ -125,34 +125,19 @@ public sealed class LevelKit
         });
         var handler = door.AddBehaviour(configure);
 
-        var panel = new GameObject(Root.Runtime, name + "Panel", door);
-        panel.Transform.LocalPosition = new Vector3(0f, height * 0.5f, 0f);
-        panel.Transform.LocalScale = new Vector3(width, height, 0.2f);
         var locked = handler.islocked || handler.isPickLock;
-        var look = panel.AddBehaviour<MeshRenderer>(r =>
-        {
-            r.Shape = PrimitiveShape.Box;
-            r.Material = locked ? Materials.LockedDoor : Materials.Door;
-        });
+        var panel = ScenePieces.Mesh(Root.Runtime, name + "Panel", door, PrimitiveShape.Box, locked ? Materials.LockedDoor : Materials.Door, new Vector3(0f, height * 0.5f, 0f), new Vector3(width, height, 0.2f));
         panel.AddBehaviour<DoorLook>(l =>
         {
             l.door = handler;
-            l.panel = look;
+            l.panel = panel.GetBehaviour<MeshRenderer>();
             l.plain = Materials.Door;
             l.locked = Materials.LockedDoor;
         });
 
         // The housing over the opening that the panel slides up into.
-        var lintel = new GameObject(Root.Runtime, name + "Housing", Root);
-        lintel.Transform.LocalPosition = new Vector3(x, WallHeight + (DoorRise * 0.5f), z);
+        var lintel = ScenePieces.Mesh(Root.Runtime, name + "Housing", Root, PrimitiveShape.Box, Materials.WallDark, new Vector3(x, WallHeight + (DoorRise * 0.5f), z), new Vector3(width + 0.6f, DoorRise + 0.2f, 0.5f), isStatic: true);
         lintel.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
-        lintel.Transform.LocalScale = new Vector3(width + 0.6f, DoorRise + 0.2f, 0.5f);
-        lintel.AddBehaviour<MeshRenderer>(r =>
-        {
-            r.Shape = PrimitiveShape.Box;
-            r.Material = Materials.WallDark;
-            r.IsStatic = true;
-        });
 
         Doors.Add(door);
         return handler;
@@ -171,14 +156,7 @@ public sealed class LevelKit
         if (look is not null)
         {
             // The column stands a hair above the floor, so its base does not flicker against it.
-            var shape = new GameObject(Root.Runtime, name + "Look", o);
-            shape.Transform.LocalPosition = new Vector3(0f, LookLift * 0.5f, 0f);
-            shape.Transform.LocalScale = new Vector3(size.X, size.Y - LookLift, size.Z);
-            shape.AddBehaviour<MeshRenderer>(r =>
-            {
-                r.Shape = PrimitiveShape.Cylinder;
-                r.Material = look;
-            });
+            ScenePieces.Mesh(Root.Runtime, name + "Look", o, PrimitiveShape.Cylinder, look, new Vector3(0f, LookLift * 0.5f, 0f), new Vector3(size.X, size.Y - LookLift, size.Z));
         }
 
         return o;
@@ -265,6 +243,22 @@ public sealed class LevelKit
         animation.Enabled = false;
         return animation;
     }
+
+    /// <summary>The level's record, finished by a trigger; its doors are the ones built.</summary>
+    public LevelDesigning Record(GameObject spawn, float time, string objective, float cash, int experience, bool isDoor = false, bool isCamera = false, bool isNightVision = false)
+        => new()
+        {
+            levelTime = time,
+            isTrigger = true,
+            isDoor = isDoor,
+            Doors = [.. Doors],
+            isCamera = isCamera,
+            isNightVision = isNightVision,
+            objectText = objective,
+            playerPos = spawn,
+            levelCash = cash,
+            experience = experience,
+        };
 
     /// <summary>An <see cref="AutoCloseDoor"/> volume that shuts <paramref name="door"/> when the player walks in.</summary>
     public AutoCloseDoor AutoClose(string name, float x, float z, AnimationController door, Vector3 size)
