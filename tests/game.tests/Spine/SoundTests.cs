@@ -46,6 +46,9 @@ public class SoundTests
         play.Frames();
         play.Runtime.Scenes.LoadScene(5);
         play.Frames();
+        // The scene keeps the survivor; one more made by hand must give way to it.
+        new GameObject(play.Runtime, "SoundManager2").AddBehaviour<SoundManager>();
+        play.Frames();
         Assert.Same(first, SoundManager.Instance);
         Assert.Single(play.Runtime.FindBehaviours<SoundManager>());
     }
