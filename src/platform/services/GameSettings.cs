@@ -91,8 +91,11 @@ public sealed record GameSettings
                 }
             }
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            // A text that cannot be read back (a lone surrogate escape) throws half-way through:
+            // nothing of the file is kept, as with any other malformed file.
+            into.Clear();
             log($"Settings: {FileName} is malformed ({ex.Message}); using the defaults");
         }
     }

@@ -8,6 +8,7 @@ public class GameSettingsTests
     [InlineData(null, GameSettings.DefaultPrivacyPolicyUrl, 1)]
     [InlineData("{ not json", GameSettings.DefaultPrivacyPolicyUrl, 1)]
     [InlineData("[1, 2]", GameSettings.DefaultPrivacyPolicyUrl, 1)]
+    [InlineData("""{ "privacyPolicyUrl": "https://a.example/p", "rateUsUrl": "https://a.example/\uD800" }""", GameSettings.DefaultPrivacyPolicyUrl, 1)]
     [InlineData("""{ "privacyPolicyUrl": "https://a.example/p" }""", "https://a.example/p", 0)]
     [InlineData("""{ "privacyPolicyUrl": "file:///etc/passwd" }""", GameSettings.DefaultPrivacyPolicyUrl, 1)]
     [InlineData("""{ "privacyPolicyUrl": "javascript:alert(1)" }""", GameSettings.DefaultPrivacyPolicyUrl, 1)]
