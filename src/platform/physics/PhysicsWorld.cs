@@ -600,17 +600,11 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            if (_runtime.Strict)
-            {
-                Call(b, other, enter);
-                continue;
-            }
-
             try
             {
                 Call(b, other, enter);
             }
-            catch (Exception ex)
+            catch (Exception ex) when (!_runtime.Strict)
             {
                 _runtime.Log.Write($"Exception in {b.GetType().Name}.{(enter ? "OnTriggerEntered" : "OnTriggerExited")} on '{b.GameObject.Name}': {ex}");
             }

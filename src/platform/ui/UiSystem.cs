@@ -390,17 +390,11 @@ public sealed class UiSystem
     // No delegates here: this runs every frame and must not allocate.
     private void Pointer(Selectable s, int call, Vector2 point)
     {
-        if (_runtime.Strict)
-        {
-            Dispatch(s, call, point);
-            return;
-        }
-
         try
         {
             Dispatch(s, call, point);
         }
-        catch (Exception ex)
+        catch (Exception ex) when (!_runtime.Strict)
         {
             _runtime.Log.Write($"Exception in {s.GetType().Name} on '{s.GameObject.Name}': {ex}");
         }
