@@ -17,6 +17,9 @@ public sealed class DoorLook : Behaviour
 
     private bool? _shownLocked;
 
+    /// <summary>Whether a door shows as locked: locked, or waiting to be picked.</summary>
+    public static bool ShowsLocked(DoorHandler door) => door.islocked || door.isPickLock;
+
     protected override void OnUpdate()
     {
         if (door is null || panel is null)
@@ -24,7 +27,7 @@ public sealed class DoorLook : Behaviour
             return;
         }
 
-        var isLocked = door.islocked || door.isPickLock;
+        var isLocked = ShowsLocked(door);
         if (_shownLocked == isLocked)
         {
             return;

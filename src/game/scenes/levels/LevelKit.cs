@@ -125,8 +125,7 @@ public sealed class LevelKit
         });
         var handler = door.AddBehaviour(configure);
 
-        var locked = handler.islocked || handler.isPickLock;
-        var panel = ScenePieces.Mesh(Root.Runtime, name + "Panel", door, PrimitiveShape.Box, locked ? Materials.LockedDoor : Materials.Door, new Vector3(0f, height * 0.5f, 0f), new Vector3(width, height, 0.2f));
+        var panel = ScenePieces.Mesh(Root.Runtime, name + "Panel", door, PrimitiveShape.Box, DoorLook.ShowsLocked(handler) ? Materials.LockedDoor : Materials.Door, new Vector3(0f, height * 0.5f, 0f), new Vector3(width, height, 0.2f));
         panel.AddBehaviour<DoorLook>(l =>
         {
             l.door = handler;
