@@ -157,7 +157,6 @@ public static class WindowHost
                 }
 
                 runtime.Frame(GetFrameTime());
-                script?.AfterFrame();
                 runtime.Rendering.RaiseBeforeCull();
 
                 BeginDrawing();
