@@ -6,14 +6,19 @@ set -uo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
+# Stops before any scene ran: one failure in the summary.
+give_up() {
+  echo "smoke: 0 passed, 1 failed"
+  exit 1
+}
+
 if ! command -v Xvfb >/dev/null 2>&1 && command -v apt-get >/dev/null 2>&1; then
   (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb) >/tmp/smoke-apt.log 2>&1 \
     || echo "installing xvfb failed; see /tmp/smoke-apt.log"
 fi
 if ! command -v Xvfb >/dev/null 2>&1; then
   echo "Xvfb is not available"
-  echo "smoke: 0 passed, 1 failed"
-  exit 1
+  give_up
 fi
 
 work=$(mktemp -d)
@@ -31,8 +36,7 @@ for n in $(seq 170 230); do
 done
 if [ -z "$display" ]; then
   echo "no free X display"
-  echo "smoke: 0 passed, 1 failed"
-  exit 1
+  give_up
 fi
 Xvfb ":$display" -screen 0 1920x1080x24 -nolisten tcp >"$work/xvfb.log" 2>&1 &
 xvfb_pid=$!
@@ -45,16 +49,14 @@ export DISPLAY=":$display"
 # One Release build, reused for every scene (quick when .ci/run has just built it).
 if ! dotnet build src/desktop -c Release >"$work/build.log" 2>&1; then
   grep -E ' error ' "$work/build.log" | sort -u | head -n 20
-  echo "smoke: 0 passed, 1 failed"
-  exit 1
+  give_up
 fi
 host=(dotnet src/desktop/bin/Release/net10.0/SilentMission.Desktop.dll)
 
 scenes=$("${host[@]}" --list-scenes 2>"$work/list.err")
 if [ -z "$scenes" ]; then
   cat "$work/list.err"
-  echo "smoke: 0 passed, 1 failed"
-  exit 1
+  give_up
 fi
 
 passed=0

@@ -4,8 +4,8 @@ using System.Globalization;
 namespace SilentMission.Desktop;
 
 /// <summary>
-/// Frame times measured by the host (whole frames: game, drawing and presenting), and optionally the
-/// managed bytes allocated per frame. Storage is allocated up front so measuring allocates nothing.
+/// Frame times measured by the host (whole frames: game, drawing and presenting), and the managed
+/// bytes allocated per frame. Storage is allocated up front so measuring allocates nothing.
 /// </summary>
 public sealed class FrameReport
 {
@@ -103,24 +103,17 @@ public sealed class FrameReport
         }
     }
 
-    /// <summary>One line: frames, fps, median and 99th-percentile frame time, and allocations when asked.</summary>
-    public string Summary(string label, bool withAllocations)
-    {
-        var c = CultureInfo.InvariantCulture;
-        var line = string.Format(
-            c,
-            "frame report ({0}): {1} frames after {2} warm-up, {3:F1} fps, median {4:F3} ms, p99 {5:F3} ms",
+    /// <summary>One line: frames, fps, median and 99th-percentile frame time, and allocations.</summary>
+    public string Summary(string label)
+        => string.Format(
+            CultureInfo.InvariantCulture,
+            "frame report ({0}): {1} frames after {2} warm-up, {3:F1} fps, median {4:F3} ms, p99 {5:F3} ms, allocated {6:F1} bytes/frame (max {7} in one frame)",
             label,
             _count,
             WarmUpFrames,
             FramesPerSecond,
             Percentile(50),
-            Percentile(99));
-        if (withAllocations)
-        {
-            line += string.Format(c, ", allocated {0:F1} bytes/frame (max {1} in one frame)", BytesPerFrame, MaxBytesInFrame);
-        }
-
-        return line;
-    }
+            Percentile(99),
+            BytesPerFrame,
+            MaxBytesInFrame);
 }

@@ -24,7 +24,7 @@ public static class HeadlessHost
             report.EndFrame();
         }
 
-        stdout.WriteLine(report.Summary("headless", withAllocations: true));
+        stdout.WriteLine(report.Summary("headless"));
         return HostProgram.Ok;
     }
 }

@@ -158,9 +158,8 @@ public static class ScriptParser
 
 /// <summary>
 /// Plays a script against a run, one frame at a time: <see cref="BeforeFrame"/> sets the input for
-/// the coming frame (false when the script has ended or failed), the host runs the frame, then
-/// <see cref="AfterFrame"/>. Waits count the run's real (unscaled) frame time, so a paused game
-/// still lets the script go on.
+/// the coming frame (false when the script has ended or failed), then the host runs the frame.
+/// Waits count the run's real (unscaled) frame time, so a paused game still lets the script go on.
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -186,20 +185,30 @@ public sealed class ScriptPlayer
     /// <summary>0 when every command ran, 1 when one failed.</summary>
     public int ExitCode { get; private set; }
 
-    /// <summary>The error line of a failed script.</summary>
-    public string? Error { get; private set; }
-
-    /// <summary>Reads and checks a script file; on a reading error prints one line and returns null.</summary>
+    /// <summary>Reads and checks a script file; on an error prints one line and returns null.</summary>
     public static ScriptPlayer? FromFile(GameRuntime runtime, string path, TextWriter stderr)
+        => ReadFile(path, stderr) is { } text ? Create(runtime, text, path, stderr) : null;
+
+    /// <summary>Checks a script; on an error prints one line and returns null.</summary>
+    public static ScriptPlayer? Create(GameRuntime runtime, string scriptText, string scriptName, TextWriter stderr)
     {
         try
         {
-            return new ScriptPlayer(runtime, File.ReadAllText(path), path, stderr);
+            return new ScriptPlayer(runtime, scriptText, scriptName, stderr);
         }
         catch (ScriptException ex)
         {
             stderr.WriteLine($"script error: {ex.Message}");
             return null;
+        }
+    }
+
+    /// <summary>The text of a script file; on a reading error prints one line and returns null.</summary>
+    public static string? ReadFile(string path, TextWriter stderr)
+    {
+        try
+        {
+            return File.ReadAllText(path);
         }
         catch (IOException ex)
         {
@@ -234,13 +243,8 @@ public sealed class ScriptPlayer
         return false;
     }
 
-    public void AfterFrame()
-    {
-    }
-
     private void Fail(string message)
     {
-        Error = message;
         ExitCode = HostProgram.Failed;
         _stderr.WriteLine($"script error: {message}");
     }
@@ -367,20 +371,9 @@ public static class ScriptRunner
 {
     /// <summary>Runs the script file named in <paramref name="options"/>.</summary>
     public static int RunFile(HostOptions options, TextWriter stdout, TextWriter stderr)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(options.Script!);
-        }
-        catch (IOException ex)
-        {
-            stderr.WriteLine($"script error: cannot read '{options.Script}': {ex.Message}");
-            return HostProgram.Failed;
-        }
-
-        return Run(options, text, options.Script!, stdout, stderr);
-    }
+        => ScriptPlayer.ReadFile(options.Script!, stderr) is { } text
+            ? Run(options, text, options.Script!, stdout, stderr)
+            : HostProgram.Failed;
 
     /// <summary>
     /// Runs <paramref name="scriptText"/> in a fresh headless run of the game (in-process; tests call
@@ -389,14 +382,9 @@ public static class ScriptRunner
     public static int Run(HostOptions options, string scriptText, string scriptName, TextWriter stdout, TextWriter stderr)
     {
         using var host = GameHost.Create(options, audio: null, links: log => new HeadlessLinkOpener(log), console: stdout);
-        ScriptPlayer player;
-        try
+        var player = ScriptPlayer.Create(host.Runtime, scriptText, scriptName, stderr);
+        if (player is null)
         {
-            player = new ScriptPlayer(host.Runtime, scriptText, scriptName, stderr);
-        }
-        catch (ScriptException ex)
-        {
-            stderr.WriteLine($"script error: {ex.Message}");
             return HostProgram.Failed;
         }
 
@@ -411,7 +399,6 @@ public static class ScriptRunner
         {
             runtime.Frame(HeadlessHost.FrameSeconds);
             runtime.Rendering.RaiseBeforeCull();
-            player.AfterFrame();
         }
 
         return player.ExitCode;

@@ -50,7 +50,7 @@ public static class WindowHost
                 var bench = new BenchRounds(options.Frames ?? DefaultBenchFrames, BenchRounds.DefaultRounds);
                 EmptyLoop(FrameReport.WarmUpFrames);
                 var game = RunGame(options, stdout, stderr, null, out var code, bench);
-                stdout.WriteLine(game.Summary($"scene {options.Scene}, vsync off", withAllocations: true));
+                stdout.WriteLine(game.Summary($"scene {options.Scene}, vsync off"));
                 foreach (var line in bench.Lines())
                 {
                     stdout.WriteLine(line);
@@ -63,7 +63,7 @@ public static class WindowHost
             var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, out var exit);
             if (report.Count > 0)
             {
-                stdout.WriteLine(report.Summary(vsync ? "window" : "window, vsync off", withAllocations: true));
+                stdout.WriteLine(report.Summary(vsync ? "window" : "window, vsync off"));
             }
 
             return exit;
@@ -157,7 +157,6 @@ public static class WindowHost
                 }
 
                 runtime.Frame(GetFrameTime());
-                script?.AfterFrame();
                 runtime.Rendering.RaiseBeforeCull();
 
                 BeginDrawing();

@@ -32,8 +32,6 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         _measureBold = (s, size) => _fonts.Measure(true, s, size);
     }
 
-    public bool HasTrueType => _fonts.HasTrueType;
-
     public void Draw(GameRuntime runtime, int width, int height)
     {
         _scale = UiSystem.ScaleFor(new Vector2(width, height));

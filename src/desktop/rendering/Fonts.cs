@@ -70,9 +70,6 @@ internal sealed unsafe class Fonts : IDisposable
     public RlFont Regular { get; }
     public RlFont Bold { get; }
 
-    /// <summary>Whether the TrueType font was found (else raylib's built-in one draws).</summary>
-    public bool HasTrueType => _ownRegular;
-
     public RlFont For(bool bold) => bold ? Bold : Regular;
 
     /// <summary>Letter spacing in pixels for a font size: none for the TrueType font, raylib's usual for the built-in one.</summary>
@@ -88,14 +85,7 @@ internal sealed unsafe class Fonts : IDisposable
     }
 
     /// <summary>Width of a string at a size (allocates nothing beyond a reused buffer).</summary>
-    public float Measure(bool bold, string text, float size)
-    {
-        var bytes = Encode(text);
-        fixed (byte* p = bytes)
-        {
-            return MeasureTextEx(For(bold), (sbyte*)p, size, Spacing(size)).X;
-        }
-    }
+    public float Measure(bool bold, string text, float size) => Measure(bold, Encode(text), size);
 
     public void Draw(bool bold, byte[] utf8, Vector2 position, float size, RlColor color)
     {
@@ -117,14 +107,6 @@ internal sealed unsafe class Fonts : IDisposable
         var n = Encoding.UTF8.GetBytes(text, _scratch);
         _scratch[n] = 0;
         return _scratch;
-    }
-
-    /// <summary>A null-terminated UTF-8 copy of <paramref name="text"/>, to keep.</summary>
-    public static byte[] EncodeCopy(string text)
-    {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, bytes);
-        return bytes;
     }
 
     public void Dispose()

@@ -72,9 +72,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Number of merged static meshes (for the frame report).</summary>
-    public int StaticBatches => _batches.Count;
-
     /// <summary>Whether every program compiled (a log line otherwise).</summary>
     public bool ProgramsValid => _vertexLit.Valid && _lit.Valid && _unlit.Valid && _nightVision.Valid && _post.Valid;
 

@@ -3,9 +3,9 @@ namespace SilentMission.Desktop.Rendering;
 /// <summary>The host's GLSL 330 programs. Attribute and matrix names are raylib's defaults, so its mesh drawing fills them.</summary>
 internal static class ShaderSources
 {
-    // Lit surfaces in a frame with point lights: the ambient term and the directional light per
-    // vertex (exact on flat faces), the point lights per pixel.
-    public const string LitVertex = """
+    // What both lit vertex stages read, and the light of the sun and the ambient term on a
+    // surface of normal n (computed per vertex: exact on flat faces).
+    private const string SunVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -15,6 +15,25 @@ internal static class ShaderSources
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+
+        vec3 sunLight(vec3 n)
+        {
+            return ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
+        }
+        """;
+
+    // Linear fog: how far a point at this position has gone into the fog colour (fogRange.x > 0).
+    private const string Fog = """
+        float fogAmount(vec3 position)
+        {
+            float d = length(viewPosition - position);
+            return clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        }
+        """;
+
+    // Lit surfaces in a frame with point lights: the ambient term and the directional light per
+    // vertex, the point lights per pixel.
+    public const string LitVertex = SunVertex + "\n" + """
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec3 fragLight;
@@ -22,7 +41,7 @@ internal static class ShaderSources
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragLight = ambientColor + lightColor * max(dot(fragNormal, -lightDirection), 0.0);
+            fragLight = sunLight(fragNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -61,7 +80,7 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
-        """ + "\n" + Easing + "\n" + """
+        """ + "\n" + Easing + "\n" + Fog + "\n" + """
         vec3 litColor()
         {
             vec3 light = fragLight;
@@ -80,9 +99,7 @@ internal static class ShaderSources
         vec3 fogged(vec3 c)
         {
             if (fogRange.x <= 0.0) return c;
-            float d = length(viewPosition - fragPosition);
-            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            return mix(c, fogColor, f);
+            return mix(c, fogColor, fogAmount(fragPosition));
         }
         """;
 
@@ -96,25 +113,16 @@ internal static class ShaderSources
 
     // Lit surfaces when the frame has no point lights: all the lighting per vertex, so a pixel
     // costs next to nothing (flat faces come out exact; fog is interpolated).
-    public const string VertexLitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+    public const string VertexLitVertex = SunVertex + "\n" + """
         uniform vec4 colDiffuse;
         uniform float _LightStrength;
         uniform float _Emission;
         uniform float unlit;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 fragColor;
-        """ + "\n" + Easing + "\n" + """
+        """ + "\n" + Easing + "\n" + Fog + "\n" + """
         void main()
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -122,12 +130,11 @@ internal static class ShaderSources
             if (unlit < 0.5)
             {
                 vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-                c *= eased(_Emission + _LightStrength * (ambientColor + lightColor * max(dot(n, -lightDirection), 0.0)));
+                c *= eased(_Emission + _LightStrength * sunLight(n));
             }
             if (fogRange.x > 0.0)
             {
-                float d = length(viewPosition - position);
-                c = mix(c, fogColor, clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0));
+                c = mix(c, fogColor, fogAmount(position));
             }
             fragColor = vec4(c, colDiffuse.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
