@@ -40,7 +40,7 @@ public sealed class HeadlessLinkOpener(Action<string> log) : ILinkOpener
     {
         if (!_recorder.Open(url))
         {
-            log($"Link refused (only absolute http and https links open): {url}");
+            log(SystemLinkOpener.RefusedLine(url));
             return false;
         }
 

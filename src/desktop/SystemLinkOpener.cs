@@ -31,7 +31,7 @@ public sealed class SystemLinkOpener : ILinkOpener
     {
         if (!LinkRules.IsOpenable(url))
         {
-            _log($"Link refused (only absolute http and https links open): {Printable(url)}");
+            _log(RefusedLine(url));
             return false;
         }
 
@@ -63,6 +63,9 @@ public sealed class SystemLinkOpener : ILinkOpener
 
         return started;
     }
+
+    /// <summary>The log line for a refused link, with the address clipped and made printable.</summary>
+    internal static string RefusedLine(string? url) => $"Link refused (only absolute http and https links open): {Printable(url)}";
 
     private static bool StartProcess(ProcessStartInfo info)
     {
