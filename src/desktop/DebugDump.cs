@@ -2,6 +2,7 @@ using System.Text.Json;
 using SilentMission.Game.Scenes;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Services;
+using SilentMission.Platform.Storage;
 using SilentMission.Platform.Ui;
 
 namespace SilentMission.Desktop;
@@ -17,12 +18,7 @@ public static class DebugDump
     public static void Write(GameRuntime runtime, string path)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
-
+        Folders.EnsureFor(full);
         using var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
         Write(runtime, stream);
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using SilentMission.Desktop.Audio;
 using SilentMission.Desktop.Rendering;
 using SilentMission.Platform.Services;
+using SilentMission.Platform.Storage;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlFlags = Raylib_cs.ConfigFlags;
@@ -170,12 +171,7 @@ public static class WindowHost
                     var image = LoadImageFromScreen();
                     EndDrawing();
                     var path = Path.GetFullPath(options.Screenshot);
-                    var dir = Path.GetDirectoryName(path);
-                    if (!string.IsNullOrEmpty(dir))
-                    {
-                        Directory.CreateDirectory(dir);
-                    }
-
+                    Folders.EnsureFor(path);
                     var saved = ExportImage(image, path);
                     UnloadImage(image);
                     report.EndFrame();

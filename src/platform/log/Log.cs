@@ -53,12 +53,7 @@ public sealed class LogFileSink : IDisposable
     {
         try
         {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
+            Storage.Folders.EnsureFor(path);
             _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read))
             {
                 AutoFlush = true,

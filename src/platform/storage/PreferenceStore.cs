@@ -253,12 +253,7 @@ public sealed class PreferenceStore
         string temp = TempPath!;
         try
         {
-            string? folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
+            Folders.EnsureFor(FilePath);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 PreferenceFile.Write(stream, _values);
