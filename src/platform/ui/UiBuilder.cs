@@ -206,7 +206,6 @@ public static class UiBuilder
         var o = parent.Group(name, anchor, size);
         var box = o.Image(name + "Box", Anchor.Left, new Vector2(size.Y, size.Y), Palette.UiSliderTrack, cornerRadius: 10f, raycastTarget: true);
         var check = box.GameObject.Image(name + "Check", Anchor.Center, new Vector2(size.Y * 0.7f, size.Y * 0.7f), Palette.UiGood, Sprite.FromIcon(SpriteIcons.Check));
-        check.Enabled = isOn;
         if (label.Length > 0)
         {
             o.Label(name + "Label", label, Anchor.Stretch.At(size.Y * 0.6f, 0), new Vector2(-size.Y * 1.2f, 0), ButtonFontSize, TextAlign.Left);
