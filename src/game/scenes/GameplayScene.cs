@@ -79,7 +79,7 @@ public static class GameplayScene
             g.levels = records;
         });
 
-        // Defeat opens the continue offer, showing the defeat picture.
+        // Defeat opens the continue offer; the offer picks its picture when it is shown.
         player.GetBehaviour<Health>()!.Defeated.AddListener(static () =>
         {
             var ui = UIManager.Instance;
@@ -88,8 +88,6 @@ public static class GameplayScene
                 return;
             }
 
-            ui.imgTime?.SetActive(false);
-            ui.imgHealth?.SetActive(true);
             ui.activatingPanels(6);
         });
     }
@@ -108,11 +106,16 @@ public static class GameplayScene
         player.AddBehaviour<PlayerMotor>();
         player.AddBehaviour<PlayerSteering>();
 
-        ScenePieces.Mesh(runtime, "PlayerBody", player, PrimitiveShape.Capsule, materials.Player, new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f));
+        var body = ScenePieces.Mesh(runtime, "PlayerBody", player, PrimitiveShape.Capsule, materials.Player, new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f));
         ScenePieces.Mesh(runtime, "PlayerVisor", player, PrimitiveShape.Box, materials.Metal, new Vector3(0f, 1.45f, 0.28f), new Vector3(0.45f, 0.14f, 0.2f));
 
         // The kit on the player's back shows which way they face from the follow camera.
         ScenePieces.Mesh(runtime, "PlayerPack", player, PrimitiveShape.Box, materials.Metal, new Vector3(0f, 1.05f, -0.33f), new Vector3(0.42f, 0.52f, 0.2f));
+        var hand = new GameObject(runtime, "PlayerRightHand", player);
+        hand.Transform.LocalPosition = new Vector3(0.4f, 0.85f, 0.15f);
+        var head = new GameObject(runtime, "PlayerHeadTop", player);
+        head.Transform.LocalPosition = new Vector3(0f, 1.55f, 0.05f);
+        PlayerOutfit.Build(player, body.GetBehaviour<MeshRenderer>()!, hand, head);
         return player;
     }
 
@@ -214,6 +217,7 @@ public static class GameplayScene
 
         // 6: time up / continue offer.
         var timeUp = Overlay(holder, "TimeUpPanel", "Continue?", new Vector2(900, 640));
+        timeUp.AddBehaviour<Services.RewardedVideoEnable>();
         var imgTime = timeUp.Group("imgTime", Anchor.Top.At(0, 130), new Vector2(700, 150));
         imgTime.Image("TimeIcon", Anchor.Left.At(40, 0), new Vector2(110, 110), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Clock));
         imgTime.Label("TimeText", "Time is up", Anchor.Right.At(-20, 0), new Vector2(480, 110), 44f, TextAlign.Left, bold: true);
