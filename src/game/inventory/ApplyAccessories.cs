@@ -1,4 +1,5 @@
 using System.Globalization;
+using SilentMission.Platform.Animation;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Log;
 using SilentMission.Platform.Rendering;
@@ -16,8 +17,8 @@ public class ApplyAccessories : Behaviour
     /// <summary>The outfit material of apparel 0, 1 and 2.</summary>
     public Material[] apperalMats = [];
 
-    /// <summary>The player character's body.</summary>
-    public MeshRenderer? skRenderer;
+    /// <summary>The player character's body (its rig).</summary>
+    public HumanoidRig? skRenderer;
 
     /// <summary>Parent of the weapon models: child i is weapon i.</summary>
     public GameObject? weaponContainer;
@@ -46,7 +47,7 @@ public class ApplyAccessories : Behaviour
 
             if (skRenderer is not null && i < apperalMats.Length)
             {
-                skRenderer.Material = apperalMats[i];
+                Outfit.Wear(skRenderer, apperalMats[i]);
                 Debug.Log("Outfit: apparel " + Index(i) + " (" + apperalMats[i].Name + ")");
             }
         }

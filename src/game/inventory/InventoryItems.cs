@@ -1,4 +1,5 @@
 using System.Globalization;
+using SilentMission.Platform.Animation;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Rendering;
 
@@ -33,6 +34,29 @@ public static class InventoryKeys
     public static bool IsOwned(string name) => GameRuntime.Current.Prefs.GetInt(name) == 1;
 
     public static void SetOwned(string name, bool value) => GameRuntime.Current.Prefs.SetInt(name, value ? 1 : 0);
+}
+
+/// <summary>How a body wears an outfit: one material over the whole suit, shirt, sleeves and trousers.</summary>
+public static class Outfit
+{
+    public static readonly RigSurface[] Surfaces = [RigSurface.Shirt, RigSurface.Trousers];
+
+    /// <summary>Dresses <paramref name="body"/> in <paramref name="material"/>; nothing happens when either is missing.</summary>
+    public static void Wear(HumanoidRig? body, Material? material)
+    {
+        if (body is null || material is null)
+        {
+            return;
+        }
+
+        foreach (var surface in Surfaces)
+        {
+            body.SetSurface(surface, material);
+        }
+    }
+
+    /// <summary>The material <paramref name="body"/> wears as its suit.</summary>
+    public static Material? Worn(HumanoidRig? body) => body?.Surface(Surfaces[0]);
 }
 
 /// <summary>
@@ -86,8 +110,8 @@ public sealed class Apperal : InventoryItem
     /// <summary>The outfit material.</summary>
     public Material? apperalMaterial;
 
-    /// <summary>The preview character's body, which wears the material.</summary>
-    public MeshRenderer? meshRenderer;
+    /// <summary>The preview character's body (its rig), which wears the material.</summary>
+    public HumanoidRig? meshRenderer;
 
     public bool apperalUnlocked
     {
@@ -98,13 +122,7 @@ public sealed class Apperal : InventoryItem
     internal override int Price => apperalPrice;
 
     /// <summary>Puts the outfit on the preview body; nothing happens when either is missing.</summary>
-    internal void Wear()
-    {
-        if (meshRenderer is not null && apperalMaterial is not null)
-        {
-            meshRenderer.Material = apperalMaterial;
-        }
-    }
+    internal void Wear() => Outfit.Wear(meshRenderer, apperalMaterial);
 }
 
 /// <summary>An accessory of the store; its model is <see cref="objt"/> on the preview character.</summary>

@@ -26,11 +26,14 @@ public static class MainMenuScene
     public static void Build(GameRuntime runtime)
     {
         SoundRig.Build();
+        FadeRig.Build();
         FrontendStage.MainCamera(MainMenu.HomeCameraPosition, new Vector3(1.5f, -1.1f, 14f));
         FrontendStage.Sun(new Vector3(40f, 150f, 0f), 1f);
         Backdrop();
+        var preview = PreviewFigure.Build(PreviewPosition, 200f);
 
         var canvas = UiBuilder.Canvas("MenuCanvas");
+        canvas.GameObject.AddBehaviour<FadeEnable>();
         var root = canvas.GameObject;
         var background = root.Image("MenuBackground", Anchor.Stretch, Vector2.Zero, Color.White, Sprite.Solid("MenuClear", Color.Clear));
 
@@ -61,7 +64,7 @@ public static class MainMenuScene
         ScenePieces.CommandButton(settings, "SettingsBack", "Back", Anchor.Bottom.At(0, -50), new Vector2(300, 100), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
 
         ScenePieces.CommandButton(inventory, "InventoryBack", "Back", Anchor.BottomLeft.At(40, -40), new Vector2(260, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
-        StorePanel.Build(inventory, background, PreviewPosition);
+        StorePanel.Build(inventory, background, preview);
 
         // The panels start hidden; the menu shows the home panel when it is enabled.
         exit.SetActive(false);

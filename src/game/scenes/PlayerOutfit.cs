@@ -1,6 +1,6 @@
 using SilentMission.Game.Inventory;
 using SilentMission.Platform.Engine;
-using SilentMission.Platform.Rendering;
+using SilentMission.Platform.Animation;
 
 namespace SilentMission.Game.Scenes;
 
@@ -11,15 +11,15 @@ namespace SilentMission.Game.Scenes;
 /// </summary>
 internal static class PlayerOutfit
 {
-    public static ApplyAccessories Build(GameObject player, MeshRenderer body, GameObject hand, GameObject head)
+    public static ApplyAccessories Build(GameObject player, HumanoidRig rig)
     {
-        var weapons = new GameObject(player.Runtime, "WeaponContainer", hand);
+        var weapons = new GameObject(player.Runtime, "WeaponContainer", rig.Slot(RigSlot.RightHand).GameObject);
         foreach (var weapon in StoreCatalogue.Weapons)
         {
             StoreCatalogue.Model(weapons, weapon.Item);
         }
 
-        var accessories = new GameObject(player.Runtime, "AccessoriesContainer", head);
+        var accessories = new GameObject(player.Runtime, "AccessoriesContainer", rig.Slot(RigSlot.Head).GameObject);
         foreach (var accessory in StoreCatalogue.Accessories)
         {
             StoreCatalogue.Model(accessories, accessory);
@@ -28,7 +28,7 @@ internal static class PlayerOutfit
         return player.AddBehaviour<ApplyAccessories>(a =>
         {
             a.apperalMats = StoreCatalogue.ApperalMaterials();
-            a.skRenderer = body;
+            a.skRenderer = rig;
             a.weaponContainer = weapons;
             a.accessoriesContainer = accessories;
         });

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SilentMission.Game.Inventory;
+using SilentMission.Game.Ui;
 using SilentMission.Platform.Animation;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Rendering;
@@ -30,10 +31,17 @@ internal static class StorePanel
     /// Fills the inventory panel and attaches the store to it. <paramref name="background"/> is the
     /// menu's background image, whose picture the store swaps while it is open.
     /// </summary>
-    public static Inventory.Inventory Build(GameObject panel, Image background, Vector3 previewPosition)
+    public static Inventory.Inventory Build(GameObject panel, Image background, HumanoidRig preview)
     {
-        var preview = PreviewCharacter(panel.Runtime, previewPosition);
         var catalogue = Catalogue(preview);
+
+        // A drag while the store is open turns the figure on the plinth.
+        panel.AddBehaviour<UserInput>(u =>
+        {
+            u.targetObj = preview.GameObject.Parent!.Transform;
+            u.XAxis = true;
+            u.IsMouse = true;
+        });
 
         var tabs = new Image[TabNames.Length];
         var normal = new Sprite[TabNames.Length];
@@ -185,10 +193,12 @@ internal static class StorePanel
         return Sprite.FromPixels("StoreShade", width, height, pixels);
     }
 
-    /// <summary>The catalogue records, with their models on the preview character.</summary>
-    private static InventoryCategory Catalogue(PreviewParts preview)
+    /// <summary>The catalogue records, with their models on the preview character's hand and head.</summary>
+    private static InventoryCategory Catalogue(HumanoidRig preview)
     {
         var materials = StoreCatalogue.ApperalMaterials();
+        var hand = new GameObject(preview.Runtime, "PreviewWeapons", preview.Slot(RigSlot.RightHand).GameObject);
+        var head = new GameObject(preview.Runtime, "PreviewAccessories", preview.Slot(RigSlot.Head).GameObject);
         return new InventoryCategory
         {
             weapons = StoreCatalogue.Weapons.Select((w, i) => new Weapons
@@ -196,7 +206,7 @@ internal static class StorePanel
                 Name = w.Item.Name,
                 weaponNo = i,
                 weaponPrice = w.Item.Price,
-                objt = StoreCatalogue.Model(preview.Hand, w.Item),
+                objt = StoreCatalogue.Model(hand, w.Item),
             }).ToArray(),
             apperals = StoreCatalogue.Apperals.Select((a, i) => new Apperal
             {
@@ -204,34 +214,15 @@ internal static class StorePanel
                 apperalNo = i,
                 apperalPrice = a.Price,
                 apperalMaterial = materials[i],
-                meshRenderer = preview.Body,
+                meshRenderer = preview,
             }).ToArray(),
             accessories = StoreCatalogue.Accessories.Select((a, i) => new Accessories
             {
                 Name = a.Name,
                 accessoriesNo = i,
                 accessoriesPrice = a.Price,
-                objt = StoreCatalogue.Model(preview.Head, a),
+                objt = StoreCatalogue.Model(head, a),
             }).ToArray(),
         };
-    }
-
-    private readonly record struct PreviewParts(GameObject Root, MeshRenderer Body, GameObject Hand, GameObject Head);
-
-    /// <summary>The figure on the plinth, facing the camera.</summary>
-    private static PreviewParts PreviewCharacter(GameRuntime runtime, Vector3 position)
-    {
-        var root = new GameObject(runtime, "PreviewCharacter");
-        root.Transform.Position = position;
-        root.Transform.Rotation = Rotations.Euler(0f, 200f, 0f);
-        var skin = new Material("PreviewSkin", Color.FromHex("#D5A27A"));
-        var body = ScenePieces.Mesh(runtime, "PreviewBody", root, PrimitiveShape.Capsule, new Material("PreviewOutfit", Palette.Player), new Vector3(0f, 0.75f, 0f), new Vector3(0.52f, 0.7f, 0.36f));
-        ScenePieces.Mesh(runtime, "PreviewHead", root, PrimitiveShape.Sphere, skin, new Vector3(0f, 1.62f, 0f), new Vector3(0.3f, 0.32f, 0.3f));
-        var hand = new GameObject(runtime, "PreviewRightHand", root);
-        hand.Transform.LocalPosition = new Vector3(0.33f, 0.8f, 0.1f);
-        ScenePieces.Mesh(runtime, "PreviewHandSkin", hand, PrimitiveShape.Sphere, skin, Vector3.Zero, new Vector3(0.11f, 0.11f, 0.11f));
-        var head = new GameObject(runtime, "PreviewHeadTop", root);
-        head.Transform.LocalPosition = new Vector3(0f, 1.65f, 0f);
-        return new PreviewParts(root, body.GetBehaviour<MeshRenderer>()!, hand, head);
     }
 }

@@ -1,5 +1,6 @@
 using SilentMission.Game.Inventory;
 using SilentMission.Game.Tests.Spine;
+using SilentMission.Platform.Animation;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Rendering;
 
@@ -17,7 +18,7 @@ public class OutfitTests
             }
         });
 
-    private static ApplyAccessories Outfit(Gameplay play) => play.Player.GetBehaviour<ApplyAccessories>()!;
+    private static ApplyAccessories Dress(Gameplay play) => play.Player.GetBehaviour<ApplyAccessories>()!;
 
     private static bool[] Shown(GameObject container) => Enumerable.Range(0, container.ChildCount).Select(i => container.GetChild(i).ActiveSelf).ToArray();
 
@@ -29,9 +30,9 @@ public class OutfitTests
     public void The_starting_outfit_shows_apparel_0_accessory_0_and_weapon_0_a_second_later()
     {
         using var play = Level((Weapon + "0", "Equipped"), (Apperal + "0", "Equipped"), (Accessory + "0", "Equipped"));
-        var outfit = Outfit(play);
+        var outfit = Dress(play);
 
-        Assert.Same(outfit.apperalMats[0], outfit.skRenderer!.Material);
+        Assert.Same(outfit.apperalMats[0], Outfit.Worn(outfit.skRenderer));
         Assert.Equal([true, false, false, false, false, false], Shown(outfit.accessoriesContainer!));
         Assert.Equal([false, false, false, false, false, false], Shown(outfit.weaponContainer!));
         play.Seconds(0.9f);
@@ -46,8 +47,8 @@ public class OutfitTests
     public void Without_equip_keys_the_body_keeps_its_material_and_every_model_goes()
     {
         using var play = Level();
-        var outfit = Outfit(play);
-        Assert.Equal("Player", outfit.skRenderer!.Material!.Name);
+        var outfit = Dress(play);
+        Assert.Equal("RigShirt", Outfit.Worn(outfit.skRenderer)!.Name);
         Assert.All(Shown(outfit.accessoriesContainer!), Assert.False);
         play.Seconds(1.1f);
         Assert.All(Shown(outfit.weaponContainer!), Assert.False);
@@ -56,13 +57,13 @@ public class OutfitTests
     [Theory]
     [InlineData("Equipped,UnEquipped,Equipped", "Apparel Urban Camo")]
     [InlineData("Equipped,Equipped,", "Apparel Night Ops")]
-    [InlineData(",,,Equipped", "Player")]
-    [InlineData("equipped,,", "Player")]
+    [InlineData(",,,Equipped", "RigShirt")]
+    [InlineData("equipped,,", "RigShirt")]
     public void The_last_apparel_of_0_to_2_that_reads_equipped_is_worn(string values, string material)
     {
         var keys = values.Split(',').Select((v, i) => (Apperal + i, v)).Where(k => k.v.Length > 0).ToArray();
         using var play = Level(keys);
-        Assert.Equal(material, Outfit(play).skRenderer!.Material!.Name);
+        Assert.Equal(material, Outfit.Worn(Dress(play).skRenderer)!.Name);
     }
 
     [Fact]
@@ -70,7 +71,7 @@ public class OutfitTests
     {
         using var play = Level((Accessory + "1", "Equipped"), (Accessory + "4", "Equipped"), (Weapon + "2", "Equipped"), (Weapon + "3", "Equipped"));
         play.Seconds(1.1f);
-        var outfit = Outfit(play);
+        var outfit = Dress(play);
         Assert.Equal([false, true, false, false, true, false], Shown(outfit.accessoriesContainer!));
         Assert.Equal([false, false, true, true, false, false], Shown(outfit.weaponContainer!));
     }
@@ -79,7 +80,7 @@ public class OutfitTests
     public void A_player_disabled_within_the_second_never_gets_the_weapon()
     {
         using var play = Level((Weapon + "1", "Equipped"));
-        var outfit = Outfit(play);
+        var outfit = Dress(play);
         outfit.weaponContainer!.GetChild(4).SetActive(true);
         play.Seconds(0.5f);
         play.Player.SetActive(false);
@@ -93,12 +94,11 @@ public class OutfitTests
     {
         using var run = new TestRun();
         Game.Inventory.Inventory? store = null;
-        MeshRenderer? body = null;
+        HumanoidRig? body = null;
         var materials = Enumerable.Range(0, 4).Select(i => new Material("Outfit" + i, Color.White)).ToArray();
         run.Scene(9, r =>
         {
-            var bodyObject = new GameObject(r, "Body");
-            body = bodyObject.AddBehaviour<MeshRenderer>(m => m.Material = new Material("Scene", Color.Black));
+            body = HumanoidRig.Create(new GameObject(r, "Body"), CharacterPalette.Player);
             var panels = Enumerable.Range(0, 3).Select(c => Cards(new GameObject(r, "Category" + c), 4)).ToArray();
             var holder = new GameObject(r, "Store");
             holder.SetActive(false);
@@ -115,12 +115,13 @@ public class OutfitTests
         });
         run.Runtime.Prefs.SetFloat("Cash", 30f);
         run.Any("Store").SetActive(true);
-        Assert.Same(materials[0], body!.Material);
+        Assert.Same(materials[0], Outfit.Worn(body));
 
         store!.buyApperal(3);
 
         Assert.Equal(["UnEquipped", "UnEquipped", "UnEquipped", "Equipped"], Enumerable.Range(0, 4).Select(i => run.Runtime.Prefs.GetString(Apperal + i)));
-        Assert.Same(materials[3], body.Material);
+        Assert.Same(materials[3], Outfit.Worn(body));
+        Assert.Same(materials[3], body!.Surface(RigSurface.Trousers));
         Assert.Equal(0f, run.Runtime.Prefs.GetFloat("Cash"));
         Assert.Equal(1, run.Runtime.Prefs.GetInt("Suit3"));
         var card = run.Any("Category1").GetChild(3);

@@ -62,7 +62,7 @@ public class StoreTests
         var shop = Shop(run);
         Assert.Same(shop.selectedSprites[0], shop.inventorySelectinButtons[0].Sprite);
         Assert.Same(shop.normalSprites[1], shop.inventorySelectinButtons[1].Sprite);
-        Assert.Same(shop.inventoryCategory.apperals[0].apperalMaterial, shop.inventoryCategory.apperals[0].meshRenderer!.Material);
+        Assert.Same(shop.inventoryCategory.apperals[0].apperalMaterial, Outfit.Worn(shop.inventoryCategory.apperals[0].meshRenderer));
         Assert.Equal([true, false, false, false, false, false], Models(shop.inventoryCategory.weapons.Select(w => w.objt)));
     }
 
@@ -151,7 +151,7 @@ public class StoreTests
 
         Assert.Equal([true, false, true, false, false, true], Models(category.weapons.Select(w => w.objt)));
         Assert.Equal("MBMBBM", Cards(run, "Weapon", 6));
-        Assert.Same(category.apperals[2].apperalMaterial, category.apperals[0].meshRenderer!.Material);
+        Assert.Same(category.apperals[2].apperalMaterial, Outfit.Worn(category.apperals[0].meshRenderer));
 
         // Equipping mends it: one item per category again.
         Shop(run).setWeaponEquipped(5);
@@ -173,9 +173,9 @@ public class StoreTests
 
         run.Click("PreviewApparel2");
         var body = category.apperals[0].meshRenderer!;
-        Assert.Same(category.apperals[2].apperalMaterial, body.Material);
+        Assert.Same(category.apperals[2].apperalMaterial, Outfit.Worn(body));
         run.Click("WeaponsTab");
-        Assert.Same(category.apperals[0].apperalMaterial, body.Material);
+        Assert.Same(category.apperals[0].apperalMaterial, Outfit.Worn(body));
 
         Assert.Equal(keys, run.Runtime.Prefs.Snapshot().ToDictionary(k => k.Key, k => k.Value));
         Assert.Equal("MBB", Cards(run, "Apparel", 3));
