@@ -66,6 +66,9 @@ public sealed class HostOptions
     /// <summary>Whether the run opens a window.</summary>
     public bool OpensWindow => !Headless && (Script is null || Window);
 
+    /// <summary>Sets the data folder to the checked, absolute one the run uses.</summary>
+    internal void UseDataDir(string fullPath) => DataDir = fullPath;
+
     /// <summary>Parses <paramref name="args"/>; on failure returns null and a message for the usage line.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {

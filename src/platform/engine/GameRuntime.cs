@@ -23,6 +23,12 @@ public sealed class GameRuntimeOptions
     public bool Strict { get; init; } = true;
 
     public IAudioBackend? AudioBackend { get; init; }
+
+    /// <summary>
+    /// Sinks attached to the log before anything else is built, so the lines of the start-up
+    /// itself (a preferences file moved aside or restored from its backup) reach them too.
+    /// </summary>
+    public IReadOnlyList<Action<string>>? LogSinks { get; init; }
 }
 
 /// <summary>
@@ -46,6 +52,11 @@ public sealed class GameRuntime : IDisposable
         Options = options;
         Strict = options.Strict;
         Log = new GameLog();
+        foreach (var sink in options.LogSinks ?? [])
+        {
+            Log.AddSink(sink);
+        }
+
         Clock = new GameClock();
         Random = new GameRandom(options.Seed);
         Scheduler = new Scheduler(this);
@@ -61,7 +72,7 @@ public sealed class GameRuntime : IDisposable
         DataDirectory = options.DataDirectory;
         Prefs = options.DataDirectory is null
             ? new PreferenceStore(null, Log.Write)
-            : new PreferenceStore(Path.Combine(options.DataDirectory, "prefs.json"), Log.Write);
+            : new PreferenceStore(Path.Combine(options.DataDirectory, PreferenceStore.FileName), Log.Write);
         t_current = this;
     }
 
