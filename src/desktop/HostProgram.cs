@@ -52,11 +52,6 @@ public static class HostProgram
 
         if (options.Script is not null)
         {
-            if (!File.Exists(options.Script))
-            {
-                return UsageError(stderr, $"--script: no such file '{options.Script}'");
-            }
-
             if (ScriptPlayer.FileRefusal(options.Script) is { } refusal)
             {
                 return UsageError(stderr, $"--script: '{LogText.Printable(options.Script)}' {refusal}");

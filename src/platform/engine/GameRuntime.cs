@@ -102,6 +102,9 @@ public sealed class GameRuntime : IDisposable
 
     public PreferenceStore Prefs { get; }
 
+    /// <summary>Raised when the run ends, before the store writes for the last time (services finish their writes here).</summary>
+    public event Action? Disposing;
+
     /// <summary>Raised at the end of every frame, after the store has written (hosts hook frame reports here).</summary>
     public event Action? FrameEnded;
 
@@ -185,6 +188,7 @@ public sealed class GameRuntime : IDisposable
         }
 
         _disposed = true;
+        Disposing?.Invoke();
         Prefs.Flush();
         if (t_current == this)
         {

@@ -23,7 +23,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsControl
     private readonly Func<DateTimeOffset> _clock;
     private readonly Func<AnalyticsDependencyStatus> _dependencyCheck;
     private readonly Action<string> _log;
-    private Task<string?>? _repair;
+    private Task<(string? Line, bool Refused)>? _repair;
     private bool _repairReported;
     private bool _writeFailed;
 
@@ -87,6 +87,29 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsControl
     }
 
     /// <summary>
+    /// At the end of a run: waits a little for the end-of-file check (when it is still going) and
+    /// writes the events that waited for it, so a short run loses none.
+    /// </summary>
+    public void Finish()
+    {
+        if (_repair is { IsCompleted: false } repair)
+        {
+            try
+            {
+                repair.Wait(FinishWait);
+            }
+            catch (AggregateException)
+            {
+                // Said by WritePending.
+            }
+        }
+
+        WritePending();
+    }
+
+    private static readonly TimeSpan FinishWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>
     /// Writes the events waiting in memory, once collection is on and the end of the file has been
     /// checked. Runs on the main thread (after each event, and when the check finishes).
     /// </summary>
@@ -111,10 +134,19 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsControl
         if (!_repairReported && _repair is not null)
         {
             _repairReported = true;
-            var outcome = _repair.IsFaulted ? $"Analytics: the end of {FileName} could not be checked ({_repair.Exception!.GetBaseException().Message})" : _repair.Result;
+            var (outcome, refused) = _repair.IsFaulted
+                ? ($"Analytics: the end of {FileName} could not be checked ({_repair.Exception!.GetBaseException().Message})", false)
+                : _repair.Result;
+            _writeFailed |= refused;
             if (outcome is not null)
             {
                 _log(outcome);
+            }
+
+            if (_writeFailed)
+            {
+                _pending.Clear();
+                return;
             }
         }
 
@@ -154,7 +186,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsControl
             if (stream is null)
             {
                 _writeFailed = true;
-                _log($"Analytics: {FileName} not written ({refusal}); events stay in memory");
+                _log(RefusedLine(FilePath, refusal));
                 return;
             }
 
@@ -170,26 +202,34 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsControl
         }
     }
 
+    private static string RefusedLine(string path, string? refusal) => $"Analytics: '{path}' is not written ({refusal}); events stay in memory";
+
     /// <summary>
     /// Mends the end of the file after a crash, reading at most <see cref="MaxTailBytes"/> back from
     /// its end: a last line that is a whole event without its line break gets the break; an
     /// unfinished one is cut off at the last line break; a tail longer than any line the game writes
-    /// (no line break within reach) is kept and closed with a break. Returns the log line to say, or
-    /// null when the file was fine. Runs off the main thread and never logs itself.
+    /// (no line break within reach) is kept and closed with a break. Returns the log line to say
+    /// (null when the file was fine), and whether the file must not be written at all (a link, a
+    /// pipe). Runs off the main thread and never logs itself.
     /// </summary>
-    internal static string? RepairTail(string path)
+    internal static (string? Line, bool Refused) RepairTail(string path)
     {
         if (SafeFiles.KindOf(path) == EntryKind.Missing)
         {
-            return null;
+            return (null, false);
         }
 
         using var stream = SafeFiles.OpenExisting(path, out var refusal);
         if (stream is null)
         {
-            return null; // the first append says why it will not write
+            return (RefusedLine(path, refusal), true);
         }
 
+        return (Mend(stream), false);
+    }
+
+    private static string? Mend(FileStream stream)
+    {
         var length = stream.Length;
         if (length == 0)
         {
