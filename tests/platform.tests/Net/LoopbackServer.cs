@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
 
@@ -51,22 +50,6 @@ internal sealed class LoopbackServer : IDisposable
         context.Response.ContentLength64 = body.Length;
         await context.Response.OutputStream.WriteAsync(body);
         context.Response.Close();
-    }
-
-    /// <summary>A zip archive of the given entries (name → bytes), made in memory.</summary>
-    public static byte[] Zip(params (string Name, byte[] Bytes)[] entries)
-    {
-        using var buffer = new MemoryStream();
-        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
-        {
-            foreach (var (name, bytes) in entries)
-            {
-                using var stream = zip.CreateEntry(name, CompressionLevel.Fastest).Open();
-                stream.Write(bytes);
-            }
-        }
-
-        return buffer.ToArray();
     }
 
     private static (HttpListener, int) Listen()

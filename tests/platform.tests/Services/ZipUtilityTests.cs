@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using SilentMission.Platform.Services;
 using SilentMission.Tests.Net;
 
@@ -16,7 +15,7 @@ public class ZipUtilityTests
         Directory.CreateDirectory(target);
         File.WriteAllText(Path.Combine(target, "a.png"), "old");
         File.WriteAllText(Path.Combine(target, "keep.txt"), "kept");
-        var archive = Write(folder, LoopbackServer.Zip(("a.png", [1, 2]), ("b.jpg", [3]), ("more/c.png", [4])));
+        var archive = Write(folder, Archives.Zip(("a.png", [1, 2]), ("b.jpg", [3]), ("more/c.png", [4])));
 
         var result = new SafeZipUtility(Small).ExtractToDirectory(archive, target);
 
@@ -54,7 +53,7 @@ public class ZipUtilityTests
         var target = folder.Combine("data", "CP Plugin");
         Directory.CreateDirectory(target);
         File.WriteAllText(Path.Combine(target, "old.png"), "old");
-        var archive = Write(folder, Archive(kind));
+        var archive = Write(folder, Archives.Bad(kind));
         var before = Snapshot(folder.Path);
 
         var result = new SafeZipUtility(Small).ExtractToDirectory(archive, target);
@@ -74,49 +73,13 @@ public class ZipUtilityTests
         Directory.CreateDirectory(target);
         Directory.CreateDirectory(outside);
         Directory.CreateSymbolicLink(Path.Combine(target, "more"), outside);
-        var archive = Write(folder, LoopbackServer.Zip(("more/c.png", [4])));
+        var archive = Write(folder, Archives.Zip(("more/c.png", [4])));
 
         var result = new SafeZipUtility(Small).ExtractToDirectory(archive, target);
 
         Assert.False(result.Ok);
         Assert.Contains("is a link", result.Error, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFiles(outside));
-    }
-
-    private static byte[] Archive(string kind)
-    {
-        switch (kind)
-        {
-            case "traversal": return LoopbackServer.Zip(("ok.png", [1]), ("../evil.png", [2]));
-            case "deep-traversal": return LoopbackServer.Zip(("a/../../evil.png", [2]));
-            case "absolute": return LoopbackServer.Zip(("/tmp/silentmission-evil.png", [2]));
-            case "drive": return LoopbackServer.Zip(("C:/evil.png", [2]));
-            case "backslash": return LoopbackServer.Zip(("..\\evil.png", [2]));
-            case "link": return WithUnixType(0xA000, "link.png", "/etc/passwd"u8.ToArray());
-            case "fifo": return WithUnixType(0x1000, "pipe.png", []);
-            case "twice": return LoopbackServer.Zip(("a.png", [1]), ("a.png", [2]));
-            case "many": return LoopbackServer.Zip(Enumerable.Range(0, 10_000).Select(i => ($"p{i}.png", new byte[] { 1 })).ToArray());
-            case "bomb": return LoopbackServer.Zip(("big.png", new byte[20 * 1024 * 1024]));
-            case "spread-bomb": return LoopbackServer.Zip(Enumerable.Range(0, 5).Select(i => ($"p{i}.png", new byte[300 * 1024])).ToArray());
-            case "not-zip": return "<html>Not found</html>"u8.ToArray();
-            default:
-                var whole = LoopbackServer.Zip(("a.png", Pictures.Png()));
-                return whole[..(whole.Length / 2)];
-        }
-    }
-
-    private static byte[] WithUnixType(int type, string name, byte[] bytes)
-    {
-        using var buffer = new MemoryStream();
-        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
-        {
-            var entry = zip.CreateEntry(name);
-            entry.ExternalAttributes = (type | 0x1FF) << 16;
-            using var stream = entry.Open();
-            stream.Write(bytes);
-        }
-
-        return buffer.ToArray();
     }
 
     private static string Write(TempFolder folder, byte[] archive)
