@@ -1,3 +1,4 @@
+using SilentMission.Platform.Log;
 using SilentMission.Platform.Services;
 
 namespace SilentMission.Desktop;
@@ -44,7 +45,7 @@ public sealed class HeadlessLinkOpener(Action<string> log) : ILinkOpener
             return false;
         }
 
-        log($"Link not opened in a headless run: {url}");
+        log($"Link not opened in a headless run: {LogText.Printable(url)}");
         return true;
     }
 }

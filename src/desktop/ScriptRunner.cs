@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Input;
+using SilentMission.Platform.Log;
 using SilentMission.Platform.Services;
 using SilentMission.Platform.Ui;
 
@@ -42,7 +43,7 @@ public static class ScriptParser
             var command = new ScriptCommand(i + 1, verb, argument, line);
             if (!Verbs.Contains(verb))
             {
-                throw Error(name, command, $"unknown command '{verb}' (commands: {string.Join(", ", Verbs)})");
+                throw Error(name, command, $"unknown command '{LogText.Printable(verb, 40)}' (commands: {string.Join(", ", Verbs)})");
             }
 
             Check(name, command);
@@ -53,7 +54,7 @@ public static class ScriptParser
     }
 
     public static ScriptException Error(string name, ScriptCommand command, string message)
-        => new($"{name}:{command.Line}: {command.Text}: {message}");
+        => new($"{LogText.Printable(name)}:{command.Line}: {LogText.Printable(command.Text)}: {message}");
 
     /// <summary>Numbers of a command, checked when the script is read so a typo fails before anything runs.</summary>
     public static float[] Numbers(string name, ScriptCommand c, int count, int skip = 0)
@@ -69,7 +70,7 @@ public static class ScriptParser
         {
             if (!float.TryParse(parts[i + skip], NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]) || !float.IsFinite(values[i]))
             {
-                throw Error(name, c, $"'{parts[i + skip]}' is not a number; needs {Describe(c.Verb)}");
+                throw Error(name, c, $"'{LogText.Printable(parts[i + skip], 40)}' is not a number; needs {Describe(c.Verb)}");
             }
         }
 
@@ -110,7 +111,7 @@ public static class ScriptParser
 
                 if (ParseKey(parts[0]) == Key.None)
                 {
-                    throw Error(name, c, $"unknown key '{parts[0]}' (keys: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+                    throw Error(name, c, $"unknown key '{LogText.Printable(parts[0], 40)}' (keys: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
                 }
 
                 if (Numbers(name, c, 1, skip: 1)[0] < 0f)
@@ -289,12 +290,12 @@ public sealed class ScriptPlayer
         var found = _runtime.Ui.FindButtons(c.Argument);
         if (found.Count == 0)
         {
-            throw ErrorAt(c, $"no active, interactable button named '{c.Argument}'");
+            throw ErrorAt(c, $"no active, interactable button named '{LogText.Printable(c.Argument)}'");
         }
 
         if (found.Count > 1)
         {
-            throw ErrorAt(c, $"{found.Count} active, interactable buttons match '{c.Argument}': {string.Join(", ", found.Select(b => b.GameObject.Name))}");
+            throw ErrorAt(c, $"{found.Count} active, interactable buttons match '{LogText.Printable(c.Argument)}': {string.Join(", ", found.Select(b => b.GameObject.Name))}");
         }
 
         _runtime.Ui.Click(found[0]);
@@ -359,7 +360,7 @@ public sealed class ScriptPlayer
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw ErrorAt(c, $"cannot write '{c.Argument}': {ex.Message}");
+            throw ErrorAt(c, $"cannot write '{LogText.Printable(c.Argument)}': {ex.Message}");
         }
 
         yield break;

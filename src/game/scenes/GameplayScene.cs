@@ -2,6 +2,7 @@ using System.Numerics;
 using SilentMission.Game.Core;
 using SilentMission.Game.Scenes.Levels;
 using SilentMission.Game.Ui;
+using SilentMission.Platform.Animation;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Physics;
@@ -108,11 +109,8 @@ public static class GameplayScene
         player.AddBehaviour<PlayerMotor>();
         player.AddBehaviour<PlayerSteering>();
 
-        ScenePieces.Mesh(runtime, "PlayerBody", player, PrimitiveShape.Capsule, materials.Player, new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f));
-        ScenePieces.Mesh(runtime, "PlayerVisor", player, PrimitiveShape.Box, materials.Metal, new Vector3(0f, 1.45f, 0.28f), new Vector3(0.45f, 0.14f, 0.2f));
-
-        // The kit on the player's back shows which way they face from the follow camera.
-        ScenePieces.Mesh(runtime, "PlayerPack", player, PrimitiveShape.Box, materials.Metal, new Vector3(0f, 1.05f, -0.33f), new Vector3(0.42f, 0.52f, 0.2f));
+        HumanoidRig.Create(player, CharacterPalette.Player);
+        player.AddBehaviour<CharacterAnimation>();
         return player;
     }
 

@@ -29,6 +29,7 @@ public static class MainMenuScene
         FrontendStage.MainCamera(MainMenu.HomeCameraPosition, new Vector3(1.5f, -1.1f, 14f));
         FrontendStage.Sun(new Vector3(40f, 150f, 0f), 1f);
         Backdrop();
+        PreviewFigure.Build(PreviewPosition, 200f);
         PromotionPieces.Initializer(runtime);
 
         var canvas = UiBuilder.Canvas("MenuCanvas");
