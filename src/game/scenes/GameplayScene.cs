@@ -36,6 +36,7 @@ public static class GameplayScene
     public static void Build(GameRuntime runtime, IReadOnlyList<LevelBuild> levels)
     {
         var materials = new SceneMaterials();
+        FadeRig.Build();
 
         // Camera behind the player; night vision waits on it, off.
         var cameraObject = new GameObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
@@ -79,6 +80,7 @@ public static class GameplayScene
             g.mats = materials.Environment;
             g.levels = records;
         });
+        LevelIntro.Build(runtime, cameraObject.Transform, follow, ui.Objective);
 
         // Defeat opens the continue offer, showing the defeat picture.
         player.GetBehaviour<Health>()!.Defeated.AddListener(static () =>
@@ -114,7 +116,7 @@ public static class GameplayScene
         return player;
     }
 
-    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular);
+    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular, GameObject Objective);
 
     private static InterfaceParts BuildInterface(GameRuntime runtime, GameObject player, FollowCamera follow)
     {
@@ -243,7 +245,7 @@ public static class GameplayScene
         ui.pauseButton = pause.GameObject;
         ui.imgHealth = imgHealth;
         ui.imgTime = imgTime;
-        return new InterfaceParts(map, binocular.GameObject);
+        return new InterfaceParts(map, binocular.GameObject, objectivePanel.Parent!);
     }
 
     /// <summary>A full-screen dimmer (it takes every tap) holding a titled rounded panel.</summary>

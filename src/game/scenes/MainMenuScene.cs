@@ -26,6 +26,7 @@ public static class MainMenuScene
     public static void Build(GameRuntime runtime)
     {
         SoundRig.Build();
+        FadeRig.Build();
         FrontendStage.MainCamera(MainMenu.HomeCameraPosition, new Vector3(1.5f, -1.1f, 14f));
         FrontendStage.Sun(new Vector3(40f, 150f, 0f), 1f);
         Backdrop();
@@ -33,6 +34,7 @@ public static class MainMenuScene
         PromotionPieces.Initializer(runtime);
 
         var canvas = UiBuilder.Canvas("MenuCanvas");
+        canvas.GameObject.AddBehaviour<FadeEnable>();
         var root = canvas.GameObject;
 
         // The menu object's children are its panels, in panel order.
