@@ -97,11 +97,11 @@ public sealed class FrameReport
 
     public long MaxBytesInFrame => _maxBytes;
 
-    /// <summary>One line: frames, fps, median and 99th-percentile frame time, and allocations.</summary>
+    /// <summary>One line: frames, fps, median, 99th-percentile and longest frame time, and allocations.</summary>
     public string Summary(string label)
         => string.Format(
             CultureInfo.InvariantCulture,
-            "frame report ({0}): {1} frames after {2} warm-up, {3:F1} fps, median {4:F3} ms, p99 {5:F3} ms, allocated {6:F1} bytes/frame (max {7} in one frame)",
+            "frame report ({0}): {1} frames after {2} warm-up, {3:F1} fps, median {4:F3} ms, p99 {5:F3} ms, longest {8:F3} ms, allocated {6:F1} bytes/frame (max {7} in one frame)",
             label,
             _count,
             WarmUp,
@@ -109,5 +109,6 @@ public sealed class FrameReport
             Percentile(50),
             Percentile(99),
             BytesPerFrame,
-            MaxBytesInFrame);
+            MaxBytesInFrame,
+            Percentile(100));
 }

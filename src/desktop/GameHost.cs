@@ -73,6 +73,8 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        // Transfers still running end with the game.
+        (Runtime.Services.Find<IWebRequests>() as IDisposable)?.Dispose();
         Runtime.Dispose();
         _logFile?.Dispose();
     }

@@ -7,7 +7,7 @@ namespace SilentMission.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--size WxH] [--no-vsync] [--no-msaa] [--bench] [--list-scenes] [--check-image FILE] [--help]";
+        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--no-vsync] [--no-msaa] [--bench] [--list-scenes] [--check-image FILE] [--help]";
 
     public const string Help = Usage + """
 
@@ -26,6 +26,8 @@ public sealed class HostOptions
           --rate-url URL     the rate-us page
           --more-apps-url URL
                              the more-apps page
+          --promo-url URL    the promotion content server (the archive's name is appended)
+          --store-url URL    a promoted app's store page (its package identifier is appended)
           --help             this text
 
         For checks and measurements:
@@ -131,6 +133,8 @@ public sealed class HostOptions
                     case "--privacy-url": o.SettingsOverrides[Services.GameSettings.PrivacyPolicyKey] = Url(); break;
                     case "--rate-url": o.SettingsOverrides[Services.GameSettings.RateUsKey] = Url(); break;
                     case "--more-apps-url": o.SettingsOverrides[Services.GameSettings.MoreAppsKey] = Url(); break;
+                    case "--promo-url": o.SettingsOverrides[Services.GameSettings.PromoServerKey] = Url(); break;
+                    case "--store-url": o.SettingsOverrides[Services.GameSettings.StorePageKey] = Url(); break;
                     case "--list-scenes": o.ListScenes = true; break;
                     case "--check-image": o.CheckImage = Value(); break;
                     case "--bench": o.Bench = true; break;
