@@ -35,6 +35,9 @@ internal static class StorePanel
     {
         var catalogue = Catalogue(preview);
 
+        // The figure holds its right hand ready, so the weapon in it shows.
+        preview.Animator?.SetBool(HumanoidRig.ArmedParameter, true);
+
         // A drag while the store is open turns the figure on the plinth.
         panel.AddBehaviour<UserInput>(u =>
         {
