@@ -3,6 +3,7 @@ using SilentMission.Game.Core;
 using SilentMission.Game.Scenes.Levels;
 using SilentMission.Game.Ui;
 using SilentMission.Game.World;
+using SilentMission.Platform.Animation;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Physics;
@@ -36,6 +37,7 @@ public static class GameplayScene
     public static void Build(GameRuntime runtime, IReadOnlyList<LevelBuild> levels)
     {
         var materials = new SceneMaterials();
+        FadeRig.Build();
 
         // Camera behind the player; night vision waits on it, off.
         var cameraObject = new GameObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
@@ -83,6 +85,7 @@ public static class GameplayScene
             g.mats = materials.Environment;
             g.levels = records;
         });
+        LevelIntro.Build(runtime, cameraObject.Transform, follow, ui.Objective);
 
         // Defeat opens the continue offer, showing the defeat picture.
         player.GetBehaviour<Health>()!.Defeated.AddListener(static () =>
@@ -114,11 +117,8 @@ public static class GameplayScene
         player.AddBehaviour<PlayerMotor>();
         player.AddBehaviour<PlayerSteering>();
 
-        ScenePieces.Mesh(runtime, "PlayerBody", player, PrimitiveShape.Capsule, materials.Player, new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f));
-        ScenePieces.Mesh(runtime, "PlayerVisor", player, PrimitiveShape.Box, materials.Metal, new Vector3(0f, 1.45f, 0.28f), new Vector3(0.45f, 0.14f, 0.2f));
-
-        // The kit on the player's back shows which way they face from the follow camera.
-        ScenePieces.Mesh(runtime, "PlayerPack", player, PrimitiveShape.Box, materials.Metal, new Vector3(0f, 1.05f, -0.33f), new Vector3(0.42f, 0.52f, 0.2f));
+        HumanoidRig.Create(player, CharacterPalette.Player);
+        player.AddBehaviour<CharacterAnimation>();
 
         // Binoculars on a strap, shown once picked up.
         var held = ScenePieces.Mesh(runtime, "HeldBinoculars", player, PrimitiveShape.Box, materials.Security.Binoculars, new Vector3(0f, 1.2f, 0.3f), new Vector3(0.32f, 0.12f, 0.1f));
@@ -126,7 +126,7 @@ public static class GameplayScene
         return player;
     }
 
-    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular, Text Warning);
+    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular, GameObject Objective, Text Warning);
 
     private static InterfaceParts BuildInterface(GameRuntime runtime, GameObject player, FollowCamera follow)
     {
@@ -264,7 +264,7 @@ public static class GameplayScene
         ui.pauseButton = pause.GameObject;
         ui.imgHealth = imgHealth;
         ui.imgTime = imgTime;
-        return new InterfaceParts(map, binocular.GameObject, warning);
+        return new InterfaceParts(map, binocular.GameObject, objectivePanel.Parent!, warning);
     }
 
     /// <summary>A full-screen dimmer (it takes every tap) holding a titled rounded panel.</summary>

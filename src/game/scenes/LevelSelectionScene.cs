@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SilentMission.Game.Frontend;
+using SilentMission.Game.Ui;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Rendering;
 using SilentMission.Platform.Ui;
@@ -53,6 +54,7 @@ public static class LevelSelectionScene
     public static void Build(GameRuntime runtime)
     {
         SoundRig.Build();
+        FadeRig.Build();
 
         // The camera comes first: the screen's set-up runs before any level button is enabled.
         var camera = FrontendStage.MainCamera(new Vector3(0f, 2.2f, -7f), new Vector3(0f, 1.2f, 0f));
@@ -60,6 +62,7 @@ public static class LevelSelectionScene
         Backdrop();
 
         var canvas = UiBuilder.Canvas("LevelCanvas");
+        canvas.GameObject.AddBehaviour<FadeEnable>();
         var root = canvas.GameObject;
 
         var top = root.Panel("TopBar", Anchor.StretchTop, new Vector2(0, 130), Palette.UiPanel, cornerRadius: 0f);

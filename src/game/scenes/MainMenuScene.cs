@@ -26,11 +26,15 @@ public static class MainMenuScene
     public static void Build(GameRuntime runtime)
     {
         SoundRig.Build();
+        FadeRig.Build();
         FrontendStage.MainCamera(MainMenu.HomeCameraPosition, new Vector3(1.5f, -1.1f, 14f));
         FrontendStage.Sun(new Vector3(40f, 150f, 0f), 1f);
         Backdrop();
+        PreviewFigure.Build(PreviewPosition, 200f);
+        PromotionPieces.Initializer(runtime);
 
         var canvas = UiBuilder.Canvas("MenuCanvas");
+        canvas.GameObject.AddBehaviour<FadeEnable>();
         var root = canvas.GameObject;
 
         // The menu object's children are its panels, in panel order.
@@ -50,6 +54,7 @@ public static class MainMenuScene
         cashBar.AddBehaviour<MenuCashRefresh>(r => r.menu = menu);
 
         HomeButtons(home, menu);
+        PromotionPieces.Button(home);
 
         exit.Label("ExitText", "Quit Silent Mission now? Your progress is saved.", Anchor.Top.At(0, 120), new Vector2(800, 120), 36f);
         ScenePieces.CommandButton(exit, "QuitButton", "Quit", Anchor.Bottom.At(-170, -50), new Vector2(300, 100), menu.btnEvents, "Quit", Palette.UiDanger);
