@@ -152,7 +152,7 @@ public static class GameplayScene
         });
         map.SetActive(false);
 
-        var doorButton = hud.Button("doorOpneButton", "Pick Lock", Anchor.Right.At(-40, -60), new Vector2(260, 100), onClick: () => ui.activatingPanels(7), color: Palette.UiAccent, icon: Sprite.FromIcon(SpriteIcons.Key));
+        var doorButton = hud.Button("doorOpneButton", "Pick Lock", Anchor.Right.At(-40, -60), new Vector2(260, 100), onClick: () => LockPickingScreen.OpenFromDoorButton(ui), color: Palette.UiAccent, icon: Sprite.FromIcon(SpriteIcons.Key));
         doorButton.GameObject.SetActive(false);
         var nightVision = hud.Button("btnNightVision", "", Anchor.Right.At(-40, 80), new Vector2(110, 110), onClick: () => ui.activatingNightVision(), icon: Sprite.FromIcon(SpriteIcons.Binoculars));
         nightVision.GameObject.SetActive(false);
@@ -226,7 +226,7 @@ public static class GameplayScene
         ScenePieces.CommandButton(timeUp, "Home", "Home", Anchor.Bottom.At(150, -50), new Vector2(260, 96), ui.btnEvents, "Home");
 
         // 7 to 10: the mini-game screens and the spare panel.
-        Placeholder(holder, "LockPickingPanel", "Lock Picking", ui);
+        LockPickingScreen.Build(holder);
         Placeholder(holder, "WireBoardPanel", "Wire Board", ui);
         Placeholder(holder, "BriefingPanel", "Briefing", ui);
         Placeholder(holder, "SecurityMachinePanel", "Security Code", ui);
@@ -249,7 +249,7 @@ public static class GameplayScene
     }
 
     /// <summary>A full-screen dimmer (it takes every tap) holding a titled rounded panel.</summary>
-    private static GameObject Overlay(GameObject holder, string name, string title, Vector2 size)
+    internal static GameObject Overlay(GameObject holder, string name, string title, Vector2 size)
     {
         var dim = holder.Group(name, Anchor.Stretch, Vector2.Zero);
         dim.AddBehaviour<Image>(i => i.Color = Palette.UiOverlay);
