@@ -1,3 +1,4 @@
+using SilentMission.Platform.Log;
 using SilentMission.Platform.Services;
 
 namespace SilentMission.Desktop;
@@ -6,7 +7,8 @@ namespace SilentMission.Desktop;
 public static class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
-    public const int DefaultFrames = 60;
+    /// <summary>Frames of a plain --headless run: the warm-up and as many measured after it.</summary>
+    public const int DefaultFrames = 2 * FrameReport.WarmUpFrames;
 
     public static int Run(HostOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -44,7 +46,7 @@ public sealed class HeadlessLinkOpener(Action<string> log) : ILinkOpener
             return false;
         }
 
-        log($"Link not opened in a headless run: {url}");
+        log($"Link not opened in a headless run: {LogText.Printable(url)}");
         return true;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using SilentMission.Platform.Log;
 using SilentMission.Platform.Services;
 
 namespace SilentMission.Desktop;
@@ -52,41 +53,24 @@ public sealed class SystemLinkOpener : ILinkOpener
         }
         catch (System.ComponentModel.Win32Exception ex)
         {
-            _log($"Could not open link {absolute}: {ex.Message}");
+            _log($"Could not open link {LogText.Printable(absolute)}: {ex.Message}");
             return false;
         }
 
         if (!started)
         {
-            _log($"Could not open link {absolute}");
+            _log($"Could not open link {LogText.Printable(absolute)}");
         }
 
         return started;
     }
 
     /// <summary>The log line for a refused link, with the address clipped and made printable.</summary>
-    internal static string RefusedLine(string? url) => $"Link refused (only absolute http and https links open): {Printable(url)}";
+    internal static string RefusedLine(string? url) => $"Link refused (only absolute http and https links open): {LogText.Printable(url)}";
 
     private static bool StartProcess(ProcessStartInfo info)
     {
         using var process = Process.Start(info);
         return process is not null;
-    }
-
-    private static string Printable(string? text)
-    {
-        if (text is null)
-        {
-            return "(null)";
-        }
-
-        var clipped = text.Length > 200 ? text[..200] + "…" : text;
-        return string.Create(clipped.Length, clipped, (span, s) =>
-        {
-            for (var i = 0; i < s.Length; i++)
-            {
-                span[i] = char.IsControl(s[i]) ? '?' : s[i];
-            }
-        });
     }
 }

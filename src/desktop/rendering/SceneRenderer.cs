@@ -31,6 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuProgram _lit;
     private readonly GpuProgram _unlit;
     private readonly GpuProgram _nightVision;
+    private readonly GpuProgram _shadow;
     private readonly GpuProgram[] _programs;
     private readonly PostEffects _post;
 
@@ -60,6 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit = new GpuProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _unlit = new GpuProgram(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment);
         _nightVision = new GpuProgram(ShaderSources.LitVertex, ShaderSources.NightVisionFragment);
+        _shadow = new GpuProgram(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         _programs = [_vertexLit, _lit, _unlit, _nightVision];
         _unlit.Set(_unlit.Unlit, 1f);
         _vertexLit.Set(_vertexLit.Unlit, 0f);
@@ -73,7 +75,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether every program compiled (a log line otherwise).</summary>
-    public bool ProgramsValid => _vertexLit.Valid && _lit.Valid && _unlit.Valid && _nightVision.Valid && _post.Valid;
+    public bool ProgramsValid => _vertexLit.Valid && _lit.Valid && _unlit.Valid && _nightVision.Valid && _shadow.Valid && _post.Valid;
 
     /// <summary>Draws every enabled camera of <paramref name="runtime"/> into the current frame buffer.</summary>
     public void Draw(GameRuntime runtime, int width, int height)
@@ -372,6 +374,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawWith(RlMesh mesh, GameMaterial material, Matrix4x4 model, GameShader? replacement, string replacementTag)
     {
         var shader = material.Shader;
+        if (shader.Kind == ShaderKind.SoftShadow)
+        {
+            // Shadows keep their own program under a replacement shader too.
+            _shadow.Material.Maps[0].Color = ToRl(material.Color);
+            DrawMesh(mesh, _shadow.Material, model);
+            return;
+        }
+
         if (replacement is not null && (replacementTag.Length == 0 || string.Equals(shader.Name, replacementTag, StringComparison.Ordinal)))
         {
             shader = replacement;
@@ -591,6 +601,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             p.Dispose();
         }
+
+        _shadow.Dispose();
 
         _post.Dispose();
     }

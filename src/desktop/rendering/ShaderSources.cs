@@ -166,6 +166,32 @@ internal static class ShaderSources
         }
         """;
 
+    // Soft round shadows: a unit plane whose alpha fades from its middle to nothing at its rim.
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec2 fragLocal;
+        void main()
+        {
+            fragLocal = vertexPosition.xz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec2 fragLocal;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(fragLocal) * 2.0;
+            float a = 1.0 - smoothstep(0.25, 1.0, r);
+            finalColor = vec4(colDiffuse.rgb, colDiffuse.a * a * a);
+        }
+        """;
+
     public const string ScreenVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -161,7 +161,7 @@ public class GameManager : Behaviour
         StartRoutine(activeLevelEndPanel(LevelSelection.levelNumber == ProgressKeys.LastLevel ? 4 : 2));
 
         var prefs = Runtime.Prefs;
-        var unlocked = prefs.GetInt(ProgressKeys.Levels);
+        var unlocked = ProgressValues.UnlockedLevel(prefs);
         if (unlocked == dummyLevelNum && unlocked <= ProgressKeys.LastLevel - 1)
         {
             prefs.SetInt(ProgressKeys.Levels, unlocked + 1);
@@ -171,7 +171,7 @@ public class GameManager : Behaviour
         prefs.SetFloat(ProgressKeys.Cash, cash);
         UIManager.Instance?.setLevelEndCash(cash.ToString(CultureInfo.InvariantCulture));
 
-        var exp = prefs.GetInt(ProgressKeys.Exp) + currentLevel.experience;
+        var exp = ProgressValues.AddExp(prefs.GetInt(ProgressKeys.Exp), currentLevel.experience);
         prefs.SetInt(ProgressKeys.Exp, exp);
         UIManager.Instance?.setLevelEndExp(exp.ToString(CultureInfo.InvariantCulture));
 
@@ -310,7 +310,7 @@ public class GameManager : Behaviour
             return selected;
         }
 
-        var fallback = Math.Clamp(Runtime.Prefs.GetInt(ProgressKeys.Levels), 0, Math.Max(levels.Length - 1, 0));
+        var fallback = Math.Min(ProgressValues.UnlockedLevel(Runtime.Prefs), Math.Max(levels.Length - 1, 0));
         Debug.Log($"Level {selected.ToString(CultureInfo.InvariantCulture)} does not exist; playing level {fallback.ToString(CultureInfo.InvariantCulture)}");
         LevelSelection.levelNumber = fallback;
         return fallback;

@@ -2,6 +2,7 @@ using System.Numerics;
 using SilentMission.Game.Core;
 using SilentMission.Game.Scenes.Levels;
 using SilentMission.Game.Ui;
+using SilentMission.Platform.Animation;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Physics;
@@ -35,6 +36,7 @@ public static class GameplayScene
     public static void Build(GameRuntime runtime, IReadOnlyList<LevelBuild> levels)
     {
         var materials = new SceneMaterials();
+        FadeRig.Build();
 
         // Camera behind the player; night vision waits on it, off.
         var cameraObject = new GameObject(runtime, "Main Camera") { Tag = Camera.MainCameraTag };
@@ -78,8 +80,9 @@ public static class GameplayScene
             g.mats = materials.Environment;
             g.levels = records;
         });
+        LevelIntro.Build(runtime, cameraObject.Transform, follow, ui.Objective);
 
-        // Defeat opens the continue offer, showing the defeat picture.
+        // Defeat opens the continue offer; the offer picks its picture when it is shown.
         player.GetBehaviour<Health>()!.Defeated.AddListener(static () =>
         {
             var ui = UIManager.Instance;
@@ -88,8 +91,6 @@ public static class GameplayScene
                 return;
             }
 
-            ui.imgTime?.SetActive(false);
-            ui.imgHealth?.SetActive(true);
             ui.activatingPanels(6);
         });
     }
@@ -108,15 +109,13 @@ public static class GameplayScene
         player.AddBehaviour<PlayerMotor>();
         player.AddBehaviour<PlayerSteering>();
 
-        ScenePieces.Mesh(runtime, "PlayerBody", player, PrimitiveShape.Capsule, materials.Player, new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f));
-        ScenePieces.Mesh(runtime, "PlayerVisor", player, PrimitiveShape.Box, materials.Metal, new Vector3(0f, 1.45f, 0.28f), new Vector3(0.45f, 0.14f, 0.2f));
-
-        // The kit on the player's back shows which way they face from the follow camera.
-        ScenePieces.Mesh(runtime, "PlayerPack", player, PrimitiveShape.Box, materials.Metal, new Vector3(0f, 1.05f, -0.33f), new Vector3(0.42f, 0.52f, 0.2f));
+        var rig = HumanoidRig.Create(player, CharacterPalette.Player);
+        player.AddBehaviour<CharacterAnimation>();
+        PlayerOutfit.Build(player, rig);
         return player;
     }
 
-    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular);
+    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular, GameObject Objective);
 
     private static InterfaceParts BuildInterface(GameRuntime runtime, GameObject player, FollowCamera follow)
     {
@@ -214,6 +213,7 @@ public static class GameplayScene
 
         // 6: time up / continue offer.
         var timeUp = Overlay(holder, "TimeUpPanel", "Continue?", new Vector2(900, 640));
+        timeUp.AddBehaviour<Services.RewardedVideoEnable>();
         var imgTime = timeUp.Group("imgTime", Anchor.Top.At(0, 130), new Vector2(700, 150));
         imgTime.Image("TimeIcon", Anchor.Left.At(40, 0), new Vector2(110, 110), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Clock));
         imgTime.Label("TimeText", "Time is up", Anchor.Right.At(-20, 0), new Vector2(480, 110), 44f, TextAlign.Left, bold: true);
@@ -245,7 +245,7 @@ public static class GameplayScene
         ui.pauseButton = pause.GameObject;
         ui.imgHealth = imgHealth;
         ui.imgTime = imgTime;
-        return new InterfaceParts(map, binocular.GameObject);
+        return new InterfaceParts(map, binocular.GameObject, objectivePanel.Parent!);
     }
 
     /// <summary>A full-screen dimmer (it takes every tap) holding a titled rounded panel.</summary>

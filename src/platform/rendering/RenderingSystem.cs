@@ -17,7 +17,7 @@ public sealed class RenderingSystem
 
     public RenderingSystem()
     {
-        foreach (var s in new[] { Shader.Lit, Shader.Unlit, Shader.Translucent, Shader.NightVision })
+        foreach (var s in new[] { Shader.Lit, Shader.Unlit, Shader.Translucent, Shader.NightVision, Shader.SoftShadow })
         {
             _shaders[s.Name] = s;
         }

@@ -14,6 +14,10 @@ public enum ShaderKind
 
     /// <summary>Green-tinted, brightened by the global floats "_Bright" and "_Brightness".</summary>
     NightVision,
+
+    /// <summary>A soft round shadow: the material colour, its alpha fading from the middle of a unit
+    /// plane to nothing at its rim; blended like <see cref="Translucent"/>.</summary>
+    SoftShadow,
 }
 
 /// <summary>
@@ -27,6 +31,7 @@ public sealed class Shader
     public static readonly Shader Unlit = new("Unlit", ShaderKind.Unlit);
     public static readonly Shader Translucent = new("Translucent", ShaderKind.Translucent);
     public static readonly Shader NightVision = new("NightVision", ShaderKind.NightVision);
+    public static readonly Shader SoftShadow = new("SoftShadow", ShaderKind.SoftShadow);
 
     public Shader(string name, ShaderKind kind)
     {
