@@ -87,7 +87,7 @@ public static class GameplayScene
         });
         LevelIntro.Build(runtime, cameraObject.Transform, follow, ui.Objective);
 
-        // Defeat opens the continue offer, showing the defeat picture.
+        // Defeat opens the continue offer; the offer picks its picture when it is shown.
         player.GetBehaviour<Health>()!.Defeated.AddListener(static () =>
         {
             var ui = UIManager.Instance;
@@ -96,8 +96,6 @@ public static class GameplayScene
                 return;
             }
 
-            ui.imgTime?.SetActive(false);
-            ui.imgHealth?.SetActive(true);
             ui.activatingPanels(6);
         });
     }
@@ -117,8 +115,9 @@ public static class GameplayScene
         player.AddBehaviour<PlayerMotor>();
         player.AddBehaviour<PlayerSteering>();
 
-        HumanoidRig.Create(player, CharacterPalette.Player);
+        var rig = HumanoidRig.Create(player, CharacterPalette.Player);
         player.AddBehaviour<CharacterAnimation>();
+        PlayerOutfit.Build(player, rig);
 
         // Binoculars on a strap, shown once picked up.
         var held = ScenePieces.Mesh(runtime, "HeldBinoculars", player, PrimitiveShape.Box, materials.Security.Binoculars, new Vector3(0f, 1.2f, 0.3f), new Vector3(0.32f, 0.12f, 0.1f));
@@ -162,7 +161,7 @@ public static class GameplayScene
         });
         map.SetActive(false);
 
-        var doorButton = hud.Button("doorOpneButton", "Pick Lock", Anchor.Right.At(-40, -60), new Vector2(260, 100), onClick: () => ui.activatingPanels(7), color: Palette.UiAccent, icon: Sprite.FromIcon(SpriteIcons.Key));
+        var doorButton = hud.Button("doorOpneButton", "Pick Lock", Anchor.Right.At(-40, -60), new Vector2(260, 100), onClick: () => LockPickingScreen.OpenFromDoorButton(ui), color: Palette.UiAccent, icon: Sprite.FromIcon(SpriteIcons.Key));
         doorButton.GameObject.SetActive(false);
         var nightVision = hud.Button("btnNightVision", "", Anchor.Right.At(-40, 80), new Vector2(110, 110), onClick: () => ui.activatingNightVision(), icon: Sprite.FromIcon(SpriteIcons.Binoculars));
         nightVision.GameObject.SetActive(false);
@@ -233,6 +232,7 @@ public static class GameplayScene
 
         // 6: time up / continue offer.
         var timeUp = Overlay(holder, "TimeUpPanel", "Continue?", new Vector2(900, 640));
+        timeUp.AddBehaviour<Services.RewardedVideoEnable>();
         var imgTime = timeUp.Group("imgTime", Anchor.Top.At(0, 130), new Vector2(700, 150));
         imgTime.Image("TimeIcon", Anchor.Left.At(40, 0), new Vector2(110, 110), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Clock));
         imgTime.Label("TimeText", "Time is up", Anchor.Right.At(-20, 0), new Vector2(480, 110), 44f, TextAlign.Left, bold: true);
@@ -245,7 +245,7 @@ public static class GameplayScene
         ScenePieces.CommandButton(timeUp, "Home", "Home", Anchor.Bottom.At(150, -50), new Vector2(260, 96), ui.btnEvents, "Home");
 
         // 7 to 10: the mini-game screens and the spare panel.
-        Placeholder(holder, "LockPickingPanel", "Lock Picking", ui);
+        LockPickingScreen.Build(holder);
         Placeholder(holder, "WireBoardPanel", "Wire Board", ui);
         Placeholder(holder, "BriefingPanel", "Briefing", ui);
         Placeholder(holder, "SecurityMachinePanel", "Security Code", ui);
@@ -268,7 +268,7 @@ public static class GameplayScene
     }
 
     /// <summary>A full-screen dimmer (it takes every tap) holding a titled rounded panel.</summary>
-    private static GameObject Overlay(GameObject holder, string name, string title, Vector2 size)
+    internal static GameObject Overlay(GameObject holder, string name, string title, Vector2 size)
     {
         var dim = holder.Group(name, Anchor.Stretch, Vector2.Zero);
         dim.AddBehaviour<Image>(i => i.Color = Palette.UiOverlay);
