@@ -1,0 +1,158 @@
+using System.Numerics;
+using SilentMission.Game.Core;
+using SilentMission.Platform.Controller;
+using SilentMission.Platform.Engine;
+
+namespace SilentMission.Game.Ui;
+
+/// <summary>
+/// The level's intro: while the objective is read, the main camera sweeps high over the level
+/// from behind the spawn to the exit end. At the end of the sweep it skips itself through
+/// <see cref="skip"/> (the screen fades out and back in on the player); accepting the objective
+/// before that cuts straight to the player's camera. The follow camera waits meanwhile.
+/// </summary>
+public class IntroFlyover : Behaviour
+{
+    public Transform? view;
+    public FollowCamera? follow;
+    public SkipButton? skip;
+
+    /// <summary>The objective panel; once it closes the intro gives way at once.</summary>
+    public GameObject? objective;
+
+    /// <summary>Removed with the intro when it hands over (the skip button's canvas).</summary>
+    public GameObject? leftovers;
+
+    /// <summary>Raised when the sweep begins (the title card listens).</summary>
+    public GameEvent started = new();
+
+    public float seconds = 6f;
+    public float height = 15f;
+
+    private Vector3 _from;
+    private Vector3 _to;
+    private float _elapsed;
+    private bool _done;
+
+    protected override void OnEnabled()
+    {
+        if (view is null || !LevelSpan(out var minZ, out var maxZ, out var x))
+        {
+            // No level to show: the player's camera stays.
+            _done = true;
+            return;
+        }
+
+        if (follow is not null)
+        {
+            follow.Enabled = false;
+        }
+
+        _from = new Vector3(x, height, minZ - 6f);
+        _to = new Vector3(x, height, Math.Max(minZ - 6f, maxZ - 14f));
+        _elapsed = 0f;
+        Place(0f);
+        started.Invoke();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_done)
+        {
+            return;
+        }
+
+        if (objective is not null && !objective.ActiveSelf)
+        {
+            HandOver();
+            return;
+        }
+
+        _elapsed += Time.deltaTime;
+        Place(Math.Min(_elapsed / Math.Max(seconds, 0.01f), 1f));
+        if (_elapsed >= seconds)
+        {
+            _done = true;
+            if (skip is not null)
+            {
+                skip.skip();
+            }
+            else
+            {
+                HandOver();
+            }
+        }
+    }
+
+    /// <summary>Gives the view back to the follow camera and removes the intro.</summary>
+    public void HandOver()
+    {
+        _done = true;
+        if (follow is not null)
+        {
+            follow.Enabled = true;
+            follow.Snap();
+        }
+
+        leftovers?.Destroy();
+        GameObject.Destroy();
+    }
+
+    private void Place(float t)
+    {
+        var eased = t * t * (3f - (2f * t));
+        var at = Vector3.Lerp(_from, _to, eased);
+        view!.Position = at;
+        view.LookAt(at + new Vector3(0f, -height, 12f));
+    }
+
+    /// <summary>The Z extent and the middle X of the floors of the level being played.</summary>
+    private static bool LevelSpan(out float minZ, out float maxZ, out float x)
+    {
+        minZ = float.MaxValue;
+        maxZ = float.MinValue;
+        x = 0f;
+        var manager = GameManager.Instance;
+        if (manager is null || manager.dummyLevelNum < 0 || manager.dummyLevelNum >= manager.GameObject.ChildCount)
+        {
+            return false;
+        }
+
+        var minX = float.MaxValue;
+        var maxX = float.MinValue;
+        foreach (var child in manager.GameObject.GetChild(manager.dummyLevelNum).Transform.Children)
+        {
+            if (child.GameObject.Name != "Floor")
+            {
+                continue;
+            }
+
+            var half = child.LossyScale * 0.5f;
+            var p = child.Position;
+            minZ = Math.Min(minZ, p.Z - half.Z);
+            maxZ = Math.Max(maxZ, p.Z + half.Z);
+            minX = Math.Min(minX, p.X - half.X);
+            maxX = Math.Max(maxX, p.X + half.X);
+        }
+
+        x = (minX + maxX) * 0.5f;
+        return minZ <= maxZ;
+    }
+}
+
+/// <summary>
+/// What the skip leads to in the gameplay scene: once the screen is dark, the follow camera takes
+/// the view again and the intro is removed (its fade-in is the object's <see cref="FadeEnable"/>).
+/// </summary>
+public class IntroHandOver : Behaviour
+{
+    public IntroFlyover? intro;
+
+    protected override void OnEnabled()
+    {
+        if (intro is { IsDestroyed: false })
+        {
+            intro.HandOver();
+        }
+    }
+}
