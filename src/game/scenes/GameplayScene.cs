@@ -230,6 +230,7 @@ public static class GameplayScene
         Placeholder(holder, "WireBoardPanel", "Wire Board", ui);
         Placeholder(holder, "BriefingPanel", "Briefing", ui);
         Placeholder(holder, "SecurityMachinePanel", "Security Code", ui);
+        DialogueView.Build(holder, ui, map, stickBase, knob);
 
         ui.txt_expirence = exp;
         ui.gamePlayTimer = timer;
