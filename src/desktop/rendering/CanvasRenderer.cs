@@ -22,6 +22,13 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private readonly Fonts _fonts = new();
     private readonly List<Behaviour> _drawables = new();
     private readonly Dictionary<Sprite, RlTexture> _textures = new();
+
+    // Pictures come and go (a downloaded picture is a new sprite each time the menu opens): a
+    // texture not drawn for a while is unloaded, so they do not pile up on the GPU.
+    private const int UnusedFramesBeforeUnload = 120;
+    private readonly Dictionary<Sprite, long> _lastDrawn = new();
+    private readonly List<Sprite> _unused = new();
+    private long _frame;
     private readonly Func<string, float, float> _measureRegular;
     private readonly Func<string, float, float> _measureBold;
     private float _scale = 1f;
@@ -64,6 +71,33 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
         _drawables.Clear();
         SetShapesTexture(shapes, shapesSource);
+        if (++_frame % UnusedFramesBeforeUnload == 0)
+        {
+            UnloadUnusedTextures();
+        }
+    }
+
+    private void UnloadUnusedTextures()
+    {
+        foreach (var (sprite, drawn) in _lastDrawn)
+        {
+            if (_frame - drawn > UnusedFramesBeforeUnload)
+            {
+                _unused.Add(sprite);
+            }
+        }
+
+        foreach (var sprite in _unused)
+        {
+            if (_textures.Remove(sprite, out var texture) && texture.Id != 0)
+            {
+                UnloadTexture(texture);
+            }
+
+            _lastDrawn.Remove(sprite);
+        }
+
+        _unused.Clear();
     }
 
     // ---- Images ---------------------------------------------------------------------------------
@@ -233,6 +267,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     private RlTexture TextureOf(Sprite sprite)
     {
+        _lastDrawn[sprite] = _frame;
         if (_textures.TryGetValue(sprite, out var cached))
         {
             return cached;
@@ -392,6 +427,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
 
         _textures.Clear();
+        _lastDrawn.Clear();
         _fonts.Dispose();
     }
 }

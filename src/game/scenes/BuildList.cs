@@ -1,5 +1,7 @@
 using SilentMission.Game.Frontend;
+using SilentMission.Game.Services;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Services;
 
 namespace SilentMission.Game.Scenes;
 
@@ -13,9 +15,14 @@ public static class BuildList
     /// <summary>The renderer's demo scene (every primitive, a translucent cone, a panel with widgets).</summary>
     public const int DemoSceneIndex = 6;
 
-    /// <summary>Registers every scene of the game with <paramref name="runtime"/>.</summary>
+    /// <summary>Registers every scene of the game with <paramref name="runtime"/>, and the game's package identifier unless the run has one.</summary>
     public static void Register(GameRuntime runtime)
     {
+        if (runtime.Services.Find<AppIdentity>() is null)
+        {
+            Application.SetIdentifier(runtime, GameIdentity.PackageIdentifier);
+        }
+
         runtime.Scenes.Register(ConsentScene.BuildIndex, ConsentScene.Name, ConsentScene.Build);
         runtime.Scenes.Register(LogoScene.BuildIndex, LogoScene.Name, LogoScene.Build);
         runtime.Scenes.Register(MainMenuScene.BuildIndex, MainMenuScene.Name, MainMenuScene.Build);

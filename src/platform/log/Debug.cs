@@ -8,4 +8,7 @@ public static class Debug
     public static void Log(string line) => GameRuntime.Current.Log.Write(line);
 
     public static void Log(object? value) => GameRuntime.Current.Log.Write(value?.ToString() ?? "Null");
+
+    /// <summary>A line that reports a fault; it is marked "Error:" in the log.</summary>
+    public static void LogError(string line) => GameRuntime.Current.Log.Write("Error: " + line);
 }

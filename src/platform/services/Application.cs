@@ -33,7 +33,20 @@ public static class Application
         Lifetime(runtime).RequestQuit();
     }
 
+    /// <summary>The game's package identifier, as the game set it for this run (empty when it has not).</summary>
+    public static string identifier => GameRuntime.Current.Services.Find<AppIdentity>()?.Identifier ?? string.Empty;
+
+    /// <summary>The folder where the run keeps its data (empty for a run without one).</summary>
+    public static string persistentDataPath => GameRuntime.Current.DataDirectory ?? string.Empty;
+
+    /// <summary>Sets the package identifier that <see cref="identifier"/> reads.</summary>
+    public static void SetIdentifier(GameRuntime runtime, string identifier)
+        => runtime.Services.Set(new AppIdentity(identifier));
+
     /// <summary>The run's lifetime object, created on first use.</summary>
     public static ApplicationLifetime Lifetime(GameRuntime runtime)
         => runtime.Services.GetOrAdd(static () => new ApplicationLifetime());
 }
+
+/// <summary>The application's package identifier.</summary>
+public sealed record AppIdentity(string Identifier);

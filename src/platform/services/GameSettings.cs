@@ -19,10 +19,18 @@ public sealed record GameSettings
     public const string PrivacyPolicyKey = "privacyPolicyUrl";
     public const string RateUsKey = "rateUsUrl";
     public const string MoreAppsKey = "moreAppsUrl";
+    public const string PromoServerKey = "promoServerUrl";
+    public const string StorePageKey = "storePageUrl";
 
     public string PrivacyPolicyUrl { get; init; } = DefaultPrivacyPolicyUrl;
     public string RateUsUrl { get; init; } = DefaultRateUsUrl;
     public string MoreAppsUrl { get; init; } = DefaultMoreAppsUrl;
+
+    /// <summary>Base address of the promotion content server (the archive's name is appended); none: no promotion.</summary>
+    public string? PromoServerUrl { get; init; }
+
+    /// <summary>Base address of a promoted app's store page (its package identifier is appended).</summary>
+    public string? StorePageUrl { get; init; }
 
     public static GameSettings Defaults { get; } = new();
 
@@ -52,6 +60,8 @@ public sealed record GameSettings
             PrivacyPolicyUrl = Pick(values, PrivacyPolicyKey, DefaultPrivacyPolicyUrl, log),
             RateUsUrl = Pick(values, RateUsKey, DefaultRateUsUrl, log),
             MoreAppsUrl = Pick(values, MoreAppsKey, DefaultMoreAppsUrl, log),
+            PromoServerUrl = Pick(values, PromoServerKey, null, log),
+            StorePageUrl = Pick(values, StorePageKey, null, log),
         };
     }
 
@@ -100,7 +110,8 @@ public sealed record GameSettings
         }
     }
 
-    private static string Pick(Dictionary<string, string> values, string key, string fallback, Action<string> log)
+    [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(fallback))]
+    private static string? Pick(Dictionary<string, string> values, string key, string? fallback, Action<string> log)
     {
         if (!values.TryGetValue(key, out var value))
         {
@@ -112,7 +123,7 @@ public sealed record GameSettings
             return value;
         }
 
-        log($"Settings: {key} is not an absolute http or https address; using {fallback}");
+        log($"Settings: {key} is not an absolute http or https address; using {fallback ?? "none"}");
         return fallback;
     }
 }

@@ -6,8 +6,9 @@ namespace SilentMission.Platform.Services;
 public static class LocalServices
 {
     /// <summary>
-    /// Registers the settings, the advertising service, the analytics service and (when the host has
-    /// not set one) a link opener that only records. Services already registered are kept.
+    /// Registers the settings, the advertising service, the analytics service, HTTP downloads (cancelled
+    /// when the game asks to quit), the zip utility, the picture decoder and (when the host has not set
+    /// one) a link opener that only records. Services already registered are kept.
     /// </summary>
     public static void Install(GameRuntime runtime, GameSettings? settings = null, IAdvertView? advertView = null)
     {
@@ -26,11 +27,29 @@ public static class LocalServices
         if (runtime.Services.Find<IAnalyticsService>() is null)
         {
             var analytics = new LocalAnalyticsService(runtime.DataDirectory, runtime.Log.Write);
+            runtime.Disposing += analytics.Finish;
             runtime.Services.Set<IAnalyticsService>(analytics);
             runtime.Services.Set<IAnalyticsControl>(analytics);
         }
 
-        Application.Lifetime(runtime);
+        var lifetime = Application.Lifetime(runtime);
+        if (runtime.Services.Find<IWebRequests>() is null)
+        {
+            var web = new HttpWebRequests();
+            runtime.Services.Set<IWebRequests>(web);
+            lifetime.QuitRequestedEvent += web.CancelAll;
+        }
+
+        if (runtime.Services.Find<IZipUtility>() is null)
+        {
+            runtime.Services.Set<IZipUtility>(new SafeZipUtility());
+        }
+
+        if (runtime.Services.Find<IImageDecoder>() is null)
+        {
+            runtime.Services.Set<IImageDecoder>(new StbImageDecoder());
+        }
+
         if (runtime.Services.Find<ILinkOpener>() is null)
         {
             runtime.Services.Set<ILinkOpener>(new RecordingLinkOpener());

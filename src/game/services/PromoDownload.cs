@@ -1,0 +1,73 @@
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Services;
+
+namespace SilentMission.Game.Services;
+
+/// <summary>What one promotion download came to: the files unpacked, or the text for the log.</summary>
+public sealed record PromoDownloadResult(bool Ok, int Files, long Bytes, string Error);
+
+/// <summary>
+/// The off-thread part of a promotion download: GET the archive into a part file beside its place,
+/// unpack it into the folder, and only then move it to its place, where its presence marks the
+/// download as done. A refused or unreadable archive is removed, so it never marks anything.
+/// </summary>
+internal static class PromoDownload
+{
+    public const string PartSuffix = ".part";
+
+    /// <summary>Starts the work; the services are taken from <paramref name="runtime"/> on the calling (main) thread.</summary>
+    public static Task<PromoDownloadResult> Run(GameRuntime runtime, string url, string archivePath, string folder)
+    {
+        if (runtime.Services.Find<IWebRequests>() is null)
+        {
+            LocalServices.Install(runtime);
+        }
+
+        var web = runtime.Services.Get<IWebRequests>();
+        var zip = runtime.Services.Get<IZipUtility>();
+        return Task.Run(() => RunAsync(web, zip, url, archivePath, folder));
+    }
+
+    private static async Task<PromoDownloadResult> RunAsync(IWebRequests web, IZipUtility zip, string url, string archivePath, string folder)
+    {
+        var part = archivePath + PartSuffix;
+        var got = await web.DownloadFileAsync(url, part).ConfigureAwait(false);
+        if (!got.IsSuccess)
+        {
+            return Failed($"CP Plugin: the download of {url} failed: {got.Error}");
+        }
+
+        var unpacked = zip.ExtractToDirectory(part, folder);
+        if (!unpacked.Ok)
+        {
+            Remove(part);
+            return Failed($"CP Plugin: the archive from {url} was refused: {unpacked.Error}");
+        }
+
+        try
+        {
+            File.Move(part, archivePath, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Remove(part);
+            return Failed($"CP Plugin: the archive could not be kept ({ex.Message})");
+        }
+
+        return new PromoDownloadResult(true, unpacked.Files, got.Bytes, string.Empty);
+    }
+
+    private static PromoDownloadResult Failed(string error) => new(false, 0, 0, error);
+
+    private static void Remove(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Its name is not the archive's: it marks nothing.
+        }
+    }
+}

@@ -1,0 +1,179 @@
+using System.Net;
+using SilentMission.Game.Services;
+using SilentMission.Tests.Net;
+
+namespace SilentMission.Game.Tests.Services;
+
+public class CrossPromotionTests
+{
+    [Fact]
+    public void The_first_menu_downloads_and_the_next_one_shows_the_picture_that_opens_its_store_page()
+    {
+        using var server = new LoopbackServer(LoopbackServer.Serve(PromoRun.Pictures("com.example.alpha.png")));
+        using var promo = new PromoRun(server.BaseUrl);
+
+        promo.OpenMenu();
+        Assert.True(promo.Run.Runtime.Log.Contains("Error: CP Plugin Not Initialized"));
+        promo.FramesUntil(() => promo.Initializer.downloadedSuccessfully, "the archive is downloaded");
+        Assert.True(File.Exists(promo.Archive));
+        Assert.True(File.Exists(Path.Combine(promo.Folder, "com.example.alpha.png")));
+        Assert.False(promo.Button.ActiveSelf);
+
+        promo.OpenMenu();
+        promo.Run.Advance(0.4f);
+        Assert.False(promo.Button.ActiveSelf);
+        promo.Run.Advance(0.2f);
+        Assert.True(promo.Button.ActiveSelf);
+        Assert.Equal((16, 8), (promo.Picture.Sprite!.Width, promo.Picture.Sprite.Height));
+
+        promo.Run.Click("Promotion");
+        Assert.Equal([PromoRun.StorePage + "com.example.alpha"], promo.Run.Links.Opened);
+        Assert.Empty(promo.Faults());
+        Assert.Equal(1, server.Requests);
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "404", "HTTP/1.1 404" },
+        { "500", "HTTP/1.1 500" },
+        { "refused", "refused" },
+        { "stall", "sent nothing for" },
+        { "truncated", "broke off" },
+        { "oversized", "larger than the limit" },
+        { "not-zip", "could not be read" },
+        { "traversal", "leaves the folder" },
+        { "absolute", "an absolute path" },
+        { "link", "it is a link" },
+        { "many", "10000 entries" },
+        { "bomb", "unpacks to more than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Each_fault_gives_one_log_line_no_archive_and_no_file_outside_the_folder(string fault, string text)
+    {
+        using var server = new LoopbackServer(Handler(fault));
+        using var promo = new PromoRun(fault == "refused" ? $"http://127.0.0.1:{LoopbackServer.UnusedPort()}/" : server.BaseUrl);
+
+        promo.OpenMenu();
+        promo.FramesUntil(() => promo.Faults().Count > 0, "the fault is logged");
+        promo.Run.Advance(0.5f);
+
+        var line = Assert.Single(promo.Faults());
+        Assert.Contains(text, line, StringComparison.Ordinal);
+        Assert.False(promo.Initializer.downloadedSuccessfully);
+        Assert.Empty(Directory.GetFileSystemEntries(promo.Folder));
+        Assert.Empty(promo.FilesOutsideTheFolder());
+        Assert.False(File.Exists("/tmp/silentmission-evil.png"));
+        Assert.True(promo.Initializer.IsDownloading, "the retry waits for the recheck time");
+    }
+
+    [Fact]
+    public void A_failed_download_is_retried_after_the_recheck_time()
+    {
+        using var server = new LoopbackServer(PromoRun.FailThenServe(2, PromoRun.Pictures("com.example.beta.jpg")));
+        using var promo = new PromoRun(server.BaseUrl);
+        promo.OpenMenu();
+        promo.Initializer.timeToRecheckInSecondsIfDownloadFails = 2f;
+
+        promo.FramesUntil(() => promo.Faults().Count == 1, "the first failure is logged");
+        promo.Run.Advance(1.8f);
+        Assert.Equal(1, server.Requests);
+        promo.FramesUntil(() => promo.Faults().Count == 2, "the second failure is logged");
+        Assert.Equal(2, server.Requests);
+        promo.FramesUntil(() => promo.Initializer.downloadedSuccessfully, "the third try succeeds");
+
+        Assert.Equal(3, server.Requests);
+        Assert.True(File.Exists(Path.Combine(promo.Folder, "com.example.beta.jpg")));
+    }
+
+    [Fact]
+    public void The_weekly_download_replaces_the_pictures()
+    {
+        using var server = new LoopbackServer(LoopbackServer.Serve(PromoRun.Pictures("com.example.new.png")));
+        using var promo = new PromoRun(server.BaseUrl, today: "2026-03-10");
+        Directory.CreateDirectory(promo.Folder);
+        File.WriteAllBytes(promo.Archive, PromoRun.Pictures("com.example.old.png"));
+        File.WriteAllBytes(Path.Combine(promo.Folder, "com.example.old.png"), Pictures.Png());
+        promo.Run.Runtime.Prefs.SetInt(UpdateManager.WeeklyUpdateKey, 3);
+        promo.Run.Runtime.Prefs.SetInt(UpdateManager.DailyCounterKey, 6);
+
+        promo.OpenMenu();
+        promo.FramesUntil(() => promo.Initializer.downloadedSuccessfully, "the archive is downloaded again");
+
+        Assert.Equal(["com.example.new.png", GameIdentity.PackageIdentifier + ".zip"], Directory.GetFiles(promo.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(0, promo.Run.Runtime.Prefs.GetInt(UpdateManager.DailyCounterKey));
+        Assert.Equal(10, promo.Run.Runtime.Prefs.GetInt(UpdateManager.WeeklyUpdateKey));
+        promo.OpenMenu();
+        promo.Run.Advance(0.6f);
+        Assert.Equal("com.example.new.png", promo.Picture.Sprite!.Name);
+    }
+
+    [Fact]
+    public void A_picture_that_does_not_decode_leaves_the_button_hidden_with_one_log_line()
+    {
+        using var server = new LoopbackServer(LoopbackServer.Serve(Archives.Zip(("com.example.bad.png", "not a picture"u8.ToArray()))));
+        using var promo = new PromoRun(server.BaseUrl);
+        promo.OpenMenu();
+        promo.FramesUntil(() => promo.Initializer.downloadedSuccessfully, "the archive is downloaded");
+
+        promo.OpenMenu();
+        promo.Run.Advance(1f);
+
+        Assert.False(promo.Button.ActiveSelf);
+        Assert.Contains("com.example.bad.png was not shown: not a PNG or JPEG picture", Assert.Single(promo.Faults()), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_is_logged_once_and_each_download_fails_without_a_crash()
+    {
+        using var server = new LoopbackServer(LoopbackServer.Serve(PromoRun.Pictures("com.example.alpha.png")));
+        using var promo = new PromoRun(server.BaseUrl);
+        File.WriteAllText(promo.Folder, "a file where the folder should be");
+        promo.OpenMenu();
+        promo.Initializer.timeToRecheckInSecondsIfDownloadFails = 1f;
+
+        promo.FramesUntil(() => promo.Faults().Count == 3, "two downloads have failed");
+
+        var faults = promo.Faults();
+        Assert.Contains("cannot be made", faults[0], StringComparison.Ordinal);
+        Assert.All(faults.Skip(1), f => Assert.Contains("could not be saved", f, StringComparison.Ordinal));
+        Assert.Equal("a file where the folder should be", File.ReadAllText(promo.Folder));
+        Assert.Equal([promo.Folder], promo.FilesOutsideTheFolder());
+    }
+
+    [Fact]
+    public void Without_a_content_server_the_promotion_is_off_with_one_log_line()
+    {
+        using var promo = new PromoRun(serverUrl: null);
+
+        promo.OpenMenu();
+        promo.Run.Advance(1f);
+        promo.OpenMenu();
+
+        Assert.Single(promo.Run.Runtime.Log.Lines, l => l.Contains("no content server is configured", StringComparison.Ordinal));
+        Assert.False(promo.Button.ActiveSelf);
+        Assert.False(Directory.Exists(promo.Folder) && Directory.GetFiles(promo.Folder).Length > 0);
+    }
+
+    private static Func<HttpListenerContext, Task> Handler(string fault) => fault switch
+    {
+        "404" => c => LoopbackServer.Send(c, 404, "missing"u8.ToArray()),
+        "500" => c => LoopbackServer.Send(c, 500, "broken"u8.ToArray()),
+        "oversized" => LoopbackServer.Serve(new byte[PromoRun.Limits.MaxBodyBytes + 1]),
+        "stall" or "truncated" => async c =>
+        {
+            c.Response.ContentLength64 = 50_000;
+            await c.Response.OutputStream.WriteAsync(new byte[1000]);
+            await c.Response.OutputStream.FlushAsync();
+            if (fault == "stall")
+            {
+                await Task.Delay(TimeSpan.FromSeconds(3));
+            }
+
+            c.Response.Abort();
+        },
+        "refused" => LoopbackServer.Serve([]),
+        _ => LoopbackServer.Serve(Archives.Bad(fault)),
+    };
+}
