@@ -9,10 +9,12 @@ public static class Level7
     public static LevelDesigning Build(LevelKit kit)
     {
         var spawn = Compound.Build(kit, [new RoomPlan(10f, 10f, 2f), new RoomPlan(12f, 12f, -2f), new RoomPlan(12f, 14f)], exitX: -4f);
+
+        // Spikes close the way to the last door until the code machine is solved.
+        kit.Spikes("SpikeBarrier", -2f, 16.6f);
         var record = kit.Record(spawn, 250f, "Switch the lasers off and reach the control room.", 450f, 225, isDoor: true, isCamera: true);
 
-        // The security: laser beams across the middle room, a camera over the control room, and a
-        // spike barrier guarding the supply corner.
+        // The security: laser beams across the middle room, and a camera over the control room.
         kit.Warning("LaserWarning", 2f, 6.2f, 2.4f, 1.6f, "Laser beams: do not walk through them");
         record.laserNumber =
         [
@@ -21,8 +23,6 @@ public static class Level7
             kit.Laser("Laser3", -5.8f, 14.5f, 2f, 14.5f),
         ];
         kit.SecurityCamera("CameraControl", 0f, 28.8f, yaw: 180f, sweep: 40f, speed: 0.16f);
-        kit.Spikes("SupplySpikes", 3f, 23f);
-        kit.Prop("Supplies", 3f, 25f, new Vector3(1.4f, 1.2f, 1.4f));
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;
     }
