@@ -20,11 +20,12 @@ public class CrossPromotionTests
         Assert.False(promo.Button.ActiveSelf);
 
         promo.OpenMenu();
+        var picture = promo.PictureLoaded().Sprite!;
         promo.Run.Advance(0.4f);
         Assert.False(promo.Button.ActiveSelf);
         promo.Run.Advance(0.2f);
         Assert.True(promo.Button.ActiveSelf);
-        Assert.Equal((16, 8), (promo.Picture.Sprite!.Width, promo.Picture.Sprite.Height));
+        Assert.Equal((16, 8), (picture.Width, picture.Height));
 
         promo.Run.Click("Promotion");
         Assert.Equal([PromoRun.StorePage + "com.example.alpha"], promo.Run.Links.Opened);
@@ -105,8 +106,7 @@ public class CrossPromotionTests
         Assert.Equal(0, promo.Run.Runtime.Prefs.GetInt(UpdateManager.DailyCounterKey));
         Assert.Equal(10, promo.Run.Runtime.Prefs.GetInt(UpdateManager.WeeklyUpdateKey));
         promo.OpenMenu();
-        promo.Run.Advance(0.6f);
-        Assert.Equal("com.example.new.png", promo.Picture.Sprite!.Name);
+        Assert.Equal("com.example.new.png", promo.PictureLoaded().Sprite!.Name);
     }
 
     [Fact]
@@ -118,6 +118,7 @@ public class CrossPromotionTests
         promo.FramesUntil(() => promo.Initializer.downloadedSuccessfully, "the archive is downloaded");
 
         promo.OpenMenu();
+        promo.FramesUntil(() => promo.Faults().Count > 0, "the picture is refused");
         promo.Run.Advance(1f);
 
         Assert.False(promo.Button.ActiveSelf);
