@@ -15,12 +15,65 @@ public static class DebugDump
 {
     public static readonly string[] Keys = ["scene", "timeScale", "level", "prefs", "panels", "texts", "log", "analytics"];
 
-    public static void Write(GameRuntime runtime, string path)
+    /// <summary>
+    /// Writes the snapshot to <paramref name="path"/>: a relative path is taken from
+    /// <paramref name="baseFolder"/> (the script's folder). Throws <see cref="IOException"/> with
+    /// the reason when the path is refused (see <see cref="Target"/>).
+    /// </summary>
+    public static string Write(GameRuntime runtime, string path, string baseFolder)
     {
-        var full = Path.GetFullPath(path);
-        Folders.EnsureFor(full);
-        using var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
-        Write(runtime, stream);
+        var full = Target(path, baseFolder, runtime.DataDirectory);
+        var folder = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        using (var stream = SafeFiles.CreateNew(full))
+        {
+            Write(runtime, stream);
+        }
+
+        return full;
+    }
+
+    /// <summary>
+    /// Where a dump to <paramref name="path"/> goes. Relative paths are taken from
+    /// <paramref name="baseFolder"/>; <c>~</c> is not a home folder here; only the dump's own folder
+    /// may be missing (it is then created), not the folders above it; nothing inside the data
+    /// folder, where the game keeps its own files, and nothing that is a link, a pipe or a device is
+    /// written. Throws <see cref="IOException"/> saying why a path is refused.
+    /// </summary>
+    public static string Target(string path, string baseFolder, string? dataDirectory)
+    {
+        if (path.StartsWith('~'))
+        {
+            throw new IOException("'~' is not a home folder here; give a path relative to the script's folder, or an absolute one");
+        }
+
+        var full = Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(baseFolder, path));
+        var folder = Path.GetDirectoryName(full);
+        if (folder is null || full.EndsWith(Path.DirectorySeparatorChar))
+        {
+            throw new IOException("it names a folder, not a file");
+        }
+
+        if (dataDirectory is not null && IsGameFile(full, Path.GetFullPath(dataDirectory)))
+        {
+            throw new IOException("it is one of the game's own files in the data folder; dump somewhere else");
+        }
+
+        if (!Directory.Exists(folder) && Path.GetDirectoryName(folder) is { } parent && !Directory.Exists(parent))
+        {
+            throw new IOException($"the folder '{parent}' does not exist (only the dump's own folder is made)");
+        }
+
+        if (SafeFiles.RefusalFor(full) is { } refusal)
+        {
+            throw new IOException(refusal);
+        }
+
+        return full;
     }
 
     public static void Write(GameRuntime runtime, Stream stream)
@@ -95,4 +148,26 @@ public static class DebugDump
         json.WriteEndArray();
         json.WriteEndObject();
     }
+
+    // The files the game itself keeps in the data folder, and the downloads' folder there.
+    private static bool IsGameFile(string path, string dataFolder)
+    {
+        var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        var folder = Path.TrimEndingDirectorySeparator(dataFolder) + Path.DirectorySeparatorChar;
+        if (!path.StartsWith(folder, comparison))
+        {
+            return false;
+        }
+
+        var inside = path[folder.Length..];
+        var first = inside.Split(Path.DirectorySeparatorChar)[0];
+        return first.StartsWith(PreferenceStore.FileName, comparison)
+            || string.Equals(first, GameSettings.FileName, comparison)
+            || string.Equals(first, LocalAnalyticsService.FileName, comparison)
+            || string.Equals(first, GameHost.LogFileName, comparison)
+            || string.Equals(first, DownloadsFolder, comparison);
+    }
+
+    /// <summary>Where downloaded promotion pictures are unpacked inside the data folder.</summary>
+    private const string DownloadsFolder = "CP Plugin";
 }

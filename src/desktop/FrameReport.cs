@@ -5,27 +5,41 @@ namespace SilentMission.Desktop;
 
 /// <summary>
 /// Frame times measured by the host (whole frames: game, drawing and presenting), and the managed
-/// bytes allocated per frame. Storage is allocated up front so measuring allocates nothing.
+/// bytes allocated per frame. Totals and the largest frame count every frame; the percentiles come
+/// from a fixed-size sample (every frame while it fits, then a uniform random sample), so a run of
+/// any length measures in the same small, preallocated space and measuring allocates nothing.
 /// </summary>
 public sealed class FrameReport
 {
-    /// <summary>Frames at the start that are not counted (scene build, JIT, first uploads).</summary>
+    /// <summary>Frames at the start that are not counted (scene build, JIT, first uploads), in a run long enough to have them.</summary>
     public const int WarmUpFrames = 60;
 
+    /// <summary>Frame times kept for the percentiles, at most.</summary>
+    public const int MaxSamples = 1 << 16;
+
     private readonly double[] _times;
-    private readonly long[] _bytes;
-    private int _count;
-    private int _seen;
+    private readonly Random _sampler = new(1);
+    private long _count;
+    private long _seen;
+    private double _totalMs;
+    private long _totalBytes;
+    private long _maxBytes;
     private long _frameStart;
     private long _bytesStart;
 
-    public FrameReport(int capacity)
+    /// <param name="expectedFrames">Frames the run means to measure (warm-up included); a run may go on longer.</param>
+    public FrameReport(long expectedFrames)
     {
-        _times = new double[Math.Max(1, capacity)];
-        _bytes = new long[Math.Max(1, capacity)];
+        // A short run keeps half of its frames, so it still reports something.
+        WarmUp = (int)Math.Min(WarmUpFrames, Math.Max(0, expectedFrames) / 2);
+        _times = new double[(int)Math.Clamp(expectedFrames - WarmUp, 1, MaxSamples)];
     }
 
-    public int Count => _count;
+    /// <summary>Frames not counted at the start of this run.</summary>
+    public int WarmUp { get; }
+
+    /// <summary>Frames measured (after the warm-up).</summary>
+    public long Count => _count;
 
     public void BeginFrame()
     {
@@ -37,71 +51,51 @@ public sealed class FrameReport
     {
         var end = Stopwatch.GetTimestamp();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesStart;
-        if (_seen++ < WarmUpFrames || _count >= _times.Length)
+        if (_seen++ < WarmUp)
         {
             return;
         }
 
-        _times[_count] = Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds;
-        _bytes[_count] = bytes;
+        var ms = Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds;
+        _totalMs += ms;
+        _totalBytes += bytes;
+        _maxBytes = Math.Max(_maxBytes, bytes);
+        if (_count < _times.Length)
+        {
+            _times[_count] = ms;
+        }
+        else
+        {
+            var slot = _sampler.NextInt64(_count + 1);
+            if (slot < _times.Length)
+            {
+                _times[slot] = ms;
+            }
+        }
+
         _count++;
     }
 
     /// <summary>Frames per second of frame time (frames run back to back, so this is the wall-clock rate).</summary>
-    public double FramesPerSecond
-    {
-        get
-        {
-            double total = 0;
-            for (var i = 0; i < _count; i++)
-            {
-                total += _times[i];
-            }
-
-            return total <= 0 ? 0 : _count / (total / 1000.0);
-        }
-    }
+    public double FramesPerSecond => _totalMs <= 0 ? 0 : _count / (_totalMs / 1000.0);
 
     public double Percentile(double p)
     {
-        if (_count == 0)
+        var kept = (int)Math.Min(_count, _times.Length);
+        if (kept == 0)
         {
             return 0;
         }
 
-        var sorted = _times.AsSpan(0, _count).ToArray();
+        var sorted = _times.AsSpan(0, kept).ToArray();
         Array.Sort(sorted);
-        var rank = (int)Math.Ceiling(p / 100.0 * _count) - 1;
-        return sorted[Math.Clamp(rank, 0, _count - 1)];
+        var rank = (int)Math.Ceiling(p / 100.0 * kept) - 1;
+        return sorted[Math.Clamp(rank, 0, kept - 1)];
     }
 
-    public double BytesPerFrame
-    {
-        get
-        {
-            long total = 0;
-            for (var i = 0; i < _count; i++)
-            {
-                total += _bytes[i];
-            }
+    public double BytesPerFrame => _count == 0 ? 0 : (double)_totalBytes / _count;
 
-            return _count == 0 ? 0 : (double)total / _count;
-        }
-    }
-
-    public long MaxBytesInFrame
-    {
-        get
-        {
-            long max = 0;
-            for (var i = 0; i < _count; i++)
-            {
-                max = Math.Max(max, _bytes[i]);
-            }
-
-            return max;
-        }
-    }
+    public long MaxBytesInFrame => _maxBytes;
 
     /// <summary>One line: frames, fps, median, 99th-percentile and longest frame time, and allocations.</summary>
     public string Summary(string label)
@@ -110,7 +104,7 @@ public sealed class FrameReport
             "frame report ({0}): {1} frames after {2} warm-up, {3:F1} fps, median {4:F3} ms, p99 {5:F3} ms, longest {8:F3} ms, allocated {6:F1} bytes/frame (max {7} in one frame)",
             label,
             _count,
-            WarmUpFrames,
+            WarmUp,
             FramesPerSecond,
             Percentile(50),
             Percentile(99),

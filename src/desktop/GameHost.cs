@@ -21,54 +21,40 @@ public sealed class GameHost : IDisposable
 
     public GameRuntime Runtime { get; }
 
-    /// <summary>The user's data folder: XDG_DATA_HOME/silent-mission, else ~/.local/share/silent-mission.</summary>
-    public static string DefaultDataDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, "silent-mission");
-        }
-
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home))
-        {
-            home = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        }
-
-        return Path.Combine(home, ".local", "share", "silent-mission");
-    }
-
     /// <summary>
     /// Creates the run. <paramref name="console"/> receives every log line (null for none);
-    /// the log file goes into the data folder.
+    /// the log file goes into the data folder. Throws <see cref="DataFolderException"/> when the
+    /// data folder cannot be used (<see cref="HostProgram"/> checks it first and says why).
     /// </summary>
     public static GameHost Create(HostOptions options, IAudioBackend? audio, Func<Action<string>, ILinkOpener> links, TextWriter? console, bool strict = false)
     {
-        var dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDirectory());
-        Directory.CreateDirectory(dataDir);
+        var dataDir = DataFolder.Prepare(options.DataDir, Environment.GetEnvironmentVariable);
+
+        // The sinks come first, so what the start-up itself logs (a preferences file that was moved
+        // aside or restored from its backup) reaches the player's console and the log file.
+        var logFile = new LogFileSink(Path.Combine(dataDir, LogFileName), line => console?.WriteLine(line));
+        var sinks = new List<Action<string>>();
+        if (logFile.IsOpen)
+        {
+            sinks.Add(logFile.Write);
+        }
+
+        if (console is not null)
+        {
+            sinks.Add(console.WriteLine);
+        }
+
         var runtime = new GameRuntime(new GameRuntimeOptions
         {
             DataDirectory = dataDir,
             Strict = strict,
             AudioBackend = audio,
+            LogSinks = sinks,
         });
         runtime.Clock.Today = DateOnly.FromDateTime(DateTime.Now);
-
-        var logFile = new LogFileSink(Path.Combine(dataDir, LogFileName));
-        if (logFile.IsOpen)
+        if (logFile.Refusal is not null)
         {
-            runtime.Log.AddSink(logFile.Write);
-        }
-
-        if (console is not null)
-        {
-            runtime.Log.AddSink(console.WriteLine);
-        }
-
-        if (!logFile.IsOpen)
-        {
-            runtime.Log.Write($"Could not open the log file in {dataDir}");
+            runtime.Log.Write(logFile.Refusal);
         }
 
         runtime.Services.Set(links(runtime.Log.Write));

@@ -7,7 +7,8 @@ namespace SilentMission.Desktop;
 public static class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
-    public const int DefaultFrames = 60;
+    /// <summary>Frames of a plain --headless run: the warm-up and as many measured after it.</summary>
+    public const int DefaultFrames = 2 * FrameReport.WarmUpFrames;
 
     public static int Run(HostOptions options, TextWriter stdout, TextWriter stderr)
     {

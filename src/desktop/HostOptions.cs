@@ -7,7 +7,7 @@ namespace SilentMission.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--help]";
+        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--no-vsync] [--no-msaa] [--bench] [--list-scenes] [--check-image FILE] [--help]";
 
     public const string Help = Usage + """
 
@@ -18,7 +18,8 @@ public sealed class HostOptions
                              (default: XDG_DATA_HOME/silent-mission, else ~/.local/share/silent-mission)
           --screenshot FILE  after --frames frames (default 30), save a PNG of the window and exit 0
           --frames N         frames to run (with --screenshot, --headless or a window run)
-          --headless         no window, no audio: fixed 1/60 s frames (default 60 frames)
+          --headless         no window, no audio: fixed 1/60 s frames (default 120 frames,
+                             the first 60 of them warm-up, not measured)
           --script FILE      run a script of player actions (headless unless --window is given)
           --window           with --script: play the script in a visible window
           --privacy-url URL  the privacy-policy page (over settings.json in the data folder)
@@ -28,6 +29,15 @@ public sealed class HostOptions
           --promo-url URL    the promotion content server (the archive's name is appended)
           --store-url URL    a promoted app's store page (its package identifier is appended)
           --help             this text
+
+        For checks and measurements:
+          --size WxH         window size in pixels (default 1280x720)
+          --no-vsync         frames not tied to the display rate
+          --no-msaa          no multisampling (software renderers pay dearly for it)
+          --bench            take turns between game frames and frames that only clear the
+                             window, and print the ratio of their rates (needs a window)
+          --list-scenes      print the build indices of the scenes, one a line
+          --check-image FILE exit 0 if FILE is a PNG of more than one colour, else 1
         """;
 
     public int Scene { get; private set; }
@@ -67,6 +77,9 @@ public sealed class HostOptions
 
     /// <summary>Whether the run opens a window.</summary>
     public bool OpensWindow => !Headless && (Script is null || Window);
+
+    /// <summary>Sets the data folder to the checked, absolute one the run uses.</summary>
+    internal void UseDataDir(string fullPath) => DataDir = fullPath;
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and a message for the usage line.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)

@@ -1,5 +1,6 @@
 using SilentMission.Game.Scenes;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Log;
 
 namespace SilentMission.Desktop;
 
@@ -11,6 +12,10 @@ public static class HostProgram
     public const int BadUsage = 2;
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+        => Run(args, stdout, stderr, Environment.GetEnvironmentVariable);
+
+    /// <param name="environment">Reads an environment variable (tests pass their own).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string?> environment)
     {
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
@@ -47,19 +52,41 @@ public static class HostProgram
 
         if (options.Script is not null)
         {
-            if (!File.Exists(options.Script))
+            if (ScriptPlayer.FileRefusal(options.Script) is { } refusal)
             {
-                return UsageError(stderr, $"--script: no such file '{options.Script}'");
+                return UsageError(stderr, $"--script: '{LogText.Printable(options.Script)}' {refusal}");
             }
+        }
 
-            if (!options.Window)
-            {
-                return ScriptRunner.RunFile(options, stdout, stderr);
-            }
+        try
+        {
+            options.UseDataDir(DataFolder.Prepare(options.DataDir, environment));
+        }
+        catch (DataFolderException ex)
+        {
+            stderr.WriteLine(ex.Message);
+            return BadUsage;
+        }
+
+        if (options.Script is not null && !options.Window)
+        {
+            return ScriptRunner.RunFile(options, stdout, stderr);
+        }
+
+        if (options.OpensWindow && !DisplayAvailable(environment))
+        {
+            // Opening a window without one crashes inside the window library, before it can say why.
+            stderr.WriteLine(WindowHost.NoWindowMessage);
+            return BadUsage;
         }
 
         return options.Headless ? HeadlessHost.Run(options, stdout, stderr) : WindowHost.Run(options, stdout, stderr);
     }
+
+    /// <summary>Whether a window can be opened: on Linux and the BSDs an X or Wayland display must be named.</summary>
+    public static bool DisplayAvailable(Func<string, string?> environment)
+        => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+            || !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
 
     /// <summary>The build indices of the game's scenes.</summary>
     public static IReadOnlyList<int> SceneIndices()

@@ -4,6 +4,7 @@ using SilentMission.Platform.Engine;
 using SilentMission.Platform.Input;
 using SilentMission.Platform.Log;
 using SilentMission.Platform.Services;
+using SilentMission.Platform.Storage;
 using SilentMission.Platform.Ui;
 
 namespace SilentMission.Desktop;
@@ -23,6 +24,15 @@ public static class ScriptParser
 {
     public static readonly string[] Verbs = ["wait", "click", "key", "tap", "walk", "dump"];
 
+    /// <summary>A script file longer than this is refused: scripts are short texts.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>A line longer than this is refused.</summary>
+    public const int MaxLineChars = 4096;
+
+    /// <summary>The longest <c>wait</c> or <c>key</c> hold, in seconds: a day.</summary>
+    public const double MaxSeconds = 24 * 60 * 60;
+
     public static List<ScriptCommand> Parse(string text, string name)
     {
         var commands = new List<ScriptCommand>();
@@ -30,6 +40,11 @@ public static class ScriptParser
         for (var i = 0; i < lines.Length; i++)
         {
             var raw = lines[i];
+            if (raw.Length > MaxLineChars)
+            {
+                throw Error(name, new ScriptCommand(i + 1, string.Empty, string.Empty, raw), $"the line is {raw.Length} characters long; at most {MaxLineChars}");
+            }
+
             var comment = CommentStart(raw);
             var line = (comment >= 0 ? raw[..comment] : raw).Trim();
             if (line.Length == 0)
@@ -92,11 +107,7 @@ public static class ScriptParser
         switch (c.Verb)
         {
             case "wait":
-                if (Numbers(name, c, 1)[0] < 0f)
-                {
-                    throw Error(name, c, "cannot wait a negative time");
-                }
-
+                CheckSeconds(name, c, Numbers(name, c, 1)[0], "wait");
                 break;
             case "tap":
             case "walk":
@@ -114,11 +125,7 @@ public static class ScriptParser
                     throw Error(name, c, $"unknown key '{LogText.Printable(parts[0], 40)}' (keys: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
                 }
 
-                if (Numbers(name, c, 1, skip: 1)[0] < 0f)
-                {
-                    throw Error(name, c, "cannot hold a key for a negative time");
-                }
-
+                CheckSeconds(name, c, Numbers(name, c, 1, skip: 1)[0], "hold a key for");
                 break;
             case "click":
             case "dump":
@@ -128,6 +135,19 @@ public static class ScriptParser
                 }
 
                 break;
+        }
+    }
+
+    private static void CheckSeconds(string name, ScriptCommand c, float seconds, string what)
+    {
+        if (seconds < 0f)
+        {
+            throw Error(name, c, $"cannot {what} a negative time");
+        }
+
+        if (seconds > MaxSeconds)
+        {
+            throw Error(name, c, string.Create(CultureInfo.InvariantCulture, $"cannot {what} more than a day ({MaxSeconds} s)"));
         }
     }
 
@@ -169,15 +189,18 @@ public sealed class ScriptPlayer
 
     private readonly GameRuntime _runtime;
     private readonly string _name;
+    private readonly string _folder;
     private readonly List<ScriptCommand> _commands;
     private readonly TextWriter _stderr;
     private readonly IEnumerator<bool> _steps;
     private bool _finished;
 
-    public ScriptPlayer(GameRuntime runtime, string scriptText, string scriptName, TextWriter stderr)
+    /// <param name="scriptFolder">Where relative dump paths start; null: the folder of <paramref name="scriptName"/>.</param>
+    public ScriptPlayer(GameRuntime runtime, string scriptText, string scriptName, TextWriter stderr, string? scriptFolder = null)
     {
         _runtime = runtime;
         _name = scriptName;
+        _folder = scriptFolder ?? FolderOf(scriptName);
         _stderr = stderr;
         _commands = ScriptParser.Parse(scriptText, scriptName);
         _steps = Steps();
@@ -191,11 +214,11 @@ public sealed class ScriptPlayer
         => ReadFile(path, stderr) is { } text ? Create(runtime, text, path, stderr) : null;
 
     /// <summary>Checks a script; on an error prints one line and returns null.</summary>
-    public static ScriptPlayer? Create(GameRuntime runtime, string scriptText, string scriptName, TextWriter stderr)
+    public static ScriptPlayer? Create(GameRuntime runtime, string scriptText, string scriptName, TextWriter stderr, string? scriptFolder = null)
     {
         try
         {
-            return new ScriptPlayer(runtime, scriptText, scriptName, stderr);
+            return new ScriptPlayer(runtime, scriptText, scriptName, stderr, scriptFolder);
         }
         catch (ScriptException ex)
         {
@@ -204,16 +227,58 @@ public sealed class ScriptPlayer
         }
     }
 
-    /// <summary>The text of a script file; on a reading error prints one line and returns null.</summary>
-    public static string? ReadFile(string path, TextWriter stderr)
+    /// <summary>The folder a script file is in (relative dumps are written from there).</summary>
+    public static string FolderOf(string scriptPath)
+        => Path.GetDirectoryName(Path.GetFullPath(scriptPath)) ?? Directory.GetCurrentDirectory();
+
+    /// <summary>Why <paramref name="path"/> is not read as a script (not a plain file, or too big), or null.</summary>
+    public static string? FileRefusal(string path)
     {
         try
         {
-            return File.ReadAllText(path);
+            var full = Path.GetFullPath(path);
+            var target = File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
+            return SafeFiles.KindOf(target) switch
+            {
+                EntryKind.Missing => "does not exist",
+                EntryKind.File when new FileInfo(target).Length > ScriptParser.MaxFileBytes => $"is over {ScriptParser.MaxFileBytes / (1024 * 1024)} MB; a script is a short text",
+                EntryKind.File => null,
+                EntryKind.Directory => "is a folder",
+                _ => "is not a plain file (a pipe or a device)",
+            };
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            stderr.WriteLine($"script error: cannot read '{path}': {ex.Message}");
+            return $"cannot be read ({ex.Message})";
+        }
+    }
+
+    /// <summary>The text of a script file; on a reading error prints one line and returns null.</summary>
+    public static string? ReadFile(string path, TextWriter stderr)
+    {
+        if (FileRefusal(path) is { } refusal)
+        {
+            stderr.WriteLine($"script error: '{LogText.Printable(path)}' {refusal}");
+            return null;
+        }
+
+        try
+        {
+            // Read at most one byte past the limit, so a file that grows meanwhile is still bounded.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new byte[ScriptParser.MaxFileBytes + 1];
+            var length = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            if (length > ScriptParser.MaxFileBytes)
+            {
+                stderr.WriteLine($"script error: '{LogText.Printable(path)}' is over {ScriptParser.MaxFileBytes / (1024 * 1024)} MB; a script is a short text");
+                return null;
+            }
+
+            return new System.Text.UTF8Encoding(false).GetString(buffer, 0, length).TrimStart('\uFEFF');
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"script error: cannot read '{LogText.Printable(path)}': {ex.Message}");
             return null;
         }
     }
@@ -252,7 +317,8 @@ public sealed class ScriptPlayer
 
     private ScriptException ErrorAt(ScriptCommand c, string message) => ScriptParser.Error(_name, c, message);
 
-    private float LastFrame => _runtime.Clock.UnscaledDeltaTime;
+    // Script time adds up in double: a float sum stops growing long before a day of 1/60 s frames.
+    private double LastFrame => _runtime.Clock.UnscaledDeltaTime;
 
     private IEnumerator<bool> Steps()
     {
@@ -277,8 +343,8 @@ public sealed class ScriptPlayer
 
     private IEnumerator<bool> Wait(float seconds)
     {
-        var waited = 0f;
-        while (waited < seconds - 1e-5f)
+        var waited = 0.0;
+        while (waited < seconds - 1e-5)
         {
             yield return true;
             waited += LastFrame;
@@ -307,13 +373,13 @@ public sealed class ScriptPlayer
         var key = ScriptParser.ParseKey(c.Argument.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries)[0]);
         var seconds = ScriptParser.Numbers(_name, c, 1, skip: 1)[0];
         _runtime.Input.SetKey(key, true);
-        var held = 0f;
+        var held = 0.0;
         do
         {
             yield return true;
             held += LastFrame;
         }
-        while (held < seconds - 1e-5f);
+        while (held < seconds - 1e-5);
 
         _runtime.Input.SetKey(key, false);
         yield return true;
@@ -336,7 +402,7 @@ public sealed class ScriptPlayer
     {
         var walker = _runtime.Services.Find<IScriptWalker>()
             ?? throw ErrorAt(c, "no player to walk in this scene (the gameplay scene registers one)");
-        var walked = 0f;
+        var walked = 0.0;
         while (!walker.Steer(target[0], target[1]))
         {
             if (walked > WalkTimeout)
@@ -356,7 +422,7 @@ public sealed class ScriptPlayer
     {
         try
         {
-            DebugDump.Write(_runtime, c.Argument);
+            DebugDump.Write(_runtime, c.Argument, _folder);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -380,10 +446,10 @@ public static class ScriptRunner
     /// Runs <paramref name="scriptText"/> in a fresh headless run of the game (in-process; tests call
     /// this). Returns 0 when every command ran, 1 with one line on <paramref name="stderr"/> when one failed.
     /// </summary>
-    public static int Run(HostOptions options, string scriptText, string scriptName, TextWriter stdout, TextWriter stderr)
+    public static int Run(HostOptions options, string scriptText, string scriptName, TextWriter stdout, TextWriter stderr, string? scriptFolder = null)
     {
         using var host = GameHost.Create(options, audio: null, links: log => new HeadlessLinkOpener(log), console: stdout);
-        var player = ScriptPlayer.Create(host.Runtime, scriptText, scriptName, stderr);
+        var player = ScriptPlayer.Create(host.Runtime, scriptText, scriptName, stderr, scriptFolder);
         if (player is null)
         {
             return HostProgram.Failed;

@@ -19,6 +19,7 @@ public static class WindowHost
     public const string Title = "Silent Mission";
     public const int DefaultScreenshotFrames = 30;
     public const int DefaultBenchFrames = 300;
+    public const string NoWindowMessage = "error: could not open a window (is a display available?)";
 
     public static int Run(HostOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -34,8 +35,8 @@ public static class WindowHost
         InitWindow(options.Width, options.Height, Title);
         if (!IsWindowReady())
         {
-            stderr.WriteLine("error: could not open a window (is a display available?)");
-            return HostProgram.Failed;
+            stderr.WriteLine(NoWindowMessage);
+            return HostProgram.BadUsage;
         }
 
         try

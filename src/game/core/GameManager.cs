@@ -32,6 +32,9 @@ public class GameManager : Behaviour
     /// <summary>The full-screen night-vision effect on the main camera, looked up when enabled.</summary>
     public NightVisionEffect? nightVisionFX;
 
+    /// <summary>The main camera's night-vision replacement shader, switched with the effect.</summary>
+    public NightVision? nightVision;
+
     /// <summary>The binocular overlay shown while night vision is on.</summary>
     public GameObject? binocular;
 
@@ -84,6 +87,7 @@ public class GameManager : Behaviour
 
         dummyLevelNum = PlayableLevel(LevelSelection.levelNumber);
         nightVisionFX = Camera.Main?.GetBehaviour<NightVisionEffect>();
+        nightVision = Camera.Main?.GetBehaviour<NightVision>();
         enableNightVision(false);
         Debug.Log(dummyLevelNum.ToString(CultureInfo.InvariantCulture) + " Dumy Level");
         initializeLevel(dummyLevelNum);
@@ -161,7 +165,7 @@ public class GameManager : Behaviour
         StartRoutine(activeLevelEndPanel(LevelSelection.levelNumber == ProgressKeys.LastLevel ? 4 : 2));
 
         var prefs = Runtime.Prefs;
-        var unlocked = prefs.GetInt(ProgressKeys.Levels);
+        var unlocked = ProgressValues.UnlockedLevel(prefs);
         if (unlocked == dummyLevelNum && unlocked <= ProgressKeys.LastLevel - 1)
         {
             prefs.SetInt(ProgressKeys.Levels, unlocked + 1);
@@ -171,7 +175,7 @@ public class GameManager : Behaviour
         prefs.SetFloat(ProgressKeys.Cash, cash);
         UIManager.Instance?.setLevelEndCash(cash.ToString(CultureInfo.InvariantCulture));
 
-        var exp = prefs.GetInt(ProgressKeys.Exp) + currentLevel.experience;
+        var exp = ProgressValues.AddExp(prefs.GetInt(ProgressKeys.Exp), currentLevel.experience);
         prefs.SetInt(ProgressKeys.Exp, exp);
         UIManager.Instance?.setLevelEndExp(exp.ToString(CultureInfo.InvariantCulture));
 
@@ -283,6 +287,11 @@ public class GameManager : Behaviour
             nightVisionFX.Enabled = val;
         }
 
+        if (nightVision is not null)
+        {
+            nightVision.Enabled = val;
+        }
+
         binocular?.SetActive(val);
     }
 
@@ -310,7 +319,7 @@ public class GameManager : Behaviour
             return selected;
         }
 
-        var fallback = Math.Clamp(Runtime.Prefs.GetInt(ProgressKeys.Levels), 0, Math.Max(levels.Length - 1, 0));
+        var fallback = Math.Min(ProgressValues.UnlockedLevel(Runtime.Prefs), Math.Max(levels.Length - 1, 0));
         Debug.Log($"Level {selected.ToString(CultureInfo.InvariantCulture)} does not exist; playing level {fallback.ToString(CultureInfo.InvariantCulture)}");
         LevelSelection.levelNumber = fallback;
         return fallback;

@@ -43,12 +43,7 @@ public class LevelSelection : Behaviour, IPanelHolder
     protected override void OnCreated()
     {
         // The buttons read levelNumber when they are enabled, so the screen is set up first.
-        var stored = Runtime.Prefs.GetInt(ProgressKeys.Levels);
-        levelNumber = Math.Clamp(stored, 0, ProgressKeys.LastLevel);
-        if (levelNumber != stored)
-        {
-            Debug.Log($"Stored level {stored.ToString(CultureInfo.InvariantCulture)} is out of range; showing level {levelNumber.ToString(CultureInfo.InvariantCulture)}");
-        }
+        levelNumber = ProgressValues.UnlockedLevel(Runtime.Prefs);
 
         if (container is not null && levelNumber >= 0 && levelNumber < containerPos.Length)
         {
@@ -85,7 +80,7 @@ public class LevelSelection : Behaviour, IPanelHolder
             return;
         }
 
-        var levels = Runtime.Prefs.GetInt(ProgressKeys.Levels);
+        var levels = ProgressValues.UnlockedLevel(Runtime.Prefs);
         for (var n = 0; n <= levels && n < container.ChildCount; n++)
         {
             container.GetChild(n).GetBehaviour<Levels>()?.unlockedStatus(levelNumber);

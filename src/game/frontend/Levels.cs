@@ -125,7 +125,7 @@ public class Levels : Behaviour
 
     public void broadCastReciever()
     {
-        if (Runtime.Prefs.GetInt(ProgressKeys.Levels) < n)
+        if (ProgressValues.UnlockedLevel(Runtime.Prefs) < n)
         {
             return;
         }
@@ -152,9 +152,9 @@ public class Levels : Behaviour
         Debug.Log("Show Rewarded Video = " + n);
         var prefs = Runtime.Prefs;
         // The last level is as far as "Levels" goes, whatever event arrives.
-        prefs.SetInt(ProgressKeys.Levels, Math.Min(prefs.GetInt(ProgressKeys.Levels) + 1, ProgressKeys.LastLevel));
+        prefs.SetInt(ProgressKeys.Levels, Math.Min(ProgressValues.UnlockedLevel(prefs) + 1, ProgressKeys.LastLevel));
         StopAllRoutines();
-        LevelSelection.levelNumber = prefs.GetInt(ProgressKeys.Levels);
+        LevelSelection.levelNumber = ProgressValues.UnlockedLevel(prefs);
         var strip = levelSelection?.container;
         if (strip is not null)
         {

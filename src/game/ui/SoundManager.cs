@@ -48,8 +48,8 @@ public class SoundManager : Behaviour
         var prefs = Runtime.Prefs;
         if (prefs.HasKey(ProgressKeys.MusicVolume))
         {
-            setMusicSourceVolume(prefs.GetFloat(ProgressKeys.MusicVolume));
-            setSoundSourceVolume(prefs.GetFloat(ProgressKeys.SoundVolume));
+            setMusicSourceVolume(ProgressValues.Volume(prefs, ProgressKeys.MusicVolume));
+            setSoundSourceVolume(ProgressValues.Volume(prefs, ProgressKeys.SoundVolume));
         }
         else
         {

@@ -20,7 +20,7 @@ public class VolumeSlider : Behaviour
 
         var prefs = Runtime.Prefs;
         var music = sliderName == SliderName.MusicSlider;
-        volumeSlider.Value = prefs.GetFloat(music ? ProgressKeys.MusicVolume : ProgressKeys.SoundVolume);
+        volumeSlider.Value = ProgressValues.Volume(prefs, music ? ProgressKeys.MusicVolume : ProgressKeys.SoundVolume);
 
         // Listen only after the first value is set, so showing the slider writes nothing.
         if (music)

@@ -23,11 +23,15 @@ public sealed class PlayerSteering : Behaviour, IScriptWalker
 
     public bool Arrived { get; private set; } = true;
 
+    // The point of the last walk a panel ended, until the script lets go of it.
+    private Vector3? _ended;
+
     /// <summary>Finds the steering of the current run's player, if there is one.</summary>
     public static PlayerSteering? Find(GameRuntime runtime) => runtime.FindBehaviour<PlayerSteering>();
 
     public void WalkTo(float x, float z)
     {
+        _ended = null;
         Target = new Vector3(x, 0f, z);
         Arrived = false;
         Push();
@@ -41,6 +45,13 @@ public sealed class PlayerSteering : Behaviour, IScriptWalker
             return false;
         }
 
+        // A walk to this point that a panel ended stays ended: starting it again would only be
+        // stopped by the same panel, and say so a second time.
+        if (Target is null && _ended is Vector3 e && e.X == x && e.Z == z)
+        {
+            return true;
+        }
+
         if (Target is not Vector3 t || t.X != x || t.Z != z)
         {
             WalkTo(x, z);
@@ -49,7 +60,11 @@ public sealed class PlayerSteering : Behaviour, IScriptWalker
         return Arrived;
     }
 
-    public void Release() => Stop();
+    public void Release()
+    {
+        Stop();
+        _ended = null;
+    }
 
     public void Stop()
     {
@@ -94,6 +109,7 @@ public sealed class PlayerSteering : Behaviour, IScriptWalker
             Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture,
                 $"Walk to ({target.X:0.##}, {target.Z:0.##}) ended at ({p.X:0.##}, {p.Z:0.##}): a panel holds the controls"));
             Stop();
+            _ended = target;
             return;
         }
 

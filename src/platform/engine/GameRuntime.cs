@@ -23,6 +23,12 @@ public sealed class GameRuntimeOptions
     public bool Strict { get; init; } = true;
 
     public IAudioBackend? AudioBackend { get; init; }
+
+    /// <summary>
+    /// Sinks attached to the log before anything else is built, so the lines of the start-up
+    /// itself (a preferences file moved aside or restored from its backup) reach them too.
+    /// </summary>
+    public IReadOnlyList<Action<string>>? LogSinks { get; init; }
 }
 
 /// <summary>
@@ -46,6 +52,11 @@ public sealed class GameRuntime : IDisposable
         Options = options;
         Strict = options.Strict;
         Log = new GameLog();
+        foreach (var sink in options.LogSinks ?? [])
+        {
+            Log.AddSink(sink);
+        }
+
         Clock = new GameClock();
         Random = new GameRandom(options.Seed);
         Scheduler = new Scheduler(this);
@@ -61,7 +72,7 @@ public sealed class GameRuntime : IDisposable
         DataDirectory = options.DataDirectory;
         Prefs = options.DataDirectory is null
             ? new PreferenceStore(null, Log.Write)
-            : new PreferenceStore(Path.Combine(options.DataDirectory, "prefs.json"), Log.Write);
+            : new PreferenceStore(Path.Combine(options.DataDirectory, PreferenceStore.FileName), Log.Write);
         t_current = this;
     }
 
@@ -90,6 +101,9 @@ public sealed class GameRuntime : IDisposable
     public UiSystem Ui { get; }
 
     public PreferenceStore Prefs { get; }
+
+    /// <summary>Raised when the run ends, before the store writes for the last time (services finish their writes here).</summary>
+    public event Action? Disposing;
 
     /// <summary>Raised at the end of every frame, after the store has written (hosts hook frame reports here).</summary>
     public event Action? FrameEnded;
@@ -174,6 +188,7 @@ public sealed class GameRuntime : IDisposable
         }
 
         _disposed = true;
+        Disposing?.Invoke();
         Prefs.Flush();
         if (t_current == this)
         {

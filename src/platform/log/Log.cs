@@ -44,34 +44,82 @@ public sealed class GameLog
     }
 }
 
-/// <summary>A log file sink that appends plain lines and flushes each one, so a crash loses nothing.</summary>
+/// <summary>
+/// A log file sink that writes plain lines straight to the file, one write a line, so a crash loses
+/// nothing. The file is made afresh each run and never through a link someone planted in its place.
+/// A line that cannot be written (a full disk) is dropped; the first such failure is reported once
+/// through the <c>failed</c> callback (the host's console) and the game goes on.
+/// </summary>
 public sealed class LogFileSink : IDisposable
 {
-    private readonly StreamWriter? _writer;
+    private readonly Stream? _stream;
+    private readonly Action<string> _failed;
+    private bool _reported;
 
-    public LogFileSink(string path)
+    /// <param name="path">The log file.</param>
+    /// <param name="failed">Told once, in one line, when a line could not be written.</param>
+    public LogFileSink(string path, Action<string>? failed = null)
     {
+        _failed = failed ?? (static _ => { });
+        Path = path;
         try
         {
             Storage.Folders.EnsureFor(path);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read))
+            var refusal = Storage.SafeFiles.RefusalFor(path);
+            if (refusal is not null)
             {
-                AutoFlush = true,
-            };
+                Refusal = $"Log file '{path}' not written: {refusal}";
+                return;
+            }
+
+            _stream = Storage.SafeFiles.CreateNew(path, bufferSize: 0);
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            _writer = null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            _writer = null;
+            Refusal = $"Could not open the log file '{path}': {ex.Message}";
+            _stream = null;
         }
     }
 
-    public bool IsOpen => _writer != null;
+    /// <summary>A sink over any stream (tests hand it one that fails).</summary>
+    internal LogFileSink(Stream stream, string path, Action<string> failed)
+    {
+        _stream = stream;
+        _failed = failed;
+        Path = path;
+    }
 
-    public void Write(string line) => _writer?.WriteLine(line);
+    public string Path { get; }
 
-    public void Dispose() => _writer?.Dispose();
+    public bool IsOpen => _stream != null;
+
+    /// <summary>Why the file is not open, as one log line; null when it is.</summary>
+    public string? Refusal { get; }
+
+    /// <summary>Lines that could not be written.</summary>
+    public int DroppedLines { get; private set; }
+
+    public void Write(string line)
+    {
+        if (_stream is null)
+        {
+            return;
+        }
+
+        try
+        {
+            _stream.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+        }
+        catch (Exception ex) when (ex is IOException or NotSupportedException or ObjectDisposedException)
+        {
+            DroppedLines++;
+            if (!_reported)
+            {
+                _reported = true;
+                _failed($"Log file '{Path}' could not be written ({ex.Message}); lines that cannot be written are dropped, the game goes on");
+            }
+        }
+    }
+
+    public void Dispose() => _stream?.Dispose();
 }

@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Storage;
 
 namespace SilentMission.Platform.Services;
 
@@ -7,8 +9,10 @@ namespace SilentMission.Platform.Services;
 /// The analytics service as it runs on the desktop: named events are appended to
 /// <c>analytics.jsonl</c> in the data folder, one JSON object per line with the time and the name.
 /// Events logged before collection is switched on wait in memory and are written when it is.
-/// Each line goes to the file in one write, flushed to disk; a line left unfinished by a crash is
-/// cut off before the next line is appended, so the file only ever holds whole lines.
+/// Each line goes to the file in one write, flushed to disk. When collection is switched on, the
+/// end of the file is checked off the main thread: a last line left unfinished by a crash is cut
+/// off, a whole last line that only lacks its line break gets one, and no complete line is ever
+/// dropped; events logged meanwhile wait in memory. The file is never written through a link.
 /// </summary>
 public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsControl
 {
@@ -19,7 +23,8 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsControl
     private readonly Func<DateTimeOffset> _clock;
     private readonly Func<AnalyticsDependencyStatus> _dependencyCheck;
     private readonly Action<string> _log;
-    private bool _repaired;
+    private Task<(string? Line, bool Refused)>? _repair;
+    private bool _repairReported;
     private bool _writeFailed;
 
     /// <param name="dataDirectory">Folder of the event file; null keeps events in memory only.</param>
@@ -44,19 +49,18 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsControl
     public IReadOnlyList<string> LoggedEvents => _logged;
     public bool CollectionEnabled { get; private set; }
 
+    /// <summary>The end-of-file check started when collection was first switched on; done before that.</summary>
+    public Task Repaired => _repair ?? Task.CompletedTask;
+
+    /// <summary>The most bytes read back from the end of the file to find where its last line starts.</summary>
+    public const int MaxTailBytes = 64 * 1024;
+
     public void LogEvent(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         _logged.Add(name);
-        var time = _clock();
-        if (CollectionEnabled)
-        {
-            Append(time, name);
-        }
-        else
-        {
-            _pending.Add((time, name));
-        }
+        _pending.Add((_clock(), name));
+        WritePending();
     }
 
     public Task<AnalyticsDependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(_dependencyCheck);
@@ -69,6 +73,83 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsControl
             return;
         }
 
+        if (_repair is null && FilePath is not null)
+        {
+            var path = FilePath;
+            _repair = Task.Run(() => RepairTail(path));
+            if (GameRuntime.HasCurrent)
+            {
+                MainThreadDispatcher.Of(GameRuntime.Current).PostWhenDone(_repair, WritePending);
+            }
+        }
+
+        WritePending();
+    }
+
+    /// <summary>
+    /// At the end of a run: waits a little for the end-of-file check (when it is still going) and
+    /// writes the events that waited for it, so a short run loses none.
+    /// </summary>
+    public void Finish()
+    {
+        if (_repair is { IsCompleted: false } repair)
+        {
+            try
+            {
+                repair.Wait(FinishWait);
+            }
+            catch (AggregateException)
+            {
+                // Said by WritePending.
+            }
+        }
+
+        WritePending();
+    }
+
+    private static readonly TimeSpan FinishWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Writes the events waiting in memory, once collection is on and the end of the file has been
+    /// checked. Runs on the main thread (after each event, and when the check finishes).
+    /// </summary>
+    public void WritePending()
+    {
+        if (!CollectionEnabled || _pending.Count == 0 && _repairReported)
+        {
+            return;
+        }
+
+        if (FilePath is null || _writeFailed)
+        {
+            _pending.Clear();
+            return;
+        }
+
+        if (_repair is { IsCompleted: false })
+        {
+            return;
+        }
+
+        if (!_repairReported && _repair is not null)
+        {
+            _repairReported = true;
+            var (outcome, refused) = _repair.IsFaulted
+                ? ($"Analytics: the end of {FileName} could not be checked ({_repair.Exception!.GetBaseException().Message})", false)
+                : _repair.Result;
+            _writeFailed |= refused;
+            if (outcome is not null)
+            {
+                _log(outcome);
+            }
+
+            if (_writeFailed)
+            {
+                _pending.Clear();
+                return;
+            }
+        }
+
         foreach (var (time, name) in _pending)
         {
             Append(time, name);
@@ -76,7 +157,6 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsControl
 
         _pending.Clear();
     }
-
     /// <summary>Formats one line of the event file (without the line break).</summary>
     public static string FormatLine(DateTimeOffset time, string name)
     {
@@ -102,11 +182,12 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsControl
         try
         {
             Directory.CreateDirectory(DataDirectory!);
-            using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
-            if (!_repaired)
+            using var stream = SafeFiles.OpenExisting(FilePath, out var refusal);
+            if (stream is null)
             {
-                CutUnfinishedLine(stream);
-                _repaired = true;
+                _writeFailed = true;
+                _log(RefusedLine(FilePath, refusal));
+                return;
             }
 
             stream.Seek(0, SeekOrigin.End);
@@ -121,43 +202,88 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsControl
         }
     }
 
-    /// <summary>Drops a last line that has no line break (a write cut short by a crash).</summary>
-    private void CutUnfinishedLine(FileStream stream)
+    private static string RefusedLine(string path, string? refusal) => $"Analytics: '{path}' is not written ({refusal}); events stay in memory";
+
+    /// <summary>
+    /// Mends the end of the file after a crash, reading at most <see cref="MaxTailBytes"/> back from
+    /// its end: a last line that is a whole event without its line break gets the break; an
+    /// unfinished one is cut off at the last line break; a tail longer than any line the game writes
+    /// (no line break within reach) is kept and closed with a break. Returns the log line to say
+    /// (null when the file was fine), and whether the file must not be written at all (a link, a
+    /// pipe). Runs off the main thread and never logs itself.
+    /// </summary>
+    internal static (string? Line, bool Refused) RepairTail(string path)
+    {
+        if (SafeFiles.KindOf(path) == EntryKind.Missing)
+        {
+            return (null, false);
+        }
+
+        using var stream = SafeFiles.OpenExisting(path, out var refusal);
+        if (stream is null)
+        {
+            return (RefusedLine(path, refusal), true);
+        }
+
+        return (Mend(stream), false);
+    }
+
+    private static string? Mend(FileStream stream)
     {
         var length = stream.Length;
         if (length == 0)
         {
-            return;
+            return null;
         }
 
-        stream.Seek(-1, SeekOrigin.End);
-        if (stream.ReadByte() == '\n')
+        var window = (int)Math.Min(length, MaxTailBytes);
+        var tail = new byte[window];
+        stream.Seek(length - window, SeekOrigin.Begin);
+        stream.ReadExactly(tail);
+        if (tail[^1] == '\n')
         {
-            return;
+            return null;
         }
 
-        // Walk back to the last line break.
-        var keep = 0L;
-        var chunk = new byte[4096];
-        var end = length;
-        while (end > 0)
+        var lastBreak = Array.LastIndexOf(tail, (byte)'\n');
+        var lineStart = lastBreak + 1;
+        var reachedLineStart = lastBreak >= 0 || window == length;
+        if (reachedLineStart && IsWholeEvent(tail.AsSpan(lineStart)))
         {
-            var start = Math.Max(0, end - chunk.Length);
-            var count = (int)(end - start);
-            stream.Seek(start, SeekOrigin.Begin);
-            stream.ReadExactly(chunk, 0, count);
-            var at = Array.LastIndexOf(chunk, (byte)'\n', count - 1, count);
-            if (at >= 0)
-            {
-                keep = start + at + 1;
-                break;
-            }
-
-            end = start;
+            stream.Seek(0, SeekOrigin.End);
+            stream.WriteByte((byte)'\n');
+            stream.Flush(flushToDisk: true);
+            return $"Analytics: the last line of {FileName} lacked its line break; added it";
         }
 
-        stream.SetLength(keep);
-        _log($"Analytics: an unfinished line at the end of {FileName} was removed");
+        if (!reachedLineStart)
+        {
+            stream.Seek(0, SeekOrigin.End);
+            stream.WriteByte((byte)'\n');
+            stream.Flush(flushToDisk: true);
+            return $"Analytics: {FileName} ends in over {MaxTailBytes / 1024} KB without a line break; kept it and closed it with one";
+        }
+
+        stream.SetLength(length - window + lineStart);
+        stream.Flush(flushToDisk: true);
+        return $"Analytics: an unfinished line at the end of {FileName} ({window - lineStart} bytes) was removed";
+    }
+
+    private static bool IsWholeEvent(ReadOnlySpan<byte> line)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(line);
+            using var doc = JsonDocument.ParseValue(ref reader);
+            var rest = line[(int)reader.BytesConsumed..];
+            return rest.Trim((ReadOnlySpan<byte>)[(byte)' ', (byte)'\r', (byte)'\t']).IsEmpty
+                && doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     private AnalyticsDependencyStatus CheckDataFolder()

@@ -27,6 +27,7 @@ public static class LocalServices
         if (runtime.Services.Find<IAnalyticsService>() is null)
         {
             var analytics = new LocalAnalyticsService(runtime.DataDirectory, runtime.Log.Write);
+            runtime.Disposing += analytics.Finish;
             runtime.Services.Set<IAnalyticsService>(analytics);
             runtime.Services.Set<IAnalyticsControl>(analytics);
         }

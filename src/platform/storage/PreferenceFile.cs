@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using SilentMission.Platform.Log;
 
 namespace SilentMission.Platform.Storage;
 
@@ -61,11 +62,18 @@ internal static class PreferenceFile
         writer.Flush();
     }
 
-    /// <summary>Parses a whole file. Anything malformed rejects the file as a whole.</summary>
+    /// <summary>
+    /// Parses a file. A file that is not JSON, or not a versioned object of this format, is rejected
+    /// as a whole. Otherwise each section and each key is read on its own: a value that cannot have
+    /// its section's type, or a section that is not an object, is dropped and named in
+    /// <paramref name="problems"/>, and every other key is kept. Duplicates are named there too;
+    /// the last of a key in a section wins, and across sections strings beat floats beat ints.
+    /// </summary>
     public static bool TryRead(
         byte[] bytes,
         [NotNullWhen(true)] out Dictionary<string, PreferenceValue>? values,
-        [NotNullWhen(false)] out string? error)
+        [NotNullWhen(false)] out string? error,
+        List<string>? problems = null)
     {
         ReadOnlyMemory<byte> json = bytes;
         if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
@@ -76,7 +84,7 @@ internal static class PreferenceFile
         try
         {
             using JsonDocument document = JsonDocument.Parse(json);
-            values = Parse(document.RootElement);
+            values = Parse(document.RootElement, problems ?? []);
             error = null;
             return true;
         }
@@ -89,7 +97,7 @@ internal static class PreferenceFile
         }
     }
 
-    private static Dictionary<string, PreferenceValue> Parse(JsonElement root)
+    private static Dictionary<string, PreferenceValue> Parse(JsonElement root, List<string> problems)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -103,67 +111,101 @@ internal static class PreferenceFile
 
         if (!version.TryGetInt32(out int versionNumber) || versionNumber != Version)
         {
-            throw new InvalidDataException($"unsupported version {version.GetRawText()}");
+            throw new InvalidDataException($"unsupported version {Shorten(version.GetRawText())}");
         }
 
-        // Duplicate keys cannot come from Write. If someone hand-edits one in, the last one in a section
-        // wins, the way most JSON readers behave, and across sections strings beat floats beat ints.
         var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         foreach (PreferenceKind kind in (ReadOnlySpan<PreferenceKind>)[PreferenceKind.Int, PreferenceKind.Float, PreferenceKind.String])
         {
             string section = SectionName(kind);
-            if (!root.TryGetProperty(section, out JsonElement entries))
+            int seen = 0;
+            foreach (JsonProperty part in root.EnumerateObject())
             {
-                continue; // a missing section is just empty
-            }
+                if (part.Name != section)
+                {
+                    continue;
+                }
 
-            if (entries.ValueKind != JsonValueKind.Object)
-            {
-                throw new InvalidDataException($"\"{section}\" is not an object");
-            }
+                if (++seen == 2)
+                {
+                    problems.Add($"a second \"{section}\" section; the keys of both are read, later ones win");
+                }
 
-            foreach (JsonProperty entry in entries.EnumerateObject())
-            {
-                values[entry.Name] = ParseValue(kind, section, entry);
+                if (part.Value.ValueKind != JsonValueKind.Object)
+                {
+                    problems.Add($"\"{section}\" holds {Shorten(part.Value.GetRawText())}, not an object of keys; dropped it");
+                    continue;
+                }
+
+                foreach (JsonProperty entry in part.Value.EnumerateObject())
+                {
+                    if (!TryParseValue(kind, entry.Value, out PreferenceValue value))
+                    {
+                        problems.Add($"\"{section}\".\"{LogText.Printable(entry.Name, 80)}\" holds {Shorten(entry.Value.GetRawText())}, which is not {Describe(kind)}; dropped that key");
+                        continue;
+                    }
+
+                    if (values.ContainsKey(entry.Name))
+                    {
+                        problems.Add($"\"{LogText.Printable(entry.Name, 80)}\" appears more than once; the {section} one read last is kept");
+                    }
+
+                    values[entry.Name] = value;
+                }
             }
         }
 
         return values;
     }
 
-    private static PreferenceValue ParseValue(PreferenceKind kind, string section, JsonProperty entry)
+    private static bool TryParseValue(PreferenceKind kind, JsonElement value, out PreferenceValue parsed)
     {
-        JsonElement value = entry.Value;
+        parsed = default;
         switch (kind)
         {
             case PreferenceKind.Int:
                 if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i))
                 {
-                    return PreferenceValue.FromInt(i);
+                    parsed = PreferenceValue.FromInt(i);
+                    return true;
                 }
 
-                break;
+                return false;
             case PreferenceKind.Float:
                 // TryGetSingle turns out-of-range numbers into infinity; the store never holds those.
                 if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f))
                 {
-                    return PreferenceValue.FromFloat(f);
+                    parsed = PreferenceValue.FromFloat(f);
+                    return true;
                 }
 
-                break;
+                return false;
             default:
                 if (value.ValueKind == JsonValueKind.String)
                 {
-                    return PreferenceValue.FromString(value.GetString()!);
+                    try
+                    {
+                        parsed = PreferenceValue.FromString(value.GetString()!);
+                        return true;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        return false; // escaped text that is not valid UTF-16 (a lone "\uD800")
+                    }
                 }
 
-                break;
+                return false;
         }
-
-        throw new InvalidDataException($"\"{section}\".\"{entry.Name}\" holds {Shorten(value.GetRawText())}, which is not a valid value there");
     }
 
-    private static string Shorten(string text) => text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
+    private static string Describe(PreferenceKind kind) => kind switch
+    {
+        PreferenceKind.Int => "a whole number that fits an int",
+        PreferenceKind.Float => "a finite float",
+        _ => "a string",
+    };
+
+    private static string Shorten(string text) => LogText.Printable(text, 40);
 
     private static string SectionName(PreferenceKind kind) => kind switch
     {

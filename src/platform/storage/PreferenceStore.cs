@@ -16,13 +16,20 @@ namespace SilentMission.Platform.Storage;
 /// </remarks>
 public sealed class PreferenceStore
 {
+    /// <summary>The store's file in the data folder; its backup, temp and set-aside copies add to this name.</summary>
+    public const string FileName = "prefs.json";
+
     // After a failed save, WriteIfDirty waits this many calls (about a second at 60 fps)
     // before trying again, so a full disk is not hammered every frame.
     internal const int RetryDelayCalls = 60;
 
+    // Lines said about the keys of one file that had to be dropped, at most.
+    private const int MaxProblemLines = 10;
+
     private readonly Action<string> _log;
     private readonly HashSet<string> _rejectedFloatKeys = new(StringComparer.Ordinal);
     private Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _said = new(StringComparer.Ordinal);
     private string? _lastWriteError;
     private int _callsUntilRetry;
 
@@ -203,9 +210,21 @@ public sealed class PreferenceStore
             return false;
         }
 
-        if (!PreferenceFile.TryRead(bytes, out Dictionary<string, PreferenceValue>? values, out error))
+        var problems = new List<string>();
+        if (!PreferenceFile.TryRead(bytes, out Dictionary<string, PreferenceValue>? values, out error, problems))
         {
             return false;
+        }
+
+        // A bad value costs its own key only; each one is said, up to a few, and the rest counted.
+        for (int i = 0; i < problems.Count && i < MaxProblemLines; i++)
+        {
+            _log($"Preferences file '{path}': {problems[i]}.");
+        }
+
+        if (problems.Count > MaxProblemLines)
+        {
+            _log($"Preferences file '{path}': {problems.Count - MaxProblemLines} more problems like these; the other keys are kept.");
         }
 
         _values = values;
@@ -254,7 +273,15 @@ public sealed class PreferenceStore
         try
         {
             Folders.EnsureFor(FilePath);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+
+            // The temp file is made afresh and exclusively: a link planted under its name is removed,
+            // never written through.
+            if (SafeFiles.KindOf(temp) is EntryKind.Link or EntryKind.Other)
+            {
+                SayOnce($"Preferences: '{temp}' was a link or not a plain file; removed it instead of writing through it.");
+            }
+
+            using (FileStream stream = SafeFiles.CreateNew(temp))
             {
                 PreferenceFile.Write(stream, _values);
                 stream.Flush(flushToDisk: true);
@@ -262,14 +289,24 @@ public sealed class PreferenceStore
 
             // On Unix, File.Replace hard-links the old file to the backup name and then renames the temp
             // file over the target, so the target is never missing. A first save has nothing to replace.
-            if (File.Exists(FilePath))
+            // A target that is a link is not kept as the backup (the backup would become that link):
+            // the rename replaces the link itself and nothing is written where it pointed.
+            switch (SafeFiles.KindOf(FilePath))
             {
-                File.Replace(temp, FilePath, BackupPath, ignoreMetadataErrors: true);
+                case EntryKind.File:
+                    File.Replace(temp, FilePath, BackupPath, ignoreMetadataErrors: true);
+                    break;
+                case EntryKind.Link or EntryKind.Other:
+                    SayOnce($"Preferences: '{FilePath}' was a link or not a plain file; replaced it with the saved file, without a backup of it.");
+                    File.Move(temp, FilePath, overwrite: true);
+                    break;
+                default:
+                    File.Move(temp, FilePath, overwrite: true);
+                    break;
             }
-            else
-            {
-                File.Move(temp, FilePath, overwrite: true);
-            }
+
+            // The rename is only safe from a power cut once the folder's entry is on disk too.
+            SafeFiles.SyncFolder(Path.GetDirectoryName(FilePath)!);
         }
         catch (Exception ex) when (IsIoFailure(ex))
         {
@@ -291,6 +328,14 @@ public sealed class PreferenceStore
         {
             _lastWriteError = null;
             _log($"Saved preferences to '{FilePath}' again.");
+        }
+    }
+
+    private void SayOnce(string line)
+    {
+        if (_said.Add(line))
+        {
+            _log(line);
         }
     }
 

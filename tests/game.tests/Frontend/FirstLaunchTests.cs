@@ -18,14 +18,14 @@ public sealed class FirstLaunchTests : IDisposable
     [Fact]
     public void A_new_player_goes_from_consent_through_level_0_and_next_to_level_1()
     {
+        // The script's relative dump lands in the folder it is played from.
         var dump = Path.Combine(_dataDir, "first-launch.json");
-        var script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Frontend", "Scripts", "first-launch.script"))
-            .Replace("dump first-launch.json", "dump " + dump, StringComparison.Ordinal);
+        var script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Frontend", "Scripts", "first-launch.script"));
         var options = HostOptions.Parse(["--data-dir", _dataDir], out var error) ?? throw new InvalidOperationException(error);
         using var stdout = new StringWriter();
         using var stderr = new StringWriter();
 
-        var code = ScriptRunner.Run(options, script, "first-launch.script", stdout, stderr);
+        var code = ScriptRunner.Run(options, script, "first-launch.script", stdout, stderr, scriptFolder: _dataDir);
 
         Assert.True(code == HostProgram.Ok, stderr.ToString());
         using var json = JsonDocument.Parse(File.ReadAllText(dump));

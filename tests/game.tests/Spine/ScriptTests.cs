@@ -19,14 +19,17 @@ public class ScriptTests
             seeded.SetInt("Levels", unlocked);
             seeded.Flush();
 
-            var dumpPath = Path.Combine(dataDir.FullName, "dump.json");
+            // The script's own relative dump (out/...) is written under the folder it is played from.
+            var playedFrom = Path.Combine(dataDir.FullName, "scripts");
+            Directory.CreateDirectory(playedFrom);
             var text = File.ReadAllText(Path.Combine(ScriptsFolder(), script));
-            var lines = text.Split('\n').Select(l => l.StartsWith("dump ", StringComparison.Ordinal) ? "dump " + dumpPath : l);
+            var dumpLine = text.Split('\n').Single(l => l.StartsWith("dump ", StringComparison.Ordinal));
+            var dumpPath = Path.Combine(playedFrom, dumpLine["dump ".Length..].Trim());
             var options = HostOptions.Parse(["--scene", "5", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir.FullName, "--headless"], out var error)!;
             Assert.Null(error);
             var stderr = new StringWriter();
 
-            var code = ScriptRunner.Run(options, string.Join('\n', lines), script, TextWriter.Null, stderr);
+            var code = ScriptRunner.Run(options, text, script, TextWriter.Null, stderr, scriptFolder: playedFrom);
 
             Assert.True(code == 0, stderr.ToString());
             using var dump = JsonDocument.Parse(File.ReadAllText(dumpPath));
@@ -45,7 +48,7 @@ public class ScriptTests
         }
     }
 
-    private static string ScriptsFolder()
+    internal static string ScriptsFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

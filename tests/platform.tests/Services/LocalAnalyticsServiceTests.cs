@@ -15,7 +15,7 @@ public class LocalAnalyticsServiceTests
             .ToList();
 
     [Fact]
-    public void Events_wait_for_collection_and_are_then_written_as_json_lines()
+    public async Task Events_wait_for_collection_and_are_then_written_as_json_lines()
     {
         using var folder = new TempFolder();
         var analytics = new LocalAnalyticsService(folder.Path, _ => { }, () => Noon);
@@ -24,6 +24,7 @@ public class LocalAnalyticsServiceTests
         Assert.False(File.Exists(analytics.FilePath));
 
         analytics.SetAnalyticsCollectionEnabled(true);
+        await analytics.Repaired;
         analytics.LogEvent("Complete \"Level\" 0");
 
         Assert.Equal(
@@ -36,12 +37,13 @@ public class LocalAnalyticsServiceTests
     [InlineData("{\"time\":\"2026-01-01T00:00:00.000Z\",\"name\":\"StartLevel3\"}\n{\"time\":\"2026-01-0", 1)]
     [InlineData("{\"time\":\"2026-01-0", 0)]
     [InlineData("{\"time\":\"2026-01-01T00:00:00.000Z\",\"name\":\"StartLevel3\"}\n", 1)]
-    public void A_line_cut_short_by_a_crash_is_removed_before_the_next_event(string before, int keptLines)
+    public async Task A_line_cut_short_by_a_crash_is_removed_before_the_next_event(string before, int keptLines)
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.Combine(LocalAnalyticsService.FileName), before);
         var analytics = new LocalAnalyticsService(folder.Path, _ => { }, () => Noon);
         analytics.SetAnalyticsCollectionEnabled(true);
+        await analytics.Repaired;
 
         analytics.LogEvent("FailLevel3");
 

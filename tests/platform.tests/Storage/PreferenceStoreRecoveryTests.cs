@@ -32,13 +32,6 @@ public sealed class PreferenceStoreRecoveryTests : IDisposable
             "[]",
             "{\"ints\":{\"cash\":1}}",
             "{\"version\":2,\"ints\":{}}",
-            "{\"version\":1,\"ints\":[]}",
-            "{\"version\":1,\"ints\":{\"cash\":\"lots\"}}",
-            "{\"version\":1,\"ints\":{\"cash\":2147483648}}",
-            "{\"version\":1,\"ints\":{\"cash\":1.5}}",
-            "{\"version\":1,\"floats\":{\"volume\":1e39}}",
-            "{\"version\":1,\"strings\":{\"name\":7}}",
-            "{\"version\":1,\"strings\":{\"name\":\"\\uD800\"}}",
         ];
         foreach (string text in texts)
         {
@@ -64,6 +57,57 @@ public sealed class PreferenceStoreRecoveryTests : IDisposable
         string line = Assert.Single(_log);
         Assert.Contains($"'{PrefsPath}'", line, StringComparison.Ordinal);
         Assert.Contains($"'{moved}'", line, StringComparison.Ordinal);
+    }
+
+    // One bad value costs its own key: the rest of the file, other sections included, is kept.
+    [Theory]
+    [InlineData("\"ints\":{\"Levels\":\"x\",\"Exp\":50},\"floats\":{\"Cash\":120.5}", "\"ints\".\"Levels\"")]
+    [InlineData("\"ints\":{\"Levels\":2147483648,\"Exp\":50},\"floats\":{\"Cash\":120.5}", "\"ints\".\"Levels\"")]
+    [InlineData("\"ints\":{\"Levels\":1.5,\"Exp\":50},\"floats\":{\"Cash\":120.5}", "\"ints\".\"Levels\"")]
+    [InlineData("\"ints\":{\"Exp\":50},\"floats\":{\"MusicVolume\":1e39,\"Cash\":120.5}", "\"floats\".\"MusicVolume\"")]
+    [InlineData("\"ints\":{\"Exp\":50},\"floats\":{\"Cash\":120.5},\"strings\":{\"IsWeaponEquipped0\":7}", "\"strings\".\"IsWeaponEquipped0\"")]
+    [InlineData("\"ints\":{\"Exp\":50},\"floats\":{\"Cash\":120.5},\"strings\":{\"IsWeaponEquipped0\":\"\\uD800\"}", "\"strings\".\"IsWeaponEquipped0\"")]
+    [InlineData("\"ints\":{\"Exp\":50},\"floats\":{\"Cash\":120.5},\"strings\":[]", "\"strings\" holds []")]
+    public void ABadValueIsDroppedAloneWithOneLineNamingIt(string sections, string named)
+    {
+        File.WriteAllText(PrefsPath, "{\"version\":1," + sections + "}");
+
+        PreferenceStore store = Open();
+
+        Assert.Equal(50, store.GetInt("Exp"));
+        Assert.Equal(120.5f, store.GetFloat("Cash"));
+        Assert.Equal(2, store.Snapshot().Count);
+        Assert.False(File.Exists(PrefsPath + ".corrupt-1"));
+        string line = Assert.Single(_log);
+        Assert.Contains(named, line, StringComparison.Ordinal);
+    }
+
+    // Values the store's own rules give a meaning to stay as they were read.
+    [Fact]
+    public void ValuesOfTheRightTypeAreKeptAsRead()
+    {
+        File.WriteAllText(PrefsPath, "{\"version\":1,\"ints\":{\"Fist\":2,\"Orange\":0},\"strings\":{\"IsWeaponEquipped0\":\"equipped\"}}");
+
+        PreferenceStore store = Open();
+
+        Assert.Empty(_log);
+        Assert.Equal(2, store.GetInt("Fist"));
+        Assert.Equal(0, store.GetInt("Orange"));
+        Assert.Equal("equipped", store.GetString("IsWeaponEquipped0"));
+    }
+
+    [Theory]
+    [InlineData("{\"version\":1,\"ints\":{\"Exp\":5,\"Exp\":50}}", "\"Exp\" appears more than once")]
+    [InlineData("{\"version\":1,\"ints\":{\"Exp\":5},\"ints\":{\"Exp\":50}}", "a second \"ints\" section")]
+    [InlineData("{\"version\":1,\"ints\":{\"Exp\":5},\"floats\":{\"Exp\":50}}", "\"Exp\" appears more than once")]
+    public void DuplicatesAreSaidAndTheLastReadIsKept(string json, string said)
+    {
+        File.WriteAllText(PrefsPath, json);
+
+        PreferenceStore store = Open();
+
+        Assert.Contains(_log, l => l.Contains(said, StringComparison.Ordinal));
+        Assert.Equal("50", Assert.Single(store.Snapshot()).Value.ToString());
     }
 
     [Fact]

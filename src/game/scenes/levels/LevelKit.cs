@@ -20,6 +20,7 @@ public sealed class SceneMaterials
     public Material Exit { get; } = new("Exit", Palette.Companion.WithAlpha(0.35f));
     public Material Marker { get; } = new("Marker", Palette.Accent.WithAlpha(0.35f));
     public Material Player { get; } = new("Player", Palette.Player);
+    public SecurityMaterials Security { get; } = new();
 
     /// <summary>The environment materials whose lighting follows the level's dark mode.</summary>
     public Material[] Environment => [Floor, Wall, WallDark, Crate, Metal, Door, LockedDoor];
@@ -51,6 +52,9 @@ public sealed class LevelKit
     public GameObject Root { get; }
     public int Number { get; }
     public SceneMaterials Materials { get; }
+
+    /// <summary>The gameplay scene's objects outside the level that its pieces point at.</summary>
+    public GameplayLinks Links { get; init; } = new();
 
     /// <summary>The doors built so far, for the level record's door list.</summary>
     public List<GameObject> Doors { get; } = new();
