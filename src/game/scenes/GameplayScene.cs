@@ -51,9 +51,9 @@ public static class GameplayScene
         cameraObject.AddBehaviour<NightVision>(n => n.Enabled = false);
         var follow = cameraObject.AddBehaviour<FollowCamera>();
 
-        var sun = new GameObject(runtime, "Sun");
-        sun.Transform.Rotation = Rotations.Euler(55f, -35f, 0f);
-        sun.AddBehaviour<Light>(l =>
+        var sunObject = new GameObject(runtime, "Sun");
+        sunObject.Transform.Rotation = Rotations.Euler(55f, -35f, 0f);
+        var sun = sunObject.AddBehaviour<Light>(l =>
         {
             l.Kind = LightKind.Directional;
             l.Intensity = 1f;
@@ -86,6 +86,14 @@ public static class GameplayScene
             g.levels = records;
         });
         LevelIntro.Build(runtime, cameraObject.Transform, follow, ui.Objective);
+
+        // After the game manager has chosen the level: its theme's surfaces and light.
+        managerObject.AddBehaviour<LevelLook>(l =>
+        {
+            l.materials = materials;
+            l.sun = sun;
+            l.view = cameraObject.GetBehaviour<Camera>();
+        });
 
         // Defeat opens the continue offer; the offer picks its picture when it is shown.
         player.GetBehaviour<Health>()!.Defeated.AddListener(static () =>
@@ -246,9 +254,10 @@ public static class GameplayScene
 
         // 7 to 10: the mini-game screens and the spare panel.
         LockPickingScreen.Build(holder);
-        Placeholder(holder, "WireBoardPanel", "Wire Board", ui);
+        WireBoardScreen.Build(holder);
         Placeholder(holder, "BriefingPanel", "Briefing", ui);
-        Placeholder(holder, "SecurityMachinePanel", "Security Code", ui);
+        SecurityMachineScreen.Build(holder);
+        DialogueView.Build(holder, ui, map, stickBase, knob);
 
         ui.txt_expirence = exp;
         ui.gamePlayTimer = timer;

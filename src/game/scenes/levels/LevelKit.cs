@@ -168,7 +168,9 @@ public sealed class LevelKit
     /// <summary>The level's exit: a <see cref="LevelCompleteTrigger"/> volume.</summary>
     public GameObject Exit(float x, float z, float size = 2f)
     {
-        var o = Volume("LevelCompleteTrigger", x, z, new Vector3(size, 2.2f, size), Materials.Exit);
+        var volume = new Vector3(size, 2.2f, size);
+        var o = Volume("LevelCompleteTrigger", x, z, volume);
+        MarkerLook.Add(o, volume, MarkerLook.ExitColor);
         o.AddBehaviour<LevelCompleteTrigger>();
         return o;
     }
@@ -176,7 +178,9 @@ public sealed class LevelKit
     /// <summary>A task marker of the given kind.</summary>
     public PlacementPointer Marker(string name, float x, float z, PlacementPointerTasks kind, Action<PlacementPointer>? configure = null, float size = 1.6f)
     {
-        var o = Volume(name, x, z, new Vector3(size, 2f, size), Materials.Marker);
+        var volume = new Vector3(size, 2f, size);
+        var o = Volume(name, x, z, volume);
+        MarkerLook.Add(o, volume, MarkerLook.MarkerColor);
         return o.AddBehaviour<PlacementPointer>(p =>
         {
             p.placementPointer = kind;
@@ -261,6 +265,7 @@ public sealed class LevelKit
             playerPos = spawn,
             levelCash = cash,
             experience = experience,
+            theme = LevelLook.DefaultTheme(Number, isNightVision),
         };
 
     /// <summary>An <see cref="AutoCloseDoor"/> volume that shuts <paramref name="door"/> when the player walks in.</summary>
