@@ -257,6 +257,7 @@ public static class GameplayScene
         WireBoardScreen.Build(holder);
         Placeholder(holder, "BriefingPanel", "Briefing", ui);
         SecurityMachineScreen.Build(holder);
+        DialogueView.Build(holder, ui, map, stickBase, knob);
 
         ui.txt_expirence = exp;
         ui.gamePlayTimer = timer;

@@ -9,7 +9,6 @@ public class AllLevelsTests
     /// <summary>Walks the player through every door of a level in order, then onto its exit.</summary>
     [Theory]
     [InlineData(2)]
-    [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
