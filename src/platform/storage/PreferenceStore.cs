@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Security;
+using SilentMission.Platform.Log;
 
 namespace SilentMission.Platform.Storage;
 
@@ -213,6 +214,7 @@ public sealed class PreferenceStore
         var problems = new List<string>();
         if (!PreferenceFile.TryRead(bytes, out Dictionary<string, PreferenceValue>? values, out error, problems))
         {
+            error = LogText.Printable(error, 300); // the parser quotes what it could not read
             return false;
         }
 
