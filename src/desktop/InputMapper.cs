@@ -64,5 +64,6 @@ internal static class InputMapper
         }
 
         input.LeftStick = stick;
+        input.SetKey(Key.GamepadFaceDown, IsGamepadAvailable(0) && IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceDown));
     }
 }

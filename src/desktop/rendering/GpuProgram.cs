@@ -30,6 +30,8 @@ internal sealed unsafe class GpuProgram : IDisposable
         Bright = Loc("_Bright");
         Brightness = Loc("_Brightness");
         Unlit = Loc("unlit");
+        Pattern = Loc("_Pattern");
+        PatternScale = Loc("_PatternScale");
     }
 
     public RlShader Shader;
@@ -51,6 +53,8 @@ internal sealed unsafe class GpuProgram : IDisposable
     public int Bright { get; }
     public int Brightness { get; }
     public int Unlit { get; }
+    public int Pattern { get; }
+    public int PatternScale { get; }
 
     public int Loc(string name) => GetShaderLocation(Shader, name);
 

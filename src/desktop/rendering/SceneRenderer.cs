@@ -32,6 +32,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuProgram _unlit;
     private readonly GpuProgram _nightVision;
     private readonly GpuProgram _shadow;
+    private readonly GpuProgram _patterned;
+    private readonly int _ringLoc;
     private readonly GpuProgram[] _programs;
     private readonly PostEffects _post;
 
@@ -62,7 +64,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _unlit = new GpuProgram(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment);
         _nightVision = new GpuProgram(ShaderSources.LitVertex, ShaderSources.NightVisionFragment);
         _shadow = new GpuProgram(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
-        _programs = [_vertexLit, _lit, _unlit, _nightVision];
+        _ringLoc = _shadow.Loc(GameMaterial.Ring);
+        _patterned = new GpuProgram(ShaderSources.PatternVertex, ShaderSources.PatternFragment);
+        _programs = [_vertexLit, _lit, _unlit, _nightVision, _patterned];
         _unlit.Set(_unlit.Unlit, 1f);
         _vertexLit.Set(_vertexLit.Unlit, 0f);
         _post = new PostEffects();
@@ -75,7 +79,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether every program compiled (a log line otherwise).</summary>
-    public bool ProgramsValid => _vertexLit.Valid && _lit.Valid && _unlit.Valid && _nightVision.Valid && _shadow.Valid && _post.Valid;
+    public bool ProgramsValid => _vertexLit.Valid && _lit.Valid && _unlit.Valid && _nightVision.Valid && _shadow.Valid && _patterned.Valid && _post.Valid;
 
     /// <summary>Draws every enabled camera of <paramref name="runtime"/> into the current frame buffer.</summary>
     public void Draw(GameRuntime runtime, int width, int height)
@@ -377,6 +381,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shader.Kind == ShaderKind.SoftShadow)
         {
             // Shadows keep their own program under a replacement shader too.
+            _shadow.Set(_ringLoc, material.GetFloat(GameMaterial.Ring));
             _shadow.Material.Maps[0].Color = ToRl(material.Color);
             DrawMesh(mesh, _shadow.Material, model);
             return;
@@ -389,13 +394,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var program = shader.Kind switch
         {
-            ShaderKind.Lit => _pointLights > 0 ? _lit : _vertexLit,
+            ShaderKind.Lit => _pointLights > 0 ? _lit : material.GetFloat(GameMaterial.Pattern) > 0f ? _patterned : _vertexLit,
             ShaderKind.NightVision => _nightVision,
             _ => _unlit,
         };
 
         program.Set(program.LightStrength, material.GetFloat(GameMaterial.LightStrength));
         program.Set(program.Emission, material.GetFloat(GameMaterial.Emission));
+        program.Set(program.Pattern, material.GetFloat(GameMaterial.Pattern));
+        program.Set(program.PatternScale, material.GetFloat(GameMaterial.PatternScale, 1f));
         program.Material.Maps[0].Color = ToRl(material.Color);
         DrawMesh(mesh, program.Material, model);
     }

@@ -62,6 +62,65 @@ internal static class ShaderSources
         }
         """;
 
+    // Surface patterns, drawn in world space so that merged level geometry needs no texture
+    // coordinates: the face's plane is chosen by its normal (floors use x-z, walls x-y or z-y).
+    // _Pattern: 0 plain, 1 tiles, 2 wall panels with a skirting, 3 stripes, 4 hazard stripes,
+    // 5 checker plate; _PatternScale: metres per repeat. Lines are smoothed over one pixel.
+    private const string Patterns = """
+        uniform float _Pattern;
+        uniform float _PatternScale;
+
+        float gridLine(vec2 uv, float width)
+        {
+            vec2 f = abs(fract(uv) - 0.5);
+            vec2 w = fwidth(uv) + 1e-4;
+            vec2 l = smoothstep(vec2(0.5 - width) - w, vec2(0.5 - width), f);
+            return max(l.x, l.y);
+        }
+
+        vec3 patterned(vec3 c, vec3 p, vec3 n)
+        {
+            if (_Pattern < 0.5) return c;
+            vec3 a = abs(n);
+            vec2 uv = a.y > 0.5 ? p.xz : (a.x > a.z ? p.zy : p.xy);
+            float s = max(_PatternScale, 0.05);
+            vec2 q = uv / s;
+            if (_Pattern < 1.5)
+            {
+                float line = gridLine(q, 0.035);
+                float cell = mod(floor(q.x) + floor(q.y), 2.0);
+                return c * (0.94 + 0.08 * cell) * (1.0 - 0.38 * line);
+            }
+            if (_Pattern < 2.5)
+            {
+                if (a.y > 0.5) return c * (1.0 - 0.3 * gridLine(q, 0.03));
+                float seam = gridLine(vec2(q.x, 0.5), 0.025);
+                float dw = fwidth(p.y) + 1e-4;
+                float rail = 1.0 - smoothstep(0.03, 0.03 + dw, abs(p.y - 1.05));
+                float skirt = 1.0 - smoothstep(0.16, 0.16 + dw, p.y);
+                vec3 k = c * (1.0 - 0.3 * max(seam, rail));
+                return mix(k, c * 0.45, skirt);
+            }
+            if (_Pattern < 3.5)
+            {
+                float f = abs(fract(q.x) - 0.5);
+                float w = fwidth(q.x) + 1e-4;
+                float band = smoothstep(0.25 - w, 0.25 + w, f);
+                return c * (0.86 + 0.14 * band);
+            }
+            if (_Pattern < 4.5)
+            {
+                float d = (uv.x + uv.y) / s;
+                float f = abs(fract(d) - 0.5);
+                float w = fwidth(d) + 1e-4;
+                float dark = smoothstep(0.25 - w, 0.25 + w, f);
+                return mix(c, vec3(0.07, 0.07, 0.08), dark);
+            }
+            float bump = gridLine(q * 2.0 + vec2(0.25, 0.0), 0.12) * gridLine(q * 2.0 + vec2(0.0, 0.25), 0.12);
+            return c * (1.0 - 0.25 * gridLine(q, 0.02)) * (1.0 + 0.18 * bump);
+        }
+        """;
+
     // The lighting every lit and night-vision surface shares: the light from the vertex stage, up
     // to four point lights per pixel, the material's "_LightStrength" (scales the light) and
     // "_Emission" (light of its own), and linear fog.
@@ -80,7 +139,7 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
-        """ + "\n" + Easing + "\n" + Fog + "\n" + """
+        """ + "\n" + Easing + "\n" + Fog + "\n" + Patterns + "\n" + """
         vec3 litColor()
         {
             vec3 light = fragLight;
@@ -93,7 +152,7 @@ internal static class ShaderSources
                 float fade = clamp(1.0 - d / max(pointRange[i], 0.001), 0.0, 1.0);
                 light += pointColor[i] * max(dot(n, toLight / max(d, 0.0001)), 0.0) * fade * fade;
             }
-            return colDiffuse.rgb * eased(_Emission + _LightStrength * light);
+            return patterned(colDiffuse.rgb, fragPosition, fragNormal) * eased(_Emission + _LightStrength * light);
         }
 
         vec3 fogged(vec3 c)
@@ -151,6 +210,44 @@ internal static class ShaderSources
         }
         """;
 
+    // Patterned surfaces when the frame has no point lights: the light per vertex as in the plain
+    // program, the pattern per pixel.
+    public const string PatternVertex = SunVertex + "\n" + """
+        uniform float _LightStrength;
+        uniform float _Emission;
+        uniform vec3 viewPosition;
+        uniform vec2 fogRange;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec3 fragLight;
+        out float fragFog;
+        """ + "\n" + Easing + "\n" + Fog + "\n" + """
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragLight = eased(_Emission + _LightStrength * sunLight(fragNormal));
+            fragFog = fogRange.x > 0.0 ? fogAmount(fragPosition) : 0.0;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string PatternFragment = "#version 330\n" + """
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        """ + "\n" + Patterns + "\n" + """
+        void main()
+        {
+            vec3 c = patterned(colDiffuse.rgb, fragPosition, fragNormal) * fragLight;
+            finalColor = vec4(mix(c, fogColor, fragFog), colDiffuse.a);
+        }
+        """;
+
     // The camera replacement shader of night levels: the lit scene as green luminance, brightened
     // by the global floats "_Bright" (on/off) and "_Brightness" (factor).
     public const string NightVisionFragment = "#version 330\n" + Lighting + """
@@ -166,7 +263,7 @@ internal static class ShaderSources
         }
         """;
 
-    // Soft round shadows: a unit plane whose alpha fades from its middle to nothing at its rim.
+    // Floor decals on a unit plane: soft round shadows and marker rings.
     public const string ShadowVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -179,16 +276,31 @@ internal static class ShaderSources
         }
         """;
 
+    // _Ring 0: a soft disc, dark in the middle (a shadow); _Ring 1: a bright ring with a faint fill
+    // (a marker on the floor).
     public const string ShadowFragment = """
         #version 330
         in vec2 fragLocal;
         uniform vec4 colDiffuse;
+        uniform float _Ring;
         out vec4 finalColor;
         void main()
         {
             float r = length(fragLocal) * 2.0;
-            float a = 1.0 - smoothstep(0.25, 1.0, r);
-            finalColor = vec4(colDiffuse.rgb, colDiffuse.a * a * a);
+            float a;
+            if (_Ring > 0.5)
+            {
+                float w = fwidth(r) + 1e-4;
+                float band = smoothstep(0.74 - w, 0.8, r) * (1.0 - smoothstep(0.94, 0.96 + w, r));
+                float inner = smoothstep(0.5 - w, 0.52, r) * (1.0 - smoothstep(0.56, 0.58 + w, r));
+                a = max(max(band, inner * 0.8), 0.22 * (1.0 - smoothstep(0.9, 0.96, r)));
+            }
+            else
+            {
+                a = 1.0 - smoothstep(0.25, 1.0, r);
+                a *= a;
+            }
+            finalColor = vec4(colDiffuse.rgb, colDiffuse.a * a);
         }
         """;
 

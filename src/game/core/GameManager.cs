@@ -32,6 +32,9 @@ public class GameManager : Behaviour
     /// <summary>The full-screen night-vision effect on the main camera, looked up when enabled.</summary>
     public NightVisionEffect? nightVisionFX;
 
+    /// <summary>The main camera's night-vision replacement shader, switched with the effect.</summary>
+    public NightVision? nightVision;
+
     /// <summary>The binocular overlay shown while night vision is on.</summary>
     public GameObject? binocular;
 
@@ -84,6 +87,7 @@ public class GameManager : Behaviour
 
         dummyLevelNum = PlayableLevel(LevelSelection.levelNumber);
         nightVisionFX = Camera.Main?.GetBehaviour<NightVisionEffect>();
+        nightVision = Camera.Main?.GetBehaviour<NightVision>();
         enableNightVision(false);
         Debug.Log(dummyLevelNum.ToString(CultureInfo.InvariantCulture) + " Dumy Level");
         initializeLevel(dummyLevelNum);
@@ -281,6 +285,11 @@ public class GameManager : Behaviour
         if (nightVisionFX is not null)
         {
             nightVisionFX.Enabled = val;
+        }
+
+        if (nightVision is not null)
+        {
+            nightVision.Enabled = val;
         }
 
         binocular?.SetActive(val);

@@ -43,6 +43,9 @@ public sealed class LevelDesigning
 
     /// <summary>Exp paid on completion.</summary>
     public int experience;
+
+    /// <summary>The look of the level's surfaces and light.</summary>
+    public LevelTheme theme;
 }
 
 /// <summary>Per-level objects that the revive reward switches off.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using SilentMission.Game.Core;
 using SilentMission.Game.Scenes.Levels;
 using SilentMission.Game.Ui;
+using SilentMission.Game.World;
 using SilentMission.Platform.Animation;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
@@ -46,11 +47,13 @@ public static class GameplayScene
             c.ClearColor = Palette.Sky;
         });
         cameraObject.AddBehaviour<NightVisionEffect>();
+        runtime.Rendering.RegisterShader(NightVision.ShaderName, ShaderKind.NightVision);
+        cameraObject.AddBehaviour<NightVision>(n => n.Enabled = false);
         var follow = cameraObject.AddBehaviour<FollowCamera>();
 
-        var sun = new GameObject(runtime, "Sun");
-        sun.Transform.Rotation = Rotations.Euler(55f, -35f, 0f);
-        sun.AddBehaviour<Light>(l =>
+        var sunObject = new GameObject(runtime, "Sun");
+        sunObject.Transform.Rotation = Rotations.Euler(55f, -35f, 0f);
+        var sun = sunObject.AddBehaviour<Light>(l =>
         {
             l.Kind = LightKind.Directional;
             l.Intensity = 1f;
@@ -62,6 +65,8 @@ public static class GameplayScene
         var ui = BuildInterface(runtime, player, follow);
         SoundRig.Build();
         new GameObject(runtime, "DoorManager").AddBehaviour<DoorManager>();
+        new GameObject(runtime, "CameraManager").AddBehaviour<CameraManager>();
+        var links = new GameplayLinks { WarningLabel = ui.Warning, Player = player, HeldBinoculars = player.FindChild("HeldBinoculars") };
 
         // The game manager and its level children, in level order.
         var managerObject = new GameObject(runtime, "GameManager");
@@ -69,7 +74,7 @@ public static class GameplayScene
         for (var i = 0; i < levels.Count; i++)
         {
             var root = new GameObject(runtime, "Level" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), managerObject);
-            records[i] = levels[i](new LevelKit(root, i, materials));
+            records[i] = levels[i](new LevelKit(root, i, materials) { Links = links });
         }
 
         managerObject.AddBehaviour<GameManager>(g =>
@@ -82,7 +87,15 @@ public static class GameplayScene
         });
         LevelIntro.Build(runtime, cameraObject.Transform, follow, ui.Objective);
 
-        // Defeat opens the continue offer, showing the defeat picture.
+        // After the game manager has chosen the level: its theme's surfaces and light.
+        managerObject.AddBehaviour<LevelLook>(l =>
+        {
+            l.materials = materials;
+            l.sun = sun;
+            l.view = cameraObject.GetBehaviour<Camera>();
+        });
+
+        // Defeat opens the continue offer; the offer picks its picture when it is shown.
         player.GetBehaviour<Health>()!.Defeated.AddListener(static () =>
         {
             var ui = UIManager.Instance;
@@ -91,8 +104,6 @@ public static class GameplayScene
                 return;
             }
 
-            ui.imgTime?.SetActive(false);
-            ui.imgHealth?.SetActive(true);
             ui.activatingPanels(6);
         });
     }
@@ -108,15 +119,21 @@ public static class GameplayScene
         });
         player.AddBehaviour<Health>(h => h.Max = 100f);
         player.AddBehaviour<AttackInput>();
+        player.AddBehaviour<MeleeManager>();
         player.AddBehaviour<PlayerMotor>();
         player.AddBehaviour<PlayerSteering>();
 
-        HumanoidRig.Create(player, CharacterPalette.Player);
+        var rig = HumanoidRig.Create(player, CharacterPalette.Player);
         player.AddBehaviour<CharacterAnimation>();
+        PlayerOutfit.Build(player, rig);
+
+        // Binoculars on a strap, shown once picked up.
+        var held = ScenePieces.Mesh(runtime, "HeldBinoculars", player, PrimitiveShape.Box, materials.Security.Binoculars, new Vector3(0f, 1.2f, 0.3f), new Vector3(0.32f, 0.12f, 0.1f));
+        held.SetActive(false);
         return player;
     }
 
-    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular, GameObject Objective);
+    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular, GameObject Objective, Text Warning);
 
     private static InterfaceParts BuildInterface(GameRuntime runtime, GameObject player, FollowCamera follow)
     {
@@ -152,12 +169,17 @@ public static class GameplayScene
         });
         map.SetActive(false);
 
-        var doorButton = hud.Button("doorOpneButton", "Pick Lock", Anchor.Right.At(-40, -60), new Vector2(260, 100), onClick: () => ui.activatingPanels(7), color: Palette.UiAccent, icon: Sprite.FromIcon(SpriteIcons.Key));
+        var doorButton = hud.Button("doorOpneButton", "Pick Lock", Anchor.Right.At(-40, -60), new Vector2(260, 100), onClick: () => LockPickingScreen.OpenFromDoorButton(ui), color: Palette.UiAccent, icon: Sprite.FromIcon(SpriteIcons.Key));
         doorButton.GameObject.SetActive(false);
         var nightVision = hud.Button("btnNightVision", "", Anchor.Right.At(-40, 80), new Vector2(110, 110), onClick: () => ui.activatingNightVision(), icon: Sprite.FromIcon(SpriteIcons.Binoculars));
         nightVision.GameObject.SetActive(false);
 
-        var combo = hud.Button("comboButton", "", Anchor.BottomRight.At(-60, -250), new Vector2(130, 130), onClick: () => ui.comboButtonPressed(), color: Palette.UiDanger, icon: Sprite.FromIcon(SpriteIcons.Star));
+        var melee = player.GetBehaviour<MeleeManager>()!;
+        var combo = hud.Button("comboButton", "", Anchor.BottomRight.At(-60, -250), new Vector2(130, 130), onClick: () =>
+        {
+            melee.Combo();
+            ui.comboButtonPressed();
+        }, color: Palette.UiDanger, icon: Sprite.FromIcon(SpriteIcons.Star));
         var comboFill = combo.GameObject.Image("comboFillerImage", Anchor.Bottom.At(0, 18), new Vector2(100, 10), Palette.UiAccent);
         comboFill.FillMethod = FillMethod.Horizontal;
         comboFill.FillAmount = 1f;
@@ -179,7 +201,11 @@ public static class GameplayScene
         var binocular = hud.Image("Binocular", Anchor.Stretch, Vector2.Zero, Color.Black.WithAlpha(0.35f), Sprite.FromIcon(SpriteIcons.Binoculars));
         binocular.GameObject.SetActive(false);
         var alarm = hud.Image("imgObject", Anchor.Stretch, Vector2.Zero, Palette.Danger.WithAlpha(0.25f));
+        alarm.GameObject.AddBehaviour<AlarmFlash>(f => f.image = alarm);
         alarm.GameObject.SetActive(false);
+        var warning = hud.Label("AlertText", "", Anchor.Bottom.At(0, -340), new Vector2(1100, 70), 40f, color: Palette.UiAccent, bold: true);
+        warning.Shadow = true;
+        warning.GameObject.SetActive(false);
 
         // 1: pause.
         var pausePanel = Overlay(holder, "PausePanel", "Paused", new Vector2(760, 560));
@@ -214,6 +240,7 @@ public static class GameplayScene
 
         // 6: time up / continue offer.
         var timeUp = Overlay(holder, "TimeUpPanel", "Continue?", new Vector2(900, 640));
+        timeUp.AddBehaviour<Services.RewardedVideoEnable>();
         var imgTime = timeUp.Group("imgTime", Anchor.Top.At(0, 130), new Vector2(700, 150));
         imgTime.Image("TimeIcon", Anchor.Left.At(40, 0), new Vector2(110, 110), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Clock));
         imgTime.Label("TimeText", "Time is up", Anchor.Right.At(-20, 0), new Vector2(480, 110), 44f, TextAlign.Left, bold: true);
@@ -226,10 +253,11 @@ public static class GameplayScene
         ScenePieces.CommandButton(timeUp, "Home", "Home", Anchor.Bottom.At(150, -50), new Vector2(260, 96), ui.btnEvents, "Home");
 
         // 7 to 10: the mini-game screens and the spare panel.
-        Placeholder(holder, "LockPickingPanel", "Lock Picking", ui);
-        Placeholder(holder, "WireBoardPanel", "Wire Board", ui);
+        LockPickingScreen.Build(holder);
+        WireBoardScreen.Build(holder);
         Placeholder(holder, "BriefingPanel", "Briefing", ui);
-        Placeholder(holder, "SecurityMachinePanel", "Security Code", ui);
+        SecurityMachineScreen.Build(holder);
+        DialogueView.Build(holder, ui, map, stickBase, knob);
 
         ui.txt_expirence = exp;
         ui.gamePlayTimer = timer;
@@ -245,11 +273,11 @@ public static class GameplayScene
         ui.pauseButton = pause.GameObject;
         ui.imgHealth = imgHealth;
         ui.imgTime = imgTime;
-        return new InterfaceParts(map, binocular.GameObject, objectivePanel.Parent!);
+        return new InterfaceParts(map, binocular.GameObject, objectivePanel.Parent!, warning);
     }
 
     /// <summary>A full-screen dimmer (it takes every tap) holding a titled rounded panel.</summary>
-    private static GameObject Overlay(GameObject holder, string name, string title, Vector2 size)
+    internal static GameObject Overlay(GameObject holder, string name, string title, Vector2 size)
     {
         var dim = holder.Group(name, Anchor.Stretch, Vector2.Zero);
         dim.AddBehaviour<Image>(i => i.Color = Palette.UiOverlay);

@@ -74,13 +74,18 @@ public static class LevelSelectionScene
         var list = root.Panel("LevelList", Anchor.Stretch, new Vector2(0, -130), Color.Clear, cornerRadius: 0f);
         list.GetBehaviour<UiRect>()!.SetInsets(0, 130, 0, 0);
         list.GetBehaviour<Image>()!.RaycastTarget = false;
-        // The screen moves the strip along x (y and z at 0) inside this frame.
-        var strip = list.Group("LevelStrip", Anchor.Center.At(0, -90), new Vector2(1760, CellHeight));
+        // The screen moves the strip along x (y and z at 0) inside this frame. The strip stands beside
+        // the panels rather than in the level list, so opening a pop-up (which hides the list) leaves
+        // the cells' state and their video offer alone.
+        var stripFrame = root.Group("LevelStripFrame", Anchor.Stretch, new Vector2(0, -130));
+        stripFrame.GetBehaviour<UiRect>()!.SetInsets(0, 130, 0, 0);
+        var strip = stripFrame.Group("LevelStrip", Anchor.Center.At(0, -90), new Vector2(1760, CellHeight));
         var container = strip.Group("LevelContainer", Anchor.Center, new Vector2(LevelCount * CellStep, CellHeight));
         var info = list.Panel("LevelInfo", Anchor.Bottom.At(0, -150), new Vector2(1500, 110), Palette.UiPanel, title: null);
         var infoText = info.Label("LevelInfoText", "Tap a mission to read its briefing.", Anchor.Stretch, new Vector2(-60, 0), 36f, TextAlign.Center, Palette.UiText);
 
-        var help = root.Panel("HelpPanel", Anchor.Center, new Vector2(1100, 560), title: "How to play");
+        var helpOverlay = PopupOverlay(root, "HelpOverlay");
+        var help = helpOverlay.Panel("HelpPanel", Anchor.Center, new Vector2(1100, 560), title: "How to play");
         help.Label(
             "HelpText",
             "Open missions show an open padlock. The one after your furthest mission can be opened at once by watching a video; the others open as you complete missions. Choose a mission and press Play.",
@@ -88,7 +93,8 @@ public static class LevelSelectionScene
             new Vector2(980, 280),
             36f);
 
-        var locked = root.Panel("LevelLockedPopup", Anchor.Center, new Vector2(980, 520), title: "Level locked");
+        var lockedOverlay = PopupOverlay(root, "LevelLockedOverlay");
+        var locked = lockedOverlay.Panel("LevelLockedPopup", Anchor.Center, new Vector2(980, 520), title: "Level locked");
         locked.Image("LockedIcon", Anchor.Top.At(0, 110), new Vector2(120, 120), Palette.UiDanger, Sprite.FromIcon(SpriteIcons.Lock));
         locked.Label("LockedText", "Complete the missions before this one to open it.", Anchor.Top.At(0, 250), new Vector2(880, 110), 38f);
 
@@ -98,7 +104,7 @@ public static class LevelSelectionScene
             s.Cash = cash;
             s.levelInfoContainer = infoText;
             s.containerPos = Enumerable.Range(0, LevelCount).Select(StripPosition).ToArray();
-            s.panels = [list, help, locked];
+            s.panels = [list, helpOverlay, lockedOverlay];
         });
 
         locked.Button("LockedOk", "Ok", Anchor.Bottom.At(0, -45), new Vector2(300, 96), onClick: () => screen.activatingPanels(0));
@@ -123,6 +129,14 @@ public static class LevelSelectionScene
         });
         list.Button("StripLeft", string.Empty, Anchor.Left.At(10, -90), new Vector2(80, 140), command: "StripLeft", onClick: scroller.ScrollLeft, color: Palette.UiTitleBar, icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
         list.Button("StripRight", string.Empty, Anchor.Right.At(-10, -90), new Vector2(80, 140), command: "StripRight", onClick: scroller.ScrollRight, color: Palette.UiTitleBar, icon: Sprite.FromIcon(SpriteIcons.ArrowRight));
+    }
+
+    /// <summary>A full-screen dimmer that takes every tap, so the strip under an open pop-up cannot be tapped.</summary>
+    private static GameObject PopupOverlay(GameObject root, string name)
+    {
+        var overlay = root.Group(name, Anchor.Stretch, Vector2.Zero);
+        overlay.AddBehaviour<Image>(i => i.Color = Palette.UiOverlay);
+        return overlay;
     }
 
     private static void Cell(GameObject container, int n, LevelSelection screen)

@@ -30,12 +30,13 @@ public static class MainMenuScene
         FrontendStage.MainCamera(MainMenu.HomeCameraPosition, new Vector3(1.5f, -1.1f, 14f));
         FrontendStage.Sun(new Vector3(40f, 150f, 0f), 1f);
         Backdrop();
-        PreviewFigure.Build(PreviewPosition, 200f);
+        var preview = PreviewFigure.Build(PreviewPosition, 200f);
         PromotionPieces.Initializer(runtime);
 
         var canvas = UiBuilder.Canvas("MenuCanvas");
         canvas.GameObject.AddBehaviour<FadeEnable>();
         var root = canvas.GameObject;
+        var background = root.Image("MenuBackground", Anchor.Stretch, Vector2.Zero, Color.White, Sprite.Solid("MenuClear", Color.Clear));
 
         // The menu object's children are its panels, in panel order.
         var menuObject = new GameObject(runtime, "Menu", root);
@@ -65,7 +66,7 @@ public static class MainMenuScene
         ScenePieces.CommandButton(settings, "SettingsBack", "Back", Anchor.Bottom.At(0, -50), new Vector2(300, 100), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
 
         ScenePieces.CommandButton(inventory, "InventoryBack", "Back", Anchor.BottomLeft.At(40, -40), new Vector2(260, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
-        // The store's catalogue, cards and preview fill this panel.
+        StorePanel.Build(inventory, background, preview);
 
         // The panels start hidden; the menu shows the home panel when it is enabled.
         exit.SetActive(false);
@@ -98,7 +99,12 @@ public static class MainMenuScene
                      ("Exit", "Exit", SpriteIcons.Close, Palette.UiTitleBar),
                  })
         {
-            ScenePieces.CommandButton(column, command + "Button", label, Anchor.Top.At(0, y), new Vector2(520, 76), menu.btnEvents, command, color, Sprite.FromIcon(icon));
+            var button = ScenePieces.CommandButton(column, command + "Button", label, Anchor.Top.At(0, y), new Vector2(520, 76), menu.btnEvents, command, color, Sprite.FromIcon(icon));
+            if (command == "Inventory")
+            {
+                StorePanel.AttentionRing(button);
+            }
+
             y += 86f;
         }
     }

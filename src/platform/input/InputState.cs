@@ -22,6 +22,9 @@ public enum Key
     Space, Enter, Escape, Tab, LeftShift, LeftControl, Backspace,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     F11,
+
+    /// <summary>The gamepad's lower face button (A on most pads).</summary>
+    GamepadFaceDown,
 }
 
 /// <summary>
@@ -31,7 +34,7 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.F11 + 1;
+    private const int KeyCount = (int)Key.GamepadFaceDown + 1;
     private const int ButtonCount = 3;
 
     private readonly bool[] _keys = new bool[KeyCount];

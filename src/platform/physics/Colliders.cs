@@ -33,6 +33,55 @@ public sealed class BoxCollider : Collider
     }
 }
 
+/// <summary>
+/// A cone, for sight volumes: its apex at <see cref="Apex"/> (local space), opening along the
+/// object's forward (+Z) for <see cref="Length"/> units with a half angle of <see cref="HalfAngle"/>
+/// degrees, scaled by the largest axis of the lossy scale. It matches the renderer's cone primitive
+/// scaled by (2·L·tan a, 2·L·tan a, L). A cone never blocks a walking body; use it as a trigger.
+/// </summary>
+public sealed class ConeCollider : Collider
+{
+    private Vector3 _apex;
+    private float _length = 5f;
+    private float _halfAngle = 30f;
+
+    public ConeCollider() => IsTrigger = true;
+
+    public Vector3 Apex
+    {
+        get => _apex;
+        set => SetShape(ref _apex, value);
+    }
+
+    public float Length
+    {
+        get => _length;
+        set => SetShape(ref _length, value);
+    }
+
+    /// <summary>Half the opening angle, in degrees (clamped to 0..89).</summary>
+    public float HalfAngle
+    {
+        get => _halfAngle;
+        set => SetShape(ref _halfAngle, value);
+    }
+
+    /// <summary>The radius of the cone's base, before scaling.</summary>
+    public float BaseRadius => MathF.Abs(_length) * MathF.Tan(Math.Clamp(_halfAngle, 0f, 89f) * (MathF.PI / 180f));
+
+    public override bool Is2D => false;
+
+    internal override void ComputeShape(ref WorldShape shape)
+    {
+        var t = Transform;
+        var s = Vector3.Abs(t.LossyScale);
+        var k = MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        var length = float.IsFinite(_length) ? MathF.Abs(_length) * k : 0f;
+        var radius = float.IsFinite(_halfAngle) ? BaseRadius * k : 0f;
+        shape.SetCone(Vector3.Transform(_apex, t.LocalToWorld), t.Forward, length, float.IsFinite(radius) ? radius : 0f);
+    }
+}
+
 /// <summary>A sphere: <see cref="Center"/> in local space, <see cref="Radius"/> scaled by the largest axis of the lossy scale.</summary>
 public sealed class SphereCollider : Collider
 {

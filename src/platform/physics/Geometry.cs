@@ -8,6 +8,7 @@ internal enum ShapeKind
     Sphere,
     Capsule,
     Rect,
+    Cone,
 }
 
 /// <summary>
@@ -30,6 +31,31 @@ internal struct WorldShape
     public Vector3 Max;
 
     public readonly bool IsRound => Kind is ShapeKind.Sphere or ShapeKind.Capsule;
+
+    /// <summary>A solid cone: apex <see cref="P0"/>, base centre <see cref="P1"/>, base radius <see cref="Radius"/>, unit axis <see cref="AxisZ"/>, length in Half.Z.</summary>
+    public void SetCone(Vector3 apex, Vector3 axis, float length, float radius)
+    {
+        Kind = ShapeKind.Cone;
+        length = MathF.Abs(length);
+        radius = MathF.Abs(radius);
+        axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitZ;
+        P0 = apex;
+        P1 = apex + (axis * length);
+        Radius = radius;
+        AxisZ = axis;
+        AxisX = Vector3.UnitX;
+        AxisY = Vector3.UnitY;
+        Half = new Vector3(0f, 0f, length);
+        Center = (apex + P1) * 0.5f;
+
+        // The base disc's extent along each world axis is r * sqrt(1 - axis_i²).
+        var e = new Vector3(
+            radius * MathF.Sqrt(MathF.Max(0f, 1f - (axis.X * axis.X))),
+            radius * MathF.Sqrt(MathF.Max(0f, 1f - (axis.Y * axis.Y))),
+            radius * MathF.Sqrt(MathF.Max(0f, 1f - (axis.Z * axis.Z))));
+        Min = Vector3.Min(apex, P1 - e);
+        Max = Vector3.Max(apex, P1 + e);
+    }
 
     public void SetBox(Vector3 center, Quaternion rotation, Vector3 half)
     {
@@ -106,6 +132,11 @@ internal static class Geometry
             return a.Kind == b.Kind;
         }
 
+        if (a.Kind == ShapeKind.Cone || b.Kind == ShapeKind.Cone)
+        {
+            return a.Kind == ShapeKind.Cone ? ConeOverlap(in a, in b) : ConeOverlap(in b, in a);
+        }
+
         if (a.IsRound && b.IsRound)
         {
             var r = a.Radius + b.Radius;
@@ -131,6 +162,8 @@ internal static class Geometry
         {
             case ShapeKind.Rect:
                 return p.X > s.Min.X && p.X < s.Max.X && p.Y > s.Min.Y && p.Y < s.Max.Y;
+            case ShapeKind.Cone:
+                return ConeDistance(in s, p) <= 0f;
             case ShapeKind.Box:
                 var d = p - s.Center;
                 return MathF.Abs(Vector3.Dot(d, s.AxisX)) < s.Half.X
@@ -154,8 +187,9 @@ internal static class Geometry
             return PenetrationBox(p0, p1, r, in s, out normal, out depth);
         }
 
-        if (s.Kind == ShapeKind.Rect)
+        if (s.Kind is ShapeKind.Rect or ShapeKind.Cone)
         {
+            // Cones are sight volumes: they never push a body.
             return false;
         }
 
@@ -241,7 +275,7 @@ internal static class Geometry
         {
             case ShapeKind.Box:
                 return RaycastBox(in s, origin, dir, maxDistance, out distance, out normal);
-            case ShapeKind.Rect:
+            case ShapeKind.Rect or ShapeKind.Cone:
                 return false;
             default:
                 if (!RaycastSegment(s.P0, s.P1, s.Radius, origin, dir, out var t) || t > maxDistance)
@@ -391,6 +425,97 @@ internal static class Geometry
 
         t = -b - MathF.Sqrt(h);
         return t >= 0f;
+    }
+
+    /// <summary>
+    /// Distance from a point to a solid cone (0 inside). The cone is round about its axis, so the
+    /// point is taken to the half plane (along the axis, away from it), where the cone is the
+    /// triangle (0, 0), (L, 0), (L, R).
+    /// </summary>
+    public static float ConeDistance(in WorldShape cone, Vector3 p)
+    {
+        var length = cone.Half.Z;
+        var v = p - cone.P0;
+        var along = Vector3.Dot(v, cone.AxisZ);
+        var radial = (v - (cone.AxisZ * along)).Length();
+        if (length <= Epsilon)
+        {
+            return v.Length();
+        }
+
+        if (along >= 0f && along <= length && radial * length <= along * cone.Radius)
+        {
+            return 0f;
+        }
+
+        var q = new Vector2(along, radial);
+        var slant = SegmentDistance2D(q, Vector2.Zero, new Vector2(length, cone.Radius));
+        var cap = SegmentDistance2D(q, new Vector2(length, 0f), new Vector2(length, cone.Radius));
+        return MathF.Min(slant, cap);
+    }
+
+    /// <summary>
+    /// A cone against another shape. Round shapes are exact: the distance from a point sliding along
+    /// the segment to the (convex) cone is convex, so a golden-section search finds its least value.
+    /// Boxes are taken as their bounding sphere, cones as their bounds.
+    /// </summary>
+    private static bool ConeOverlap(in WorldShape cone, in WorldShape other)
+    {
+        switch (other.Kind)
+        {
+            case ShapeKind.Sphere or ShapeKind.Capsule:
+                return SegmentConeDistance(in cone, other.P0, other.P1) < other.Radius;
+            case ShapeKind.Box:
+                return ConeDistance(in cone, other.Center) < other.Half.Length();
+            case ShapeKind.Cone:
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static float SegmentConeDistance(in WorldShape cone, Vector3 a, Vector3 b)
+    {
+        if ((b - a).LengthSquared() < Epsilon)
+        {
+            return ConeDistance(in cone, a);
+        }
+
+        const float Ratio = 0.618034f;
+        var lo = 0f;
+        var hi = 1f;
+        var x1 = hi - (Ratio * (hi - lo));
+        var x2 = lo + (Ratio * (hi - lo));
+        var f1 = ConeDistance(in cone, Vector3.Lerp(a, b, x1));
+        var f2 = ConeDistance(in cone, Vector3.Lerp(a, b, x2));
+        for (var i = 0; i < 24 && f1 > 0f && f2 > 0f; i++)
+        {
+            if (f1 < f2)
+            {
+                hi = x2;
+                x2 = x1;
+                f2 = f1;
+                x1 = hi - (Ratio * (hi - lo));
+                f1 = ConeDistance(in cone, Vector3.Lerp(a, b, x1));
+            }
+            else
+            {
+                lo = x1;
+                x1 = x2;
+                f1 = f2;
+                x2 = lo + (Ratio * (hi - lo));
+                f2 = ConeDistance(in cone, Vector3.Lerp(a, b, x2));
+            }
+        }
+
+        return MathF.Min(MathF.Min(f1, f2), MathF.Min(ConeDistance(in cone, a), ConeDistance(in cone, b)));
+    }
+
+    private static float SegmentDistance2D(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() > Epsilon ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + (ab * t));
     }
 
     public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)

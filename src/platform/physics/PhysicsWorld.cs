@@ -80,6 +80,9 @@ public sealed class PhysicsWorld
     /// <summary>Colliders taking part now (3D and 2D).</summary>
     public int ColliderCount => _colliders3D.Count + _colliders2D.Count;
 
+    /// <summary>The registered 3D colliders, in registration order.</summary>
+    internal IReadOnlyList<Collider> Colliders3D => _colliders3D;
+
     /// <summary>Trigger pairs currently inside each other.</summary>
     public int ContactCount => _contacts.Count;
 
@@ -144,6 +147,39 @@ public sealed class PhysicsWorld
     /// <summary>The first 3D collider between two points (see <see cref="Raycast"/>).</summary>
     public bool Linecast(Vector3 from, Vector3 to, out RaycastHit hit, bool includeTriggers = false, int layerMask = AllLayers)
         => Raycast(from, to - from, Vector3.Distance(from, to), out hit, includeTriggers, layerMask);
+
+    /// <summary>
+    /// True if no solid collider that stays put (a wall, a prop, a closed door) lies between the two
+    /// points: triggers, walking bodies and what moves with them are looked through, so a guard
+    /// sees past itself and its target.
+    /// </summary>
+    public bool IsLineClear(Vector3 from, Vector3 to)
+    {
+        var direction = to - from;
+        var length = direction.Length();
+        if (length < 1e-6f || !float.IsFinite(length))
+        {
+            return true;
+        }
+
+        var dir = direction / length;
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        foreach (var c in _colliders3D)
+        {
+            if (c.ActsAsTrigger || c is WalkingBody || c.IsKinematicMover || c.OwnerBody is not null || c.Is2D)
+            {
+                continue;
+            }
+
+            c.RefreshShape();
+            if (RayHitsBounds(in c.Shape, from, inv, length) && Geometry.Raycast(in c.Shape, from, dir, length, out _, out _))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>Adds to <paramref name="results"/> (after clearing it) every 3D collider overlapping the sphere; returns the count.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = false, int layerMask = AllLayers)

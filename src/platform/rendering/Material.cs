@@ -1,8 +1,30 @@
 namespace SilentMission.Platform.Rendering;
 
+/// <summary>A pattern the lit shader draws on a surface, in world space (the "_Pattern" float).</summary>
+public enum SurfacePattern
+{
+    Plain = 0,
+
+    /// <summary>Square tiles with grout lines and a faint checker.</summary>
+    Tiles = 1,
+
+    /// <summary>Wall panels with seams, a rail at waist height and a dark skirting; tiles on floors.</summary>
+    Panels = 2,
+
+    /// <summary>Parallel bands (planks, corrugated sheet).</summary>
+    Stripes = 3,
+
+    /// <summary>Diagonal stripes of the colour and near black (hazard edges).</summary>
+    Hazard = 4,
+
+    /// <summary>Metal checker plate.</summary>
+    Plate = 5,
+}
+
 /// <summary>
 /// How a renderer looks: a colour, a shader and named float parameters. The lit shader reads
-/// "_LightStrength" (default 1) and "_Emission" (default 0). Materials are shared by reference:
+/// "_LightStrength" (default 1), "_Emission" (default 0), "_Pattern" (a <see cref="SurfacePattern"/>)
+/// and "_PatternScale" (metres per repeat, default 1). Materials are shared by reference:
 /// changing one changes every renderer that uses it. <see cref="Version"/> counts changes so the
 /// host can rebuild what it merged.
 /// </summary>
@@ -10,6 +32,11 @@ public sealed class Material
 {
     public const string LightStrength = "_LightStrength";
     public const string Emission = "_Emission";
+    public const string Pattern = "_Pattern";
+    public const string PatternScale = "_PatternScale";
+
+    /// <summary>On the "SoftShadow" shader: 1 draws a ring (a floor marker) instead of a soft disc.</summary>
+    public const string Ring = "_Ring";
 
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private Color _color;
@@ -63,6 +90,13 @@ public sealed class Material
     public float GetFloat(string name, float fallback) => _floats.TryGetValue(name, out var v) ? v : fallback;
 
     public bool HasFloat(string name) => _floats.ContainsKey(name);
+
+    /// <summary>Sets the surface pattern and its size in metres per repeat.</summary>
+    public void SetPattern(SurfacePattern pattern, float scale = 1f)
+    {
+        SetFloat(Pattern, (float)pattern);
+        SetFloat(PatternScale, scale);
+    }
 
     public override string ToString() => Name;
 }

@@ -15,8 +15,9 @@ public enum ShaderKind
     /// <summary>Green-tinted, brightened by the global floats "_Bright" and "_Brightness".</summary>
     NightVision,
 
-    /// <summary>A soft round shadow: the material colour, its alpha fading from the middle of a unit
-    /// plane to nothing at its rim; blended like <see cref="Translucent"/>.</summary>
+    /// <summary>A floor decal on a unit plane, blended like <see cref="Translucent"/>: a soft round
+    /// shadow whose alpha fades from the middle to nothing at the rim, or with the material float
+    /// "_Ring" at 1 a bright ring with a faint fill (a floor marker).</summary>
     SoftShadow,
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
 
 namespace SilentMission.Platform.Ui;
 
@@ -21,6 +22,7 @@ public sealed class UiSystem
     private readonly GameRuntime _runtime;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _ordered = new();
+    private readonly List<KeyShortcut> _shortcuts = new();
     private bool _orderDirty;
     private int _serial;
     private bool _pressBeganOverUi;
@@ -220,6 +222,20 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>True while an enabled <see cref="KeyShortcut"/> on an active object holds the key.</summary>
+    public bool IsKeyClaimed(Key key)
+    {
+        foreach (var s in _shortcuts)
+        {
+            if (s.Claims(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     // ---- Acting without the pointer ------------------------------------------------------------
 
     /// <summary>Clicks the button at once if it is active, enabled and interactable; true when it fired.</summary>
@@ -259,6 +275,16 @@ public sealed class UiSystem
     }
 
     // ---- Engine side -------------------------------------------------------------------------
+
+    internal void AddShortcut(KeyShortcut s)
+    {
+        if (!_shortcuts.Contains(s))
+        {
+            _shortcuts.Add(s);
+        }
+    }
+
+    internal void RemoveShortcut(KeyShortcut s) => _shortcuts.Remove(s);
 
     internal void AddCanvas(Canvas c)
     {

@@ -126,6 +126,37 @@ public class LevelSelectionTests
     }
 
     [Theory]
+    [InlineData("Level8", "LockedOk")]
+    [InlineData("Help", "HelpBack")]
+    public void Closing_a_pop_up_after_choosing_an_earlier_level_keeps_the_offer_on_the_next_locked_level(string open, string close)
+    {
+        using var run = Open(5);
+        run.Advance(1f);
+        run.Click("Level2");
+        run.Advance(1f);
+        run.Click(open);
+        run.Click(close);
+        run.Advance(1f);
+
+        Assert.True(run.Object("LevelList").ActiveSelf);
+        Assert.Equal(Opened, Look(Cell(run, 2)));
+        Assert.All(new[] { 3, 4, 5 }, n => Assert.Equal(Unlocked, Look(Cell(run, n))));
+        Assert.Equal(LockedWithOffer, Look(Cell(run, 6)));
+
+        // Level 4 is open: a tap chooses it rather than opening the pop-up.
+        run.Click("Level4");
+        Assert.Equal(4, LevelSelection.levelNumber);
+        Assert.False(run.Any("LevelLockedPopup").ActiveInHierarchy);
+
+        run.Ads.ClearCalls();
+        run.Click("Level6");
+        Assert.Equal(["ShowRewarded 2"], run.Ads.Calls);
+        run.Ads.CompleteRewardedVideo();
+        Assert.Equal(6, run.Runtime.Prefs.GetInt("Levels"));
+        Assert.Equal(6, LevelSelection.levelNumber);
+    }
+
+    [Theory]
     [InlineData(-1, 0)]
     [InlineData(12, 9)]
     public void A_stored_level_out_of_range_is_shown_as_the_nearest_real_one(int stored, int shown)

@@ -47,7 +47,8 @@ public class MainMenuTests
         Assert.Equal(panel, Enumerable.Range(0, menu.panels.Length).Single(i => menu.panels[i].ActiveSelf));
         Assert.Equal(link is null ? [] : [link], run.Links.Opened);
         Assert.Equal(command == "Quit", Application.Lifetime(run.Runtime).QuitRequested);
-        Assert.Equal(["buttonClip"], run.Effects());
+        // Opening the store chooses its first tab, which plays the button sound a second time.
+        Assert.Equal(command == "Inventory" ? ["buttonClip", "buttonClip"] : ["buttonClip"], run.Effects());
         run.Frame();
         Assert.Equal(scene ?? MainMenuScene.BuildIndex, run.Runtime.Scenes.ActiveScene.BuildIndex);
     }

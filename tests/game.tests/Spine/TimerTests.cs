@@ -88,15 +88,24 @@ public class TimerTests
     }
 
     [Fact]
-    public void A_screen_still_to_come_closes_without_touching_the_timer()
+    public void The_lock_picking_screen_suspends_the_timer_and_beating_it_resumes_with_one_tick()
     {
-        using var play = Gameplay.Playing(1, Gameplay.Ten(time: 120f));
+        using var play = Gameplay.Playing(1, Gameplay.Ten(time: 120f), r =>
+        {
+            r.Prefs.SetFloat("Cash", 500f);
+            r.Prefs.SetInt("FirstTimeLockPick", 1);
+        });
         play.Ui.doorOpneButton!.SetActive(true);
         play.Press("doorOpneButton");
         Assert.Equal([0, 7], play.Panels);
-        play.Press("Back");
-        Assert.Equal([0], play.Panels);
         play.Seconds(3f);
-        Assert.Equal(116f, play.Game.gamePlayTimer);
+        Assert.Equal(119f, play.Game.gamePlayTimer);
+
+        play.Press("LockPay");
+        play.Seconds(2.5f);
+        Assert.Equal([0], play.Panels);
+        Assert.Equal(118f, play.Game.gamePlayTimer);
+        play.Seconds(3f);
+        Assert.Equal(115f, play.Game.gamePlayTimer);
     }
 }

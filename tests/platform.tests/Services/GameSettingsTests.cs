@@ -30,6 +30,25 @@ public class GameSettingsTests
         Assert.Equal(logLines, log.Count);
     }
 
+    [Theory]
+    [InlineData(null, null, null, 1)]
+    [InlineData("""{ "promoServerUrl": "http://127.0.0.1:8765/", "storePageUrl": "https://store.example/?id=" }""", "http://127.0.0.1:8765/", "https://store.example/?id=", 0)]
+    [InlineData("""{ "promoServerUrl": "file:///srv/promo/", "storePageUrl": "market://details?id=" }""", null, null, 2)]
+    public void The_promotion_addresses_have_no_default_and_take_only_http_or_https(string? file, string? server, string? store, int logLines)
+    {
+        using var folder = new TempFolder();
+        if (file is not null)
+        {
+            File.WriteAllText(folder.Combine(GameSettings.FileName), file);
+        }
+
+        var log = new List<string>();
+        var settings = GameSettings.Load(folder.Path, null, log.Add);
+
+        Assert.Equal((server, store), (settings.PromoServerUrl, settings.StorePageUrl));
+        Assert.Equal(logLines, log.Count);
+    }
+
     [Fact]
     public void Command_line_overrides_win_over_the_file()
     {

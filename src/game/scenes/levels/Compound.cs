@@ -9,7 +9,8 @@ namespace SilentMission.Game.Scenes.Levels;
 /// <param name="Width">Metres along X.</param>
 /// <param name="DoorX">Where the door into the next room sits along X.</param>
 /// <param name="HeldOpen">The door into the next room stays open once opened.</param>
-public readonly record struct RoomPlan(float Depth, float Width, float DoorX = 0f, bool HeldOpen = false);
+/// <param name="PickLock">The door into the next room opens only by picking its lock.</param>
+public readonly record struct RoomPlan(float Depth, float Width, float DoorX = 0f, bool HeldOpen = false, bool PickLock = false);
 
 /// <summary>
 /// The shared layout of the mission levels whose obstacles come later: rooms one after the other
@@ -52,7 +53,11 @@ public static class Compound
             else
             {
                 kit.WallWithOpening(-half, half, north, 1.8f, room.DoorX);
-                kit.SlidingDoor("Door" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), room.DoorX, north, configure: d => d.remainOpen = room.HeldOpen);
+                kit.SlidingDoor("Door" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), room.DoorX, north, configure: d =>
+                {
+                    d.remainOpen = room.HeldOpen;
+                    d.isPickLock = room.PickLock;
+                });
             }
 
             Props(kit, i, z, room);

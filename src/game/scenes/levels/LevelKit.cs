@@ -20,6 +20,7 @@ public sealed class SceneMaterials
     public Material Exit { get; } = new("Exit", Palette.Companion.WithAlpha(0.35f));
     public Material Marker { get; } = new("Marker", Palette.Accent.WithAlpha(0.35f));
     public Material Player { get; } = new("Player", Palette.Player);
+    public SecurityMaterials Security { get; } = new();
 
     /// <summary>The environment materials whose lighting follows the level's dark mode.</summary>
     public Material[] Environment => [Floor, Wall, WallDark, Crate, Metal, Door, LockedDoor];
@@ -51,6 +52,9 @@ public sealed class LevelKit
     public GameObject Root { get; }
     public int Number { get; }
     public SceneMaterials Materials { get; }
+
+    /// <summary>The gameplay scene's objects outside the level that its pieces point at.</summary>
+    public GameplayLinks Links { get; init; } = new();
 
     /// <summary>The doors built so far, for the level record's door list.</summary>
     public List<GameObject> Doors { get; } = new();
@@ -164,7 +168,9 @@ public sealed class LevelKit
     /// <summary>The level's exit: a <see cref="LevelCompleteTrigger"/> volume.</summary>
     public GameObject Exit(float x, float z, float size = 2f)
     {
-        var o = Volume("LevelCompleteTrigger", x, z, new Vector3(size, 2.2f, size), Materials.Exit);
+        var volume = new Vector3(size, 2.2f, size);
+        var o = Volume("LevelCompleteTrigger", x, z, volume);
+        MarkerLook.Add(o, volume, MarkerLook.ExitColor);
         o.AddBehaviour<LevelCompleteTrigger>();
         return o;
     }
@@ -172,7 +178,9 @@ public sealed class LevelKit
     /// <summary>A task marker of the given kind.</summary>
     public PlacementPointer Marker(string name, float x, float z, PlacementPointerTasks kind, Action<PlacementPointer>? configure = null, float size = 1.6f)
     {
-        var o = Volume(name, x, z, new Vector3(size, 2f, size), Materials.Marker);
+        var volume = new Vector3(size, 2f, size);
+        var o = Volume(name, x, z, volume);
+        MarkerLook.Add(o, volume, MarkerLook.MarkerColor);
         return o.AddBehaviour<PlacementPointer>(p =>
         {
             p.placementPointer = kind;
@@ -257,6 +265,7 @@ public sealed class LevelKit
             playerPos = spawn,
             levelCash = cash,
             experience = experience,
+            theme = LevelLook.DefaultTheme(Number, isNightVision),
         };
 
     /// <summary>An <see cref="AutoCloseDoor"/> volume that shuts <paramref name="door"/> when the player walks in.</summary>

@@ -1,0 +1,73 @@
+using SilentMission.Game.Core;
+using SilentMission.Game.Services;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
+using SilentMission.Platform.Log;
+
+namespace SilentMission.Game.Minigames;
+
+/// <summary>What the three mini-game panels share: paying, the rewarded video, the level timer, the tap and the first-time flags.</summary>
+public static class MiniGameRules
+{
+    /// <summary>The rewarded-video placement of all three mini-games.</summary>
+    public const int RewardedPlacement = 5;
+
+    /// <summary>
+    /// Takes <paramref name="price"/> from the stored Cash when the balance is at least the price
+    /// (an equal balance is enough and leaves 0); false, with nothing changed, otherwise.
+    /// </summary>
+    public static bool TryPay(float price)
+    {
+        var prefs = GameRuntime.Current.Prefs;
+        var balance = prefs.GetFloat(ProgressKeys.Cash);
+        if (balance < price)
+        {
+            return false;
+        }
+
+        prefs.SetFloat(ProgressKeys.Cash, balance - price);
+        return true;
+    }
+
+    /// <summary>Starts listening for a watched video of the mini-games' placement (loading one when the ads are up).</summary>
+    public static void ListenForReward(Action giveReward) => AdsMediation.ListenForReward(RewardedPlacement, giveReward);
+
+    public static void StopListening(Action giveReward) => AdsMediation.Sdk.RewardedVideoCompleted.RemoveListener(giveReward);
+
+    /// <summary>Asks for the mini-games' rewarded video; nothing while the ads are not up.</summary>
+    public static void ShowRewardedVideo() => AdsMediation.ShowRewardedVideo(RewardedPlacement);
+
+    /// <summary>Stops the level timer while a mini-game that suspends it is open.</summary>
+    public static void SuspendLevelTimer() => GameManager.Instance?.CancelInvoke(nameof(GameManager.checkTimer));
+
+    /// <summary>Runs the level timer again with an immediate tick (nothing once the run is over).</summary>
+    public static void ResumeLevelTimer() => GameManager.Instance?.startLevelTimer();
+
+    /// <summary>
+    /// The player's tap this frame: the primary pointer went down (a touch or the first mouse
+    /// button), or Space or the gamepad's face button on the desktop.
+    /// </summary>
+    public static bool Tapped(InputState input)
+        => input.GetMouseButtonDown(0) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.GamepadFaceDown);
+
+    /// <summary>
+    /// Creates a first-time flag as 0 when it is missing. A flag that holds something other than a
+    /// whole number (an edited store) is logged once and reset to 0, so its guidance shows again.
+    /// </summary>
+    public static void EnsureFirstTimeFlag(string key)
+    {
+        var prefs = GameRuntime.Current.Prefs;
+        if (!prefs.HasKey(key))
+        {
+            prefs.SetInt(key, 0);
+            return;
+        }
+
+        // A key of another type reads as the default, whichever default is asked for.
+        if (prefs.GetInt(key, -1) == -1 && prefs.GetInt(key, -2) == -2)
+        {
+            Debug.Log($"\"{key}\" does not hold a whole number; it is reset to 0 and its guidance shows again");
+            prefs.SetInt(key, 0);
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Rendering;
+
+namespace SilentMission.Game.Scenes.Levels;
+
+/// <summary>
+/// How task markers and exits show on the floor: a bright ring in the colour their text names, a
+/// thin beam of light and a spinning sign above it that can be seen over crates and walls.
+/// </summary>
+public static class MarkerLook
+{
+    /// <summary>Task markers: "the yellow marker".</summary>
+    public static readonly Color MarkerColor = Color.FromHex("#FFD23F");
+
+    /// <summary>Exits: green, the colour of "go".</summary>
+    public static readonly Color ExitColor = Color.FromHex("#2ECC71");
+
+    /// <summary>Adds the look to a trigger volume of <paramref name="size"/> (its centre is the volume's object).</summary>
+    public static MarkerBeacon Add(GameObject volume, Vector3 size, Color color)
+    {
+        var runtime = volume.Runtime;
+        var floor = -size.Y * 0.5f;
+        var look = new GameObject(runtime, volume.Name + "Look", volume);
+        look.Transform.LocalPosition = new Vector3(0f, floor, 0f);
+
+        var ringMaterial = new Material(volume.Name + "Ring", color.WithAlpha(0.95f), Shader.SoftShadow);
+        ringMaterial.SetFloat(Material.Ring, 1f);
+        var ring = ScenePieces.Mesh(runtime, "Ring", look, PrimitiveShape.Plane, ringMaterial, new Vector3(0f, 0.03f, 0f), new Vector3(size.X * 1.1f, 1f, size.Z * 1.1f));
+
+        ScenePieces.Mesh(runtime, "Beam", look, PrimitiveShape.Cylinder, new Material(volume.Name + "Beam", color.WithAlpha(0.22f), Shader.Translucent), new Vector3(0f, 1.8f, 0f), new Vector3(0.16f, 3.6f, 0.16f));
+
+        var signMaterial = new Material(volume.Name + "Sign", color);
+        signMaterial.SetFloat(Material.Emission, 0.8f);
+        var sign = ScenePieces.Mesh(runtime, "Sign", look, PrimitiveShape.Box, signMaterial, new Vector3(0f, 2.6f, 0f), new Vector3(0.34f, 0.34f, 0.34f));
+
+        return look.AddBehaviour<MarkerBeacon>(b =>
+        {
+            b.sign = sign.Transform;
+            b.ring = ringMaterial;
+            b.color = color;
+        });
+    }
+}
+
+/// <summary>Spins and bobs a marker's sign and lets its ring breathe, on scaled time.</summary>
+public sealed class MarkerBeacon : Behaviour
+{
+    public Transform? sign;
+    public Material? ring;
+    public Color color;
+
+    private float _time;
+
+    protected override void OnUpdate()
+    {
+        _time += Time.deltaTime;
+        if (sign is not null)
+        {
+            sign.LocalPosition = new Vector3(0f, 2.6f + (0.12f * MathF.Sin(_time * 2.2f)), 0f);
+            sign.LocalRotation = Rotations.Euler(45f, _time * 90f, 45f);
+        }
+
+        if (ring is not null)
+        {
+            ring.Color = color.WithAlpha(0.75f + (0.25f * MathF.Sin(_time * 3f)));
+        }
+    }
+}

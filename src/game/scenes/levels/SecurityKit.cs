@@ -1,0 +1,363 @@
+using System.Numerics;
+using SilentMission.Game.Core;
+using SilentMission.Game.World;
+using SilentMission.Platform.Animation;
+using SilentMission.Platform.Controller;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Physics;
+using SilentMission.Platform.Rendering;
+using SilentMission.Platform.Ui;
+
+namespace SilentMission.Game.Scenes.Levels;
+
+/// <summary>The scene objects outside a level that its security pieces point at.</summary>
+public sealed class GameplayLinks
+{
+    /// <summary>The heads-up display's warning label, shared by every warning zone.</summary>
+    public Text? WarningLabel { get; init; }
+
+    /// <summary>The player character (the camera enemy's target).</summary>
+    public GameObject? Player { get; init; }
+
+    /// <summary>The binoculars on the player, shown once picked up.</summary>
+    public GameObject? HeldBinoculars { get; init; }
+}
+
+/// <summary>The materials of the security pieces, one set per gameplay scene.</summary>
+public sealed class SecurityMaterials
+{
+    public Material GuardBody { get; } = new("GuardBody", Color.FromHex("#2C3E66"));
+    public Material GuardVest { get; } = new("GuardVest", Palette.Guard);
+    public Material GuardSkin { get; } = new("GuardSkin", Color.FromHex("#D9A27A"));
+    public Material GuardDown { get; } = new("GuardDown", Color.FromHex("#3A3F47"));
+    public Material IconPatrol { get; } = Glowing("IconPatrol", Color.FromHex("#4FC3F7"));
+    public Material IconChase { get; } = Glowing("IconChase", Palette.Danger);
+    public Material IconIdle { get; } = Glowing("IconIdle", Palette.Accent);
+    public Material Sight { get; } = new("Sight", Palette.Sight);
+    public Material SightAlert { get; } = new("SightAlert", Palette.SightAlert);
+    public Material CameraBody { get; } = new("CameraBody", Color.FromHex("#D0D6DC"));
+    public Material CameraLens { get; } = Glowing("CameraLens", Palette.Danger);
+    public Material CameraOff { get; } = new("CameraOff", Color.FromHex("#22262B"));
+    public Material Laser { get; } = Glowing("Laser", Palette.Laser, 1f);
+    public Material LaserLampOn { get; } = Glowing("LaserLampOn", Palette.UiGood);
+    public Material Emitter { get; } = new("Emitter", Color.FromHex("#2B2F36"));
+    public Material Spike { get; } = new("Spike", Color.FromHex("#B8C2CC"));
+    public Material SpikeBase { get; } = new("SpikeBase", Color.FromHex("#F1C40F"));
+    public Material Warning { get; } = new("Warning", Palette.Accent.WithAlpha(0.28f));
+    public Material Binoculars { get; } = Glowing("Binoculars", Color.FromHex("#7DCEA0"));
+
+    private static Material Glowing(string name, Color color, float emission = 0.8f)
+    {
+        var m = new Material(name, color);
+        m.SetFloat(Material.Emission, emission);
+        return m;
+    }
+}
+
+/// <summary>
+/// The level's security pieces, built with a <see cref="LevelKit"/>: patrolling guards with their
+/// detection volume, the camera enemy, sweeping cameras, laser beams, spike barriers, warning zones and
+/// the binocular pick-up. Each returns its main object so a level file can put it in its record.
+/// </summary>
+public static class SecurityKit
+{
+    public const string GuardTag = "Enemy";
+
+    /// <summary>How far a guard sees and how wide, in metres and degrees of half angle.</summary>
+    public const float GuardSightLength = 6f;
+    public const float GuardSightHalfAngle = 32f;
+
+    /// <summary>
+    /// A guard walking the closed route through <paramref name="route"/> (x, z pairs; the guard starts on
+    /// the first), waiting <paramref name="wait"/> seconds at each point. Its detection volume is a cone
+    /// in front of it, drawn on the floor; walking into it hands the guard to its combat AI. Beating it
+    /// counts a kill and checks the level's task.
+    /// </summary>
+    public static GuardAI Guard(this LevelKit kit, string name, Vector2[] route, float wait = 1.5f, float speed = 1.6f, float health = 60f)
+    {
+        var start = route.Length > 0 ? route[0] : Vector2.Zero;
+        var guard = GuardBody(kit, name, start.X, start.Y);
+        var holder = new GameObject(kit.Root.Runtime, name + "Route", kit.Root);
+        for (var i = 0; i < route.Length; i++)
+        {
+            var point = new GameObject(kit.Root.Runtime, "Point" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), holder);
+            point.Transform.LocalPosition = new Vector3(route[i].X, 0f, route[i].Y);
+        }
+
+        var roaming = guard.AddBehaviour<AIRoaming>(r =>
+        {
+            r.PathHolder = holder.Transform;
+            r.checkPointWaitTime = wait;
+            r.speed = speed;
+        });
+        var ai = guard.AddBehaviour<GuardAI>(a => a.PatrolMover = roaming);
+        guard.GetBehaviour<Health>()!.Max = health;
+
+        // The detection volume: a sight cone at chest height, drawn as a wedge on the floor.
+        var sight = new GameObject(kit.Root.Runtime, "DetectionTrigger", guard);
+        sight.Transform.LocalPosition = new Vector3(0f, 1f, 0.2f);
+        var cone = sight.AddBehaviour<ConeCollider>(c =>
+        {
+            c.Length = GuardSightLength;
+            c.HalfAngle = GuardSightHalfAngle;
+        });
+        sight.AddBehaviour<DetectionTrigger>();
+        var width = 2f * cone.BaseRadius;
+        ScenePieces.Mesh(kit.Root.Runtime, "DetectionLook", sight, PrimitiveShape.Cone, kit.Materials.Security.Sight, new Vector3(0f, -0.97f, 0f), new Vector3(width, 0.01f, GuardSightLength));
+        Finish(kit, guard, ai);
+        return ai;
+    }
+
+    /// <summary>
+    /// The level's camera enemy: a guard standing switched off until the alarm places it next to the
+    /// player; it then sees the player and gives chase. Goes into the level record's <c>CamEnemyInstance</c>.
+    /// </summary>
+    public static GameObject CameraEnemy(this LevelKit kit, float x = 0f, float z = 0f)
+    {
+        var guard = GuardBody(kit, "CameraEnemy", x, z);
+        var player = kit.Links.Player;
+        var ai = guard.AddBehaviour<GuardAI>(a =>
+        {
+            a.AggressiveOnSight = true;
+            a.TargetTransform = player?.Transform;
+            a.TargetCollider = player?.GetBehaviour<WalkingBody>();
+            a.SightRange = 20f;
+        });
+        Finish(kit, guard, ai);
+        guard.SetActive(false);
+        return guard;
+    }
+
+    /// <summary>
+    /// A security camera on a wall at (x, z), <paramref name="height"/> metres up, looking along
+    /// <paramref name="yaw"/> degrees and sweeping <paramref name="sweep"/> degrees either side of it;
+    /// one sweep from end to end takes 1 / <paramref name="speed"/> seconds. Its view is a cone trigger
+    /// drawn as a translucent cone; once off, its head shows dark and the cone goes.
+    /// </summary>
+    public static CameraHandler SecurityCamera(this LevelKit kit, string name, float x, float z, float yaw, float sweep = 40f, float speed = 0.2f, float height = 2.7f, float reach = 7.5f, float halfAngle = 18f, float pitch = 28f)
+    {
+        var runtime = kit.Root.Runtime;
+        var security = kit.Materials.Security;
+        var mount = new GameObject(runtime, name + "Mount", kit.Root);
+        mount.Transform.LocalPosition = new Vector3(x, height, z);
+        mount.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
+        ScenePieces.Mesh(runtime, name + "Bracket", mount, PrimitiveShape.Box, kit.Materials.Metal, new Vector3(0f, 0.12f, -0.1f), new Vector3(0.12f, 0.35f, 0.12f));
+
+        var end1 = new GameObject(runtime, "Pos1", mount);
+        end1.Transform.LocalRotation = Rotations.Euler(pitch, -sweep, 0f);
+        var end2 = new GameObject(runtime, "Pos2", mount);
+        end2.Transform.LocalRotation = Rotations.Euler(pitch, sweep, 0f);
+
+        var head = new GameObject(runtime, name + "Head", mount);
+        head.Transform.LocalRotation = end1.Transform.LocalRotation;
+        var housing = ScenePieces.Mesh(runtime, "Housing", head, PrimitiveShape.Box, security.CameraBody, new Vector3(0f, 0f, 0.15f), new Vector3(0.28f, 0.24f, 0.5f));
+        var lens = ScenePieces.Mesh(runtime, "Lens", head, PrimitiveShape.Cylinder, security.CameraLens, new Vector3(0f, 0f, 0.42f), new Vector3(0.16f, 0.06f, 0.16f));
+        lens.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+
+        var view = new GameObject(runtime, name, head);
+        view.Transform.LocalPosition = new Vector3(0f, 0f, 0.45f);
+        var cone = view.AddBehaviour<ConeCollider>(c =>
+        {
+            c.Length = reach;
+            c.HalfAngle = halfAngle;
+        });
+        var handler = view.AddBehaviour<CameraHandler>(c =>
+        {
+            c.badBehaviour = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+            c.rotateObject = head.Transform;
+            c.pos1 = end1.Transform;
+            c.pos2 = end2.Transform;
+            c.speed = speed;
+        });
+        var width = 2f * cone.BaseRadius;
+        ScenePieces.Mesh(runtime, "ViewCone", view, PrimitiveShape.Cone, security.Sight, Vector3.Zero, new Vector3(width, width, reach));
+
+        head.AddBehaviour<CameraLook>(l =>
+        {
+            l.camera = handler;
+            l.housing = housing.GetBehaviour<MeshRenderer>();
+            l.lens = lens.GetBehaviour<MeshRenderer>();
+            l.on = security.CameraBody;
+            l.lensOn = security.CameraLens;
+            l.off = security.CameraOff;
+        });
+        return handler;
+    }
+
+    /// <summary>
+    /// A laser beam from (x1, z1) to (x2, z2) at <paramref name="height"/>, between two emitter posts.
+    /// Children: the glowing beam, then the emitter's lamp, which goes out once the beam is crossed.
+    /// A beam of (near) zero length is left without a trigger, with a log line.
+    /// </summary>
+    public static GameObject Laser(this LevelKit kit, string name, float x1, float z1, float x2, float z2, float height = 0.9f)
+    {
+        var runtime = kit.Root.Runtime;
+        var security = kit.Materials.Security;
+        var a = new Vector3(x1, height, z1);
+        var b = new Vector3(x2, height, z2);
+        var length = Vector3.Distance(a, b);
+        foreach (var end in (ReadOnlySpan<Vector3>)[a, b])
+        {
+            kit.Block(name + "Post", new Vector3(end.X, 0.6f, end.Z), new Vector3(0.18f, 1.2f, 0.18f), security.Emitter, solid: true);
+        }
+
+        var beam = new GameObject(runtime, name, kit.Root);
+        beam.Transform.LocalPosition = (a + b) * 0.5f;
+        if (!(length > 0.01f) || !float.IsFinite(length))
+        {
+            runtime.Log.Write($"Laser beam '{name}' has no length; it is left out");
+            return beam;
+        }
+
+        var dir = (b - a) / length;
+        beam.Transform.LocalRotation = Rotations.LookRotation(dir, Vector3.UnitY);
+        var inner = MathF.Max(length - 0.2f, 0.01f);
+        beam.AddBehaviour<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(0.1f, 0.1f, inner);
+        });
+        beam.AddBehaviour<LaserBeam>();
+        ScenePieces.Mesh(runtime, "Beam", beam, PrimitiveShape.Box, security.Laser, Vector3.Zero, new Vector3(0.035f, 0.035f, inner));
+        ScenePieces.Mesh(runtime, "Lamp", beam, PrimitiveShape.Sphere, security.LaserLampOn, new Vector3(0f, 0.4f, -length * 0.5f), new Vector3(0.12f, 0.12f, 0.12f));
+        return beam;
+    }
+
+    /// <summary>
+    /// A spike barrier of <paramref name="traps"/> traps across (x, z) along X, turned by <paramref name="yaw"/>,
+    /// with the <see cref="SpikeTrigger"/> volume <paramref name="approach"/> metres before it (on −Z). Each
+    /// trap's children are its base plate, its housing and (third) its solid blade.
+    /// </summary>
+    public static SpikeHandler Spikes(this LevelKit kit, string name, float x, float z, int traps = 3, float yaw = 0f, float approach = 1.6f)
+    {
+        var runtime = kit.Root.Runtime;
+        var security = kit.Materials.Security;
+        var barrier = new GameObject(runtime, name, kit.Root);
+        barrier.Transform.LocalPosition = new Vector3(x, 0f, z);
+        barrier.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
+        var handler = barrier.AddBehaviour<SpikeHandler>();
+        const float Pitch = 0.6f;
+        for (var i = 0; i < traps; i++)
+        {
+            var trap = new GameObject(runtime, "Trap" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), barrier);
+            trap.Transform.LocalPosition = new Vector3((i - ((traps - 1) * 0.5f)) * Pitch, 0f, 0f);
+            ScenePieces.Mesh(runtime, "Base", trap, PrimitiveShape.Box, security.SpikeBase, new Vector3(0f, 0.03f, 0f), new Vector3(Pitch, 0.06f, 0.7f));
+            ScenePieces.Mesh(runtime, "Housing", trap, PrimitiveShape.Box, security.Emitter, new Vector3(0f, 0.12f, 0f), new Vector3(Pitch * 0.8f, 0.12f, 0.4f));
+            var blade = new GameObject(runtime, "Blade", trap);
+            blade.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+            blade.AddBehaviour<BoxCollider>(c => c.Size = new Vector3(Pitch, 1.1f, 0.3f));
+            for (var k = -1; k <= 1; k++)
+            {
+                // The cone's apex is its origin: pointing up, standing on the trap.
+                var spike = ScenePieces.Mesh(runtime, "Spike", blade, PrimitiveShape.Cone, security.Spike, new Vector3(k * 0.18f, 0.5f, 0f), new Vector3(0.17f, 0.17f, 1f));
+                spike.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+            }
+        }
+
+        var trigger = new GameObject(runtime, "SpikeTrigger", kit.Root);
+        trigger.Transform.LocalPosition = barrier.Transform.LocalPosition + Vector3.Transform(new Vector3(0f, 1f, -approach), barrier.Transform.LocalRotation);
+        trigger.Transform.LocalRotation = barrier.Transform.LocalRotation;
+        trigger.AddBehaviour<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3((traps * Pitch) + 0.6f, 2f, 1.2f);
+        });
+        trigger.AddBehaviour<SpikeTrigger>();
+        ScenePieces.Mesh(runtime, "SpikeTriggerLook", trigger, PrimitiveShape.Box, security.Warning, new Vector3(0f, -0.99f, 0f), new Vector3((traps * Pitch) + 0.6f, 0.01f, 1.2f));
+        return handler;
+    }
+
+    /// <summary>A warning zone on the floor: while the player stands in it the warning label shows <paramref name="text"/>.</summary>
+    public static WarnPlayer Warning(this LevelKit kit, string name, float x, float z, float width, float depth, string text)
+    {
+        var zone = kit.Volume(name, x, z, new Vector3(width, 2f, depth));
+        ScenePieces.Mesh(kit.Root.Runtime, name + "Look", zone, PrimitiveShape.Box, kit.Materials.Security.Warning, new Vector3(0f, -1f + LevelKit.LookLift, 0f), new Vector3(width, 0.01f, depth));
+        var label = kit.Links.WarningLabel;
+        return zone.AddBehaviour<WarnPlayer>(w =>
+        {
+            w.AlertTextObj = label;
+            w.AlertText = text;
+        });
+    }
+
+    /// <summary>The binocular pick-up at (x, z): a small glowing pair of binoculars on a stand.</summary>
+    public static BinacularTrigger Binoculars(this LevelKit kit, float x, float z)
+    {
+        var runtime = kit.Root.Runtime;
+        var pickup = kit.Volume("BinacularTrigger", x, z, new Vector3(1.4f, 2f, 1.4f));
+        ScenePieces.Mesh(runtime, "Stand", pickup, PrimitiveShape.Cylinder, kit.Materials.Metal, new Vector3(0f, -0.6f, 0f), new Vector3(0.5f, 0.8f, 0.5f));
+        foreach (var side in (ReadOnlySpan<float>)[-0.11f, 0.11f])
+        {
+            var tube = ScenePieces.Mesh(runtime, "Tube", pickup, PrimitiveShape.Cylinder, kit.Materials.Security.Binoculars, new Vector3(side, -0.05f, 0f), new Vector3(0.16f, 0.3f, 0.16f));
+            tube.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+        }
+
+        var held = kit.Links.HeldBinoculars;
+        return pickup.AddBehaviour<BinacularTrigger>(b => b.binacular = held);
+    }
+
+    /// <summary>The level's path-finding grid, built once the first time a guard needs it.</summary>
+    public static void Navigation(this LevelKit kit)
+    {
+        if (kit.Root.GetBehaviour<Platform.Navigation.LevelNavigation>() is null)
+        {
+            kit.Root.AddBehaviour<Platform.Navigation.LevelNavigation>();
+        }
+    }
+
+    /// <summary>A guard's walking body, health, animation parameter and simple look, standing at (x, z).</summary>
+    private static GameObject GuardBody(LevelKit kit, string name, float x, float z)
+    {
+        var runtime = kit.Root.Runtime;
+        var guard = new GameObject(runtime, name, kit.Root) { Tag = GuardTag };
+        guard.Transform.LocalPosition = new Vector3(x, 0f, z);
+        guard.AddBehaviour<WalkingBody>(b =>
+        {
+            b.Radius = 0.35f;
+            b.Height = 1.8f;
+            b.Center = new Vector3(0f, 0.9f, 0f);
+        });
+        guard.AddBehaviour<Health>(h => h.Max = 60f);
+        guard.AddBehaviour<AnimationController>(a =>
+        {
+            a.AddParameter(AIRoaming.SpeedParameter, AnimationParameterType.Float);
+            a.AddState("Move");
+        });
+        kit.Navigation();
+        return guard;
+    }
+
+    /// <summary>The guard's look (body, state icon) and the kill binding.</summary>
+    private static void Finish(LevelKit kit, GameObject guard, GuardAI ai)
+    {
+        var runtime = kit.Root.Runtime;
+        var security = kit.Materials.Security;
+        var figure = new GameObject(runtime, "Figure", guard);
+        ScenePieces.Mesh(runtime, "Legs", figure, PrimitiveShape.Capsule, security.GuardBody, new Vector3(0f, 0.5f, 0f), new Vector3(0.55f, 0.5f, 0.45f));
+        var vest = ScenePieces.Mesh(runtime, "Vest", figure, PrimitiveShape.Box, security.GuardVest, new Vector3(0f, 1.15f, 0f), new Vector3(0.62f, 0.6f, 0.4f));
+        ScenePieces.Mesh(runtime, "Head", figure, PrimitiveShape.Sphere, security.GuardSkin, new Vector3(0f, 1.62f, 0f), new Vector3(0.34f, 0.36f, 0.34f));
+        ScenePieces.Mesh(runtime, "Cap", figure, PrimitiveShape.Cylinder, security.GuardBody, new Vector3(0f, 1.8f, 0.02f), new Vector3(0.38f, 0.1f, 0.4f));
+        ScenePieces.Mesh(runtime, "Visor", figure, PrimitiveShape.Box, security.GuardBody, new Vector3(0f, 1.77f, 0.2f), new Vector3(0.3f, 0.03f, 0.16f));
+        var icon = ScenePieces.Mesh(runtime, "StateIcon", guard, PrimitiveShape.Box, security.IconPatrol, new Vector3(0f, 2.25f, 0f), new Vector3(0.22f, 0.22f, 0.22f));
+        icon.Transform.LocalRotation = Rotations.Euler(45f, 0f, 45f);
+        guard.AddBehaviour<GuardLook>(l =>
+        {
+            l.guard = ai;
+            l.figure = figure.Transform;
+            l.vest = vest.GetBehaviour<MeshRenderer>();
+            l.icon = icon.GetBehaviour<MeshRenderer>();
+            l.patrol = security.IconPatrol;
+            l.chase = security.IconChase;
+            l.idle = security.IconIdle;
+            l.vestOn = security.GuardVest;
+            l.vestDown = security.GuardDown;
+        });
+
+        ai.Defeated.AddListener(static () =>
+        {
+            var game = GameManager.Instance;
+            game?.KillEnemyCountInc();
+            game?.checkTask();
+        });
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using SilentMission.Platform.Animation;
+using SilentMission.Platform.Engine;
+
+namespace SilentMission.Game.World;
+
+/// <summary>
+/// Walks a guard round a closed route: the children of <see cref="PathHolder"/>, in child order, flattened
+/// to the guard's starting height. At each point it stands <see cref="checkPointWaitTime"/> seconds,
+/// turns on the spot at <see cref="turnSpeed"/> degrees per second towards the next one and walks on at
+/// <see cref="speed"/>; after the last point it heads back to the first. It moves only its own transform
+/// and drives the float "Speed" of its animation controller.
+/// </summary>
+public class AIRoaming : Behaviour
+{
+    public const string SpeedParameter = "Speed";
+
+    public Transform? PathHolder;
+    public float checkPointWaitTime;
+    public float speed;
+    public float turnSpeed = 130f;
+    public AnimationController? animator;
+    public float animSmoothTime = 0.5f;
+
+    // The walking routine's state.
+    public int targetIndex;
+    public Vector3 targetPosition;
+
+    // The turning routine's state.
+    public Vector3 targetPos;
+    public float targetAngle;
+
+    /// <summary>The route, built once when the behaviour starts.</summary>
+    public Vector3[] wayPoints { get; private set; } = [];
+
+    protected override void OnStart()
+    {
+        animator = GetBehaviour<AnimationController>();
+        animator?.SetFloat(SpeedParameter, 1f);
+        var count = PathHolder?.ChildCount ?? 0;
+        var height = Transform.Position.Y;
+        var points = new Vector3[count];
+        for (var i = 0; i < count; i++)
+        {
+            var p = PathHolder!.GetChild(i).Position;
+            points[i] = new Vector3(p.X, height, p.Z);
+        }
+
+        wayPoints = points;
+        if (count < 2)
+        {
+            Runtime.Log.Write($"Guard '{Name}' has a route of {count} point(s); it stands still");
+            if (count == 1)
+            {
+                Transform.Position = points[0];
+            }
+
+            return;
+        }
+
+        StartRoutine(Locomotion(points));
+    }
+
+    public IEnumerator<Wait> Locomotion(Vector3[] wayPoints)
+    {
+        Transform.Position = wayPoints[0];
+        targetIndex = 1;
+        targetPosition = wayPoints[1];
+        LookFlat(targetPosition);
+        while (true)
+        {
+            var step = speed * Time.deltaTime;
+            Transform.Position = MoveTowards(Transform.Position, targetPosition, step);
+            if (Vector3.Distance(Transform.Position, targetPosition) >= 0.1f)
+            {
+                yield return Wait.NextFrame;
+                continue;
+            }
+
+            animator?.SetFloat(SpeedParameter, 0f, animSmoothTime, Time.deltaTime);
+            targetIndex = (targetIndex + 1) % wayPoints.Length;
+            targetPosition = wayPoints[targetIndex];
+            yield return Wait.Seconds(checkPointWaitTime);
+            yield return Wait.For(StartRoutine(RotateTowardsTarget(targetPosition)));
+            yield return Wait.NextFrame;
+        }
+    }
+
+    public IEnumerator<Wait> RotateTowardsTarget(Vector3 targetPos)
+    {
+        this.targetPos = targetPos;
+        var to = targetPos - Transform.Position;
+        var d = to.LengthSquared() > 1e-12f ? Vector3.Normalize(to) : Vector3.UnitZ;
+        targetAngle = 90f - (MathF.Atan2(d.Z, d.X) * 57.29578f);
+        while (true)
+        {
+            var yaw = Transform.EulerAngles.Y;
+            var delta = DeltaAngle(yaw, targetAngle);
+            if (MathF.Abs(delta) <= 0.05f)
+            {
+                yield break;
+            }
+
+            var turn = turnSpeed * Time.deltaTime;
+            var newYaw = MathF.Abs(delta) <= turn ? yaw + delta : yaw + (MathF.Sign(delta) * turn);
+            Transform.Rotation = Rotations.Euler(0f, newYaw, 0f);
+            animator?.SetFloat(SpeedParameter, 1f, animSmoothTime, Time.deltaTime);
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>The signed shortest turn from <paramref name="from"/> to <paramref name="to"/>, in −180..180 degrees.</summary>
+    public static float DeltaAngle(float from, float to)
+    {
+        var d = (to - from) % 360f;
+        if (d > 180f)
+        {
+            d -= 360f;
+        }
+        else if (d < -180f)
+        {
+            d += 360f;
+        }
+
+        return d;
+    }
+
+    private static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxStep)
+    {
+        var to = target - current;
+        var distance = to.Length();
+        return distance <= maxStep || distance < 1e-9f ? target : current + (to / distance * maxStep);
+    }
+
+    private void LookFlat(Vector3 target)
+    {
+        var to = target - Transform.Position;
+        if (to.LengthSquared() > 1e-12f)
+        {
+            Transform.LookAt(target);
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Ui;
+
+namespace SilentMission.Game.World;
+
+/// <summary>Makes the alarm overlay pulse while it is shown (real time, so it pulses in a pause too).</summary>
+public class AlarmFlash : Behaviour
+{
+    public Image? image;
+    public float period = 0.9f;
+    public float low = 0.08f;
+    public float high = 0.32f;
+
+    private float _time;
+
+    protected override void OnEnabled() => _time = 0f;
+
+    protected override void OnUpdate()
+    {
+        if (image is null)
+        {
+            return;
+        }
+
+        _time += Time.unscaledDeltaTime;
+        var wave = 0.5f + (0.5f * MathF.Cos(_time * MathF.Tau / period));
+        image.Color = image.Color.WithAlpha(low + ((high - low) * wave));
+    }
+}

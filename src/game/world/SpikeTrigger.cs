@@ -1,0 +1,46 @@
+using System.Numerics;
+using SilentMission.Game.Ui;
+using SilentMission.Platform.Engine;
+
+namespace SilentMission.Game.World;
+
+/// <summary>The volume before a spike barrier: the player walking in opens the security-code machine (panel 10), once.</summary>
+public class SpikeTrigger : Behaviour
+{
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (!other.GameObject.CompareTag("Player"))
+        {
+            return;
+        }
+
+        UIManager.Instance?.activatingPanels(10);
+        GameObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// A spike barrier: each child is one trap whose third child is its blade. <see cref="TaskDone"/> (the
+/// solved security-code machine) puts every blade away below the floor in one step.
+/// </summary>
+public class SpikeHandler : Behaviour
+{
+    /// <summary>Where a cleared blade goes, in world space.</summary>
+    public static readonly Vector3 ClearedBladePosition = new(0f, -1.287f, 0f);
+
+    public void TaskDone()
+    {
+        for (var i = 0; i < GameObject.ChildCount; i++)
+        {
+            var trap = GameObject.GetChild(i);
+            if (trap.ChildCount > 2)
+            {
+                trap.GetChild(2).Transform.Position = ClearedBladePosition;
+            }
+            else
+            {
+                Runtime.Log.Write($"Spike trap '{trap.Name}' has no blade (fewer than three children)");
+            }
+        }
+    }
+}

@@ -1,0 +1,420 @@
+using System.Numerics;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Navigation;
+using SilentMission.Platform.Physics;
+
+namespace SilentMission.Platform.Controller;
+
+/// <summary>What a guard is doing.</summary>
+public enum GuardState
+{
+    /// <summary>Left to its patrol behaviour (or standing at its post): the AI moves nothing.</summary>
+    Patrol,
+
+    /// <summary>Running after its target along a path round the walls.</summary>
+    Chase,
+
+    /// <summary>Within reach of its target: standing and striking on a cool-down.</summary>
+    Attack,
+
+    /// <summary>Lost its target and walking back to where the chase began.</summary>
+    Return,
+
+    /// <summary>Standing where it gave up, or where its target fell.</summary>
+    Idle,
+
+    /// <summary>Beaten: it no longer moves or acts.</summary>
+    Defeated,
+}
+
+/// <summary>
+/// A guard's combat AI. While in <see cref="GuardState.Patrol"/> it leaves the guard to its patrol
+/// behaviour. Once something sets a target and the chase state, it takes the guard over (stopping the
+/// <see cref="PatrolMover"/>'s routines and switching it off, so the two never move the guard at once),
+/// runs after the target along the level's <see cref="NavGrid"/>, strikes it when within
+/// <see cref="AttackRange"/> every <see cref="AttackCooldown"/> seconds, and gives up when the target
+/// has been out of sight for <see cref="LoseTime"/> seconds, is further than
+/// <see cref="GiveUpDistance"/>, or has left the <see cref="PatrolArea"/>; it then walks back to where
+/// the chase began and stands there. Its own <see cref="Health"/> (on the same object) reaching 0
+/// defeats it once.
+/// </summary>
+public sealed class GuardAI : Behaviour
+{
+    private readonly List<Vector3> _path = new();
+    private int _pathIndex;
+    private float _repathIn;
+    private float _lostFor;
+    private float _sightIn;
+    private float _cooldown;
+    private bool _tookOver;
+    private bool _unreachableLogged;
+    private Vector3 _home;
+    private Quaternion _homeRotation;
+    private WalkingBody? _body;
+    private Health? _health;
+    private GuardState _state;
+    private Action? _onDefeat;
+
+    /// <summary>Attacks anyone set as its target on first sight, without waiting to be struck.</summary>
+    public bool AggressiveOnSight { get; set; }
+
+    /// <summary>The area the guard keeps to while chasing; null for no area (it follows anywhere).</summary>
+    public Collider? PatrolArea { get; set; }
+
+    /// <summary>The current target's transform.</summary>
+    public Transform? TargetTransform { get; set; }
+
+    /// <summary>The current target's collider (its body).</summary>
+    public Collider? TargetCollider { get; set; }
+
+    /// <summary>The behaviour that walks the guard's patrol; stopped and switched off when the AI takes over.</summary>
+    public Behaviour? PatrolMover { get; set; }
+
+    public float ChaseSpeed { get; set; } = 3.4f;
+    public float ReturnSpeed { get; set; } = 1.8f;
+    public float TurnSpeed { get; set; } = 540f;
+    public float AttackRange { get; set; } = 1.3f;
+    public float AttackCooldown { get; set; } = 1.1f;
+    public float AttackDamage { get; set; } = 20f;
+    public float LoseTime { get; set; } = 5f;
+    public float GiveUpDistance { get; set; } = 30f;
+    public float RepathInterval { get; set; } = 0.35f;
+
+    /// <summary>How far an aggressive guard that stands or patrols spots its set target.</summary>
+    public float SightRange { get; set; } = 12f;
+
+    /// <summary>Height of the eyes above the guard's feet, for the sight line.</summary>
+    public float EyeHeight { get; set; } = 1.6f;
+
+    public GuardState State
+    {
+        get => _state;
+        set
+        {
+            if (_state == value || _state == GuardState.Defeated)
+            {
+                return;
+            }
+
+            var before = _state;
+            _state = value;
+            OnStateEntered(before);
+            StateChanged.Invoke(value);
+        }
+    }
+
+    /// <summary>True while it chases or attacks.</summary>
+    public bool IsHunting => _state is GuardState.Chase or GuardState.Attack;
+
+    /// <summary>Raised with the new state on every change.</summary>
+    public GameEvent<GuardState> StateChanged { get; } = new();
+
+    /// <summary>Raised once, when the guard is beaten.</summary>
+    public GameEvent Defeated { get; } = new();
+
+    /// <summary>Raised each time the guard strikes its target.</summary>
+    public GameEvent Struck { get; } = new();
+
+    /// <summary>Strikes made so far.</summary>
+    public int Strikes { get; private set; }
+
+    /// <summary>The corners of the path being walked (the last is the goal).</summary>
+    public IReadOnlyList<Vector3> Path => _path;
+
+    /// <summary>Points the guard at a target and starts the chase (what a detection does).</summary>
+    public void Hunt(Transform target, Collider? collider)
+    {
+        TargetTransform = target;
+        TargetCollider = collider;
+        State = GuardState.Chase;
+    }
+
+    /// <summary>Struck by <paramref name="attacker"/>: a guard that is not already fighting turns on it.</summary>
+    public void Provoke(Transform attacker, Collider? collider)
+    {
+        if (_state is GuardState.Patrol or GuardState.Idle or GuardState.Return)
+        {
+            Hunt(attacker, collider);
+        }
+    }
+
+    protected internal override void OnEnabled()
+    {
+        _body = GetBehaviour<WalkingBody>();
+        _health = GetBehaviour<Health>();
+        if (_health is not null && _onDefeat is null)
+        {
+            _onDefeat = OnHealthGone;
+            _health.Defeated.AddListener(_onDefeat);
+        }
+
+        if (IsHunting)
+        {
+            TakeOver();
+        }
+    }
+
+    protected internal override void OnDisabled() => Stop();
+
+    protected internal override void OnUpdate()
+    {
+        var dt = Time.deltaTime;
+        _cooldown = MathF.Max(0f, _cooldown - dt);
+        switch (_state)
+        {
+            case GuardState.Patrol:
+            case GuardState.Idle:
+                Watch(dt);
+                break;
+            case GuardState.Chase:
+            case GuardState.Attack:
+                UpdateHunt(dt);
+                break;
+            case GuardState.Return:
+                if (FollowPath(ReturnSpeed, dt))
+                {
+                    Stop();
+                    Transform.Rotation = _homeRotation;
+                    State = GuardState.Idle;
+                }
+
+                break;
+        }
+    }
+
+    private void OnStateEntered(GuardState before)
+    {
+        switch (_state)
+        {
+            case GuardState.Chase:
+                TakeOver();
+                _lostFor = 0f;
+                _repathIn = 0f;
+                break;
+            case GuardState.Attack:
+                Stop();
+                break;
+            case GuardState.Return:
+                Plan(_home);
+                break;
+            case GuardState.Idle:
+            case GuardState.Patrol:
+                Stop();
+                break;
+            case GuardState.Defeated:
+                TakeOver();
+                Stop();
+                Defeated.Invoke();
+                break;
+        }
+
+        _ = before;
+    }
+
+    private void TakeOver()
+    {
+        if (_tookOver)
+        {
+            return;
+        }
+
+        _tookOver = true;
+        _home = Transform.Position;
+        _homeRotation = Transform.Rotation;
+        if (PatrolMover is not null && !PatrolMover.IsDestroyed)
+        {
+            PatrolMover.StopAllRoutines();
+            PatrolMover.Enabled = false;
+        }
+    }
+
+    private void OnHealthGone() => State = GuardState.Defeated;
+
+    private void UpdateHunt(float dt)
+    {
+        var target = TargetTransform;
+        if (target is null || target.GameObject.IsDestroyed || !target.GameObject.ActiveInHierarchy)
+        {
+            GiveUp();
+            return;
+        }
+
+        var targetHealth = TargetCollider?.GameObject.GetBehaviourInParent<Health>() ?? target.GameObject.GetBehaviour<Health>();
+        if (targetHealth is { IsDefeated: true })
+        {
+            State = GuardState.Idle;
+            return;
+        }
+
+        var here = Transform.Position;
+        var there = target.Position;
+        var flat = new Vector3(there.X - here.X, 0f, there.Z - here.Z);
+        var distance = flat.Length();
+        if (distance > GiveUpDistance || (PatrolArea is not null && PatrolArea.IsRegistered && !PatrolArea.ContainsPoint(there + new Vector3(0f, 0.5f, 0f))))
+        {
+            GiveUp();
+            return;
+        }
+
+        // The sight line is checked a few times a second, not every frame.
+        _sightIn -= dt;
+        if (_sightIn <= 0f)
+        {
+            _sightIn = 0.2f;
+            var eye = here + new Vector3(0f, EyeHeight, 0f);
+            var seen = Runtime.Physics.IsLineClear(eye, there + new Vector3(0f, 1.2f, 0f));
+            _lostFor = seen ? 0f : _lostFor + 0.2f;
+            if (_lostFor >= LoseTime)
+            {
+                GiveUp();
+                return;
+            }
+        }
+
+        if (_state == GuardState.Attack)
+        {
+            if (distance > AttackRange * 1.25f)
+            {
+                State = GuardState.Chase;
+                return;
+            }
+
+            Face(flat, dt);
+            if (_cooldown <= 0f)
+            {
+                _cooldown = AttackCooldown;
+                Strikes++;
+                targetHealth?.Change(-AttackDamage);
+                Struck.Invoke();
+            }
+
+            return;
+        }
+
+        if (distance <= AttackRange)
+        {
+            // The first strike lands a beat after arriving, not in the same frame.
+            _cooldown = MathF.Max(_cooldown, 0.35f);
+            State = GuardState.Attack;
+            return;
+        }
+
+        _repathIn -= dt;
+        if (_repathIn <= 0f)
+        {
+            _repathIn = RepathInterval;
+            Plan(there);
+        }
+
+        FollowPath(ChaseSpeed, dt);
+    }
+
+    /// <summary>An aggressive guard with a target set starts the chase as soon as it sees it.</summary>
+    private void Watch(float dt)
+    {
+        var target = TargetTransform;
+        if (!AggressiveOnSight || target is null || !target.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        _sightIn -= dt;
+        if (_sightIn > 0f)
+        {
+            return;
+        }
+
+        _sightIn = 0.2f;
+        var here = Transform.Position;
+        var there = target.Position;
+        if (Vector3.DistanceSquared(here, there) <= SightRange * SightRange
+            && Runtime.Physics.IsLineClear(here + new Vector3(0f, EyeHeight, 0f), there + new Vector3(0f, 1.2f, 0f)))
+        {
+            State = GuardState.Chase;
+        }
+    }
+
+    private void GiveUp()
+    {
+        TargetTransform = null;
+        TargetCollider = null;
+        State = GuardState.Return;
+    }
+
+    /// <summary>Plans a path to <paramref name="goal"/>; without a grid the path is the straight line.</summary>
+    private void Plan(Vector3 goal)
+    {
+        _pathIndex = 0;
+        var nav = LevelNavigation.For(GameObject);
+        if (nav is null)
+        {
+            _path.Clear();
+            _path.Add(goal);
+            return;
+        }
+
+        if (!nav.Grid.FindPath(Transform.Position, goal, _path))
+        {
+            if (!_unreachableLogged)
+            {
+                _unreachableLogged = true;
+                Runtime.Log.Write($"Guard '{Name}' cannot find a way to its goal; it stands still");
+            }
+        }
+    }
+
+    /// <summary>Walks along the path; true once its end is reached (or there is none).</summary>
+    private bool FollowPath(float speed, float dt)
+    {
+        var here = Transform.Position;
+        while (_pathIndex < _path.Count)
+        {
+            var corner = _path[_pathIndex];
+            var to = new Vector3(corner.X - here.X, 0f, corner.Z - here.Z);
+            if (to.LengthSquared() > 0.25f * 0.25f)
+            {
+                var dir = Vector3.Normalize(to);
+                Move(dir * speed, dt);
+                Face(dir, dt);
+                return false;
+            }
+
+            _pathIndex++;
+        }
+
+        Stop();
+        return true;
+    }
+
+    private void Move(Vector3 velocity, float dt)
+    {
+        if (_body is { IsActiveAndEnabled: true })
+        {
+            _body.Velocity = velocity;
+        }
+        else
+        {
+            Transform.Position += velocity * dt;
+        }
+    }
+
+    private void Stop()
+    {
+        if (_body is not null && !_body.IsDestroyed)
+        {
+            _body.Velocity = Vector3.Zero;
+        }
+    }
+
+    private void Face(Vector3 direction, float dt)
+    {
+        direction.Y = 0f;
+        if (direction.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+
+        var target = Rotations.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
+        Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, target, TurnSpeed * dt);
+    }
+}

@@ -1,0 +1,46 @@
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
+
+namespace SilentMission.Platform.Ui;
+
+/// <summary>
+/// Keys that belong to one control while it is on screen. With a <see cref="Target"/> button, a key
+/// going down clicks that button through <see cref="UiSystem.Click"/>, exactly as a tap would (so a
+/// button that is not interactable ignores its key too). Without one, the keys are only claimed: the
+/// behaviour that owns them reads them itself.
+/// <para>While the shortcut is enabled on an active object its keys are claimed
+/// (<see cref="UiSystem.IsKeyClaimed"/>): anything that would also react to them, such as moving a
+/// focus or pressing a focused button, leaves them alone.</para>
+/// </summary>
+public sealed class KeyShortcut : Behaviour
+{
+    /// <summary>The keys; any one of them going down counts.</summary>
+    public Key[] Keys { get; set; } = [];
+
+    /// <summary>The button the keys click, or null when the keys are only claimed.</summary>
+    public Button? Target { get; set; }
+
+    public bool Claims(Key key) => Array.IndexOf(Keys, key) >= 0;
+
+    protected internal override void OnEnabled() => Runtime.Ui.AddShortcut(this);
+
+    protected internal override void OnDisabled() => Runtime.Ui.RemoveShortcut(this);
+
+    protected internal override void OnUpdate()
+    {
+        if (Target is null || Target.IsDestroyed)
+        {
+            return;
+        }
+
+        var input = Runtime.Input;
+        foreach (var key in Keys)
+        {
+            if (input.GetKeyDown(key))
+            {
+                Runtime.Ui.Click(Target);
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using SilentMission.Game.Scenes.Levels;
+using SilentMission.Game.Tests.Spine;
+using SilentMission.Game.World;
+using SilentMission.Platform.Animation;
+using SilentMission.Platform.Controller;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
+
+namespace SilentMission.Game.Tests.Security;
+
+/// <summary>Guards walking their routes, chasing, fighting and being beaten.</summary>
+public class GuardTests
+{
+    private static (Gameplay Play, AIRoaming Roaming) Route(Vector3[] points, float wait, float speed, Vector3? start = null)
+    {
+        AIRoaming? roaming = null;
+        var play = Gameplay.Playing(0, SecurityTests.With((kit, _) =>
+        {
+            var holder = new GameObject(kit.Root.Runtime, "Route", kit.Root);
+            foreach (var p in points)
+            {
+                new GameObject(kit.Root.Runtime, "P", holder).Transform.LocalPosition = p;
+            }
+
+            var guard = new GameObject(kit.Root.Runtime, "Walker", kit.Root);
+            guard.Transform.LocalPosition = start ?? new Vector3(0f, 0.5f, 0f);
+            guard.AddBehaviour<AnimationController>(a => a.AddParameter("Speed", AnimationParameterType.Float));
+            roaming = guard.AddBehaviour<AIRoaming>(r =>
+            {
+                r.PathHolder = holder.Transform;
+                r.checkPointWaitTime = wait;
+                r.speed = speed;
+            });
+        }));
+        return (play, roaming!);
+    }
+
+    [Fact]
+    public void A_route_at_different_heights_is_walked_flat_in_order_and_loops()
+    {
+        var (play, roaming) = Route([new(10f, 3f, 0f), new(14f, -2f, 0f), new(14f, 7f, 4f)], wait: 0.5f, speed: 4f);
+        using var _ = play;
+        var guard = roaming.Transform;
+        Assert.All(roaming.wayPoints, p => Assert.Equal(0.5f, p.Y));
+        var visited = new List<int>();
+        for (var i = 0; i < 60 * 20; i++)
+        {
+            play.Frames();
+            Assert.Equal(0.5f, guard.Position.Y, 3);
+            if (visited.Count == 0 || visited[^1] != roaming.targetIndex)
+            {
+                visited.Add(roaming.targetIndex);
+            }
+        }
+
+        Assert.Equal([1, 2, 0, 1, 2, 0], visited.Take(6));
+    }
+
+    [Fact]
+    public void The_first_leg_starts_at_once_facing_point_one()
+    {
+        var (play, roaming) = Route([new(10f, 0f, 0f), new(10f, 0f, 5f)], wait: 1f, speed: 2f);
+        using var _ = play;
+        Assert.Equal(1, roaming.targetIndex);
+        Assert.True(Vector3.Dot(roaming.Transform.Forward, Vector3.UnitZ) > 0.999f);
+        Assert.True(roaming.Transform.Position.Z > 0f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void Two_points_are_walked_back_and_forth_with_a_half_turn_of_180_over_turnSpeed_seconds(float wait)
+    {
+        var (play, roaming) = Route([new(10f, 0f, 0f), new(10f, 0f, 2f)], wait, speed: 4f);
+        using var _ = play;
+        while (roaming.targetIndex != 0)
+        {
+            play.Frames();
+        }
+
+        // Arrived at point 1: standing for the wait (at least one frame), then turning on the spot.
+        var arrived = play.Runtime.Clock.Time;
+        var turnStarted = double.NaN;
+        var turnEnded = double.NaN;
+        var at = roaming.Transform.Position;
+        while (double.IsNaN(turnEnded))
+        {
+            var yaw = roaming.Transform.EulerAngles.Y;
+            play.Frames();
+            var moved = MathF.Abs(AIRoaming.DeltaAngle(yaw, roaming.Transform.EulerAngles.Y)) > 1e-3f;
+            if (moved && double.IsNaN(turnStarted))
+            {
+                turnStarted = play.Runtime.Clock.Time;
+                Assert.True(turnStarted - arrived >= Math.Max(wait, Gameplay.Frame) - 1e-3, $"turned {turnStarted - arrived} s after arriving");
+            }
+            else if (!moved && !double.IsNaN(turnStarted))
+            {
+                turnEnded = play.Runtime.Clock.Time - Gameplay.Frame;
+            }
+
+            Assert.True(Vector3.Distance(at, roaming.Transform.Position) < 1e-4f || !double.IsNaN(turnEnded));
+        }
+
+        Assert.Equal(180f / roaming.turnSpeed, (float)(turnEnded - turnStarted), 0.05f);
+        Assert.True(Vector3.Dot(roaming.Transform.Forward, -Vector3.UnitZ) > 0.999f);
+    }
+
+    [Fact]
+    public void At_speed_zero_the_guard_stays_on_point_zero()
+    {
+        var (play, roaming) = Route([new(10f, 0f, 0f), new(10f, 0f, 5f)], wait: 0f, speed: 0f);
+        using var _ = play;
+        play.Seconds(3f);
+        Assert.True(Vector3.Distance(new Vector3(10f, 0.5f, 0f), roaming.Transform.Position) < 1e-4f);
+        Assert.Equal(1, roaming.targetIndex);
+    }
+
+    [Fact]
+    public void A_guard_that_sees_the_player_chases_round_a_wall_and_defeats_them_which_opens_the_continue_offer()
+    {
+        GuardAI? guard = null;
+        using var play = Gameplay.Playing(0, SecurityTests.With((kit, _) =>
+        {
+            kit.Wall(-3f, 3f, 3f, 3f);
+            guard = kit.Guard("Guard", [new Vector2(0f, 6f), new Vector2(4f, 6f)], wait: 0.5f);
+        }));
+        var player = play.Player.GetBehaviour<Health>()!;
+        play.Frames();
+
+        // The guard walks east along z = 6, looking away; the player steps into its sight from behind the wall.
+        guard!.Transform.Position = new Vector3(0f, 0f, 6f);
+        guard.Transform.Rotation = Rotations.Euler(0f, 180f, 0f);
+        play.PutPlayer(0f, 3f + 1.6f);
+        Assert.Equal(GuardState.Chase, guard.State);
+        Assert.False(guard.GameObject.FindChild("DetectionTrigger")!.ActiveSelf);
+
+        // The player steps back behind the wall: the guard goes round it and fights.
+        play.PutPlayer(0f, 0f);
+        for (var i = 0; i < 60 * 30 && !player.IsDefeated; i++)
+        {
+            play.Frames();
+        }
+
+        Assert.True(player.IsDefeated);
+        play.Frames();
+        Assert.True(guard.Strikes >= 5);
+        Assert.Contains(6, play.Panels);
+        Assert.True(play.Ui.imgHealth!.ActiveSelf);
+        Assert.Equal(GuardState.Idle, guard.State);
+    }
+
+    [Theory]
+    [InlineData(true, 1, true)]
+    [InlineData(false, 2, false)]
+    public void The_player_beats_a_guard_with_F_and_a_kill_level_completes(bool isKillLevel, int kills, bool completes)
+    {
+        GuardAI? guard = null;
+        using var play = Gameplay.Playing(0, SecurityTests.With((kit, _) => guard = kit.Guard("Guard", [new Vector2(0f, 1.2f)], health: 50f), isTrigger: !isKillLevel, kills: isKillLevel ? 1 : kills));
+        play.Player.Transform.Rotation = Quaternion.Identity;
+        for (var i = 0; i < 2; i++)
+        {
+            play.Runtime.Input.SetKey(Key.F, true);
+            play.Frames();
+            play.Runtime.Input.SetKey(Key.F, false);
+            play.Seconds(0.6f);
+        }
+
+        Assert.Equal(GuardState.Defeated, guard!.State);
+        Assert.Equal(1, play.Game.currentEnemyCount);
+        play.Seconds(1f);
+        Assert.Equal(completes, play.Panels.Contains(2));
+    }
+}
