@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using SilentMission.Platform.Engine;
@@ -423,8 +424,25 @@ public sealed class ScriptPlayer
         walker.Release();
     }
 
+    private static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(2);
+
     private IEnumerator<bool> Dump(ScriptCommand c)
     {
+        // A snapshot must not depend on thread timing: work the game handed to the background (the
+        // analytics check, a download, a picture) gets up to 2 s of real time to finish, and a frame
+        // to hand its result back.
+        var settle = Stopwatch.StartNew();
+        var dispatcher = MainThreadDispatcher.Of(_runtime);
+        while (dispatcher.HasTaskCallbacks && settle.Elapsed < SettleTime)
+        {
+            while (dispatcher.HasRunningTasks && settle.Elapsed < SettleTime)
+            {
+                Thread.Sleep(1);
+            }
+
+            yield return true;
+        }
+
         try
         {
             DebugDump.Write(_runtime, c.Argument, _folder);

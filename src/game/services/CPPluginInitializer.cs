@@ -143,12 +143,7 @@ public class CPPluginInitializer : Behaviour
         }
 
         var job = PromoDownload.Run(Runtime, fileToDownLoadPath, downloadedFilePath, downloadDirectoryPath);
-        var done = false;
-        MainThreadDispatcher.Of(Runtime).PostWhenDone(job, () => done = true);
-        while (!done)
-        {
-            yield return Wait.NextFrame;
-        }
+        yield return Wait.For(StartRoutine(Background.Await(Runtime, job)));
 
         _busy = false;
         var result = job.Result;
