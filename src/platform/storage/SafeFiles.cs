@@ -154,6 +154,39 @@ public static class SafeFiles
         }
     }
 
+    /// <summary>
+    /// Makes <paramref name="newPath"/> a second name of the plain file <paramref name="existing"/>
+    /// (a hard link; where there are none, a copy synced to disk). Fails when the new name is taken.
+    /// </summary>
+    public static void LinkOrCopy(string existing, string newPath)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            try
+            {
+                if (Native.link(CString(existing), CString(newPath)) == 0)
+                {
+                    return;
+                }
+
+                var errno = Marshal.GetLastPInvokeError();
+                if (errno is 17) // EEXIST: the name is taken
+                {
+                    throw new IOException($"'{newPath}' already exists");
+                }
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // No libc: copy below.
+            }
+        }
+
+        using var source = new FileStream(existing, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var copy = new FileStream(newPath, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        source.CopyTo(copy);
+        copy.Flush(flushToDisk: true);
+    }
+
     private static byte[] CString(string text)
     {
         var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
@@ -239,6 +272,9 @@ public static class SafeFiles
 
         [DllImport("libc", SetLastError = true)]
         public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int link(byte[] oldpath, byte[] newpath);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int close(int fd);

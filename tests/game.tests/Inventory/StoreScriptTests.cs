@@ -15,7 +15,7 @@ public sealed class StoreScriptTests : IDisposable
     private Dictionary<string, JsonElement> Play(string[] args, params string[] scripts)
     {
         var text = string.Join('\n', scripts.Select(s => File.ReadAllText(Path.Combine(ScriptTests.ScriptsFolder(), s))));
-        var lines = text.Split('\n').Select(l => l.StartsWith("dump ", StringComparison.Ordinal) ? "dump " + Path.Combine(_dataDir.FullName, l[5..].Trim()) : l);
+        var lines = text.Split('\n').Select(l => l.StartsWith("dump ", StringComparison.Ordinal) ? "dump " + Path.Combine(_dataDir.FullName, Path.GetFileName(l[5..].Trim())) : l);
         var options = HostOptions.Parse([.. args, "--data-dir", _dataDir.FullName, "--headless"], out var error)!;
         Assert.Null(error);
         var stderr = new StringWriter();

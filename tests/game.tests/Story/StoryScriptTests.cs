@@ -19,7 +19,7 @@ public class StoryScriptTests
             seeded.SetInt("Levels", unlocked);
             seeded.Flush();
             var text = File.ReadAllText(Path.Combine(ScriptTests.ScriptsFolder(), script));
-            var lines = text.Split('\n').Select(l => l.StartsWith("dump ", StringComparison.Ordinal) ? "dump " + Path.Combine(dataDir.FullName, l[5..].Trim()) : l);
+            var lines = text.Split('\n').Select(l => l.StartsWith("dump ", StringComparison.Ordinal) ? "dump " + Path.Combine(dataDir.FullName, Path.GetFileName(l[5..].Trim())) : l);
             var options = HostOptions.Parse(["--scene", "5", "--level", level.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir.FullName, "--headless"], out var error)!;
             Assert.Null(error);
             var stderr = new StringWriter();
