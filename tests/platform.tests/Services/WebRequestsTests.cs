@@ -82,6 +82,25 @@ public class WebRequestsTests
     }
 
     [Fact]
+    public async Task A_link_planted_at_the_file_is_replaced_not_written_through()
+    {
+        using var folder = new TempFolder();
+        var outside = folder.Combine("outside.txt");
+        File.WriteAllText(outside, "keep");
+        var path = folder.Combine("a.zip");
+        File.CreateSymbolicLink(path, outside);
+        using var server = new LoopbackServer(LoopbackServer.Serve([1, 2, 3]));
+        using var web = new HttpWebRequests(Short);
+
+        var result = await web.DownloadFileAsync(server.BaseUrl + "a.zip", path);
+
+        Assert.True(result.IsSuccess, result.Error);
+        Assert.Equal("keep", File.ReadAllText(outside));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
+    }
+
+    [Fact]
     public async Task A_folder_that_cannot_be_written_is_a_file_error()
     {
         using var folder = new TempFolder();
