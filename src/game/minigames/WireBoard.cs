@@ -229,10 +229,12 @@ public class WireBoard : Behaviour
         if (boardType == wireBoardType.LaserBeam)
         {
             GameManager.Instance?.enableSecurityBeam(false);
+            Debug.Log("Wire board done: the laser beams are off");
         }
         else if (boardType == wireBoardType.Camera)
         {
             CameraManager.Instance?.disableCamera();
+            Debug.Log("Wire board done: the security cameras are off");
         }
 
         CancelInvoke(nameof(checkTimer));

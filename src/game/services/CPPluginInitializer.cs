@@ -1,6 +1,7 @@
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Log;
 using SilentMission.Platform.Services;
+using SilentMission.Platform.Storage;
 
 namespace SilentMission.Game.Services;
 
@@ -97,12 +98,12 @@ public class CPPluginInitializer : Behaviour
 
         try
         {
-            if (new DirectoryInfo(downloadDirectoryPath).LinkTarget is not null)
+            if (SafeFiles.KindOf(downloadDirectoryPath.TrimEnd('/')) == EntryKind.Link)
             {
                 throw new IOException("it is a link");
             }
 
-            Directory.CreateDirectory(downloadDirectoryPath);
+            SafeFiles.CreatePrivateFolder(downloadDirectoryPath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -165,7 +166,7 @@ public class CPPluginInitializer : Behaviour
         {
             try
             {
-                if (new DirectoryInfo(downloadDirectoryPath).LinkTarget is null)
+                if (SafeFiles.KindOf(downloadDirectoryPath.TrimEnd('/')) != EntryKind.Link)
                 {
                     Directory.Delete(downloadDirectoryPath, recursive: true);
                 }

@@ -181,9 +181,44 @@ public class CrossPromotionTests
 
         var faults = promo.Faults();
         Assert.Contains("cannot be made", faults[0], StringComparison.Ordinal);
-        Assert.All(faults.Skip(1), f => Assert.Contains("could not be saved", f, StringComparison.Ordinal));
+        Assert.All(faults.Skip(1), f => Assert.Contains("is not a plain folder", f, StringComparison.Ordinal));
         Assert.Equal("a file where the folder should be", File.ReadAllText(promo.Folder));
         Assert.Equal([promo.Folder], promo.FilesOutsideTheFolder());
+    }
+
+    [Fact]
+    public void A_link_planted_where_the_folder_should_be_is_never_written_through()
+    {
+        using var server = new LoopbackServer(LoopbackServer.Serve(PromoRun.Pictures("com.example.alpha.png")));
+        using var promo = new PromoRun(server.BaseUrl);
+        var elsewhere = Directory.CreateDirectory(Path.Combine(promo.Root, "elsewhere")).FullName;
+        Directory.CreateSymbolicLink(promo.Folder, elsewhere);
+        promo.OpenMenu();
+
+        promo.FramesUntil(() => promo.Faults().Count == 2, "the download is refused");
+
+        var faults = promo.Faults();
+        Assert.Contains("it is a link", faults[0], StringComparison.Ordinal);
+        Assert.Contains("is not a plain folder", faults[1], StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+        Assert.Equal(0, server.Requests);
+    }
+
+    [Fact]
+    public void Without_a_package_identifier_the_folder_is_made_and_nothing_is_downloaded()
+    {
+        using var server = new LoopbackServer(LoopbackServer.Serve(PromoRun.Pictures("com.example.alpha.png")));
+        using var promo = new PromoRun(server.BaseUrl);
+        Platform.Services.Application.SetIdentifier(promo.Run.Runtime, string.Empty);
+
+        promo.OpenMenu();
+        promo.Run.Advance(1f);
+
+        Assert.True(promo.Run.Runtime.Log.Contains("Please provice bundle id"));
+        Assert.True(promo.Run.Runtime.Log.Contains("Error: CP Plugin Not Initialized"));
+        Assert.True(Directory.Exists(promo.Folder));
+        Assert.Null(CPPluginInitializer.instance);
+        Assert.Equal(0, server.Requests);
     }
 
     [Fact]

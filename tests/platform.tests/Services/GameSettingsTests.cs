@@ -12,6 +12,8 @@ public class GameSettingsTests
     [InlineData("""{ "privacyPolicyUrl": "https://a.example/p" }""", "https://a.example/p", 0)]
     [InlineData("""{ "privacyPolicyUrl": "file:///etc/passwd" }""", GameSettings.DefaultPrivacyPolicyUrl, 1)]
     [InlineData("""{ "privacyPolicyUrl": "javascript:alert(1)" }""", GameSettings.DefaultPrivacyPolicyUrl, 1)]
+    [InlineData("""{ "privacyPolicyUrl": "https://a.example/p", "rateUsUrl": 7 }""", "https://a.example/p", 1)]
+    [InlineData("""{ "privacyPolicyUrl": "https://a.example/old", "privacyPolicyUrl": "https://a.example/p" }""", "https://a.example/p", 1)]
     public void The_file_gives_the_privacy_page_or_the_default_with_one_log_line(string? file, string expected, int logLines)
     {
         using var folder = new TempFolder();
