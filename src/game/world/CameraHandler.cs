@@ -76,6 +76,7 @@ public class CameraHandler : Behaviour
             return;
         }
 
+        Runtime.Log.Write($"Security camera '{Name}' saw '{o.Name}'");
         UIManager.Instance?.activatingAlarmImageEffect(true);
         GameManager.Instance?.activatingCameraEnemy(true);
         GameManager.Instance?.lockAllDoors();
