@@ -45,6 +45,11 @@ public class LockPickingTests
         Assert.Contains("FailLevel0", play.Analytics.LoggedEvents);
         Assert.False(panelLock.move!.Enabled);
 
+        // Paying in the half second before the failed panel buys nothing.
+        play.Runtime.Prefs.SetFloat(ProgressKeys.Cash, 500f);
+        play.Press("LockPay");
+        Assert.Equal(500f, play.Runtime.Prefs.GetFloat(ProgressKeys.Cash));
+
         play.Seconds(1f);
         Assert.Equal([0, 3], play.Panels);
         Assert.Equal(levelTime, play.Game.gamePlayTimer);
@@ -61,6 +66,7 @@ public class LockPickingTests
     {
         using var play = HintDone(cash: balance);
         play.OpenLock();
+        play.Press("LockPay");
         play.Press("LockPay");
         Assert.Equal(left, play.Runtime.Prefs.GetFloat(ProgressKeys.Cash));
         Assert.Equal(opens, play.Lock().isMove);

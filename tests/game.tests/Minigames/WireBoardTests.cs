@@ -114,6 +114,7 @@ public class WireBoardTests
 
     [Theory]
     [InlineData(150f, true, 0f)]
+    [InlineData(300f, true, 150f)]
     [InlineData(149f, false, 149f)]
     public void Paying_stops_the_countdown_and_finishes_only_with_enough_Cash(float balance, bool finishes, float left)
     {
