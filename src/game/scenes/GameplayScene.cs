@@ -66,7 +66,7 @@ public static class GameplayScene
         SoundRig.Build();
         new GameObject(runtime, "DoorManager").AddBehaviour<DoorManager>();
         new GameObject(runtime, "CameraManager").AddBehaviour<CameraManager>();
-        var links = new GameplayLinks { WarningLabel = ui.Warning, Player = player, HeldBinoculars = player.FindChild("HeldBinoculars") };
+        var links = new GameplayLinks { WarningLabel = ui.Warning, Player = player, HeldBinoculars = player.FindChild("HeldBinoculars"), AttackButton = ui.Attack };
 
         // The game manager and its level children, in level order.
         var managerObject = new GameObject(runtime, "GameManager");
@@ -133,7 +133,7 @@ public static class GameplayScene
         return player;
     }
 
-    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular, GameObject Objective, Text Warning);
+    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular, GameObject Objective, Text Warning, GameObject Attack);
 
     private static InterfaceParts BuildInterface(GameRuntime runtime, GameObject player, FollowCamera follow)
     {
@@ -184,7 +184,7 @@ public static class GameplayScene
         comboFill.FillMethod = FillMethod.Horizontal;
         comboFill.FillAmount = 1f;
         var attack = player.GetBehaviour<AttackInput>()!;
-        hud.Button("AttackButton", "", Anchor.BottomRight.At(-60, -60), new Vector2(170, 170), onClick: attack.Press, color: Palette.UiDanger, icon: Sprite.FromIcon(SpriteIcons.Hand));
+        var attackButton = hud.Button("AttackButton", "", Anchor.BottomRight.At(-60, -60), new Vector2(170, 170), onClick: attack.Press, color: Palette.UiDanger, icon: Sprite.FromIcon(SpriteIcons.Hand));
 
         var stickBase = hud.Image("Joystick", Anchor.BottomLeft.At(70, -70), new Vector2(260, 260), Palette.UiPanel.WithAlpha(0.45f), Sprite.Circle("stick"));
         var knob = stickBase.GameObject.Image("JoystickKnob", Anchor.Center, new Vector2(110, 110), Palette.UiText.WithAlpha(0.8f), Sprite.Circle("knob"));
@@ -193,6 +193,7 @@ public static class GameplayScene
             j.Knob = knob.GameObject.GetBehaviour<UiRect>();
             j.Blocked = static () => UIManager.Instance is { IsOverlayOpen: true };
         });
+        ControlTutorials.Build(joystick, pause, attackButton, combo);
         var motor = player.GetBehaviour<PlayerMotor>()!;
         motor.Joystick = joystick;
         motor.ViewHeading = follow.Transform;
@@ -205,6 +206,7 @@ public static class GameplayScene
         alarm.GameObject.SetActive(false);
         var warning = hud.Label("AlertText", "", Anchor.Bottom.At(0, -340), new Vector2(1100, 70), 40f, color: Palette.UiAccent, bold: true);
         warning.Shadow = true;
+        warning.GameObject.AddBehaviour<DisableAfterTime>(d => d.disableTimer = 5f);
         warning.GameObject.SetActive(false);
 
         // 1: pause.
@@ -273,7 +275,7 @@ public static class GameplayScene
         ui.pauseButton = pause.GameObject;
         ui.imgHealth = imgHealth;
         ui.imgTime = imgTime;
-        return new InterfaceParts(map, binocular.GameObject, objectivePanel.Parent!, warning);
+        return new InterfaceParts(map, binocular.GameObject, objectivePanel.Parent!, warning, attackButton.GameObject);
     }
 
     /// <summary>A full-screen dimmer (it takes every tap) holding a titled rounded panel.</summary>

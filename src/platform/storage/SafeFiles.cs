@@ -65,7 +65,9 @@ public static class SafeFiles
     }
 
     /// <summary>A short reason why <paramref name="path"/> must not be opened as a file, or null when it may (a plain file or nothing yet).</summary>
-    public static string? RefusalFor(string path) => KindOf(path) switch
+    public static string? RefusalFor(string path) => Refusal(KindOf(path));
+
+    private static string? Refusal(EntryKind kind) => kind switch
     {
         EntryKind.Link => "it is a link",
         EntryKind.Directory => "it is a folder",
@@ -95,13 +97,16 @@ public static class SafeFiles
     /// </summary>
     public static FileStream? OpenExisting(string path, out string? refusal)
     {
-        refusal = RefusalFor(path);
+        var kind = KindOf(path);
+        refusal = Refusal(kind);
         if (refusal is not null)
         {
             return null;
         }
 
-        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        // A missing file is created exclusively, so a link planted in between fails the open
+        // instead of creating a file where it points.
+        var stream = new FileStream(path, kind == EntryKind.Missing ? FileMode.CreateNew : FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
         if (SameEntry(stream, path))
         {
             return stream;

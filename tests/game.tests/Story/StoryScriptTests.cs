@@ -61,4 +61,29 @@ public class StoryScriptTests
         Assert.Contains("Game Complete", end.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
         Assert.Equal(["StartLevel3", "CompleteLevel3"], end.GetProperty("analytics").EnumerateArray().Select(a => a.GetString()));
     }
+
+    [Fact]
+    public void Level_0_introduces_its_controls_one_tutorial_at_a_time_and_is_played_through()
+    {
+        var dumps = Play("level0.txt", 0, 0, out _);
+
+        var pause = dumps["level0-pause-tutorial.json"];
+        Assert.Equal("Pause the mission here at any time.", Text(pause, "PauseTutorialText"));
+        Assert.False(pause.GetProperty("texts").TryGetProperty("AttackTutorialText", out _));
+        var log = pause.GetProperty("log").EnumerateArray().Select(l => l.GetString()).ToList();
+        Assert.Contains("Name = PauseButton", log);
+        Assert.DoesNotContain("Name = AttackButton", log);
+
+        // The walk into the second room stops where the attack button and its tutorial come up.
+        var attack = dumps["level0-attack-tutorial.json"];
+        Assert.Equal("Tap the hand, or press F, to strike a guard.", Text(attack, "AttackTutorialText"));
+        Assert.False(attack.GetProperty("texts").TryGetProperty("PauseTutorialText", out _));
+        log = attack.GetProperty("log").EnumerateArray().Select(l => l.GetString()).ToList();
+        Assert.Contains("Name = AttackButton", log);
+        Assert.Contains(log, l => l!.StartsWith("Walk to (0, 6.3) ended", StringComparison.Ordinal));
+
+        var end = dumps["level0-dump.json"];
+        Assert.Equal([0, 2], Panels(end));
+        Assert.Equal(1, end.GetProperty("prefs").GetProperty("Levels").GetInt32());
+    }
 }

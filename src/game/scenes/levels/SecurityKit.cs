@@ -21,6 +21,9 @@ public sealed class GameplayLinks
 
     /// <summary>The binoculars on the player, shown once picked up.</summary>
     public GameObject? HeldBinoculars { get; init; }
+
+    /// <summary>The heads-up display's attack button (the training level introduces it).</summary>
+    public GameObject? AttackButton { get; init; }
 }
 
 /// <summary>The materials of the security pieces, one set per gameplay scene.</summary>
