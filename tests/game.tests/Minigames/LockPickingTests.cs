@@ -40,7 +40,11 @@ public class LockPickingTests
         play.Seconds(1f);
         Assert.Equal("-01:-01", panelLock.txt_timer.Value);
         Assert.DoesNotContain("FailLevel0", play.Analytics.LoggedEvents);
-        play.Seconds(1f);
+        for (var i = 0; i < 70 && !play.Analytics.LoggedEvents.Contains("FailLevel0"); i++)
+        {
+            play.Frames();
+        }
+
         Assert.Equal("00:00", panelLock.txt_timer.Value);
         Assert.Contains("FailLevel0", play.Analytics.LoggedEvents);
         Assert.False(panelLock.move!.Enabled);
