@@ -228,6 +228,17 @@ public class LockPickingTests
         Assert.Equal(1, play.Lock().counter);
     }
 
+    [Fact]
+    public void Once_shown_the_hint_stays_away_in_later_scenes()
+    {
+        using var play = HintDone();
+        play.OpenLock();
+        var hint = play.Ui.panels[7].GetBehaviourInChildren<LockPickHelp>(includeInactive: true)!;
+        Assert.False(hint.GameObject.ActiveSelf);
+        play.Seconds(4f);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
