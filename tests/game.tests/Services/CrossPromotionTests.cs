@@ -205,6 +205,23 @@ public class CrossPromotionTests
     }
 
     [Fact]
+    public void Without_a_package_identifier_the_folder_is_made_and_nothing_is_downloaded()
+    {
+        using var server = new LoopbackServer(LoopbackServer.Serve(PromoRun.Pictures("com.example.alpha.png")));
+        using var promo = new PromoRun(server.BaseUrl);
+        Platform.Services.Application.SetIdentifier(promo.Run.Runtime, string.Empty);
+
+        promo.OpenMenu();
+        promo.Run.Advance(1f);
+
+        Assert.True(promo.Run.Runtime.Log.Contains("Please provice bundle id"));
+        Assert.True(promo.Run.Runtime.Log.Contains("Error: CP Plugin Not Initialized"));
+        Assert.True(Directory.Exists(promo.Folder));
+        Assert.Null(CPPluginInitializer.instance);
+        Assert.Equal(0, server.Requests);
+    }
+
+    [Fact]
     public void Without_a_content_server_the_promotion_is_off_with_one_log_line()
     {
         using var promo = new PromoRun(serverUrl: null);

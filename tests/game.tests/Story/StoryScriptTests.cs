@@ -9,14 +9,19 @@ namespace SilentMission.Game.Tests.Story;
 /// <summary>The story scripts under tests/scripts, played by the headless runner.</summary>
 public class StoryScriptTests
 {
-    /// <summary>Runs a script at a level with <paramref name="unlocked"/> levels open; every dump goes to its own file name in the data folder.</summary>
-    internal static Dictionary<string, JsonElement> Play(string script, int level, int unlocked, out string log)
+    /// <summary>Runs a script at a level with <paramref name="unlocked"/> levels open (and <paramref name="cash"/> to spend); every dump goes to its own file name in the data folder.</summary>
+    internal static Dictionary<string, JsonElement> Play(string script, int level, int unlocked, out string log, float cash = 0f)
     {
         var dataDir = Directory.CreateTempSubdirectory("sm-story-");
         try
         {
             var seeded = new PreferenceStore(Path.Combine(dataDir.FullName, "prefs.json"), _ => { });
             seeded.SetInt("Levels", unlocked);
+            if (cash > 0f)
+            {
+                seeded.SetFloat("Cash", cash);
+            }
+
             seeded.Flush();
             var text = File.ReadAllText(Path.Combine(ScriptTests.ScriptsFolder(), script));
             var lines = text.Split('\n').Select(l => l.StartsWith("dump ", StringComparison.Ordinal) ? "dump " + Path.Combine(dataDir.FullName, Path.GetFileName(l[5..].Trim())) : l);
@@ -99,9 +104,9 @@ public class StoryScriptTests
         var dump = dumps["level3-alarm.json"];
         var log = dump.GetProperty("log").EnumerateArray().Select(l => l.GetString()).ToList();
         var reached = log.IndexOf("Technician reached the stairwell");
-        var seen = log.IndexOf("Security camera 'StairCamera' saw 'Technician'");
+        var seen = log.IndexOf("Security camera 'StairCamera' saw 'Technician': alarm raised");
         Assert.True(reached >= 0 && seen > reached, string.Join('\n', log));
-        Assert.DoesNotContain("Security camera 'StairCamera' saw 'Player'", log);
+        Assert.DoesNotContain("Security camera 'StairCamera' saw 'Player': alarm raised", log);
         Assert.DoesNotContain("Game Complete", log);
     }
 }

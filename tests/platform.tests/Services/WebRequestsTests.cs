@@ -101,6 +101,25 @@ public class WebRequestsTests
     }
 
     [Fact]
+    public async Task The_game_asking_to_quit_cancels_the_downloads_of_its_run()
+    {
+        using var folder = new TempFolder();
+        using var server = new LoopbackServer(Handler("slow"));
+        using var runtime = new SilentMission.Platform.Engine.GameRuntime();
+        LocalServices.Install(runtime);
+        var web = runtime.Services.Get<IWebRequests>();
+
+        var download = web.DownloadFileAsync(server.BaseUrl + "a.zip", folder.Combine("a.zip"));
+        await Task.Delay(200);
+        Application.Lifetime(runtime).RequestQuit();
+        var result = await download.WaitAsync(TimeSpan.FromSeconds(5));
+
+        Assert.Contains("cancelled", result.Error, StringComparison.Ordinal);
+        Assert.False(File.Exists(folder.Combine("a.zip")));
+        (web as IDisposable)?.Dispose();
+    }
+
+    [Fact]
     public async Task A_folder_that_cannot_be_written_is_a_file_error()
     {
         using var folder = new TempFolder();

@@ -342,8 +342,14 @@ public static class SecurityKit
         ai.Defeated.AddListener(static () =>
         {
             var game = GameManager.Instance;
-            game?.KillEnemyCountInc();
-            game?.checkTask();
+            if (game is null)
+            {
+                return;
+            }
+
+            game.KillEnemyCountInc();
+            Platform.Log.Debug.Log("Kills: " + game.currentEnemyCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            game.checkTask();
         });
     }
 }
