@@ -42,7 +42,7 @@ public static class MainMenuScene
         var menuObject = new GameObject(runtime, "Menu", root);
         menuObject.Rect(Anchor.Stretch, Vector2.Zero);
         var home = Home(menuObject);
-        var exit = menuObject.Panel("ExitPanel", Anchor.Center, new Vector2(900, 460), title: "Leave the mission?");
+        var exit = menuObject.Panel("ExitPanel", Anchor.Center, new Vector2(900, 460), title: "Leave the game?");
         var settings = menuObject.Panel("SettingsPanel", Anchor.Left.At(80, 0), new Vector2(820, 640), title: "Settings");
         var inventory = menuObject.Panel(InventoryPanelName, Anchor.Left.At(60, 40), new Vector2(1000, 860), title: "Inventory");
 
