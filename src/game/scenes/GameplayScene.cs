@@ -256,9 +256,9 @@ public static class GameplayScene
 
         // 7 to 10: the mini-game screens and the spare panel.
         LockPickingScreen.Build(holder);
-        Placeholder(holder, "WireBoardPanel", "Wire Board", ui);
+        WireBoardScreen.Build(holder);
         Placeholder(holder, "BriefingPanel", "Briefing", ui);
-        Placeholder(holder, "SecurityMachinePanel", "Security Code", ui);
+        SecurityMachineScreen.Build(holder);
 
         ui.txt_expirence = exp;
         ui.gamePlayTimer = timer;

@@ -54,7 +54,7 @@ internal static class StoreCatalogue
         new(new("Stun Baton", 450, [new(0, 20, 26, 80, Hazard, true), new(0, -32, 20, 40, Volt, true)],
             [new(PrimitiveShape.Cylinder, new(0f, 0f, 0.18f), new(0.055f, 0.42f, 0.055f), Hazard, Tilt: 90f), new(PrimitiveShape.Cylinder, new(0f, 0f, 0.46f), new(0.04f, 0.16f, 0.04f), Volt, 0.9f, 90f)]), 35f, 1.5f),
         new(new("Katana", 700, [new(0, 46, 18, 36, Grip, true), new(0, 26, 56, 8, Hazard), new(0, -24, 12, 92, Steel, true)],
-            [new(PrimitiveShape.Box, new(0f, 0f, 0.04f), new(0.04f, 0.04f, 0.2f), Grip), new(PrimitiveShape.Box, new(0f, 0f, 0.16f), new(0.14f, 0.05f, 0.02f), Hazard), new(PrimitiveShape.Box, new(0f, 0f, 0.6f), new(0.012f, 0.045f, 0.85f), Steel)]), 50f, 1.8f),
+            [new(PrimitiveShape.Box, new(0f, 0f, 0.04f), new(0.04f, 0.04f, 0.2f), Grip), new(PrimitiveShape.Box, new(0f, 0f, 0.16f), new(0.14f, 0.05f, 0.02f), Hazard), new(PrimitiveShape.Box, new(0f, 0f, 0.6f), new(0.02f, 0.05f, 0.85f), Steel)]), 50f, 1.8f),
     ];
 
     /// <summary>The three outfits; the player wears apparel 0 to 2 only.</summary>

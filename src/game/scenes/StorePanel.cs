@@ -35,6 +35,9 @@ internal static class StorePanel
     {
         var catalogue = Catalogue(preview);
 
+        // The figure holds its right hand ready, so the weapon in it shows.
+        preview.Animator?.SetBool(HumanoidRig.ArmedParameter, true);
+
         // A drag while the store is open turns the figure on the plinth.
         panel.AddBehaviour<UserInput>(u =>
         {
@@ -199,6 +202,15 @@ internal static class StorePanel
         var materials = StoreCatalogue.ApperalMaterials();
         var hand = new GameObject(preview.Runtime, "PreviewWeapons", preview.Slot(RigSlot.RightHand).GameObject);
         var head = new GameObject(preview.Runtime, "PreviewAccessories", preview.Slot(RigSlot.Head).GameObject);
+
+        // Out of the store too, the figure on the plinth wears what is equipped.
+        preview.GameObject.Parent!.AddBehaviour<ApplyAccessories>(a =>
+        {
+            a.apperalMats = materials;
+            a.skRenderer = preview;
+            a.weaponContainer = hand;
+            a.accessoriesContainer = head;
+        });
         return new InventoryCategory
         {
             weapons = StoreCatalogue.Weapons.Select((w, i) => new Weapons

@@ -140,6 +140,9 @@ public sealed class Text : Graphic
     public bool Bold { get; set; }
     public bool WordWrap { get; set; } = true;
 
+    /// <summary>With <see cref="WordWrap"/>, a word longer than a line is broken between characters instead of overflowing.</summary>
+    public bool BreakLongWords { get; set; }
+
     /// <summary>A soft drop shadow for legibility over the 3D view.</summary>
     public bool Shadow { get; set; }
 
@@ -148,6 +151,7 @@ public sealed class Text : Graphic
     private float _linesSize = -1f;
     private float _linesWidth = -1f;
     private bool _linesWrapped;
+    private bool _linesBroken;
 
     /// <summary>
     /// The lines to draw at <paramref name="width"/> (canvas units), wrapped with the host's
@@ -156,15 +160,16 @@ public sealed class Text : Graphic
     /// </summary>
     public IReadOnlyList<string> GetLines(float width, Func<string, float, float> measure)
     {
-        if (!ReferenceEquals(_linesValue, Value) || _linesSize != FontSize || _linesWidth != width || _linesWrapped != WordWrap)
+        if (!ReferenceEquals(_linesValue, Value) || _linesSize != FontSize || _linesWidth != width || _linesWrapped != WordWrap || _linesBroken != BreakLongWords)
         {
             _linesValue = Value;
             _linesSize = FontSize;
             _linesWidth = width;
             _linesWrapped = WordWrap;
+            _linesBroken = BreakLongWords;
             if (WordWrap)
             {
-                Wrap(Value, FontSize, width, measure, _lines);
+                Wrap(Value, FontSize, width, measure, _lines, BreakLongWords);
             }
             else
             {
@@ -179,9 +184,10 @@ public sealed class Text : Graphic
     /// <summary>
     /// Breaks <paramref name="value"/> into lines no wider than <paramref name="width"/> using the
     /// host's <paramref name="measure"/> (text, font size → width in the same units). Words longer
-    /// than a line stand on their own line; explicit line breaks are kept.
+    /// than a line stand on their own line, or are broken between characters with
+    /// <paramref name="breakLongWords"/>; explicit line breaks are kept.
     /// </summary>
-    public static void Wrap(string value, float fontSize, float width, Func<string, float, float> measure, List<string> lines)
+    public static void Wrap(string value, float fontSize, float width, Func<string, float, float> measure, List<string> lines, bool breakLongWords = false)
     {
         lines.Clear();
         foreach (var paragraph in value.Split('\n'))
@@ -189,6 +195,28 @@ public sealed class Text : Graphic
             var line = string.Empty;
             foreach (var word in paragraph.Split(' '))
             {
+                if (breakLongWords && word.Length > 1 && measure(word, fontSize) > width)
+                {
+                    if (line.Length > 0)
+                    {
+                        lines.Add(line);
+                    }
+
+                    line = string.Empty;
+                    foreach (var c in word)
+                    {
+                        if (line.Length > 0 && measure(line + c, fontSize) > width)
+                        {
+                            lines.Add(line);
+                            line = string.Empty;
+                        }
+
+                        line += c;
+                    }
+
+                    continue;
+                }
+
                 var candidate = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && measure(candidate, fontSize) > width)
                 {

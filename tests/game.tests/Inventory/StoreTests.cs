@@ -67,6 +67,24 @@ public class StoreTests
     }
 
     [Fact]
+    public void The_figure_on_the_plinth_wears_the_equipped_items_before_the_store_opens()
+    {
+        using var run = Menu(r =>
+        {
+            r.Runtime.Prefs.SetString("IsWeaponEquipped5", "Equipped");
+            r.Runtime.Prefs.SetString("IsApperalEquipped2", "Equipped");
+            r.Runtime.Prefs.SetString("IsAccessoriesEquipped3", "Equipped");
+        });
+        run.Advance(1.1f);
+        var shop = run.Any("InventoryPanel").GetBehaviour<Game.Inventory.Inventory>()!;
+        var category = shop.inventoryCategory;
+
+        Assert.Equal([false, false, false, false, false, true], Models(category.weapons.Select(w => w.objt)));
+        Assert.Equal([false, false, false, true, false, false], Models(category.accessories.Select(a => a.objt)));
+        Assert.Same(category.apperals[2].apperalMaterial, Outfit.Worn(category.apperals[0].meshRenderer));
+    }
+
+    [Fact]
     public void Reopening_after_equipping_weapon_2_keeps_it_equipped()
     {
         using var run = Store(r =>

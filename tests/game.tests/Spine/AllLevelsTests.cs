@@ -37,16 +37,21 @@ public class AllLevelsTests
         foreach (var point in route)
         {
             var frames = 0;
-            while (!steering.Steer(point.X, point.Z) && !play.Runtime.Log.Contains("Game Complete"))
+            while (!play.Runtime.Log.Contains("Game Complete"))
             {
                 PayPastMiniGames(play);
+                if (steering.Steer(point.X, point.Z) && !play.Ui.IsOverlayOpen)
+                {
+                    break;
+                }
+
                 play.Frames();
                 Assert.True(++frames < 60 * 20, $"level {level}: stuck at {play.Player.Transform.Position} on the way to {point}");
             }
         }
 
         play.Frames(3);
-        Assert.True(play.Runtime.Log.Contains("Game Complete"), $"level {level} did not complete");
+        Assert.True(play.Runtime.Log.Contains("Game Complete"), $"level {level} did not complete: {string.Join(" | ", play.Runtime.Log.Lines.TakeLast(8))} panels {string.Join(",", play.Panels)} at {play.Player.Transform.Position}");
         Assert.Equal(Math.Min(level + 1, 9), play.Runtime.Prefs.GetInt("Levels"));
         play.Seconds(0.6f);
         Assert.Equal([0, level == 9 ? 4 : 2], play.Panels);
