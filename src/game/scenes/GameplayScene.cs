@@ -211,7 +211,7 @@ public static class GameplayScene
 
         // 1: pause.
         var pausePanel = Overlay(holder, "PausePanel", "Paused", new Vector2(760, 560));
-        ScenePieces.CommandButton(pausePanel, "Resume", "Resume", Anchor.Top.At(0, 130), new Vector2(460, 100), ui.btnEvents, "Resume", icon: Sprite.FromIcon(SpriteIcons.Play));
+        var resume = ScenePieces.CommandButton(pausePanel, "Resume", "Resume", Anchor.Top.At(0, 130), new Vector2(460, 100), ui.btnEvents, "Resume", icon: Sprite.FromIcon(SpriteIcons.Play));
         ScenePieces.CommandButton(pausePanel, "Restart", "Restart", Anchor.Top.At(0, 260), new Vector2(460, 100), ui.btnEvents, "Restart", icon: Sprite.FromIcon(SpriteIcons.Restart));
         ScenePieces.CommandButton(pausePanel, "Home", "Home", Anchor.Top.At(0, 390), new Vector2(460, 100), ui.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.Home));
 
@@ -238,7 +238,7 @@ public static class GameplayScene
         // 5: objective.
         var objectivePanel = Overlay(holder, "ObjectivePanel", "Objective", new Vector2(1000, 560));
         var objective = objectivePanel.Label("objectiveText", "", Anchor.StretchTop.At(0, 120), new Vector2(-120, 260), 40f);
-        ScenePieces.CommandButton(objectivePanel, "ObjectiveOk", "OK", Anchor.Bottom.At(0, -50), new Vector2(360, 100), ui.btnEvents, "ObjectiveOk", color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Check));
+        ScenePieces.CommandButton(objectivePanel, "ObjectiveOk", "OK", Anchor.Bottom.At(0, -50), new Vector2(360, 100), ui.btnEvents, "ObjectiveOk", color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Check)).FocusPriority = 1;
 
         // 6: time up / continue offer.
         var timeUp = Overlay(holder, "TimeUpPanel", "Continue?", new Vector2(900, 640));
@@ -259,6 +259,16 @@ public static class GameplayScene
         WireBoardScreen.Build(holder);
         Placeholder(holder, "BriefingPanel", "Briefing", ui);
         SecurityMachineScreen.Build(holder);
+
+        // Keys: the heads-up display is left to the pointer and the movement keys; the panels take the focus.
+        hud.AddBehaviour<SkipKeyFocus>();
+        resume.FocusPriority = 1;
+        holder.AddBehaviour<GameplayKeys>(k =>
+        {
+            k.pauseButton = pause;
+            k.resumeButton = resume;
+            k.interactButtons = [doorButton, nightVision];
+        });
 
         ui.txt_expirence = exp;
         ui.gamePlayTimer = timer;
@@ -290,7 +300,7 @@ public static class GameplayScene
         var y = -50f;
         if (next)
         {
-            ScenePieces.CommandButton(panel, "Next", "Next", Anchor.Bottom.At(-270, y), new Vector2(240, 96), command, "Next", color: Palette.UiGood);
+            ScenePieces.CommandButton(panel, "Next", "Next", Anchor.Bottom.At(-270, y), new Vector2(240, 96), command, "Next", color: Palette.UiGood).FocusPriority = 1;
             ScenePieces.CommandButton(panel, "Restart", "Restart", Anchor.Bottom.At(0, y), new Vector2(240, 96), command, "Restart");
             ScenePieces.CommandButton(panel, "Home", "Home", Anchor.Bottom.At(270, y), new Vector2(240, 96), command, "Home");
             return;

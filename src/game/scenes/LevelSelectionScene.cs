@@ -107,13 +107,13 @@ public static class LevelSelectionScene
             s.panels = [list, helpOverlay, lockedOverlay];
         });
 
-        locked.Button("LockedOk", "OK", Anchor.Bottom.At(0, -45), new Vector2(300, 96), onClick: () => screen.activatingPanels(0));
-        help.Button("HelpBack", "Back", Anchor.Bottom.At(0, -45), new Vector2(300, 96), onClick: () => screen.activatingPanels(0));
+        SettingsPieces.BackOnEscape(lockedOverlay, locked.Button("LockedOk", "OK", Anchor.Bottom.At(0, -45), new Vector2(300, 96), onClick: () => screen.activatingPanels(0)));
+        SettingsPieces.BackOnEscape(helpOverlay, help.Button("HelpBack", "Back", Anchor.Bottom.At(0, -45), new Vector2(300, 96), onClick: () => screen.activatingPanels(0)));
 
         var bottom = root.Group("BottomBar", Anchor.StretchBottom, new Vector2(0, 130));
         bottom.Button("BackButton", "Back", Anchor.Left.At(40, 0), new Vector2(280, 100), command: "Back", onClick: screen.btnBackEvent, color: Palette.UiTitleBar, icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
         bottom.Button("HelpButton", "Help", Anchor.Left.At(360, 0), new Vector2(240, 100), command: "Help", onClick: () => screen.activatingPanels(1), color: Palette.UiTitleBar);
-        bottom.Button("PlayButton", "Play", Anchor.Right.At(-40, 0), new Vector2(320, 100), command: "PlayLevel", onClick: screen.btnPlayEvent, color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Play));
+        bottom.Button("PlayButton", "Play", Anchor.Right.At(-40, 0), new Vector2(320, 100), command: "PlayLevel", onClick: screen.btnPlayEvent, color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Play)).FocusPriority = 1;
 
         for (var n = 0; n < LevelCount; n++)
         {
@@ -129,6 +129,10 @@ public static class LevelSelectionScene
         });
         list.Button("StripLeft", string.Empty, Anchor.Left.At(10, -90), new Vector2(80, 140), command: "StripLeft", onClick: scroller.ScrollLeft, color: Palette.UiTitleBar, icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
         list.Button("StripRight", string.Empty, Anchor.Right.At(-10, -90), new Vector2(80, 140), command: "StripRight", onClick: scroller.ScrollRight, color: Palette.UiTitleBar, icon: Sprite.FromIcon(SpriteIcons.ArrowRight));
+
+        // The pop-ups lie over everything else of the screen, the bottom bar too, and take every tap.
+        helpOverlay.Transform.SetAsLastSibling();
+        lockedOverlay.Transform.SetAsLastSibling();
     }
 
     /// <summary>A full-screen dimmer that takes every tap, so the strip under an open pop-up cannot be tapped.</summary>
