@@ -1,4 +1,5 @@
 using System.Globalization;
+using SilentMission.Platform.Log;
 using Services = SilentMission.Platform.Services;
 
 namespace SilentMission.Desktop;
@@ -104,7 +105,7 @@ public sealed class HostOptions
                 var text = Value();
                 if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min)
                 {
-                    throw new FormatException($"{arg} needs a whole number of at least {min}, not '{text}'");
+                    throw new FormatException($"{arg} needs a whole number of at least {min}, not '{LogText.Printable(text, 80)}'");
                 }
 
                 return n;
@@ -114,7 +115,7 @@ public sealed class HostOptions
             string Url()
             {
                 var url = Value();
-                return Services.LinkRules.IsOpenable(url) ? url : throw new FormatException($"{arg} needs an absolute http or https address, not '{url}'");
+                return Services.LinkRules.IsOpenable(url) ? url : throw new FormatException($"{arg} needs an absolute http or https address, not '{LogText.Printable(url)}'");
             }
 
             try
@@ -141,7 +142,7 @@ public sealed class HostOptions
                     case "--no-vsync": o.NoVsync = true; break;
                     case "--no-msaa": o.NoMsaa = true; break;
                     case "--size": o.ParseSize(Value()); break;
-                    default: throw new FormatException($"unknown option '{arg}'");
+                    default: throw new FormatException($"unknown option '{LogText.Printable(arg, 80)}'");
                 }
             }
             catch (FormatException ex)
@@ -163,7 +164,7 @@ public sealed class HostOptions
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             || w < 160 || h < 90 || w > 16384 || h > 16384)
         {
-            throw new FormatException($"--size needs WIDTHxHEIGHT, not '{text}'");
+            throw new FormatException($"--size needs WIDTHxHEIGHT, not '{LogText.Printable(text, 80)}'");
         }
 
         Width = w;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using SilentMission.Platform.Engine;
@@ -18,11 +19,11 @@ public sealed record ScriptCommand(int Line, string Verb, string Argument, strin
 /// <summary>
 /// Reads scripts of player actions, one command a line, <c>#</c> comments:
 /// <c>wait SECONDS</c>, <c>click NAME</c>, <c>key KEY SECONDS</c>, <c>tap X Y</c>,
-/// <c>walk X Z</c>, <c>dump FILE</c>.
+/// <c>walk X Z</c>, <c>dump FILE</c>, and those of <see cref="ScriptExtras"/>.
 /// </summary>
 public static class ScriptParser
 {
-    public static readonly string[] Verbs = ["wait", "click", "key", "tap", "walk", "dump"];
+    public static readonly string[] Verbs = ["wait", "click", "key", "tap", "walk", "dump", .. ScriptExtras.Verbs];
 
     /// <summary>A script file longer than this is refused: scripts are short texts.</summary>
     public const int MaxFileBytes = 1024 * 1024;
@@ -65,7 +66,7 @@ public static class ScriptParser
             commands.Add(command);
         }
 
-        return commands;
+        return ScriptExtras.ExpandRepeats(name, commands);
     }
 
     public static ScriptException Error(string name, ScriptCommand command, string message)
@@ -134,6 +135,9 @@ public static class ScriptParser
                     throw Error(name, c, $"needs {Describe(c.Verb)}");
                 }
 
+                break;
+            default:
+                ScriptExtras.Check(name, c);
                 break;
         }
     }
@@ -332,6 +336,8 @@ public sealed class ScriptPlayer
                 "tap" => Tap(ScriptParser.Numbers(_name, c, 2)),
                 "walk" => Walk(c, ScriptParser.Numbers(_name, c, 2)),
                 "dump" => Dump(c),
+                "type" => ScriptExtras.Type(_runtime, _name, c),
+                "seed" => ScriptExtras.Seed(_runtime, _name, c),
                 _ => throw ErrorAt(c, "unknown command"),
             };
             while (run.MoveNext())
@@ -418,8 +424,25 @@ public sealed class ScriptPlayer
         walker.Release();
     }
 
+    private static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(2);
+
     private IEnumerator<bool> Dump(ScriptCommand c)
     {
+        // A snapshot must not depend on thread timing: work the game handed to the background (the
+        // analytics check, a download, a picture) gets up to 2 s of real time to finish, and a frame
+        // to hand its result back.
+        var settle = Stopwatch.StartNew();
+        var dispatcher = MainThreadDispatcher.Of(_runtime);
+        while (dispatcher.HasTaskCallbacks && settle.Elapsed < SettleTime)
+        {
+            while (dispatcher.HasRunningTasks && settle.Elapsed < SettleTime)
+            {
+                Thread.Sleep(1);
+            }
+
+            yield return true;
+        }
+
         try
         {
             DebugDump.Write(_runtime, c.Argument, _folder);

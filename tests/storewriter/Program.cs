@@ -1,14 +1,18 @@
 using System.Globalization;
 using SilentMission.Platform.Storage;
 
-// Usage: SilentMission.StoreWriter <prefs file> <key count>
+// Usage: SilentMission.StoreWriter <prefs file> <key count> [--report]
 // Rewrites every key with the same ever-increasing counter, saving after each full batch,
-// until the process is killed. Prints "ready" once the first batch is on disk.
-if (args.Length != 2 || !int.TryParse(args[1], CultureInfo.InvariantCulture, out int keyCount))
+// until the process is killed. Prints "ready" once the first batch is on disk; with --report
+// it also prints "saved N" after every save, once the save has returned.
+if (args.Length is < 2 or > 3 || !int.TryParse(args[1], CultureInfo.InvariantCulture, out int keyCount)
+    || (args.Length == 3 && args[2] != "--report"))
 {
-    Console.Error.WriteLine("usage: SilentMission.StoreWriter <prefs file> <key count>");
+    Console.Error.WriteLine("usage: SilentMission.StoreWriter <prefs file> <key count> [--report]");
     return 2;
 }
+
+bool report = args.Length == 3;
 
 var store = new PreferenceStore(args[0], line => Console.Error.WriteLine(line));
 int counter = store.GetInt("counter");
@@ -27,6 +31,12 @@ while (true)
 
     store.SetInt("counter", counter);
     store.Flush();
+    if (report)
+    {
+        Console.Out.WriteLine("saved " + text);
+        Console.Out.Flush();
+    }
+
     if (!announced)
     {
         Console.Out.WriteLine("ready");

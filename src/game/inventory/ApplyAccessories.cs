@@ -1,5 +1,6 @@
 using System.Globalization;
 using SilentMission.Platform.Animation;
+using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Log;
 using SilentMission.Platform.Rendering;
@@ -9,7 +10,8 @@ namespace SilentMission.Game.Inventory;
 /// <summary>
 /// Dresses the player character from the store's equip keys each time it is enabled: the equipped
 /// apparel's material on the body (apparel 0 to 2 only; the last one that reads "Equipped" wins),
-/// the equipped accessories' models, and one second later the equipped weapon's model. Child i of
+/// the equipped accessories' models, and one second later the equipped weapon's model, which also
+/// becomes the melee manager's right-hand weapon. Child i of
 /// each container is the model of item i of the store's catalogue.
 /// </summary>
 public class ApplyAccessories : Behaviour
@@ -22,6 +24,9 @@ public class ApplyAccessories : Behaviour
 
     /// <summary>Parent of the weapon models: child i is weapon i.</summary>
     public GameObject? weaponContainer;
+
+    /// <summary>Receives the equipped weapon's melee weapon as its right-hand weapon.</summary>
+    public MeleeManager? meleeManager;
 
     /// <summary>Parent of the accessory models: child i is accessory i.</summary>
     public GameObject? accessoriesContainer;
@@ -55,7 +60,17 @@ public class ApplyAccessories : Behaviour
 
     public void applyAccessories() => ShowEquipped(accessoriesContainer, InventoryKeys.AccessoriesEquipped, "accessory");
 
-    public void activeWeapon() => ShowEquipped(weaponContainer, InventoryKeys.WeaponEquipped, "weapon");
+    /// <summary>Shows the equipped weapon's model and hands its melee weapon (none for a bare fist) to the melee manager.</summary>
+    public void activeWeapon()
+    {
+        ShowEquipped(weaponContainer, InventoryKeys.WeaponEquipped, "weapon", model =>
+        {
+            if (meleeManager is not null)
+            {
+                meleeManager.RightHandWeapon = model.GetBehaviour<MeleeWeapon>();
+            }
+        });
+    }
 
     public IEnumerator<Wait> Wait()
     {
@@ -64,7 +79,7 @@ public class ApplyAccessories : Behaviour
     }
 
     /// <summary>Activates child i of <paramref name="container"/> exactly when item i reads "Equipped".</summary>
-    private static void ShowEquipped(GameObject? container, string prefix, string what)
+    private static void ShowEquipped(GameObject? container, string prefix, string what, Action<GameObject>? equipped = null)
     {
         if (container is null)
         {
@@ -73,12 +88,13 @@ public class ApplyAccessories : Behaviour
 
         for (var i = 0; i < container.ChildCount; i++)
         {
-            var equipped = InventoryKeys.IsEquipped(prefix, i);
+            var isEquipped = InventoryKeys.IsEquipped(prefix, i);
             var model = container.GetChild(i);
-            model.SetActive(equipped);
-            if (equipped)
+            model.SetActive(isEquipped);
+            if (isEquipped)
             {
                 Debug.Log("Outfit: " + what + " " + Index(i) + " (" + model.Name + ")");
+                equipped?.Invoke(model);
             }
         }
     }

@@ -238,6 +238,7 @@ public class SecurityMachineHandling : Behaviour
         }
 
         spikeHandler.TaskDone();
+        Debug.Log("Access granted: the spike barrier is cleared");
     }
 
     /// <summary>Stops the machine, settles it, and 2 s later closes it (a failed level's end panel takes over first).</summary>

@@ -66,7 +66,7 @@ public static class GameplayScene
         SoundRig.Build();
         new GameObject(runtime, "DoorManager").AddBehaviour<DoorManager>();
         new GameObject(runtime, "CameraManager").AddBehaviour<CameraManager>();
-        var links = new GameplayLinks { WarningLabel = ui.Warning, Player = player, HeldBinoculars = player.FindChild("HeldBinoculars") };
+        var links = new GameplayLinks { WarningLabel = ui.Warning, Player = player, HeldBinoculars = player.FindChild("HeldBinoculars"), AttackButton = ui.Attack };
 
         // The game manager and its level children, in level order.
         var managerObject = new GameObject(runtime, "GameManager");
@@ -133,7 +133,7 @@ public static class GameplayScene
         return player;
     }
 
-    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular, GameObject Objective, Text Warning);
+    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular, GameObject Objective, Text Warning, GameObject Attack);
 
     private static InterfaceParts BuildInterface(GameRuntime runtime, GameObject player, FollowCamera follow)
     {
@@ -195,6 +195,7 @@ public static class GameplayScene
             j.Knob = knob.GameObject.GetBehaviour<UiRect>();
             j.Blocked = static () => UIManager.Instance is { IsOverlayOpen: true };
         });
+        ControlTutorials.Build(joystick, pause, attackButton, combo);
         var motor = player.GetBehaviour<PlayerMotor>()!;
         motor.Joystick = joystick;
         motor.ViewHeading = follow.Transform;
@@ -207,6 +208,7 @@ public static class GameplayScene
         alarm.GameObject.SetActive(false);
         var warning = hud.Label("AlertText", "", Anchor.Bottom.At(0, -340), new Vector2(1100, 70), 40f, color: Palette.UiAccent, bold: true);
         warning.Shadow = true;
+        warning.GameObject.AddBehaviour<DisableAfterTime>(d => d.disableTimer = 5f);
         warning.GameObject.SetActive(false);
 
         // 1: pause.
@@ -259,6 +261,7 @@ public static class GameplayScene
         WireBoardScreen.Build(holder);
         Placeholder(holder, "BriefingPanel", "Briefing", ui);
         SecurityMachineScreen.Build(holder);
+        DialogueView.Build(holder, ui, map, stickBase, knob);
 
         // Keys: the heads-up display is left to the pointer and the movement keys; the panels take the focus.
         hud.AddBehaviour<SkipKeyFocus>();
@@ -284,7 +287,7 @@ public static class GameplayScene
         ui.pauseButton = pause.GameObject;
         ui.imgHealth = imgHealth;
         ui.imgTime = imgTime;
-        return new InterfaceParts(map, binocular.GameObject, objectivePanel.Parent!, warning);
+        return new InterfaceParts(map, binocular.GameObject, objectivePanel.Parent!, warning, attackButton.GameObject);
     }
 
     /// <summary>A full-screen dimmer (it takes every tap) holding a titled rounded panel.</summary>

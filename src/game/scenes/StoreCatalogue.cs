@@ -18,7 +18,7 @@ internal readonly record struct ModelPart(PrimitiveShape Shape, Vector3 Position
 /// <summary>An item of the store as the scenes build it: its name (also its ownership key), its price, its card picture and its model.</summary>
 internal sealed record StoreItem(string Name, int Price, PicturePart[] Picture, ModelPart[] Model, string? Icon = null, Color? IconColor = null);
 
-/// <summary>A weapon: the store item plus what it does in a fight.</summary>
+/// <summary>A weapon: the store item plus what it adds to a bare-hand blow (damage, and reach in metres); the fist adds nothing.</summary>
 internal sealed record StoreWeapon(StoreItem Item, float Damage, float Reach);
 
 /// <summary>
@@ -44,17 +44,17 @@ internal static class StoreCatalogue
 
     public static readonly StoreWeapon[] Weapons =
     [
-        new(new("Fist", 0, [], [new(PrimitiveShape.Box, new(0f, 0.01f, 0f), new(0.12f, 0.1f, 0.13f), Wrap)], SpriteIcons.Hand, Wrap), 10f, 1.0f),
+        new(new("Fist", 0, [], [new(PrimitiveShape.Box, new(0f, 0.01f, 0f), new(0.12f, 0.1f, 0.13f), Wrap)], SpriteIcons.Hand, Wrap), 0f, 0f),
         new(new("Baton", 100, [new(0, -5, 26, 110, Grip, true), new(0, 40, 34, 22, DarkSteel, true)],
-            [new(PrimitiveShape.Cylinder, new(0f, 0f, 0.2f), new(0.05f, 0.5f, 0.05f), Grip, Tilt: 90f)]), 15f, 1.3f),
+            [new(PrimitiveShape.Cylinder, new(0f, 0f, 0.2f), new(0.05f, 0.5f, 0.05f), Grip, Tilt: 90f)]), 10f, 0.3f),
         new(new("Knife", 200, [new(0, 38, 24, 44, Grip, true), new(0, 12, 46, 8, DarkSteel), new(0, -28, 18, 70, Steel, true)],
-            [new(PrimitiveShape.Box, new(0f, 0f, 0.02f), new(0.04f, 0.04f, 0.12f), Grip), new(PrimitiveShape.Box, new(0f, 0f, 0.18f), new(0.015f, 0.05f, 0.22f), Steel)]), 22f, 1.0f),
+            [new(PrimitiveShape.Box, new(0f, 0f, 0.02f), new(0.04f, 0.04f, 0.12f), Grip), new(PrimitiveShape.Box, new(0f, 0f, 0.18f), new(0.015f, 0.05f, 0.22f), Steel)]), 20f, 0.1f),
         new(new("Crowbar", 300, [new(0, 5, 16, 116, Red, true), new(-14, -52, 40, 14, Red, true)],
-            [new(PrimitiveShape.Cylinder, new(0f, 0f, 0.3f), new(0.035f, 0.7f, 0.035f), Red, Tilt: 90f), new(PrimitiveShape.Box, new(0f, 0.05f, 0.66f), new(0.035f, 0.14f, 0.035f), Red)]), 28f, 1.4f),
+            [new(PrimitiveShape.Cylinder, new(0f, 0f, 0.3f), new(0.035f, 0.7f, 0.035f), Red, Tilt: 90f), new(PrimitiveShape.Box, new(0f, 0.05f, 0.66f), new(0.035f, 0.14f, 0.035f), Red)]), 25f, 0.4f),
         new(new("Stun Baton", 450, [new(0, 20, 26, 80, Hazard, true), new(0, -32, 20, 40, Volt, true)],
-            [new(PrimitiveShape.Cylinder, new(0f, 0f, 0.18f), new(0.055f, 0.42f, 0.055f), Hazard, Tilt: 90f), new(PrimitiveShape.Cylinder, new(0f, 0f, 0.46f), new(0.04f, 0.16f, 0.04f), Volt, 0.9f, 90f)]), 35f, 1.5f),
+            [new(PrimitiveShape.Cylinder, new(0f, 0f, 0.18f), new(0.055f, 0.42f, 0.055f), Hazard, Tilt: 90f), new(PrimitiveShape.Cylinder, new(0f, 0f, 0.46f), new(0.04f, 0.16f, 0.04f), Volt, 0.9f, 90f)]), 35f, 0.4f),
         new(new("Katana", 700, [new(0, 46, 18, 36, Grip, true), new(0, 26, 56, 8, Hazard), new(0, -24, 12, 92, Steel, true)],
-            [new(PrimitiveShape.Box, new(0f, 0f, 0.04f), new(0.04f, 0.04f, 0.2f), Grip), new(PrimitiveShape.Box, new(0f, 0f, 0.16f), new(0.14f, 0.05f, 0.02f), Hazard), new(PrimitiveShape.Box, new(0f, 0f, 0.6f), new(0.02f, 0.05f, 0.85f), Steel)]), 50f, 1.8f),
+            [new(PrimitiveShape.Box, new(0f, 0f, 0.04f), new(0.04f, 0.04f, 0.2f), Grip), new(PrimitiveShape.Box, new(0f, 0f, 0.16f), new(0.14f, 0.05f, 0.02f), Hazard), new(PrimitiveShape.Box, new(0f, 0f, 0.6f), new(0.02f, 0.05f, 0.85f), Steel)]), 50f, 0.8f),
     ];
 
     /// <summary>The three outfits; the player wears apparel 0 to 2 only.</summary>

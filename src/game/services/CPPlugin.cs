@@ -25,8 +25,15 @@ public class CPPlugin : Behaviour
     public int random;
     public bool filesLoadedAndReady;
 
+    private IImageDecoder _decoder = new StbImageDecoder();
+
     protected override void OnCreated()
     {
+        if (Runtime.Services.Find<IImageDecoder>() is { } decoder)
+        {
+            _decoder = decoder;
+        }
+
         updateManager = GetBehaviour<UpdateManager>();
         adButton = adImage?.GameObject.Parent;
         adButton?.SetActive(false);
@@ -101,6 +108,11 @@ public class CPPlugin : Behaviour
         }
     }
 
+    /// <summary>
+    /// Reads and decodes the chosen picture off the main thread (a large picture takes tens of
+    /// milliseconds), then puts it on the button and shows the button half a second later. A picture
+    /// that is missing or does not decode leaves the button as it was, with one log line.
+    /// </summary>
     public void LoadImage()
     {
         if (fileNames.Count == 0 || CPPluginInitializer.instance is not { } initializer)
@@ -108,12 +120,19 @@ public class CPPlugin : Behaviour
             return;
         }
 
-        var name = fileNames[random];
-        var texture = LoadTexture(Path.Combine(initializer.downloadDirectoryPath, name));
+        var path = Path.Combine(initializer.downloadDirectoryPath, fileNames[random]);
+        var load = Task.Run(() => (Texture: LoadTexture(path, out var error), Error: error));
+        StartRoutine(PutPicture(load));
+    }
+
+    private IEnumerator<Wait> PutPicture(Task<(Sprite? Texture, string Error)> load)
+    {
+        yield return Wait.For(StartRoutine(Background.Await(Runtime, load)));
+        var (texture, error) = load.Result;
         if (texture is null)
         {
-            // The button stays as it was rather than showing an empty frame.
-            return;
+            Debug.LogError(error);
+            yield break;
         }
 
         if (adImage is not null)
@@ -125,35 +144,36 @@ public class CPPlugin : Behaviour
         StartRoutine(ShowButton());
     }
 
-    /// <summary>The picture of <paramref name="FilePath"/>, or null (with a log line) when it is missing or does not decode.</summary>
-    public Sprite? LoadTexture(string FilePath)
+    /// <summary>
+    /// The picture of <paramref name="FilePath"/>, or null with the reason in <paramref name="error"/>
+    /// when it is missing or does not decode. Touches nothing of the game, so it may run off the main thread.
+    /// </summary>
+    public Sprite? LoadTexture(string FilePath, out string error)
     {
-        if (!File.Exists(FilePath))
-        {
-            Debug.LogError($"CP Plugin: the picture {LogText.Printable(Path.GetFileName(FilePath))} is missing");
-            return null;
-        }
-
-        byte[] bytes;
+        var name = LogText.Printable(Path.GetFileName(FilePath));
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            if (!File.Exists(FilePath))
+            {
+                error = $"CP Plugin: the picture {name} is missing";
+                return null;
+            }
+
+            var image = _decoder.Decode(File.ReadAllBytes(FilePath), out var reason);
+            if (image is null)
+            {
+                error = $"CP Plugin: the picture {name} was not shown: {reason}";
+                return null;
+            }
+
+            error = string.Empty;
+            return Sprite.FromPixels(Path.GetFileName(FilePath), image.Width, image.Height, image.Rgba);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"CP Plugin: the picture {LogText.Printable(Path.GetFileName(FilePath))} could not be read ({LogText.Printable(ex.Message)})");
+            error = $"CP Plugin: the picture {name} could not be read ({LogText.Printable(ex.Message)})";
             return null;
         }
-
-        var decoder = Runtime.Services.Find<IImageDecoder>() ?? new StbImageDecoder();
-        var image = decoder.Decode(bytes, out var error);
-        if (image is null)
-        {
-            Debug.LogError($"CP Plugin: the picture {LogText.Printable(Path.GetFileName(FilePath))} was not shown: {error}");
-            return null;
-        }
-
-        return Sprite.FromPixels(Path.GetFileName(FilePath), image.Width, image.Height, image.Rgba);
     }
 
     /// <summary>The button's click: opens the store page of the app the shown picture names.</summary>

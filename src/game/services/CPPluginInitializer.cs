@@ -1,6 +1,7 @@
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Log;
 using SilentMission.Platform.Services;
+using SilentMission.Platform.Storage;
 
 namespace SilentMission.Game.Services;
 
@@ -97,12 +98,12 @@ public class CPPluginInitializer : Behaviour
 
         try
         {
-            if (new DirectoryInfo(downloadDirectoryPath).LinkTarget is not null)
+            if (SafeFiles.KindOf(downloadDirectoryPath.TrimEnd('/')) == EntryKind.Link)
             {
                 throw new IOException("it is a link");
             }
 
-            Directory.CreateDirectory(downloadDirectoryPath);
+            SafeFiles.CreatePrivateFolder(downloadDirectoryPath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -143,12 +144,7 @@ public class CPPluginInitializer : Behaviour
         }
 
         var job = PromoDownload.Run(Runtime, fileToDownLoadPath, downloadedFilePath, downloadDirectoryPath);
-        var done = false;
-        MainThreadDispatcher.Of(Runtime).PostWhenDone(job, () => done = true);
-        while (!done)
-        {
-            yield return Wait.NextFrame;
-        }
+        yield return Wait.For(StartRoutine(Background.Await(Runtime, job)));
 
         _busy = false;
         var result = job.Result;
@@ -170,7 +166,7 @@ public class CPPluginInitializer : Behaviour
         {
             try
             {
-                if (new DirectoryInfo(downloadDirectoryPath).LinkTarget is null)
+                if (SafeFiles.KindOf(downloadDirectoryPath.TrimEnd('/')) != EntryKind.Link)
                 {
                     Directory.Delete(downloadDirectoryPath, recursive: true);
                 }

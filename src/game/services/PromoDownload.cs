@@ -1,5 +1,7 @@
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Log;
 using SilentMission.Platform.Services;
+using SilentMission.Platform.Storage;
 
 namespace SilentMission.Game.Services;
 
@@ -30,6 +32,12 @@ internal static class PromoDownload
 
     private static async Task<PromoDownloadResult> RunAsync(IWebRequests web, IZipUtility zip, string url, string archivePath, string folder)
     {
+        // Nothing is written through a link planted where the folder should be.
+        if (SafeFiles.KindOf(Path.TrimEndingDirectorySeparator(folder)) != EntryKind.Directory)
+        {
+            return Failed($"CP Plugin: the download was not started: {LogText.Printable(folder)} is not a plain folder");
+        }
+
         var part = archivePath + PartSuffix;
         var got = await web.DownloadFileAsync(url, part).ConfigureAwait(false);
         if (!got.IsSuccess)

@@ -1,8 +1,10 @@
+using System.Globalization;
 using SilentMission.Game.Core;
 using SilentMission.Game.Frontend;
 using SilentMission.Game.Ui;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Log;
 
 namespace SilentMission.Game.Services;
 
@@ -49,6 +51,7 @@ public class RewardedVideoEnable : Behaviour
             {
                 manager.gamePlayTimer = ExtraTime;
                 manager.startLevelTimer();
+                Debug.Log("Continue: 500 more seconds on the clock");
             }
 
             var health = manager._player?.GetBehaviour<Health>();
@@ -64,6 +67,7 @@ public class RewardedVideoEnable : Behaviour
                 }
 
                 health.Change(ReviveHealth);
+                Debug.Log("Continue: the player is revived with " + health.Current.ToString(CultureInfo.InvariantCulture) + " health");
             }
         }
 

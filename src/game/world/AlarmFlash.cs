@@ -13,7 +13,13 @@ public class AlarmFlash : Behaviour
 
     private float _time;
 
-    protected override void OnEnabled() => _time = 0f;
+    protected override void OnEnabled()
+    {
+        _time = 0f;
+        Runtime.Log.Write("Alarm overlay on");
+    }
+
+    protected override void OnDisabled() => Runtime.Log.Write("Alarm overlay off");
 
     protected override void OnUpdate()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SilentMission.Platform.Animation;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Rendering;
@@ -32,25 +33,31 @@ public class CameraLook : Behaviour
 }
 
 /// <summary>
-/// Shows what a guard is doing: the diamond over its head is blue on patrol, red while it chases or
-/// fights, amber while it stands or walks back; its figure bobs while it walks and leans into a strike.
-/// A beaten guard lies on the floor in a grey vest without its diamond.
+/// Shows what a guard is doing: a blue diamond over its head while it patrols, the figure's red alarm
+/// sign while it chases or fights, its amber question sign while it stands or walks back. While the AI
+/// moves the guard it drives the figure's "Speed" from the distance covered (on patrol the route does),
+/// holds the baton ready and swings it at each strike.
 /// </summary>
 public class GuardLook : Behaviour
 {
     public GuardAI? guard;
-    public Transform? figure;
-    public MeshRenderer? vest;
+    public HumanoidRig? rig;
     public MeshRenderer? icon;
-    public Material? patrol;
-    public Material? chase;
-    public Material? idle;
-    public Material? vestOn;
-    public Material? vestDown;
+
+    /// <summary>The figure's "Speed" is this speed over the walking pace.</summary>
+    public float walkPace = 1.8f;
 
     private Vector3 _last;
-    private float _phase;
-    private float _spin;
+    private Action? _onStrike;
+
+    protected override void OnEnabled()
+    {
+        if (guard is not null && _onStrike is null)
+        {
+            _onStrike = () => rig?.Animator?.SetTrigger(HumanoidRig.AttackTrigger);
+            guard.Struck.AddListener(_onStrike);
+        }
+    }
 
     protected override void OnStart() => _last = Transform.Position;
 
@@ -62,55 +69,47 @@ public class GuardLook : Behaviour
         }
 
         var state = guard.State;
-        var dt = Time.deltaTime;
-        if (state == GuardState.Defeated)
+        if (icon is not null)
         {
-            if (icon is not null && icon.Visible)
+            var patrolling = state == GuardState.Patrol;
+            if (icon.Visible != patrolling)
             {
-                icon.Visible = false;
+                icon.Visible = patrolling;
             }
 
-            if (vest is not null && vestDown is not null)
+            if (patrolling)
             {
-                vest.Material = vestDown;
+                icon.Transform.LocalRotation = Rotations.Euler(0f, (float)(Runtime.Clock.Time * 90.0 % 360.0), 0f) * Rotations.Euler(45f, 0f, 45f);
             }
+        }
 
-            if (figure is not null)
-            {
-                figure.LocalRotation = Rotations.Euler(-90f, 0f, 0f);
-                figure.LocalPosition = new Vector3(0f, 0.2f, 0f);
-            }
-
+        var here = Transform.Position;
+        var dt = Time.deltaTime;
+        var moved = new Vector2(here.X - _last.X, here.Z - _last.Z).Length();
+        _last = here;
+        if (rig is null)
+        {
             return;
         }
 
-        if (icon is not null)
+        var sign = state switch
         {
-            var m = state switch
-            {
-                GuardState.Patrol => patrol,
-                GuardState.Chase or GuardState.Attack => chase,
-                _ => idle,
-            };
-            if (m is not null && icon.Material != m)
-            {
-                icon.Material = m;
-            }
-
-            _spin = (_spin + (dt * (guard.IsHunting ? 360f : 90f))) % 360f;
-            icon.Transform.LocalRotation = Rotations.Euler(0f, _spin, 0f) * Rotations.Euler(45f, 0f, 45f);
+            GuardState.Chase or GuardState.Attack => RigIndicator.Alert,
+            GuardState.Return or GuardState.Idle => RigIndicator.Suspicious,
+            _ => RigIndicator.None,
+        };
+        if (rig.Indicator != sign)
+        {
+            rig.Indicator = sign;
+        }
+        var animator = rig.Animator;
+        if (animator is null || state is GuardState.Patrol or GuardState.Defeated)
+        {
+            return;
         }
 
-        // A walking bob from the distance covered; a lean forward while it strikes.
-        var here = Transform.Position;
-        var moved = new Vector2(here.X - _last.X, here.Z - _last.Z).Length();
-        _last = here;
-        _phase += moved * 6f;
-        if (figure is not null)
-        {
-            var lean = state == GuardState.Attack ? 12f : 0f;
-            figure.LocalPosition = new Vector3(0f, MathF.Abs(MathF.Sin(_phase)) * 0.06f, 0f);
-            figure.LocalRotation = Rotations.Euler(lean, 0f, 0f);
-        }
+        animator.SetBool(HumanoidRig.ArmedParameter, guard.IsHunting);
+        var speed = dt > 0f ? moved / dt / walkPace : 0f;
+        animator.SetFloat(HumanoidRig.SpeedParameter, speed, 0.15f, dt);
     }
 }

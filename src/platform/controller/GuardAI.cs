@@ -98,6 +98,11 @@ public sealed class GuardAI : Behaviour
 
             var before = _state;
             _state = value;
+            if (!(IsHunting && before is GuardState.Chase or GuardState.Attack))
+            {
+                Runtime.Log.Write($"Guard '{Name}': {before} -> {value}");
+            }
+
             OnStateEntered(before);
             StateChanged.Invoke(value);
         }
@@ -239,7 +244,7 @@ public sealed class GuardAI : Behaviour
             return;
         }
 
-        var targetHealth = TargetCollider?.GameObject.GetBehaviourInParent<Health>() ?? target.GameObject.GetBehaviour<Health>();
+        var targetHealth = TargetHealth(target);
         if (targetHealth is { IsDefeated: true })
         {
             State = GuardState.Idle;
@@ -313,7 +318,7 @@ public sealed class GuardAI : Behaviour
     private void Watch(float dt)
     {
         var target = TargetTransform;
-        if (!AggressiveOnSight || target is null || !target.GameObject.ActiveInHierarchy)
+        if (!AggressiveOnSight || target is null || !target.GameObject.ActiveInHierarchy || TargetHealth(target) is { IsDefeated: true })
         {
             return;
         }
@@ -333,6 +338,9 @@ public sealed class GuardAI : Behaviour
             State = GuardState.Chase;
         }
     }
+
+    private Health? TargetHealth(Transform target)
+        => TargetCollider?.GameObject.GetBehaviourInParent<Health>() ?? target.GameObject.GetBehaviourInParent<Health>();
 
     private void GiveUp()
     {

@@ -102,8 +102,9 @@ public sealed class PlayerSteering : Behaviour, IScriptWalker
             return;
         }
 
-        // A panel that takes the controls (the level-end panel, say) ends the walk where the player stands.
-        if (joystick.IsBlocked)
+        // A panel that takes the controls (the level-end panel, say) or a switched-off stick (a
+        // tutorial) ends the walk where the player stands.
+        if (joystick.IsBlocked || !joystick.InputEnabled)
         {
             var p = Transform.Position;
             Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture,

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using SilentMission.Platform.Log;
 
 namespace SilentMission.Platform.Services;
 
@@ -65,14 +66,29 @@ public sealed record GameSettings
         };
     }
 
+    /// <summary>A settings file longer than this is not read: it holds a few short addresses.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private static void ReadFile(string path, Dictionary<string, string> into, Action<string> log)
     {
         string text;
         try
         {
-            if (!File.Exists(path))
+            switch (Storage.SafeFiles.KindOf(path))
             {
-                log($"Settings: no {FileName} in the data folder; using the defaults");
+                case Storage.EntryKind.Missing:
+                    log($"Settings: no {FileName} in the data folder; using the defaults");
+                    return;
+                case Storage.EntryKind.File:
+                    break;
+                default:
+                    log($"Settings: {FileName} is not read ({Storage.SafeFiles.RefusalFor(path)}); using the defaults");
+                    return;
+            }
+
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                log($"Settings: {FileName} is over {MaxFileBytes / (1024 * 1024)} MB; using the defaults");
                 return;
             }
 
@@ -93,12 +109,23 @@ public sealed record GameSettings
                 return;
             }
 
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in doc.RootElement.EnumerateObject())
             {
-                if (property.Value.ValueKind == JsonValueKind.String)
+                var key = LogText.Printable(property.Name, 80);
+                if (!seen.Add(property.Name))
                 {
-                    into[property.Name] = property.Value.GetString()!;
+                    log($"Settings: \"{key}\" appears more than once in {FileName}; the last one is used");
                 }
+
+                if (property.Value.ValueKind != JsonValueKind.String)
+                {
+                    into.Remove(property.Name);
+                    log($"Settings: \"{key}\" in {FileName} holds {LogText.Printable(property.Value.GetRawText(), 40)}, not a text; left out");
+                    continue;
+                }
+
+                into[property.Name] = property.Value.GetString()!;
             }
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException)
@@ -106,7 +133,7 @@ public sealed record GameSettings
             // A text that cannot be read back (a lone surrogate escape) throws half-way through:
             // nothing of the file is kept, as with any other malformed file.
             into.Clear();
-            log($"Settings: {FileName} is malformed ({ex.Message}); using the defaults");
+            log($"Settings: {FileName} is malformed ({LogText.Printable(ex.Message)}); using the defaults");
         }
     }
 

@@ -18,7 +18,7 @@ public interface IImageDecoder
 /// </summary>
 public sealed class StbImageDecoder : IImageDecoder
 {
-    public const int DefaultMaxSide = 4096;
+    public const int DefaultMaxSide = 2048;
 
     public StbImageDecoder(int maxSide = DefaultMaxSide) => MaxSide = maxSide;
 

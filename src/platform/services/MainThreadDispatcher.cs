@@ -30,6 +30,33 @@ public sealed class MainThreadDispatcher
     /// <summary>Callbacks queued and not yet run.</summary>
     public int Pending => _incoming.Count + _waiting.Count;
 
+    /// <summary>Some callback waits for a task (finished or not) and has not run yet. Main thread only.</summary>
+    public bool HasTaskCallbacks => Any(static _ => true);
+
+    /// <summary>Some callback waits for a task that is still running. Main thread only.</summary>
+    public bool HasRunningTasks => Any(static t => !t.IsCompleted);
+
+    private bool Any(Func<Task, bool> match)
+    {
+        foreach (var item in _incoming)
+        {
+            if (item.Task is { } t && match(t))
+            {
+                return true;
+            }
+        }
+
+        foreach (var item in _waiting)
+        {
+            if (item.Task is { } t && match(t))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Runs <paramref name="callback"/> on the main thread at the end of the first frame at least <paramref name="delay"/> real seconds from now. Safe from any thread.</summary>
     public void Post(Action callback, float delay = 0f)
     {

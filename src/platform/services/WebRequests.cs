@@ -132,8 +132,10 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
                 FileStream file;
                 try
                 {
+                    // A file or link already there is removed, not written through: the body only ever lands in a new file.
                     Storage.Folders.EnsureFor(destinationPath);
-                    file = new FileStream(destinationPath, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, useAsync: true);
+                    File.Delete(destinationPath);
+                    file = new FileStream(destinationPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, BufferSize, useAsync: true);
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
                 {

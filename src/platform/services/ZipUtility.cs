@@ -81,6 +81,7 @@ public sealed class SafeZipUtility : IZipUtility
             return UnpackResult.Failed($"the folder {target} is a link");
         }
 
+        RemoveLeftStaging(target);
         var stagingRoot = staging + Path.DirectorySeparatorChar;
         Directory.CreateDirectory(staging);
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -245,7 +246,25 @@ public sealed class SafeZipUtility : IZipUtility
         return true;
     }
 
-    private static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
+    private static bool IsLink(string path) => Storage.SafeFiles.KindOf(path) == Storage.EntryKind.Link;
+
+    /// <summary>Removes staging folders that a run ended in the middle of unpacking left beside the target.</summary>
+    private static void RemoveLeftStaging(string target)
+    {
+        var parent = Path.GetDirectoryName(target);
+        if (parent is null || !Directory.Exists(parent))
+        {
+            return;
+        }
+
+        foreach (var left in Directory.GetDirectories(parent, Path.GetFileName(target) + ".unpack-*"))
+        {
+            if (!IsLink(left))
+            {
+                TryDeleteFolder(left);
+            }
+        }
+    }
 
     private static void TryDeleteFolder(string path)
     {

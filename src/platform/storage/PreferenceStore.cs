@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Security;
+using SilentMission.Platform.Log;
 
 namespace SilentMission.Platform.Storage;
 
@@ -213,6 +214,7 @@ public sealed class PreferenceStore
         var problems = new List<string>();
         if (!PreferenceFile.TryRead(bytes, out Dictionary<string, PreferenceValue>? values, out error, problems))
         {
+            error = LogText.Printable(error, 300); // the parser quotes what it could not read
             return false;
         }
 
@@ -287,14 +289,23 @@ public sealed class PreferenceStore
                 stream.Flush(flushToDisk: true);
             }
 
-            // On Unix, File.Replace hard-links the old file to the backup name and then renames the temp
-            // file over the target, so the target is never missing. A first save has nothing to replace.
-            // A target that is a link is not kept as the backup (the backup would become that link):
-            // the rename replaces the link itself and nothing is written where it pointed.
+            // The old file becomes the backup under a new name first (a hard link), which is then
+            // renamed over the old backup, and only then the temp file is renamed over the target: at
+            // every moment both the target and (after the first save) a whole backup exist. A target
+            // that is a link is not kept as the backup (the backup would become that link): the
+            // rename replaces the link itself and nothing is written where it pointed.
             switch (SafeFiles.KindOf(FilePath))
             {
                 case EntryKind.File:
-                    File.Replace(temp, FilePath, BackupPath, ignoreMetadataErrors: true);
+                    string fresh = BackupPath + ".new";
+                    if (SafeFiles.KindOf(fresh) != EntryKind.Missing)
+                    {
+                        File.Delete(fresh);
+                    }
+
+                    SafeFiles.LinkOrCopy(FilePath, fresh);
+                    File.Move(fresh, BackupPath!, overwrite: true);
+                    File.Move(temp, FilePath, overwrite: true);
                     break;
                 case EntryKind.Link or EntryKind.Other:
                     SayOnce($"Preferences: '{FilePath}' was a link or not a plain file; replaced it with the saved file, without a backup of it.");

@@ -65,7 +65,9 @@ public static class SafeFiles
     }
 
     /// <summary>A short reason why <paramref name="path"/> must not be opened as a file, or null when it may (a plain file or nothing yet).</summary>
-    public static string? RefusalFor(string path) => KindOf(path) switch
+    public static string? RefusalFor(string path) => Refusal(KindOf(path));
+
+    private static string? Refusal(EntryKind kind) => kind switch
     {
         EntryKind.Link => "it is a link",
         EntryKind.Directory => "it is a folder",
@@ -95,13 +97,16 @@ public static class SafeFiles
     /// </summary>
     public static FileStream? OpenExisting(string path, out string? refusal)
     {
-        refusal = RefusalFor(path);
+        var kind = KindOf(path);
+        refusal = Refusal(kind);
         if (refusal is not null)
         {
             return null;
         }
 
-        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        // A missing file is created exclusively, so a link planted in between fails the open
+        // instead of creating a file where it points.
+        var stream = new FileStream(path, kind == EntryKind.Missing ? FileMode.CreateNew : FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
         if (SameEntry(stream, path))
         {
             return stream;
@@ -152,6 +157,39 @@ public static class SafeFiles
             // No libc to ask: the rename itself still took place.
             return false;
         }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="newPath"/> a second name of the plain file <paramref name="existing"/>
+    /// (a hard link; where there are none, a copy synced to disk). Fails when the new name is taken.
+    /// </summary>
+    public static void LinkOrCopy(string existing, string newPath)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            try
+            {
+                if (Native.link(CString(existing), CString(newPath)) == 0)
+                {
+                    return;
+                }
+
+                var errno = Marshal.GetLastPInvokeError();
+                if (errno is 17) // EEXIST: the name is taken
+                {
+                    throw new IOException($"'{newPath}' already exists");
+                }
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // No libc: copy below.
+            }
+        }
+
+        using var source = new FileStream(existing, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var copy = new FileStream(newPath, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        source.CopyTo(copy);
+        copy.Flush(flushToDisk: true);
     }
 
     private static byte[] CString(string text)
@@ -239,6 +277,9 @@ public static class SafeFiles
 
         [DllImport("libc", SetLastError = true)]
         public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int link(byte[] oldpath, byte[] newpath);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int close(int fd);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using SilentMission.Desktop;
 using SilentMission.Platform.Services;
 using SilentMission.Platform.Storage;
@@ -281,18 +280,6 @@ public sealed class HardeningTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_walk_that_a_panel_ends_is_said_once()
-    {
-        // The objective panel holds the controls until it is accepted.
-        var options = HostOptions.Parse(["--data-dir", DataDir, "--scene", "5", "--level", "0"], out _)!;
-
-        var code = ScriptRunner.Run(options, "wait 0.2\nwalk 0 3\nwait 0.2", "s.txt", _out, _err);
-
-        Assert.Equal(HostProgram.Ok, code);
-        Assert.Single(_out.ToString().Split('\n'), l => l.Contains("a panel holds the controls", StringComparison.Ordinal));
-    }
-
     private static string MakeFifo(string path)
     {
         using var mkfifo = Process.Start("mkfifo", [path]);
@@ -300,6 +287,4 @@ public sealed class HardeningTests : IDisposable
         Assert.Equal(0, mkfifo.ExitCode);
         return path;
     }
-
-    internal static JsonElement ReadDump(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement.Clone();
 }

@@ -33,6 +33,8 @@ public sealed class HostTests : IDisposable
     [InlineData("--script", "/no/such/script.txt")]
     [InlineData("--rate-url", "javascript:alert(1)")]
     [InlineData("--privacy-url")]
+    [InlineData("--promo-url", "ftp://files.example/")]
+    [InlineData("--store-url", "promo/")]
     public void Bad_command_lines_print_the_usage_and_exit_2(params string[] args)
     {
         var code = HostProgram.Run(args, _out, _err);
@@ -44,11 +46,12 @@ public sealed class HostTests : IDisposable
     [Fact]
     public void Outside_pages_from_the_command_line_reach_the_settings()
     {
-        var options = HostOptions.Parse(["--data-dir", _dataDir, "--rate-url", "https://example.com/rate"], out _)!;
+        var options = HostOptions.Parse(["--data-dir", _dataDir, "--rate-url", "https://example.com/rate", "--promo-url", "http://127.0.0.1:9/", "--store-url", "https://store.example/?id="], out _)!;
         using var host = GameHost.Create(options, audio: null, links: log => new HeadlessLinkOpener(log), console: null);
 
         var settings = host.Runtime.Services.Get<SilentMission.Platform.Services.GameSettings>();
         Assert.Equal("https://example.com/rate", settings.RateUsUrl);
+        Assert.Equal(("http://127.0.0.1:9/", "https://store.example/?id="), (settings.PromoServerUrl, settings.StorePageUrl));
         Assert.Equal(SilentMission.Platform.Services.GameSettings.DefaultPrivacyPolicyUrl, settings.PrivacyPolicyUrl);
     }
 

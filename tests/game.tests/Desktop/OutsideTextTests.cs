@@ -31,6 +31,21 @@ public class OutsideTextTests
     }
 
     [Theory]
+    [InlineData("--\u001B[2Jbogus")]
+    [InlineData("--scene", "1\n2")]
+    [InlineData("--rate-url", "javascript:\u001B]0;x\u0007")]
+    public void A_bad_option_is_named_without_its_control_characters(params string[] args)
+    {
+        var err = new StringWriter();
+
+        Assert.Equal(HostProgram.BadUsage, HostProgram.Run(args, TextWriter.Null, err));
+
+        var error = err.ToString().Split('\n')[0];
+        Assert.StartsWith("error: ", error, StringComparison.Ordinal);
+        Assert.DoesNotContain(error, c => char.IsControl(c));
+    }
+
+    [Theory]
     [InlineData("wait 1\u001B[2J")]
     [InlineData("bogus\u001B]0;title\u0007")]
     [InlineData("wait 1\u0085x")]

@@ -1,6 +1,7 @@
 using SilentMission.Game.Inventory;
 using SilentMission.Game.Tests.Spine;
 using SilentMission.Platform.Animation;
+using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Rendering;
 
@@ -74,6 +75,38 @@ public class OutfitTests
         var outfit = Dress(play);
         Assert.Equal([false, true, false, false, true, false], Shown(outfit.accessoriesContainer!));
         Assert.Equal([false, false, true, true, false, false], Shown(outfit.weaponContainer!));
+    }
+
+    [Theory]
+    [InlineData(0, 0f, 0f)]
+    [InlineData(1, 10f, 0.3f)]
+    [InlineData(2, 20f, 0.1f)]
+    [InlineData(5, 50f, 0.8f)]
+    public void The_equipped_weapon_becomes_the_melee_weapon_a_second_later(int weapon, float damage, float reach)
+    {
+        using var play = Level((Weapon + weapon, "Equipped"));
+        var melee = play.Player.GetBehaviour<MeleeManager>()!;
+        var bare = (melee.Damage, melee.Reach);
+        Assert.Null(melee.RightHandWeapon);
+
+        play.Seconds(1.1f);
+
+        var model = Dress(play).weaponContainer!.GetChild(weapon);
+        Assert.Same(model.GetBehaviour<MeleeWeapon>(), melee.RightHandWeapon);
+        Assert.Equal(weapon == 0, melee.RightHandWeapon is null);
+        Assert.Equal(bare.Damage + damage, melee.Damage, 3);
+        Assert.Equal(bare.Reach + reach, melee.Reach, 3);
+    }
+
+    [Fact]
+    public void Without_an_equipped_weapon_the_melee_weapon_is_left_as_it_was()
+    {
+        using var play = Level();
+        var melee = play.Player.GetBehaviour<MeleeManager>()!;
+        var held = play.Player.AddBehaviour<MeleeWeapon>();
+        melee.RightHandWeapon = held;
+        play.Seconds(1.1f);
+        Assert.Same(held, melee.RightHandWeapon);
     }
 
     [Fact]

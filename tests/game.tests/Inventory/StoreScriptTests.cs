@@ -15,7 +15,7 @@ public sealed class StoreScriptTests : IDisposable
     private Dictionary<string, JsonElement> Play(string[] args, params string[] scripts)
     {
         var text = string.Join('\n', scripts.Select(s => File.ReadAllText(Path.Combine(ScriptTests.ScriptsFolder(), s))));
-        var lines = text.Split('\n').Select(l => l.StartsWith("dump ", StringComparison.Ordinal) ? "dump " + Path.Combine(_dataDir.FullName, l[5..].Trim()) : l);
+        var lines = text.Split('\n').Select(l => l.StartsWith("dump ", StringComparison.Ordinal) ? "dump " + Path.Combine(_dataDir.FullName, Path.GetFileName(l[5..].Trim())) : l);
         var options = HostOptions.Parse([.. args, "--data-dir", _dataDir.FullName, "--headless"], out var error)!;
         Assert.Null(error);
         var stderr = new StringWriter();
@@ -54,6 +54,33 @@ public sealed class StoreScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_guard_defeats_the_player_and_a_watched_video_revives_them()
+    {
+        var seeded = new Platform.Storage.PreferenceStore(Path.Combine(_dataDir.FullName, Platform.Storage.PreferenceStore.FileName), _ => { });
+        seeded.SetInt("Levels", 5);
+        seeded.Flush();
+
+        var dumps = Play([], "continue-defeat.txt");
+
+        var offer = dumps["defeat-offer"];
+        Assert.Equal(5, offer.GetProperty("level").GetInt32());
+        Assert.Equal([0, 6], offer.GetProperty("panels").EnumerateArray().Select(p => p.GetInt32()));
+        Assert.Equal("You were defeated", offer.GetProperty("texts").GetProperty("HealthText").GetString());
+        Assert.False(offer.GetProperty("texts").TryGetProperty("TimeText", out _));
+
+        var reward = dumps["defeat-reward"];
+        Assert.Equal([0], reward.GetProperty("panels").EnumerateArray().Select(p => p.GetInt32()));
+        var log = reward.GetProperty("log").EnumerateArray().Select(l => l.GetString()).ToList();
+        Assert.Contains("Continue: the player is revived with 100 health", log);
+        Assert.DoesNotContain("Continue: 500 more seconds on the clock", log);
+
+        // Back on their feet, the player walks out of the lab again.
+        var after = dumps["defeat-after"];
+        Assert.Equal([0], after.GetProperty("panels").EnumerateArray().Select(p => p.GetInt32()));
+        Assert.DoesNotContain(after.GetProperty("log").EnumerateArray().Select(l => l.GetString()), l => l!.StartsWith("Walk to (3, 5)", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Time_runs_out_and_a_watched_video_puts_499_on_the_clock_and_play_goes_on()
     {
         var dumps = Play([], "continue-time.txt");
@@ -67,6 +94,7 @@ public sealed class StoreScriptTests : IDisposable
         Assert.Equal([0], reward.GetProperty("panels").EnumerateArray().Select(p => p.GetInt32()));
         Assert.Equal("08:19", reward.GetProperty("texts").GetProperty("gamePlayTimer").GetString());
         Assert.Contains("Ads: rewarded video 3 watched to the end", reward.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
+        Assert.Contains("Continue: 500 more seconds on the clock", reward.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
 
         var after = dumps["continue-after"];
         Assert.Equal([0], after.GetProperty("panels").EnumerateArray().Select(p => p.GetInt32()));

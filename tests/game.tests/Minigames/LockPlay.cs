@@ -50,6 +50,9 @@ internal static class LockPlay
         play.Frames();
     }
 
+    /// <summary>The object of this name, active or not.</summary>
+    public static GameObject GameObjectOf(this Gameplay play, string name) => play.Runtime.AllObjects().First(o => o.Name == name);
+
     /// <summary>One press of a key, held for a frame.</summary>
     public static void Key(this Gameplay play, Key key)
     {

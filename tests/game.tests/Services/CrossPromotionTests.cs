@@ -1,4 +1,5 @@
 using System.Net;
+using SilentMission.Desktop;
 using SilentMission.Game.Services;
 using SilentMission.Tests.Net;
 
@@ -20,17 +21,60 @@ public class CrossPromotionTests
         Assert.False(promo.Button.ActiveSelf);
 
         promo.OpenMenu();
+        var picture = promo.PictureLoaded().Sprite!;
         promo.Run.Advance(0.4f);
         Assert.False(promo.Button.ActiveSelf);
         promo.Run.Advance(0.2f);
         Assert.True(promo.Button.ActiveSelf);
-        Assert.Equal((16, 8), (promo.Picture.Sprite!.Width, promo.Picture.Sprite.Height));
+        Assert.Equal((16, 8), (picture.Width, picture.Height));
 
         promo.Run.Click("Promotion");
         Assert.Equal([PromoRun.StorePage + "com.example.alpha"], promo.Run.Links.Opened);
         Assert.Empty(promo.Faults());
         Assert.Equal(1, server.Requests);
     }
+
+    [Fact]
+    public void A_script_of_a_first_launch_sees_the_button_only_on_the_next_opening_of_the_menu()
+    {
+        using var server = new LoopbackServer(LoopbackServer.Serve(PromoRun.Pictures("com.example.alpha.png")));
+        var root = Path.Combine(Path.GetTempPath(), "sm-promo-script-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = HostOptions.Parse(["--data-dir", root, "--scene", "2", "--promo-url", server.BaseUrl, "--store-url", PromoRun.StorePage], out var error)
+                ?? throw new InvalidOperationException(error);
+            using var stdout = new StringWriter();
+            using var stderr = new StringWriter();
+
+            var code = ScriptRunner.Run(options, $"""
+                wait 0.5
+                dump {root}/first.json
+                click Play
+                wait 0.5
+                click Back
+                wait 0.1
+                dump {root}/decoded.json
+                wait 1
+                dump {root}/second.json
+                """, "promo.script", stdout, stderr);
+
+            Assert.True(code == HostProgram.Ok, stderr.ToString());
+            var first = Dump(root, "first.json");
+            var second = Dump(root, "second.json");
+            Assert.False(first.GetProperty("texts").TryGetProperty("PromoCaption", out _));
+            Assert.Contains(first.GetProperty("log").EnumerateArray(), l => l.GetString() == "Error: CP Plugin Not Initialized");
+            Assert.Equal("More from us", second.GetProperty("texts").GetProperty("PromoCaption").GetString());
+            Assert.Equal(0, second.GetProperty("prefs").GetProperty(CPPlugin.ImageSequenceKey).GetInt32());
+            Assert.True(File.Exists(Path.Combine(root, CPPluginInitializer.FolderName, "com.example.alpha.png")));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static System.Text.Json.JsonElement Dump(string root, string name)
+        => System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(root, name))).RootElement;
 
     public static TheoryData<string, string> Faults => new()
     {
@@ -105,8 +149,7 @@ public class CrossPromotionTests
         Assert.Equal(0, promo.Run.Runtime.Prefs.GetInt(UpdateManager.DailyCounterKey));
         Assert.Equal(10, promo.Run.Runtime.Prefs.GetInt(UpdateManager.WeeklyUpdateKey));
         promo.OpenMenu();
-        promo.Run.Advance(0.6f);
-        Assert.Equal("com.example.new.png", promo.Picture.Sprite!.Name);
+        Assert.Equal("com.example.new.png", promo.PictureLoaded().Sprite!.Name);
     }
 
     [Fact]
@@ -118,6 +161,7 @@ public class CrossPromotionTests
         promo.FramesUntil(() => promo.Initializer.downloadedSuccessfully, "the archive is downloaded");
 
         promo.OpenMenu();
+        promo.FramesUntil(() => promo.Faults().Count > 0, "the picture is refused");
         promo.Run.Advance(1f);
 
         Assert.False(promo.Button.ActiveSelf);
@@ -137,9 +181,44 @@ public class CrossPromotionTests
 
         var faults = promo.Faults();
         Assert.Contains("cannot be made", faults[0], StringComparison.Ordinal);
-        Assert.All(faults.Skip(1), f => Assert.Contains("could not be saved", f, StringComparison.Ordinal));
+        Assert.All(faults.Skip(1), f => Assert.Contains("is not a plain folder", f, StringComparison.Ordinal));
         Assert.Equal("a file where the folder should be", File.ReadAllText(promo.Folder));
         Assert.Equal([promo.Folder], promo.FilesOutsideTheFolder());
+    }
+
+    [Fact]
+    public void A_link_planted_where_the_folder_should_be_is_never_written_through()
+    {
+        using var server = new LoopbackServer(LoopbackServer.Serve(PromoRun.Pictures("com.example.alpha.png")));
+        using var promo = new PromoRun(server.BaseUrl);
+        var elsewhere = Directory.CreateDirectory(Path.Combine(promo.Root, "elsewhere")).FullName;
+        Directory.CreateSymbolicLink(promo.Folder, elsewhere);
+        promo.OpenMenu();
+
+        promo.FramesUntil(() => promo.Faults().Count == 2, "the download is refused");
+
+        var faults = promo.Faults();
+        Assert.Contains("it is a link", faults[0], StringComparison.Ordinal);
+        Assert.Contains("is not a plain folder", faults[1], StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+        Assert.Equal(0, server.Requests);
+    }
+
+    [Fact]
+    public void Without_a_package_identifier_the_folder_is_made_and_nothing_is_downloaded()
+    {
+        using var server = new LoopbackServer(LoopbackServer.Serve(PromoRun.Pictures("com.example.alpha.png")));
+        using var promo = new PromoRun(server.BaseUrl);
+        Platform.Services.Application.SetIdentifier(promo.Run.Runtime, string.Empty);
+
+        promo.OpenMenu();
+        promo.Run.Advance(1f);
+
+        Assert.True(promo.Run.Runtime.Log.Contains("Please provice bundle id"));
+        Assert.True(promo.Run.Runtime.Log.Contains("Error: CP Plugin Not Initialized"));
+        Assert.True(Directory.Exists(promo.Folder));
+        Assert.Null(CPPluginInitializer.instance);
+        Assert.Equal(0, server.Requests);
     }
 
     [Fact]

@@ -75,6 +75,13 @@ internal sealed class PromoRun : IDisposable
         }
     }
 
+    /// <summary>Runs frames until the picture is decoded and on the button, and returns the picture.</summary>
+    public Image PictureLoaded()
+    {
+        FramesUntil(() => Run.Find<CPPlugin>().filesLoadedAndReady && Picture.Sprite is not null, "the picture is decoded");
+        return Picture;
+    }
+
     /// <summary>The log lines that report a promotion fault.</summary>
     public List<string> Faults() => Run.Runtime.Log.Lines.Where(l => l.StartsWith("Error: CP Plugin:", StringComparison.Ordinal)).ToList();
 

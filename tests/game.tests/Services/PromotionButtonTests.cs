@@ -23,13 +23,14 @@ public class PromotionButtonTests
         }
 
         promo.OpenMenu();
+        var picture = promo.PictureLoaded();
         promo.Run.Advance(0.6f);
 
         var plugin = promo.Plugin;
         Assert.Equal(["com.a.png", "com.b.png", "com.c.jpg"], plugin.fileNames.Order(StringComparer.Ordinal));
         Assert.Equal(expected, plugin.random);
         Assert.Equal(expected, promo.Run.Runtime.Prefs.GetInt(CPPlugin.ImageSequenceKey));
-        Assert.Equal(plugin.fileNames[expected], promo.Picture.Sprite!.Name);
+        Assert.Equal(plugin.fileNames[expected], picture.Sprite!.Name);
         Assert.True(promo.Button.ActiveSelf);
     }
 
@@ -82,6 +83,7 @@ public class PromotionButtonTests
     {
         using var promo = Prepared(file);
         promo.OpenMenu();
+        promo.PictureLoaded();
         promo.Run.Advance(0.6f);
 
         promo.Run.Click("Promotion");

@@ -91,7 +91,8 @@ public class NightAndAlarmTests
     [Fact]
     public void The_combo_button_empties_and_stays_off()
     {
-        using var play = Gameplay.Start(0, Gameplay.Ten());
+        // The combo button shows from level 2.
+        using var play = Gameplay.Start(2, Gameplay.Ten());
         play.Press("ObjectiveOk");
         play.Press("comboButton");
         Assert.Equal(0f, play.Ui.comboFillerImage!.FillAmount);

@@ -23,7 +23,7 @@ public class ScriptTests
             var playedFrom = Path.Combine(dataDir.FullName, "scripts");
             Directory.CreateDirectory(playedFrom);
             var text = File.ReadAllText(Path.Combine(ScriptsFolder(), script));
-            var dumpLine = text.Split('\n').Single(l => l.StartsWith("dump ", StringComparison.Ordinal));
+            var dumpLine = text.Split('\n').Last(l => l.StartsWith("dump ", StringComparison.Ordinal));
             var dumpPath = Path.Combine(playedFrom, dumpLine["dump ".Length..].Trim());
             var options = HostOptions.Parse(["--scene", "5", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir.FullName, "--headless"], out var error)!;
             Assert.Null(error);

@@ -231,6 +231,32 @@ public class ControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_walk_that_a_panel_stops_half_way_is_said_once_while_the_script_keeps_asking()
+    {
+        var (player, stick, motor) = Player();
+        var steering = player.AddBehaviour<PlayerSteering>(s => s.Motor = motor);
+        var panel = false;
+        stick.Blocked = () => panel;
+
+        // The script runner asks every frame whether the walk is over, as its walk command does.
+        var over = false;
+        for (var i = 0; i < 120 && !over; i++)
+        {
+            over = steering.Steer(0f, 20f);
+            panel = i >= 30;
+            Frames(1);
+        }
+
+        Assert.True(over);
+        Assert.Single(_runtime.Log.Lines, l => l.Contains("a panel holds the controls", StringComparison.Ordinal));
+
+        // Once the script has let go, a walk to the same point is a new walk.
+        steering.Release();
+        panel = false;
+        Assert.False(steering.Steer(0f, 20f));
+    }
+
+    [Fact]
     public void Attack_counts_presses_and_the_f_key()
     {
         var attack = new GameObject(_runtime, "Player").AddBehaviour<AttackInput>();

@@ -48,7 +48,7 @@ internal static class Archives
         "fifo" => WithUnixType(0x1000, "pipe.png", []),
         "twice" => Zip(("a.png", [1]), ("a.png", [2])),
         "many" => Zip(Enumerable.Range(0, 10_000).Select(i => ($"p{i}.png", new byte[] { 1 })).ToArray()),
-        "bomb" => Zip(("big.png", new byte[20 * 1024 * 1024])),
+        "bomb" => Zip(("big.png", new byte[3 * 1024 * 1024])),
         "spread-bomb" => Zip(Enumerable.Range(0, 5).Select(i => ($"p{i}.png", new byte[300 * 1024])).ToArray()),
         "not-zip" => "<html>Not found</html>"u8.ToArray(),
         "truncated" => Zip(("a.png", Pictures.Png(32, 32))) is var whole ? whole[..(whole.Length / 2)] : [],

@@ -12,6 +12,8 @@ public class GameSettingsTests
     [InlineData("""{ "privacyPolicyUrl": "https://a.example/p" }""", "https://a.example/p", 0)]
     [InlineData("""{ "privacyPolicyUrl": "file:///etc/passwd" }""", GameSettings.DefaultPrivacyPolicyUrl, 1)]
     [InlineData("""{ "privacyPolicyUrl": "javascript:alert(1)" }""", GameSettings.DefaultPrivacyPolicyUrl, 1)]
+    [InlineData("""{ "privacyPolicyUrl": "https://a.example/p", "rateUsUrl": 7 }""", "https://a.example/p", 1)]
+    [InlineData("""{ "privacyPolicyUrl": "https://a.example/old", "privacyPolicyUrl": "https://a.example/p" }""", "https://a.example/p", 1)]
     public void The_file_gives_the_privacy_page_or_the_default_with_one_log_line(string? file, string expected, int logLines)
     {
         using var folder = new TempFolder();
@@ -25,6 +27,25 @@ public class GameSettingsTests
 
         Assert.Equal(expected, settings.PrivacyPolicyUrl);
         Assert.Equal(GameSettings.DefaultRateUsUrl, settings.RateUsUrl);
+        Assert.Equal(logLines, log.Count);
+    }
+
+    [Theory]
+    [InlineData(null, null, null, 1)]
+    [InlineData("""{ "promoServerUrl": "http://127.0.0.1:8765/", "storePageUrl": "https://store.example/?id=" }""", "http://127.0.0.1:8765/", "https://store.example/?id=", 0)]
+    [InlineData("""{ "promoServerUrl": "file:///srv/promo/", "storePageUrl": "market://details?id=" }""", null, null, 2)]
+    public void The_promotion_addresses_have_no_default_and_take_only_http_or_https(string? file, string? server, string? store, int logLines)
+    {
+        using var folder = new TempFolder();
+        if (file is not null)
+        {
+            File.WriteAllText(folder.Combine(GameSettings.FileName), file);
+        }
+
+        var log = new List<string>();
+        var settings = GameSettings.Load(folder.Path, null, log.Add);
+
+        Assert.Equal((server, store), (settings.PromoServerUrl, settings.StorePageUrl));
         Assert.Equal(logLines, log.Count);
     }
 

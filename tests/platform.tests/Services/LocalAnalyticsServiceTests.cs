@@ -52,6 +52,64 @@ public class LocalAnalyticsServiceTests
         Assert.Equal("FailLevel3", lines[^1].Name);
     }
 
+    private const string Whole = "{\"time\":\"2026-01-01T00:00:00.000Z\",\"name\":\"StartLevel3\"}";
+
+    [Theory]
+    [InlineData(Whole, 1, "lacked its line break")]
+    [InlineData(Whole + "\n" + Whole, 2, "lacked its line break")]
+    [InlineData(Whole + "\n{\"time\":\"2026", 1, "unfinished line")]
+    public async Task A_whole_last_line_is_never_dropped_and_only_a_broken_tail_is(string before, int keptLines, string said)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.Combine(LocalAnalyticsService.FileName), before);
+        var log = new List<string>();
+        var analytics = new LocalAnalyticsService(folder.Path, log.Add, () => Noon);
+        analytics.SetAnalyticsCollectionEnabled(true);
+        await analytics.Repaired;
+
+        analytics.LogEvent("FailLevel3");
+
+        var lines = ReadLines(analytics.FilePath!);
+        Assert.Equal(keptLines + 1, lines.Count);
+        Assert.All(lines.Take(keptLines), l => Assert.Equal("StartLevel3", l.Name));
+        Assert.Contains(log, l => l.Contains(said, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_huge_tail_without_a_line_break_is_kept_and_only_its_end_is_read()
+    {
+        using var folder = new TempFolder();
+        var path = folder.Combine(LocalAnalyticsService.FileName);
+        var lines = string.Concat(Enumerable.Repeat(Whole + "\n", 1000));
+        File.WriteAllText(path, lines + new string('x', 3 * LocalAnalyticsService.MaxTailBytes));
+        var length = new FileInfo(path).Length;
+        var analytics = new LocalAnalyticsService(folder.Path, _ => { }, () => Noon);
+
+        analytics.SetAnalyticsCollectionEnabled(true);
+        await analytics.Repaired;
+        analytics.LogEvent("FailLevel3");
+
+        var text = File.ReadAllText(path);
+        Assert.StartsWith(lines + new string('x', 3 * LocalAnalyticsService.MaxTailBytes) + "\n{", text, StringComparison.Ordinal);
+        Assert.True(new FileInfo(path).Length > length);
+    }
+
+    [Fact]
+    public async Task Events_logged_while_the_tail_is_mended_wait_and_are_written_after_it()
+    {
+        using var folder = new TempFolder();
+        using var runtime = new GameRuntime();
+        File.WriteAllText(folder.Combine(LocalAnalyticsService.FileName), Whole + "\n{\"ti");
+        var analytics = new LocalAnalyticsService(folder.Path, _ => { }, () => Noon);
+
+        analytics.SetAnalyticsCollectionEnabled(true);
+        analytics.LogEvent("StartLevel4");
+        await analytics.Repaired;
+        runtime.Frame(1f / 60f);
+
+        Assert.Equal(["StartLevel3", "StartLevel4"], ReadLines(analytics.FilePath!).Select(l => l.Name));
+    }
+
     [Fact]
     public async Task The_dependency_check_reports_to_a_continuation_on_the_main_thread()
     {

@@ -82,6 +82,44 @@ public class WebRequestsTests
     }
 
     [Fact]
+    public async Task A_link_planted_at_the_file_is_replaced_not_written_through()
+    {
+        using var folder = new TempFolder();
+        var outside = folder.Combine("outside.txt");
+        File.WriteAllText(outside, "keep");
+        var path = folder.Combine("a.zip");
+        File.CreateSymbolicLink(path, outside);
+        using var server = new LoopbackServer(LoopbackServer.Serve([1, 2, 3]));
+        using var web = new HttpWebRequests(Short);
+
+        var result = await web.DownloadFileAsync(server.BaseUrl + "a.zip", path);
+
+        Assert.True(result.IsSuccess, result.Error);
+        Assert.Equal("keep", File.ReadAllText(outside));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public async Task The_game_asking_to_quit_cancels_the_downloads_of_its_run()
+    {
+        using var folder = new TempFolder();
+        using var server = new LoopbackServer(Handler("slow"));
+        using var runtime = new SilentMission.Platform.Engine.GameRuntime();
+        LocalServices.Install(runtime);
+        var web = runtime.Services.Get<IWebRequests>();
+
+        var download = web.DownloadFileAsync(server.BaseUrl + "a.zip", folder.Combine("a.zip"));
+        await Task.Delay(200);
+        Application.Lifetime(runtime).RequestQuit();
+        var result = await download.WaitAsync(TimeSpan.FromSeconds(5));
+
+        Assert.Contains("cancelled", result.Error, StringComparison.Ordinal);
+        Assert.False(File.Exists(folder.Combine("a.zip")));
+        (web as IDisposable)?.Dispose();
+    }
+
+    [Fact]
     public async Task A_folder_that_cannot_be_written_is_a_file_error()
     {
         using var folder = new TempFolder();

@@ -8,13 +8,15 @@ public class ZipUtilityTests
     private static readonly ArchiveLimits Small = new() { MaxEntries = 20, MaxUnpackedBytes = 1024 * 1024 };
 
     [Fact]
-    public void A_good_archive_replaces_the_files_of_the_folder_and_keeps_the_others()
+    public void A_good_archive_replaces_the_files_of_the_folder_keeps_the_others_and_clears_old_staging()
     {
         using var folder = new TempFolder();
         var target = folder.Combine("CP Plugin");
         Directory.CreateDirectory(target);
         File.WriteAllText(Path.Combine(target, "a.png"), "old");
         File.WriteAllText(Path.Combine(target, "keep.txt"), "kept");
+        Directory.CreateDirectory(target + ".unpack-0123456789ab");
+        File.WriteAllText(Path.Combine(target + ".unpack-0123456789ab", "a.png"), "left by a run that stopped half-way");
         var archive = Write(folder, Archives.Zip(("a.png", [1, 2]), ("b.jpg", [3]), ("more/c.png", [4])));
 
         var result = new SafeZipUtility(Small).ExtractToDirectory(archive, target);

@@ -102,7 +102,7 @@ public sealed class PreferenceStoreCrashTests : IDisposable
         }
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         // Set by the SDK for anything it launches; the test host itself usually runs under dotnet too.
         string? sdkHost = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");

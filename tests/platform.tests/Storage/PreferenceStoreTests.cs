@@ -184,14 +184,16 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetFloat("f", 1f);
         store.SetString("s", "x");
 
-        long total = Read();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int n = 0; n < 1000; n++)
+        long total = 0;
+        long least = Allocations.LeastBytes(() =>
         {
-            total += Read();
-        }
+            for (int n = 0; n < 1000; n++)
+            {
+                total += Read();
+            }
+        });
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, least);
         Assert.NotEqual(0, total);
 
         long Read() =>

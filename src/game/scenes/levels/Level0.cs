@@ -22,8 +22,13 @@ public static class Level0
         kit.Prop("Crate", -2.8f, -4.6f, new Vector3(1f, 1f, 1f));
         kit.SlidingDoor("Door", 0f, 4f);
 
-        // Room B: a marker that unlocks the red door.
+        // Room B: a marker that unlocks the red door. Stepping in brings up the attack button and its tutorial.
         kit.Room(-4f, 4f, 4f, 14f, northOpening: 1.8f, southWall: false);
+        if (kit.Links.AttackButton is { } attackButton)
+        {
+            kit.Volume("AttackIntro", 0f, 5.3f, new Vector3(7.4f, 2f, 1f)).AddBehaviour<EnableObjects>(e => e.objects = [attackButton]);
+        }
+
         kit.Marker("HintMarker", 0f, 6.3f, PlacementPointerTasks.None, p =>
         {
             p.isTextShow = true;

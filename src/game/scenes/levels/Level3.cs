@@ -1,13 +1,62 @@
+using System.Numerics;
 using SilentMission.Game.Core;
 
 namespace SilentMission.Game.Scenes.Levels;
 
-/// <summary>Level 3: rooms joined by sliding doors, the exit in the last room.</summary>
+/// <summary>
+/// The server floor: a technician is held in a cell off the server hall. Talking to her frees her
+/// and she follows the hero; once she is free, the stairwell beyond the hall is where the hero
+/// reports in to Control, and that conversation ends the level.
+/// </summary>
 public static class Level3
 {
+    /// <summary>Where the captive sits, in the cell east of the server hall.</summary>
+    public static readonly Vector3 CaptiveAt = new(10.4f, 0f, 12f);
+
     public static LevelDesigning Build(LevelKit kit)
     {
-        var spawn = Compound.Build(kit, [new RoomPlan(10f, 10f), new RoomPlan(14f, 12f, 3f), new RoomPlan(10f, 10f)], exitX: -3f);
-        return kit.Record(spawn, 210f, "Cross the server floor and reach the stairwell before the guards change shifts.", 250f, 125, isDoor: true);
+        // Entry room.
+        kit.Room(-5f, -5f, 5f, 5f, northOpening: 1.8f);
+        var spawn = kit.Spawn(0f, -3f);
+        kit.Prop("Crate", -3.6f, 1.5f, new Vector3(1.2f, 1.2f, 1.2f));
+        kit.Prop("Locker", 4.2f, -3f, new Vector3(0.8f, 2f, 1.6f), kit.Materials.Metal);
+        kit.SlidingDoor("Door0", 0f, 5f);
+
+        // The server hall: rows of racks, the cell door in the east wall, the stairwell door north.
+        kit.Floor(0f, 12f, 14f, 14f);
+        kit.Wall(-7f, 5f, -7f, 19f);
+        kit.Wall(-7f, 5f, -1.05f, 5f);
+        kit.Wall(1.05f, 5f, 7f, 5f);
+        kit.Wall(7f, 5f, 7f, 10.95f);
+        kit.Wall(7f, 13.05f, 7f, 19f);
+        kit.WallWithOpening(-7f, 7f, 19f, 1.8f, 3f);
+        for (var row = 0; row < 3; row++)
+        {
+            var z = 8f + (row * 3.6f);
+            kit.Prop("ServerRack", -4.2f, z, new Vector3(3f, 2.2f, 0.9f), kit.Materials.WallDark);
+            kit.Prop("ServerRack", 3.4f, z - 1.2f, new Vector3(2.2f, 2.2f, 0.9f), kit.Materials.WallDark);
+        }
+
+        // Doors the technician walks through stay open once opened, so they cannot shut on her.
+        kit.SlidingDoor("CellDoor", 7f, 12f, yaw: 90f, configure: d => d.remainOpen = true);
+        kit.SlidingDoor("StairDoor", 3f, 19f, configure: d => d.remainOpen = true);
+
+        // The cell.
+        kit.Floor(9.6f, 12f, 5.2f, 6f);
+        kit.Wall(7f, 9f, 12.2f, 9f);
+        kit.Wall(7f, 15f, 12.2f, 15f);
+        kit.Wall(12.2f, 9f, 12.2f, 15f);
+        kit.Prop("Cot", 11f, 14.1f, new Vector3(1.8f, 0.45f, 0.8f), kit.Materials.Metal);
+
+        // The stairwell.
+        kit.Floor(0f, 24f, 10f, 10f);
+        kit.Wall(-5f, 19f, -5f, 29f);
+        kit.Wall(5f, 19f, 5f, 29f);
+        kit.Wall(-5f, 29f, 5f, 29f);
+        kit.Prop("Stairs", -3f, 27.6f, new Vector3(3.4f, 0.6f, 2f), kit.Materials.Metal);
+
+        StoryLevel3.Build(kit);
+
+        return kit.Record(spawn, 210f, "A technician is held in a cell off the server floor. Free her, take her to the stairwell and report in to Control.", 250f, 125, isDoor: true);
     }
 }

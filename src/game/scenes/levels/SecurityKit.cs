@@ -21,24 +21,22 @@ public sealed class GameplayLinks
 
     /// <summary>The binoculars on the player, shown once picked up.</summary>
     public GameObject? HeldBinoculars { get; init; }
+
+    /// <summary>The heads-up display's attack button (the training level introduces it).</summary>
+    public GameObject? AttackButton { get; init; }
 }
 
 /// <summary>The materials of the security pieces, one set per gameplay scene.</summary>
 public sealed class SecurityMaterials
 {
-    public Material GuardBody { get; } = new("GuardBody", Color.FromHex("#2C3E66"));
-    public Material GuardVest { get; } = new("GuardVest", Palette.Guard);
-    public Material GuardSkin { get; } = new("GuardSkin", Color.FromHex("#D9A27A"));
-    public Material GuardDown { get; } = new("GuardDown", Color.FromHex("#3A3F47"));
     public Material IconPatrol { get; } = Glowing("IconPatrol", Color.FromHex("#4FC3F7"));
-    public Material IconChase { get; } = Glowing("IconChase", Palette.Danger);
-    public Material IconIdle { get; } = Glowing("IconIdle", Palette.Accent);
     public Material Sight { get; } = new("Sight", Palette.Sight);
     public Material SightAlert { get; } = new("SightAlert", Palette.SightAlert);
     public Material CameraBody { get; } = new("CameraBody", Color.FromHex("#D0D6DC"));
     public Material CameraLens { get; } = Glowing("CameraLens", Palette.Danger);
     public Material CameraOff { get; } = new("CameraOff", Color.FromHex("#22262B"));
-    public Material Laser { get; } = Glowing("Laser", Palette.Laser, 1f);
+    public Material Laser { get; } = new("Laser", Color.FromHex("#FF6B6B"), Shader.Unlit);
+    public Material LaserGlow { get; } = new("LaserGlow", Palette.Laser.WithAlpha(0.28f));
     public Material LaserLampOn { get; } = Glowing("LaserLampOn", Palette.UiGood);
     public Material Emitter { get; } = new("Emitter", Color.FromHex("#2B2F36"));
     public Material Spike { get; } = new("Spike", Color.FromHex("#B8C2CC"));
@@ -218,7 +216,8 @@ public static class SecurityKit
             c.Size = new Vector3(0.1f, 0.1f, inner);
         });
         beam.AddBehaviour<LaserBeam>();
-        ScenePieces.Mesh(runtime, "Beam", beam, PrimitiveShape.Box, security.Laser, Vector3.Zero, new Vector3(0.035f, 0.035f, inner));
+        var core = ScenePieces.Mesh(runtime, "Beam", beam, PrimitiveShape.Box, security.Laser, Vector3.Zero, new Vector3(0.04f, 0.04f, inner));
+        ScenePieces.Mesh(runtime, "Glow", core, PrimitiveShape.Box, security.LaserGlow, Vector3.Zero, new Vector3(3.5f, 3.5f, 1f));
         ScenePieces.Mesh(runtime, "Lamp", beam, PrimitiveShape.Sphere, security.LaserLampOn, new Vector3(0f, 0.4f, -length * 0.5f), new Vector3(0.12f, 0.12f, 0.12f));
         return beam;
     }
@@ -305,7 +304,7 @@ public static class SecurityKit
         }
     }
 
-    /// <summary>A guard's walking body, health, animation parameter and simple look, standing at (x, z).</summary>
+    /// <summary>A guard's walking body, health and jointed figure, standing at (x, z).</summary>
     private static GameObject GuardBody(LevelKit kit, string name, float x, float z)
     {
         var runtime = kit.Root.Runtime;
@@ -318,46 +317,39 @@ public static class SecurityKit
             b.Center = new Vector3(0f, 0.9f, 0f);
         });
         guard.AddBehaviour<Health>(h => h.Max = 60f);
-        guard.AddBehaviour<AnimationController>(a =>
-        {
-            a.AddParameter(AIRoaming.SpeedParameter, AnimationParameterType.Float);
-            a.AddState("Move");
-        });
         kit.Navigation();
         return guard;
     }
 
-    /// <summary>The guard's look (body, state icon) and the kill binding.</summary>
+    /// <summary>The guard's figure with a baton, its state diamond, its look and the kill binding.</summary>
     private static void Finish(LevelKit kit, GameObject guard, GuardAI ai)
     {
         var runtime = kit.Root.Runtime;
         var security = kit.Materials.Security;
-        var figure = new GameObject(runtime, "Figure", guard);
-        ScenePieces.Mesh(runtime, "Legs", figure, PrimitiveShape.Capsule, security.GuardBody, new Vector3(0f, 0.5f, 0f), new Vector3(0.55f, 0.5f, 0.45f));
-        var vest = ScenePieces.Mesh(runtime, "Vest", figure, PrimitiveShape.Box, security.GuardVest, new Vector3(0f, 1.15f, 0f), new Vector3(0.62f, 0.6f, 0.4f));
-        ScenePieces.Mesh(runtime, "Head", figure, PrimitiveShape.Sphere, security.GuardSkin, new Vector3(0f, 1.62f, 0f), new Vector3(0.34f, 0.36f, 0.34f));
-        ScenePieces.Mesh(runtime, "Cap", figure, PrimitiveShape.Cylinder, security.GuardBody, new Vector3(0f, 1.8f, 0.02f), new Vector3(0.38f, 0.1f, 0.4f));
-        ScenePieces.Mesh(runtime, "Visor", figure, PrimitiveShape.Box, security.GuardBody, new Vector3(0f, 1.77f, 0.2f), new Vector3(0.3f, 0.03f, 0.16f));
-        var icon = ScenePieces.Mesh(runtime, "StateIcon", guard, PrimitiveShape.Box, security.IconPatrol, new Vector3(0f, 2.25f, 0f), new Vector3(0.22f, 0.22f, 0.22f));
-        icon.Transform.LocalRotation = Rotations.Euler(45f, 0f, 45f);
+        var rig = HumanoidRig.Create(guard, CharacterPalette.Guard);
+        guard.AddBehaviour<CharacterAnimation>();
+        var baton = ScenePieces.Mesh(runtime, "Baton", null, PrimitiveShape.Cylinder, security.Emitter, new Vector3(0f, 0f, 0.22f), new Vector3(0.05f, 0.28f, 0.05f));
+        baton.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+        rig.Attach(baton, RigSlot.RightHand);
+        var icon = ScenePieces.Mesh(runtime, "StateIcon", guard, PrimitiveShape.Box, security.IconPatrol, new Vector3(0f, 2.25f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
         guard.AddBehaviour<GuardLook>(l =>
         {
             l.guard = ai;
-            l.figure = figure.Transform;
-            l.vest = vest.GetBehaviour<MeshRenderer>();
+            l.rig = rig;
             l.icon = icon.GetBehaviour<MeshRenderer>();
-            l.patrol = security.IconPatrol;
-            l.chase = security.IconChase;
-            l.idle = security.IconIdle;
-            l.vestOn = security.GuardVest;
-            l.vestDown = security.GuardDown;
         });
 
         ai.Defeated.AddListener(static () =>
         {
             var game = GameManager.Instance;
-            game?.KillEnemyCountInc();
-            game?.checkTask();
+            if (game is null)
+            {
+                return;
+            }
+
+            game.KillEnemyCountInc();
+            Platform.Log.Debug.Log("Kills: " + game.currentEnemyCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            game.checkTask();
         });
     }
 }

@@ -1,0 +1,170 @@
+using System.Globalization;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
+using SilentMission.Platform.Log;
+using SilentMission.Platform.Ui;
+
+namespace SilentMission.Desktop;
+
+/// <summary>
+/// Script commands for playing timing and reading games:
+/// <c>repeat COUNT</c> … <c>end</c> (the lines between, COUNT times; blocks may nest),
+/// <c>type LABEL [START LENGTH]</c> (presses, one after the other, the keys of the characters of
+/// the active text label LABEL, or of LENGTH of them from START) and
+/// <c>seed N</c> (restarts the run's random numbers from N, so that a run replays the same way).
+/// </summary>
+public static class ScriptExtras
+{
+    public static readonly string[] Verbs = ["repeat", "end", "type", "seed"];
+
+    /// <summary>A script may unroll to at most this many commands.</summary>
+    public const int MaxCommands = 200_000;
+
+    public static void Check(string name, ScriptCommand c)
+    {
+        switch (c.Verb)
+        {
+            case "repeat":
+                var count = ScriptParser.Numbers(name, c, 1)[0];
+                if (count < 0f || count != MathF.Floor(count) || count > MaxCommands)
+                {
+                    throw ScriptParser.Error(name, c, string.Create(CultureInfo.InvariantCulture, $"needs a whole COUNT from 0 to {MaxCommands}"));
+                }
+
+                break;
+            case "end":
+                if (c.Argument.Length > 0)
+                {
+                    throw ScriptParser.Error(name, c, "takes nothing after it");
+                }
+
+                break;
+            case "seed":
+                var seed = ScriptParser.Numbers(name, c, 1)[0];
+                if (seed != MathF.Floor(seed) || Math.Abs(seed) > int.MaxValue / 2)
+                {
+                    throw ScriptParser.Error(name, c, "needs a whole number");
+                }
+
+                break;
+            case "type":
+                var parts = Parts(c);
+                if (parts.Length is not (1 or 3))
+                {
+                    throw ScriptParser.Error(name, c, "needs LABEL, or LABEL START LENGTH");
+                }
+
+                if (parts.Length == 3)
+                {
+                    var range = ScriptParser.Numbers(name, c, 2, skip: 1);
+                    if (range[0] < 0f || range[1] < 0f || range[0] != MathF.Floor(range[0]) || range[1] != MathF.Floor(range[1]))
+                    {
+                        throw ScriptParser.Error(name, c, "START and LENGTH are whole numbers of 0 or more");
+                    }
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Unrolls the <c>repeat</c> blocks; an <c>end</c> without its <c>repeat</c>, or the reverse, is an error.</summary>
+    public static List<ScriptCommand> ExpandRepeats(string name, List<ScriptCommand> commands)
+    {
+        var at = 0;
+        var expanded = Block(name, commands, ref at, opener: null);
+        return expanded;
+    }
+
+    /// <summary>Restarts the run's random numbers.</summary>
+    public static IEnumerator<bool> Seed(GameRuntime runtime, string name, ScriptCommand c)
+    {
+        runtime.Random.Reseed((int)ScriptParser.Numbers(name, c, 1)[0]);
+        yield break;
+    }
+
+    /// <summary>Presses the key of each character of the label's text, a frame down and a frame up each.</summary>
+    public static IEnumerator<bool> Type(GameRuntime runtime, string name, ScriptCommand c)
+    {
+        var parts = Parts(c);
+        var label = runtime.FindObject(parts[0])?.GetBehaviour<Text>()
+            ?? throw ScriptParser.Error(name, c, $"no active text label named '{LogText.Printable(parts[0], 80)}'");
+        var text = label.Value;
+        var start = 0;
+        var length = text.Length;
+        if (parts.Length == 3)
+        {
+            var range = ScriptParser.Numbers(name, c, 2, skip: 1);
+            start = (int)range[0];
+            length = (int)range[1];
+            if (start + length > text.Length)
+            {
+                throw ScriptParser.Error(name, c, $"'{LogText.Printable(parts[0], 80)}' shows only {text.Length} characters");
+            }
+        }
+
+        var keys = new Key[length];
+        for (var i = 0; i < length; i++)
+        {
+            var ch = text[start + i];
+            keys[i] = char.IsAsciiLetterOrDigit(ch) ? ScriptParser.ParseKey(ch.ToString()) : Key.None;
+            if (keys[i] == Key.None)
+            {
+                throw ScriptParser.Error(name, c, $"no key types '{LogText.Printable(ch.ToString(), 8)}'");
+            }
+        }
+
+        var input = runtime.Input;
+        foreach (var key in keys)
+        {
+            input.SetKey(key, true);
+            yield return true;
+            input.SetKey(key, false);
+            yield return true;
+        }
+    }
+
+    private static List<ScriptCommand> Block(string name, List<ScriptCommand> commands, ref int at, ScriptCommand? opener)
+    {
+        var result = new List<ScriptCommand>();
+        while (at < commands.Count)
+        {
+            var c = commands[at++];
+            if (c.Verb == "end")
+            {
+                if (opener is null)
+                {
+                    throw ScriptParser.Error(name, c, "there is no 'repeat' for this 'end'");
+                }
+
+                return result;
+            }
+
+            if (c.Verb != "repeat")
+            {
+                result.Add(c);
+                continue;
+            }
+
+            var body = Block(name, commands, ref at, c);
+            var times = (int)ScriptParser.Numbers(name, c, 1)[0];
+            if ((long)body.Count * times + result.Count > MaxCommands)
+            {
+                throw ScriptParser.Error(name, c, string.Create(CultureInfo.InvariantCulture, $"the script would run more than {MaxCommands} commands"));
+            }
+
+            for (var i = 0; i < times; i++)
+            {
+                result.AddRange(body);
+            }
+        }
+
+        if (opener is not null)
+        {
+            throw ScriptParser.Error(name, opener, "this 'repeat' has no 'end'");
+        }
+
+        return result;
+    }
+
+    private static string[] Parts(ScriptCommand c) => c.Argument.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+}

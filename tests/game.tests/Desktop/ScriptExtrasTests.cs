@@ -1,0 +1,45 @@
+using SilentMission.Desktop;
+
+namespace SilentMission.Game.Tests.Desktop;
+
+public class ScriptExtrasTests
+{
+    [Fact]
+    public void Repeat_blocks_unroll_and_nest_keeping_their_line_numbers()
+    {
+        var commands = ScriptParser.Parse("repeat 2\nwait 1\nrepeat 3\nkey Space 0\nend\nend\nclick Ok", "s.txt");
+        Assert.Equal(9, commands.Count);
+        Assert.Equal(["wait", "key", "key", "key", "wait", "key", "key", "key", "click"], commands.Select(c => c.Verb));
+        Assert.Equal(4, commands[1].Line);
+    }
+
+    [Theory]
+    [InlineData("end", "s.txt:1: end: there is no 'repeat' for this 'end'")]
+    [InlineData("wait 1\nrepeat 2\nwait 1", "s.txt:2: repeat 2: this 'repeat' has no 'end'")]
+    [InlineData("repeat -1\nend", "needs a whole COUNT")]
+    [InlineData("repeat 1.5\nend", "needs a whole COUNT")]
+    [InlineData("repeat 200000\nrepeat 200000\nwait 0\nend\nend", "more than 200000 commands")]
+    [InlineData("seed x", "'x' is not a number")]
+    [InlineData("seed 1.5", "needs a whole number")]
+    [InlineData("type", "needs LABEL, or LABEL START LENGTH")]
+    [InlineData("type code 1", "needs LABEL, or LABEL START LENGTH")]
+    [InlineData("type code -1 4", "whole numbers of 0 or more")]
+    public void Bad_lines_of_the_extra_commands_are_refused_before_anything_runs(string script, string message)
+    {
+        var error = Assert.Throws<ScriptException>(() => ScriptParser.Parse(script, "s.txt"));
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("type NoSuchLabel", "no active text label named 'NoSuchLabel'")]
+    [InlineData("type objectiveText 0 4000", "shows only")]
+    public void Typing_from_a_label_that_is_not_there_fails_with_one_line(string line, string message)
+    {
+        var options = HostOptions.Parse(["--scene", "5", "--level", "0", "--data-dir", Directory.CreateTempSubdirectory("sm-type-").FullName, "--headless"], out _)!;
+        var stderr = new StringWriter();
+        var code = ScriptRunner.Run(options, "wait 0.1\n" + line, "t.txt", TextWriter.Null, stderr);
+        Assert.Equal(HostProgram.Failed, code);
+        Assert.Contains(message, stderr.ToString(), StringComparison.Ordinal);
+        Directory.Delete(options.DataDir!, recursive: true);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Text.Json;
+using SilentMission.Desktop;
+using SilentMission.Game.Tests.Spine;
+using SilentMission.Platform.Storage;
+
+namespace SilentMission.Game.Tests.Minigames;
+
+/// <summary>The mini-game scripts under tests/scripts, played by the headless runner as a player would.</summary>
+public class MiniGameScriptTests
+{
+    [Theory]
+    [InlineData("lock-win.txt", 4, "Door is Unlocked", new[] { 0 }, false)]
+    [InlineData("lock-lose.txt", 4, null, new[] { 0, 3 }, true)]
+    [InlineData("wire-win.txt", 5, "Wire board done: the security cameras are off", new[] { 0 }, false)]
+    [InlineData("wire-lose.txt", 5, null, new[] { 0, 3 }, true)]
+    [InlineData("code-win.txt", 7, "Access granted: the spike barrier is cleared", new[] { 0, 2 }, false)]
+    [InlineData("code-lose.txt", 7, null, new[] { 0, 3 }, true)]
+    public void A_script_beats_or_loses_each_mini_game_in_play(string script, int level, string? beaten, int[] panels, bool failed)
+    {
+        var dump = Play(script, level, "--scene", "5", "--level", level.ToString(CultureInfo.InvariantCulture));
+        var log = dump.GetProperty("log").EnumerateArray().Select(l => l.GetString()).ToList();
+        Assert.Equal(panels, dump.GetProperty("panels").EnumerateArray().Select(p => p.GetInt32()));
+        var analytics = dump.GetProperty("analytics").EnumerateArray().Select(a => a.GetString()).ToList();
+        Assert.Equal(failed, analytics.Contains("FailLevel" + level));
+        if (beaten is not null)
+        {
+            Assert.Contains(beaten, log);
+        }
+    }
+
+    [Fact]
+    public void A_script_pays_the_code_machine_with_Cash_and_finishes_the_level()
+    {
+        var dump = Play("code-pay.txt", 7, "--scene", "5", "--level", "7");
+        var prefs = dump.GetProperty("prefs");
+
+        // 500 before, 150 for the machine, 450 for the level.
+        Assert.Equal(800f, prefs.GetProperty("Cash").GetSingle());
+        Assert.Equal(["StartLevel7", "CompleteLevel7"], dump.GetProperty("analytics").EnumerateArray().Select(a => a.GetString()));
+    }
+
+    [Fact]
+    public void A_script_from_the_first_scene_opens_a_lock_with_a_rewarded_video()
+    {
+        var dump = Play("lock-video.txt", 4, "--scene", "0");
+        var log = dump.GetProperty("log").EnumerateArray().Select(l => l.GetString()).ToList();
+        Assert.Contains("Plugins Initialized Successfully.....!!!", log);
+        Assert.Contains("Door is Unlocked", log);
+        Assert.Equal(500f, dump.GetProperty("prefs").GetProperty("Cash").GetSingle());
+        Assert.Equal([0], dump.GetProperty("panels").EnumerateArray().Select(p => p.GetInt32()));
+    }
+
+    // Runs a script with level `unlocked` open, 500 Cash and the lock hint seen only for the video run; returns its one dump.
+    private static JsonElement Play(string script, int unlocked, params string[] where)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("sm-minigame-");
+        try
+        {
+            var seeded = new PreferenceStore(Path.Combine(dataDir.FullName, "prefs.json"), _ => { });
+            seeded.SetInt("Levels", unlocked);
+            seeded.SetFloat("Cash", 500f);
+            if (script == "lock-video.txt")
+            {
+                seeded.SetInt("FirstTimeLockPick", 1);
+            }
+
+            seeded.Flush();
+            var dumpPath = Path.Combine(dataDir.FullName, "dump.json");
+            var text = File.ReadAllText(Path.Combine(ScriptTests.ScriptsFolder(), script));
+            var lines = text.Split('\n').Select(l => l.StartsWith("dump ", StringComparison.Ordinal) ? "dump " + dumpPath : l);
+            var options = HostOptions.Parse([.. where, "--data-dir", dataDir.FullName, "--headless"], out var error)!;
+            Assert.Null(error);
+            var stderr = new StringWriter();
+
+            var code = ScriptRunner.Run(options, string.Join('\n', lines), script, TextWriter.Null, stderr);
+
+            Assert.True(code == 0, stderr.ToString());
+            return JsonDocument.Parse(File.ReadAllText(dumpPath)).RootElement.Clone();
+        }
+        finally
+        {
+            dataDir.Delete(recursive: true);
+        }
+    }
+}
