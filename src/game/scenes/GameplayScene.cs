@@ -264,7 +264,10 @@ public static class GameplayScene
         DialogueView.Build(holder, ui, map, stickBase, knob);
 
         // Keys: the heads-up display is left to the pointer and the movement keys; the panels take the focus.
-        hud.AddBehaviour<SkipKeyFocus>();
+        foreach (var control in new[] { pause, combo, attackButton, doorButton, nightVision })
+        {
+            control.GameObject.AddBehaviour<SkipKeyFocus>();
+        }
         resume.FocusPriority = 1;
         holder.AddBehaviour<GameplayKeys>(k =>
         {

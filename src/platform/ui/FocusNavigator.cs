@@ -5,8 +5,8 @@ using SilentMission.Platform.Input;
 namespace SilentMission.Platform.Ui;
 
 /// <summary>
-/// Keeps the controls under this object out of key focus: the heads-up display's buttons, which the
-/// arrow keys would otherwise reach while they steer the player.
+/// Keeps the control on this object out of key focus (not those below it): the heads-up display's
+/// buttons, which the arrow keys would otherwise reach while they steer the player.
 /// </summary>
 public sealed class SkipKeyFocus : Behaviour
 {
@@ -16,7 +16,7 @@ public sealed class SkipKeyFocus : Behaviour
 /// The keyboard and gamepad focus of a run (<c>runtime.Ui.Focus</c>), moved once per frame by
 /// <see cref="UiSystem.Update"/> after the pointer. Only a selectable whose middle is on screen and
 /// that a tap there would reach can hold the focus, so an open pop-up (whose dimmer takes every tap) keeps the focus among
-/// its own controls, and one under a <see cref="SkipKeyFocus"/> never takes it.
+/// its own controls, and one with a <see cref="SkipKeyFocus"/> never takes it.
 /// <para>Tab and Shift+Tab step through the reachable controls in reading order; the arrows and
 /// the gamepad's pad move to the nearest control that way (on a focused slider, left and right move
 /// its value by a twentieth); Enter, Space and the gamepad's lower face button press the focused
@@ -148,12 +148,9 @@ public sealed class FocusNavigator
             return false;
         }
 
-        for (var o = s.GameObject; o is not null; o = o.Parent)
+        if (s.GameObject.GetBehaviour<SkipKeyFocus>() is not null)
         {
-            if (o.GetBehaviour<SkipKeyFocus>() is not null)
-            {
-                return false;
-            }
+            return false;
         }
 
         var ui = _runtime.Ui;

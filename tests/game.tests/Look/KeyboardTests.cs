@@ -86,7 +86,12 @@ public class KeyboardTests
         var runtime = play.Runtime;
         runtime.Advance(3f);
 
-        // Only the heads-up display: nothing takes the focus, the arrows are the player's.
+        // The pause button's tutorial takes the keys until its OK is pressed.
+        Tap(runtime, Key.Down);
+        Assert.Equal("PauseTutorialOk", FocusedName(runtime));
+        Tap(runtime, Key.Enter);
+
+        // Then only the heads-up display: nothing takes the focus, the arrows are the player's.
         Tap(runtime, Key.Down);
         Assert.Null(runtime.Ui.Focus.Focused);
 
