@@ -394,35 +394,9 @@ public sealed class GuardAI : Behaviour
         return true;
     }
 
-    private void Move(Vector3 velocity, float dt)
-    {
-        if (_body is { IsActiveAndEnabled: true })
-        {
-            _body.Velocity = velocity;
-        }
-        else
-        {
-            Transform.Position += velocity * dt;
-        }
-    }
+    private void Move(Vector3 velocity, float dt) => CharacterMoves.Move(_body, Transform, velocity, dt);
 
-    private void Stop()
-    {
-        if (_body is not null && !_body.IsDestroyed)
-        {
-            _body.Velocity = Vector3.Zero;
-        }
-    }
+    private void Stop() => CharacterMoves.Stop(_body);
 
-    private void Face(Vector3 direction, float dt)
-    {
-        direction.Y = 0f;
-        if (direction.LengthSquared() < 1e-6f)
-        {
-            return;
-        }
-
-        var target = Rotations.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
-        Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, target, TurnSpeed * dt);
-    }
+    private void Face(Vector3 direction, float dt) => CharacterMoves.Face(Transform, direction, TurnSpeed, dt);
 }

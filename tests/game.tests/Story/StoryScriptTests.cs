@@ -60,7 +60,11 @@ public class StoryScriptTests
         Assert.InRange(partial.Length, 10, 40);
         Assert.StartsWith(partial, "Who's there? Please - I already told them everything I know.", StringComparison.Ordinal);
 
+        // Freed, she followed through the stairwell door (which opened the report), unseen.
         var end = dumps["level3-dump.json"];
+        var log = end.GetProperty("log").EnumerateArray().Select(l => l.GetString()).ToList();
+        Assert.Contains("Technician reached the stairwell", log);
+        Assert.DoesNotContain(log, l => l!.StartsWith("Security camera", StringComparison.Ordinal));
         Assert.Equal([0, 2], Panels(end));
         Assert.Equal(4, end.GetProperty("prefs").GetProperty("Levels").GetInt32());
         Assert.Contains("Game Complete", end.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
@@ -90,5 +94,19 @@ public class StoryScriptTests
         var end = dumps["level0-dump.json"];
         Assert.Equal([0, 2], Panels(end));
         Assert.Equal(1, end.GetProperty("prefs").GetProperty("Levels").GetInt32());
+    }
+
+    [Fact]
+    public void A_companion_left_behind_cuts_across_the_stairwell_into_the_cameras_view_and_raises_the_alarm()
+    {
+        var dumps = Play("level3-alarm.txt", 3, 3, out _);
+
+        var dump = dumps["level3-alarm.json"];
+        var log = dump.GetProperty("log").EnumerateArray().Select(l => l.GetString()).ToList();
+        var reached = log.IndexOf("Technician reached the stairwell");
+        var seen = log.IndexOf("Security camera 'StairCamera' saw 'Technician': alarm raised");
+        Assert.True(reached >= 0 && seen > reached, string.Join('\n', log));
+        Assert.DoesNotContain("Security camera 'StairCamera' saw 'Player': alarm raised", log);
+        Assert.DoesNotContain("Game Complete", log);
     }
 }
