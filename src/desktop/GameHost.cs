@@ -1,6 +1,7 @@
 using SilentMission.Game.Scenes;
 using SilentMission.Platform.Audio;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
 using SilentMission.Platform.Log;
 using SilentMission.Platform.Services;
 
@@ -59,6 +60,7 @@ public sealed class GameHost : IDisposable
 
         runtime.Services.Set(links(runtime.Log.Write));
         LocalServices.Install(runtime, GameSettings.Load(dataDir, options.SettingsOverrides, runtime.Log.Write));
+        runtime.Input.Bindings = KeyBindings.Load(dataDir, runtime.Log.Write);
         BuildList.Register(runtime);
         if (options.Level is int level)
         {

@@ -64,6 +64,13 @@ internal static class InputMapper
         }
 
         input.LeftStick = stick;
-        input.SetKey(Key.GamepadFaceDown, IsGamepadAvailable(0) && IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceDown));
+        var pad = IsGamepadAvailable(0);
+        input.SetKey(Key.GamepadFaceDown, pad && IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceDown));
+        input.SetKey(Key.GamepadFaceRight, pad && IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceRight));
+        input.SetKey(Key.GamepadUp, pad && IsGamepadButtonDown(0, Raylib_cs.GamepadButton.LeftFaceUp));
+        input.SetKey(Key.GamepadDown, pad && IsGamepadButtonDown(0, Raylib_cs.GamepadButton.LeftFaceDown));
+        input.SetKey(Key.GamepadLeft, pad && IsGamepadButtonDown(0, Raylib_cs.GamepadButton.LeftFaceLeft));
+        input.SetKey(Key.GamepadRight, pad && IsGamepadButtonDown(0, Raylib_cs.GamepadButton.LeftFaceRight));
+        input.SetKey(Key.GamepadStart, pad && IsGamepadButtonDown(0, Raylib_cs.GamepadButton.MiddleRight));
     }
 }

@@ -424,13 +424,13 @@ public sealed class ScriptPlayer
         walker.Release();
     }
 
-    private static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(5);
 
     private IEnumerator<bool> Dump(ScriptCommand c)
     {
         // A snapshot must not depend on thread timing: work the game handed to the background (the
-        // analytics check, a download, a picture) gets up to 2 s of real time to finish, and a frame
-        // to hand its result back.
+        // analytics check, a download, a picture) gets up to 5 s of real time to finish, since a
+        // loaded machine can starve the thread pool for a while, and a frame to hand its result back.
         var settle = Stopwatch.StartNew();
         var dispatcher = MainThreadDispatcher.Of(_runtime);
         while (dispatcher.HasTaskCallbacks && settle.Elapsed < SettleTime)

@@ -70,6 +70,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
 
         _drawables.Clear();
+        DrawFocus(runtime.Ui.Focus);
         SetShapesTexture(shapes, shapesSource);
         if (++_frame % UnusedFramesBeforeUnload == 0)
         {
@@ -98,6 +99,20 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
 
         _unused.Clear();
+    }
+
+    // The key focus: a bright rounded ring just outside the focused control.
+    private void DrawFocus(FocusNavigator focus)
+    {
+        if (!focus.Visible || focus.Focused is not { IsActiveAndEnabled: true } focused)
+        {
+            return;
+        }
+
+        var rect = focused.Rect;
+        var r = Pixels(new Rect(rect.X - 7f, rect.Y - 7f, rect.Width + 14f, rect.Height + 14f));
+        var radius = 24f;
+        DrawRectangleRoundedLinesEx(r, Roundness(r, radius), Segments(radius), MathF.Max(2f, 6f * _scale), SceneRenderer.ToRl(Palette.UiAccent));
     }
 
     // ---- Images ---------------------------------------------------------------------------------

@@ -16,6 +16,7 @@ public class BinacularTrigger : Behaviour
             return;
         }
 
+        Runtime.Log.Write("Binoculars picked up");
         UIManager.Instance?.btnNightVision?.SetActive(true);
         binacular?.SetActive(true);
         GameObject.SetActive(false);

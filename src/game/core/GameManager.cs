@@ -218,6 +218,9 @@ public class GameManager : Behaviour
             enemy.Transform.Position = _player.Transform.Position + (Vector3.UnitZ * -1.5f);
         }
 
+        var at = enemy.Transform.Position;
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Camera enemy {(val ? "placed" : "removed")} at ({at.X:0.0}, {at.Z:0.0})"));
+
         enemy.SetActive(val);
     }
 
@@ -229,6 +232,7 @@ public class GameManager : Behaviour
             return;
         }
 
+        Debug.Log("Doors locked: " + currentLevel.Doors.Length.ToString(CultureInfo.InvariantCulture));
         foreach (var door in currentLevel.Doors)
         {
             var handler = door.GetBehaviour<DoorHandler>();

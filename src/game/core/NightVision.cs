@@ -22,6 +22,7 @@ public class NightVision : Behaviour
     protected override void OnEnabled()
     {
         nightvisionShader = Shader.Find(ShaderName);
+        Runtime.Log.Write(nightvisionShader is null ? "Night vision on (no " + ShaderName + " shader: the camera draws as usual)" : "Night vision on");
         _camera = GetBehaviour<Camera>();
         if (_camera is not null && _onPreCull is null)
         {
@@ -30,7 +31,11 @@ public class NightVision : Behaviour
         }
     }
 
-    protected override void OnDisabled() => _camera?.ResetReplacementShader();
+    protected override void OnDisabled()
+    {
+        _camera?.ResetReplacementShader();
+        Runtime.Log.Write("Night vision off");
+    }
 
     /// <summary>Runs just before the camera is culled and drawn.</summary>
     public void OnPreCull()

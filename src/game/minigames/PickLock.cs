@@ -70,9 +70,10 @@ public class PickLock : Behaviour
         MiniGameRules.StopListening(GiveReward);
     }
 
+    /// <summary>Pays the price to open the lock at once; nothing without enough Cash, nor once the lock is opening or lost.</summary>
     public void skipWithCash()
     {
-        if (!MiniGameRules.TryPay(cash))
+        if (isMove || move is { Enabled: false } || !MiniGameRules.TryPay(cash))
         {
             return;
         }

@@ -55,10 +55,14 @@ public class WireBoard : Behaviour
     /// <summary>The upper lights step; cleared while the first-time hint shows.</summary>
     public bool keepChangingLights = true;
 
+    // The light show has begun: paying would buy nothing.
+    private bool _finishing;
+
     protected override void OnCreated() => MiniGameRules.EnsureFirstTimeFlag(ProgressKeys.FirstTimeTrap);
 
     protected override void OnEnabled()
     {
+        _finishing = false;
         setUnbrokenSprites();
         savedValue.Clear();
         for (var i = 0; i < WiresToCut; i++)
@@ -109,6 +113,7 @@ public class WireBoard : Behaviour
         if (counter >= WiresToCut)
         {
             CancelInvoke(nameof(startTimer));
+            _finishing = true;
             StartRoutine(onAllLights());
             return;
         }
@@ -133,9 +138,10 @@ public class WireBoard : Behaviour
         firsTimeText?.SetActive(false);
     }
 
+    /// <summary>Pays the price to finish at once; nothing without enough Cash, nor once the board is finishing or lost.</summary>
     public void skipWithCash()
     {
-        if (!MiniGameRules.TryPay(cash))
+        if (_finishing || !IsInvoking(nameof(checkTimer)) || !MiniGameRules.TryPay(cash))
         {
             return;
         }
@@ -311,6 +317,7 @@ public class WireBoard : Behaviour
 
     private void FinishNow()
     {
+        _finishing = true;
         CancelInvoke(nameof(checkTimer));
         CancelInvoke(nameof(startTimer));
         StartRoutine(onAllLights());

@@ -45,9 +45,8 @@ public static class ConsentScene
             36f);
         var consent = panel.AddBehaviour<UserConsent>(c => c.LoadingWaitTime = 3f);
         panel.Button("PrivacyPolicy", "Privacy policy", Anchor.Top.At(0, 350), new Vector2(380, 64), onClick: consent.PrivacyPolicy, color: Palette.UiTitleBar, fontSize: 32f);
-        panel.Button("Ok", "Ok", Anchor.Bottom.At(-200, -50), new Vector2(320, 100), onClick: consent.Ok, color: Palette.UiGood);
+        panel.Button("Ok", "OK", Anchor.Bottom.At(-200, -50), new Vector2(320, 100), onClick: consent.Ok, color: Palette.UiGood).FocusPriority = 1;
         panel.Button("No", "No", Anchor.Bottom.At(200, -50), new Vector2(320, 100), onClick: consent.No, color: Palette.UiButtonDisabled);
 
-        canvas.GameObject.Label("Starting", "Starting...", Anchor.Bottom.At(0, -60), new Vector2(600, 60), 34f, TextAlign.Center, Palette.UiTextDim);
     }
 }

@@ -12,7 +12,7 @@ namespace SilentMission.Game.Scenes;
 /// training level: the pause button's when the level starts, the attack button's when level 0
 /// shows it (it is hidden there until the player reaches the second room). Each tutorial points a
 /// blinking hand at its button with one line of text, holds the joystick and blocks the other
-/// controls until its "Got it" is pressed. The combo button comes with level 2.
+/// controls until its "OK" is pressed. The combo button comes with level 2.
 /// </summary>
 internal static class ControlTutorials
 {
@@ -49,7 +49,7 @@ internal static class ControlTutorials
         var box = overlay.Panel(name + "Box", bubble, new Vector2(700f, 190f), Palette.UiPanelLight);
         box.Label(name + "Text", line, Anchor.StretchTop.At(0, 18), new Vector2(-48f, 80f), 34f);
         TutorialButton? tutorial = null;
-        box.Button(name + "Ok", "Got it", Anchor.Bottom.At(0, -20), new Vector2(220f, 70f), command: name + "Ok", onClick: () => tutorial?.DisableTutorial(), color: Palette.UiGood, fontSize: 32f);
+        box.Button(name + "Ok", "OK", Anchor.Bottom.At(0, -20), new Vector2(220f, 70f), command: name + "Ok", onClick: () => tutorial?.DisableTutorial(), color: Palette.UiGood, fontSize: 32f).FocusPriority = 1;
         overlay.SetActive(false);
 
         tutorial = host.AddBehaviour<TutorialButton>(t =>

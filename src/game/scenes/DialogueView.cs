@@ -28,6 +28,9 @@ internal static class DialogueView
         var index = holder.ChildCount - 1;
         var box = panel.Panel("DialogueBox", Anchor.Bottom.At(0, -30), new Vector2(1300, 320));
 
+        // Space and Enter belong to the conversation while it is shown, not to the key focus.
+        box.AddBehaviour<KeyShortcut>(k => k.Keys = [Platform.Input.Key.Space, Platform.Input.Key.Enter]);
+
         var hero = box.Image("playerImage", Anchor.Left.At(24, 0), new Vector2(236, 236), sprite: Portraits.Hero);
         hero.PreserveAspect = true;
         var other = box.Image("OpponentImage", Anchor.Right.At(-24, 0), new Vector2(236, 236));

@@ -146,7 +146,7 @@ public static class GameplayScene
         var hud = holder.Group("HUD", Anchor.Stretch, Vector2.Zero);
         var timerBox = hud.Panel("TimerBox", Anchor.Top.At(0, 24), new Vector2(260, 84), cornerRadius: 22f);
         timerBox.Image("TimerIcon", Anchor.Left.At(30, 0), new Vector2(44, 44), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Clock));
-        var timer = timerBox.Label("gamePlayTimer", "00:00", Anchor.Stretch.At(30, 0), new Vector2(-70, 0), 52f, bold: true);
+        var timer = timerBox.Label("gamePlayTimer", "--:--", Anchor.Stretch.At(30, 0), new Vector2(-70, 0), 52f, bold: true);
         var expBox = hud.Panel("ExpBox", Anchor.TopLeft.At(24, 24), new Vector2(300, 84), cornerRadius: 22f);
         expBox.Image("ExpIcon", Anchor.Left.At(30, 0), new Vector2(44, 44), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Star));
         expBox.Label("ExpCaption", "Exp", Anchor.Left.At(110, 0), new Vector2(80, 60), 34f, TextAlign.Left, Palette.UiTextDim);
@@ -180,11 +180,13 @@ public static class GameplayScene
             melee.Combo();
             ui.comboButtonPressed();
         }, color: Palette.UiDanger, icon: Sprite.FromIcon(SpriteIcons.Star));
-        var comboFill = combo.GameObject.Image("comboFillerImage", Anchor.Bottom.At(0, 18), new Vector2(100, 10), Palette.UiAccent);
+        HudCaptions.Add(combo, new Vector2(130, 130), "Combo", 24f);
+        var comboFill = combo.GameObject.Image("comboFillerImage", Anchor.Bottom.At(0, -8), new Vector2(96, 8), Palette.UiAccent);
         comboFill.FillMethod = FillMethod.Horizontal;
         comboFill.FillAmount = 1f;
         var attack = player.GetBehaviour<AttackInput>()!;
         var attackButton = hud.Button("AttackButton", "", Anchor.BottomRight.At(-60, -60), new Vector2(170, 170), onClick: attack.Press, color: Palette.UiDanger, icon: Sprite.FromIcon(SpriteIcons.Hand));
+        HudCaptions.Add(attackButton, new Vector2(170, 170), "Attack", 30f);
 
         var stickBase = hud.Image("Joystick", Anchor.BottomLeft.At(70, -70), new Vector2(260, 260), Palette.UiPanel.WithAlpha(0.45f), Sprite.Circle("stick"));
         var knob = stickBase.GameObject.Image("JoystickKnob", Anchor.Center, new Vector2(110, 110), Palette.UiText.WithAlpha(0.8f), Sprite.Circle("knob"));
@@ -211,12 +213,12 @@ public static class GameplayScene
 
         // 1: pause.
         var pausePanel = Overlay(holder, "PausePanel", "Paused", new Vector2(760, 560));
-        ScenePieces.CommandButton(pausePanel, "Resume", "Resume", Anchor.Top.At(0, 130), new Vector2(460, 100), ui.btnEvents, "Resume", icon: Sprite.FromIcon(SpriteIcons.Play));
+        var resume = ScenePieces.CommandButton(pausePanel, "Resume", "Resume", Anchor.Top.At(0, 130), new Vector2(460, 100), ui.btnEvents, "Resume", icon: Sprite.FromIcon(SpriteIcons.Play));
         ScenePieces.CommandButton(pausePanel, "Restart", "Restart", Anchor.Top.At(0, 260), new Vector2(460, 100), ui.btnEvents, "Restart", icon: Sprite.FromIcon(SpriteIcons.Restart));
         ScenePieces.CommandButton(pausePanel, "Home", "Home", Anchor.Top.At(0, 390), new Vector2(460, 100), ui.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.Home));
 
         // 2: level complete.
-        var complete = Overlay(holder, "LevelCompletePanel", "Mission Complete", new Vector2(900, 640));
+        var complete = Overlay(holder, "LevelCompletePanel", "Level Complete", new Vector2(900, 640));
         complete.Image("CashIcon", Anchor.Top.At(-250, 150), new Vector2(64, 64), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Coin));
         complete.Label("CashCaption", "Cash", Anchor.Top.At(-90, 150), new Vector2(220, 64), 40f, TextAlign.Left, Palette.UiTextDim);
         var cash = complete.Label("txt_levelCompCash", "0", Anchor.Top.At(170, 150), new Vector2(300, 64), 48f, TextAlign.Right, bold: true);
@@ -226,19 +228,19 @@ public static class GameplayScene
         EndButtons(complete, ui.btnEvents, next: true);
 
         // 3: level failed.
-        var failed = Overlay(holder, "LevelFailedPanel", "Mission Failed", new Vector2(820, 480));
-        failed.Label("FailedText", "The mission could not be completed.", Anchor.Top.At(0, 150), new Vector2(700, 80), 38f, color: Palette.UiTextDim);
+        var failed = Overlay(holder, "LevelFailedPanel", "Level Failed", new Vector2(820, 480));
+        failed.Label("FailedText", "The level could not be completed.", Anchor.Top.At(0, 150), new Vector2(700, 80), 38f, color: Palette.UiTextDim);
         EndButtons(failed, ui.btnEvents, next: false);
 
         // 4: final level complete.
-        var final = Overlay(holder, "FinalLevelCompletePanel", "All Missions Complete", new Vector2(900, 520));
-        final.Label("FinalText", "Every mission is done. Well played, agent.", Anchor.Top.At(0, 160), new Vector2(780, 80), 38f, color: Palette.UiTextDim);
+        var final = Overlay(holder, "FinalLevelCompletePanel", "All Levels Complete", new Vector2(900, 520));
+        final.Label("FinalText", "Every level is done. Well played, agent.", Anchor.Top.At(0, 160), new Vector2(780, 80), 38f, color: Palette.UiTextDim);
         EndButtons(final, ui.btnEvents, next: false);
 
         // 5: objective.
         var objectivePanel = Overlay(holder, "ObjectivePanel", "Objective", new Vector2(1000, 560));
         var objective = objectivePanel.Label("objectiveText", "", Anchor.StretchTop.At(0, 120), new Vector2(-120, 260), 40f);
-        ScenePieces.CommandButton(objectivePanel, "ObjectiveOk", "OK", Anchor.Bottom.At(0, -50), new Vector2(360, 100), ui.btnEvents, "ObjectiveOk", color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Check));
+        ScenePieces.CommandButton(objectivePanel, "ObjectiveOk", "OK", Anchor.Bottom.At(0, -50), new Vector2(360, 100), ui.btnEvents, "ObjectiveOk", color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Check)).FocusPriority = 1;
 
         // 6: time up / continue offer.
         var timeUp = Overlay(holder, "TimeUpPanel", "Continue?", new Vector2(900, 640));
@@ -260,6 +262,19 @@ public static class GameplayScene
         Placeholder(holder, "BriefingPanel", "Briefing", ui);
         SecurityMachineScreen.Build(holder);
         DialogueView.Build(holder, ui, map, stickBase, knob);
+
+        // Keys: the heads-up display is left to the pointer and the movement keys; the panels take the focus.
+        foreach (var control in new[] { pause, combo, attackButton, doorButton, nightVision })
+        {
+            control.GameObject.AddBehaviour<SkipKeyFocus>();
+        }
+        resume.FocusPriority = 1;
+        holder.AddBehaviour<GameplayKeys>(k =>
+        {
+            k.pauseButton = pause;
+            k.resumeButton = resume;
+            k.interactButtons = [doorButton, nightVision];
+        });
 
         ui.txt_expirence = exp;
         ui.gamePlayTimer = timer;
@@ -291,7 +306,7 @@ public static class GameplayScene
         var y = -50f;
         if (next)
         {
-            ScenePieces.CommandButton(panel, "Next", "Next", Anchor.Bottom.At(-270, y), new Vector2(240, 96), command, "Next", color: Palette.UiGood);
+            ScenePieces.CommandButton(panel, "Next", "Next", Anchor.Bottom.At(-270, y), new Vector2(240, 96), command, "Next", color: Palette.UiGood).FocusPriority = 1;
             ScenePieces.CommandButton(panel, "Restart", "Restart", Anchor.Bottom.At(0, y), new Vector2(240, 96), command, "Restart");
             ScenePieces.CommandButton(panel, "Home", "Home", Anchor.Bottom.At(270, y), new Vector2(240, 96), command, "Home");
             return;

@@ -28,7 +28,7 @@ internal static class LevelIntro
 
         var card = root.Group("MissionCard", Anchor.Top.At(0, 118), new Vector2(900, 124));
         var level = LevelSelection.levelNumber;
-        var title = level == 0 ? "TRAINING" : "MISSION " + level.ToString(CultureInfo.InvariantCulture);
+        var title = level == 0 ? "TRAINING" : "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
         var heading = card.Label("MissionCardTitle", title, Anchor.Top, new Vector2(900, 80), 64f, TextAlign.Center, Palette.UiAccent, bold: true);
         heading.Shadow = true;
         card.Label("MissionCardLine", "Scouting the site", Anchor.Bottom, new Vector2(900, 44), 34f, TextAlign.Center, Palette.UiText).Shadow = true;

@@ -34,7 +34,7 @@ public static class LevelSelectionScene
         "Level 6 - Night shift: find the binoculars, see the lasers, reach the roof.",
         "Level 7 - Control room: switch the lasers off on the way in.",
         "Level 8 - Hangar: crack the security code and clear the spikes.",
-        "Level 9 - The compound: take the files and escape. The final mission.",
+        "Level 9 - The compound: take the files and escape. The final level.",
     ];
 
     private static readonly Color[] CellColours =
@@ -66,7 +66,7 @@ public static class LevelSelectionScene
         var root = canvas.GameObject;
 
         var top = root.Panel("TopBar", Anchor.StretchTop, new Vector2(0, 130), Palette.UiPanel, cornerRadius: 0f);
-        top.Label("LevelSelectionTitle", "Select a mission", Anchor.Center, new Vector2(900, 90), 56f, TextAlign.Center, Palette.UiText, bold: true);
+        top.Label("LevelSelectionTitle", "Select a level", Anchor.Center, new Vector2(900, 90), 56f, TextAlign.Center, Palette.UiText, bold: true);
         var cashBar = top.Panel("CashBar", Anchor.Right.At(-40, 0), new Vector2(320, 84), Palette.UiPanelLight, cornerRadius: 42f);
         cashBar.Image("CashIcon", Anchor.Left.At(20, 0), new Vector2(56, 56), Palette.Accent, Sprite.FromIcon(SpriteIcons.Coin));
         var cash = cashBar.Label("Cash", "0", Anchor.Stretch.At(36, 0), new Vector2(-110, 0), 42f, TextAlign.Center, Palette.UiText, bold: true);
@@ -82,13 +82,13 @@ public static class LevelSelectionScene
         var strip = stripFrame.Group("LevelStrip", Anchor.Center.At(0, -90), new Vector2(1760, CellHeight));
         var container = strip.Group("LevelContainer", Anchor.Center, new Vector2(LevelCount * CellStep, CellHeight));
         var info = list.Panel("LevelInfo", Anchor.Bottom.At(0, -150), new Vector2(1500, 110), Palette.UiPanel, title: null);
-        var infoText = info.Label("LevelInfoText", "Tap a mission to read its briefing.", Anchor.Stretch, new Vector2(-60, 0), 36f, TextAlign.Center, Palette.UiText);
+        var infoText = info.Label("LevelInfoText", "Tap a level to read its briefing.", Anchor.Stretch, new Vector2(-60, 0), 36f, TextAlign.Center, Palette.UiText);
 
         var helpOverlay = PopupOverlay(root, "HelpOverlay");
         var help = helpOverlay.Panel("HelpPanel", Anchor.Center, new Vector2(1100, 560), title: "How to play");
         help.Label(
             "HelpText",
-            "Open missions show an open padlock. The one after your furthest mission can be opened at once by watching a video; the others open as you complete missions. Choose a mission and press Play.",
+            "Open levels show an open padlock. The one after your furthest level can be opened at once by watching a video; the others open as you complete levels. Choose a level and press Play.",
             Anchor.Top.At(0, 120),
             new Vector2(980, 280),
             36f);
@@ -96,7 +96,7 @@ public static class LevelSelectionScene
         var lockedOverlay = PopupOverlay(root, "LevelLockedOverlay");
         var locked = lockedOverlay.Panel("LevelLockedPopup", Anchor.Center, new Vector2(980, 520), title: "Level locked");
         locked.Image("LockedIcon", Anchor.Top.At(0, 110), new Vector2(120, 120), Palette.UiDanger, Sprite.FromIcon(SpriteIcons.Lock));
-        locked.Label("LockedText", "Complete the missions before this one to open it.", Anchor.Top.At(0, 250), new Vector2(880, 110), 38f);
+        locked.Label("LockedText", "Complete the levels before this one to open it.", Anchor.Top.At(0, 250), new Vector2(880, 110), 38f);
 
         var screen = camera.AddBehaviour<LevelSelection>(s =>
         {
@@ -107,13 +107,13 @@ public static class LevelSelectionScene
             s.panels = [list, helpOverlay, lockedOverlay];
         });
 
-        locked.Button("LockedOk", "Ok", Anchor.Bottom.At(0, -45), new Vector2(300, 96), onClick: () => screen.activatingPanels(0));
-        help.Button("HelpBack", "Back", Anchor.Bottom.At(0, -45), new Vector2(300, 96), onClick: () => screen.activatingPanels(0));
+        SettingsPieces.BackOnEscape(lockedOverlay, locked.Button("LockedOk", "OK", Anchor.Bottom.At(0, -45), new Vector2(300, 96), onClick: () => screen.activatingPanels(0)));
+        SettingsPieces.BackOnEscape(helpOverlay, help.Button("HelpBack", "Back", Anchor.Bottom.At(0, -45), new Vector2(300, 96), onClick: () => screen.activatingPanels(0)));
 
         var bottom = root.Group("BottomBar", Anchor.StretchBottom, new Vector2(0, 130));
         bottom.Button("BackButton", "Back", Anchor.Left.At(40, 0), new Vector2(280, 100), command: "Back", onClick: screen.btnBackEvent, color: Palette.UiTitleBar, icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
         bottom.Button("HelpButton", "Help", Anchor.Left.At(360, 0), new Vector2(240, 100), command: "Help", onClick: () => screen.activatingPanels(1), color: Palette.UiTitleBar);
-        bottom.Button("PlayButton", "Play", Anchor.Right.At(-40, 0), new Vector2(320, 100), command: "PlayLevel", onClick: screen.btnPlayEvent, color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Play));
+        bottom.Button("PlayButton", "Play", Anchor.Right.At(-40, 0), new Vector2(320, 100), command: "PlayLevel", onClick: screen.btnPlayEvent, color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Play)).FocusPriority = 1;
 
         for (var n = 0; n < LevelCount; n++)
         {
@@ -129,6 +129,10 @@ public static class LevelSelectionScene
         });
         list.Button("StripLeft", string.Empty, Anchor.Left.At(10, -90), new Vector2(80, 140), command: "StripLeft", onClick: scroller.ScrollLeft, color: Palette.UiTitleBar, icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
         list.Button("StripRight", string.Empty, Anchor.Right.At(-10, -90), new Vector2(80, 140), command: "StripRight", onClick: scroller.ScrollRight, color: Palette.UiTitleBar, icon: Sprite.FromIcon(SpriteIcons.ArrowRight));
+
+        // The pop-ups lie over everything else of the screen, the bottom bar too, and take every tap.
+        helpOverlay.Transform.SetAsLastSibling();
+        lockedOverlay.Transform.SetAsLastSibling();
     }
 
     /// <summary>A full-screen dimmer that takes every tap, so the strip under an open pop-up cannot be tapped.</summary>

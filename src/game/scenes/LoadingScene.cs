@@ -30,7 +30,7 @@ public static class LoadingScene
 
         var canvas = UiBuilder.Canvas("LoadingCanvas");
         var root = canvas.GameObject;
-        var panel = root.Panel("LoadingPanel", Anchor.StretchBottom.At(0, -80), new Vector2(0, 330), Palette.UiPanel.WithAlpha(1f), cornerRadius: 0f, title: "Loading mission");
+        var panel = root.Panel("LoadingPanel", Anchor.StretchBottom.At(0, -80), new Vector2(0, 330), Palette.UiPanel.WithAlpha(1f), cornerRadius: 0f, title: "Loading level");
         panel.Label("LoadingLevel", "Level " + LevelSelection.levelNumber.ToString(CultureInfo.InvariantCulture), Anchor.Top.At(0, 100), new Vector2(900, 60), 40f);
 
         var track = panel.Panel("LoadingTrack", Anchor.Bottom.At(0, -60), new Vector2(BarWidth, 44), Palette.UiSliderTrack, cornerRadius: 22f);

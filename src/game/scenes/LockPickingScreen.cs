@@ -49,7 +49,7 @@ internal static class LockPickingScreen
         body.OutlineWidth = 6f;
         body.OutlineColor = BrassDark;
         stage.Image("BoltChannel", Anchor.Center.At(-160, -200), new Vector2(560, 84), Slot, cornerRadius: 12f);
-        stage.Image("Keyway", Anchor.Center.At(0, 200), new Vector2(760, 130), Slot, cornerRadius: 20f);
+        stage.Image("Keyway", Anchor.Center.At(0, 205), new Vector2(760, 150), Slot, cornerRadius: 20f);
         stage.Image("ShearLine", Anchor.Center.At(0, -60), new Vector2(680, 6), Palette.UiAccent.WithAlpha(0.85f));
 
         var mechanism = stage.Group("Mechanism", Anchor.Center, Vector2.Zero);

@@ -42,8 +42,8 @@ public static class MainMenuScene
         var menuObject = new GameObject(runtime, "Menu", root);
         menuObject.Rect(Anchor.Stretch, Vector2.Zero);
         var home = Home(menuObject);
-        var exit = menuObject.Panel("ExitPanel", Anchor.Center, new Vector2(900, 460), title: "Leave the mission?");
-        var settings = menuObject.Panel("SettingsPanel", Anchor.Left.At(80, 0), new Vector2(820, 640), title: "Settings");
+        var exit = menuObject.Panel("ExitPanel", Anchor.Center, new Vector2(900, 460), title: "Leave the game?");
+        var settings = menuObject.Panel("SettingsPanel", Anchor.Left.At(80, 0), new Vector2(820, 1000), title: "Settings");
         var inventory = menuObject.Panel(InventoryPanelName, Anchor.Left.At(60, 40), new Vector2(1000, 860), title: "Inventory");
 
         // Cash in the top bar, refreshed when the menu opens and whenever the store changes.
@@ -59,13 +59,17 @@ public static class MainMenuScene
 
         exit.Label("ExitText", "Quit Silent Mission now? Your progress is saved.", Anchor.Top.At(0, 120), new Vector2(800, 120), 36f);
         ScenePieces.CommandButton(exit, "QuitButton", "Quit", Anchor.Bottom.At(-170, -50), new Vector2(300, 100), menu.btnEvents, "Quit", Palette.UiDanger);
-        ScenePieces.CommandButton(exit, "StayButton", "Stay", Anchor.Bottom.At(170, -50), new Vector2(300, 100), menu.btnEvents, "Home");
+        var stay = ScenePieces.CommandButton(exit, "StayButton", "Stay", Anchor.Bottom.At(170, -50), new Vector2(300, 100), menu.btnEvents, "Home");
+        stay.FocusPriority = 1;
+        SettingsPieces.BackOnEscape(exit, stay);
 
-        Volume(settings, "Music", 160, SliderName.MusicSlider, SpriteIcons.Music);
-        Volume(settings, "Sound", 320, SliderName.SoundSlider, SpriteIcons.Sound);
-        ScenePieces.CommandButton(settings, "SettingsBack", "Back", Anchor.Bottom.At(0, -50), new Vector2(300, 100), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
+        Volume(settings, "Music", 110, SliderName.MusicSlider, SpriteIcons.Music);
+        Volume(settings, "Sound", 240, SliderName.SoundSlider, SpriteIcons.Sound);
+        var settingsBack = ScenePieces.CommandButton(settings, "SettingsBack", "Back", Anchor.BottomLeft.At(60, -30), new Vector2(300, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
+        SettingsPieces.KeySection(settings, 380, settingsBack);
 
-        ScenePieces.CommandButton(inventory, "InventoryBack", "Back", Anchor.BottomLeft.At(40, -40), new Vector2(260, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
+        var inventoryBack = ScenePieces.CommandButton(inventory, "InventoryBack", "Back", Anchor.BottomLeft.At(40, -40), new Vector2(260, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
+        SettingsPieces.BackOnEscape(inventory, inventoryBack);
         StorePanel.Build(inventory, background, preview);
 
         // The panels start hidden; the menu shows the home panel when it is enabled.
@@ -113,7 +117,8 @@ public static class MainMenuScene
     {
         settings.Image(label + "Icon", Anchor.TopLeft.At(60, y + 10), new Vector2(70, 70), Palette.UiText, Sprite.FromIcon(icon));
         settings.Label(label + "Label", label, Anchor.TopLeft.At(150, y), new Vector2(300, 50), 36f, TextAlign.Left);
-        var slider = settings.Slider(label + "Slider", Anchor.TopLeft.At(150, y + 60), new Vector2(600, 40));
+        var slider = settings.Slider(label + "Slider", Anchor.TopLeft.At(150, y + 60), new Vector2(480, 40));
+        SettingsPieces.ValueLabel(settings, slider, label + "Value", Anchor.TopLeft.At(650, y + 55));
         slider.GameObject.AddBehaviour<VolumeSlider>(v => v.sliderName = which);
     }
 

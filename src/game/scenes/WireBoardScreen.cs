@@ -76,7 +76,7 @@ internal static class WireBoardScreen
             });
         }
 
-        var warning = box.Group("WrongWire", Anchor.Top.At(0, 96), new Vector2(560, 76));
+        var warning = box.Group("WrongWire", Anchor.Top.At(0, 100), new Vector2(740, 72));
         warning.AddBehaviour<Image>(i =>
         {
             i.Color = Palette.UiDanger;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SilentMission.Platform.Animation;
 using SilentMission.Platform.Engine;
@@ -30,6 +31,8 @@ public class AIRoaming : Behaviour
     public Vector3 targetPos;
     public float targetAngle;
 
+    private string[] _arrivals = [];
+
     /// <summary>The route, built once when the behaviour starts.</summary>
     public Vector3[] wayPoints { get; private set; } = [];
 
@@ -47,6 +50,14 @@ public class AIRoaming : Behaviour
         }
 
         wayPoints = points;
+
+        // The arrival lines are made once, so walking the route allocates nothing.
+        _arrivals = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            _arrivals[i] = string.Create(CultureInfo.InvariantCulture, $"Guard '{Name}' reached point {i} at ({points[i].X:0.0}, {points[i].Z:0.0})");
+        }
+
         if (count < 2)
         {
             Runtime.Log.Write($"Guard '{Name}' has a route of {count} point(s); it stands still");
@@ -78,35 +89,57 @@ public class AIRoaming : Behaviour
             }
 
             animator?.SetFloat(SpeedParameter, 0f, animSmoothTime, Time.deltaTime);
+            Runtime.Log.Write(_arrivals[targetIndex]);
             targetIndex = (targetIndex + 1) % wayPoints.Length;
             targetPosition = wayPoints[targetIndex];
             yield return Wait.Seconds(checkPointWaitTime);
-            yield return Wait.For(StartRoutine(RotateTowardsTarget(targetPosition)));
+
+            // The turn runs here, frame by frame, exactly as launching RotateTowardsTarget and waiting
+            // for it would (it resumes the frame after the turn ends), without a new routine per turn.
+            BeginTurn(targetPosition);
+            while (!TurnStep())
+            {
+                yield return Wait.NextFrame;
+            }
+
+            yield return Wait.NextFrame;
             yield return Wait.NextFrame;
         }
     }
 
     public IEnumerator<Wait> RotateTowardsTarget(Vector3 targetPos)
     {
-        this.targetPos = targetPos;
-        var to = targetPos - Transform.Position;
-        var d = to.LengthSquared() > 1e-12f ? Vector3.Normalize(to) : Vector3.UnitZ;
-        targetAngle = 90f - (MathF.Atan2(d.Z, d.X) * 57.29578f);
-        while (true)
+        BeginTurn(targetPos);
+        while (!TurnStep())
         {
-            var yaw = Transform.EulerAngles.Y;
-            var delta = DeltaAngle(yaw, targetAngle);
-            if (MathF.Abs(delta) <= 0.05f)
-            {
-                yield break;
-            }
-
-            var turn = turnSpeed * Time.deltaTime;
-            var newYaw = MathF.Abs(delta) <= turn ? yaw + delta : yaw + (MathF.Sign(delta) * turn);
-            Transform.Rotation = Rotations.Euler(0f, newYaw, 0f);
-            animator?.SetFloat(SpeedParameter, 1f, animSmoothTime, Time.deltaTime);
             yield return Wait.NextFrame;
         }
+    }
+
+    /// <summary>The turn's first step: the heading to reach, in degrees of yaw (+Z is 0, +X is 90).</summary>
+    private void BeginTurn(Vector3 target)
+    {
+        targetPos = target;
+        var to = target - Transform.Position;
+        var d = to.LengthSquared() > 1e-12f ? Vector3.Normalize(to) : Vector3.UnitZ;
+        targetAngle = 90f - (MathF.Atan2(d.Z, d.X) * 57.29578f);
+    }
+
+    /// <summary>One frame of the turn; true (and nothing changed) once the guard faces its target.</summary>
+    private bool TurnStep()
+    {
+        var yaw = Transform.EulerAngles.Y;
+        var delta = DeltaAngle(yaw, targetAngle);
+        if (MathF.Abs(delta) <= 0.05f)
+        {
+            return true;
+        }
+
+        var turn = turnSpeed * Time.deltaTime;
+        var newYaw = MathF.Abs(delta) <= turn ? yaw + delta : yaw + (MathF.Sign(delta) * turn);
+        Transform.Rotation = Rotations.Euler(0f, newYaw, 0f);
+        animator?.SetFloat(SpeedParameter, 1f, animSmoothTime, Time.deltaTime);
+        return false;
     }
 
     /// <summary>The signed shortest turn from <paramref name="from"/> to <paramref name="to"/>, in −180..180 degrees.</summary>

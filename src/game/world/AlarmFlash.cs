@@ -8,12 +8,18 @@ public class AlarmFlash : Behaviour
 {
     public Image? image;
     public float period = 0.9f;
-    public float low = 0.08f;
-    public float high = 0.32f;
+    public float low = 0.15f;
+    public float high = 0.4f;
 
     private float _time;
 
-    protected override void OnEnabled() => _time = 0f;
+    protected override void OnEnabled()
+    {
+        _time = 0f;
+        Runtime.Log.Write("Alarm overlay on");
+    }
+
+    protected override void OnDisabled() => Runtime.Log.Write("Alarm overlay off");
 
     protected override void OnUpdate()
     {

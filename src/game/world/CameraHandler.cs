@@ -44,6 +44,7 @@ public class CameraHandler : Behaviour
     {
         if (isDetect)
         {
+            Runtime.Log.Write($"Security camera '{Name}' switched off");
             GameObject.SetActive(false);
         }
 
@@ -76,6 +77,7 @@ public class CameraHandler : Behaviour
             return;
         }
 
+        Runtime.Log.Write($"Security camera '{Name}' saw '{o.Name}': alarm raised");
         UIManager.Instance?.activatingAlarmImageEffect(true);
         GameManager.Instance?.activatingCameraEnemy(true);
         GameManager.Instance?.lockAllDoors();

@@ -20,6 +20,7 @@ public class LaserBeam : Behaviour
             return;
         }
 
+        Runtime.Log.Write($"Laser beam '{Name}' crossed: alarm raised");
         UIManager.Instance?.activatingAlarmImageEffect(true);
         GameManager.Instance?.activatingCameraEnemy(true);
         GameManager.Instance?.lockAllDoors();

@@ -31,7 +31,7 @@ public sealed class AttackInput : Behaviour
     protected internal override void OnUpdate()
     {
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.F) || input.GetMouseButtonDown(1))
+        if (input.GetKeyDown(input.Bindings[KeyAction.Attack]) || input.GetMouseButtonDown(1))
         {
             Press();
         }

@@ -98,6 +98,11 @@ public sealed class GuardAI : Behaviour
 
             var before = _state;
             _state = value;
+            if (!(IsHunting && before is GuardState.Chase or GuardState.Attack))
+            {
+                Runtime.Log.Write($"Guard '{Name}': {before} -> {value}");
+            }
+
             OnStateEntered(before);
             StateChanged.Invoke(value);
         }
@@ -239,7 +244,7 @@ public sealed class GuardAI : Behaviour
             return;
         }
 
-        var targetHealth = TargetCollider?.GameObject.GetBehaviourInParent<Health>() ?? target.GameObject.GetBehaviour<Health>();
+        var targetHealth = TargetHealth(target);
         if (targetHealth is { IsDefeated: true })
         {
             State = GuardState.Idle;
@@ -313,7 +318,7 @@ public sealed class GuardAI : Behaviour
     private void Watch(float dt)
     {
         var target = TargetTransform;
-        if (!AggressiveOnSight || target is null || !target.GameObject.ActiveInHierarchy)
+        if (!AggressiveOnSight || target is null || !target.GameObject.ActiveInHierarchy || TargetHealth(target) is { IsDefeated: true })
         {
             return;
         }
@@ -333,6 +338,9 @@ public sealed class GuardAI : Behaviour
             State = GuardState.Chase;
         }
     }
+
+    private Health? TargetHealth(Transform target)
+        => TargetCollider?.GameObject.GetBehaviourInParent<Health>() ?? target.GameObject.GetBehaviourInParent<Health>();
 
     private void GiveUp()
     {
@@ -386,35 +394,9 @@ public sealed class GuardAI : Behaviour
         return true;
     }
 
-    private void Move(Vector3 velocity, float dt)
-    {
-        if (_body is { IsActiveAndEnabled: true })
-        {
-            _body.Velocity = velocity;
-        }
-        else
-        {
-            Transform.Position += velocity * dt;
-        }
-    }
+    private void Move(Vector3 velocity, float dt) => CharacterMoves.Move(_body, Transform, velocity, dt);
 
-    private void Stop()
-    {
-        if (_body is not null && !_body.IsDestroyed)
-        {
-            _body.Velocity = Vector3.Zero;
-        }
-    }
+    private void Stop() => CharacterMoves.Stop(_body);
 
-    private void Face(Vector3 direction, float dt)
-    {
-        direction.Y = 0f;
-        if (direction.LengthSquared() < 1e-6f)
-        {
-            return;
-        }
-
-        var target = Rotations.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
-        Transform.Rotation = Rotations.RotateTowards(Transform.Rotation, target, TurnSpeed * dt);
-    }
+    private void Face(Vector3 direction, float dt) => CharacterMoves.Face(Transform, direction, TurnSpeed, dt);
 }

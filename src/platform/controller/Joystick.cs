@@ -1,5 +1,6 @@
 using System.Numerics;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
 using SilentMission.Platform.Ui;
 
 namespace SilentMission.Platform.Controller;
@@ -10,11 +11,16 @@ namespace SilentMission.Platform.Controller;
 /// axis is -1..1 with +Y forward; the combined length is at most 1. Switching
 /// <see cref="InputEnabled"/> off silences all of them: dragging moves nothing and the stick
 /// reports no movement.
+/// <para>Holding the walk key of <see cref="InputState.Bindings"/> makes the movement keys walk; holding
+/// the run key makes any push run.</para>
 /// <para>On a canvas object with a <see cref="UiRect"/>, the stick's base is that rectangle (its
 /// centre and half its width) and <see cref="Knob"/>, if set, follows the drag.</para>
 /// </summary>
 public sealed class Joystick : Behaviour
 {
+    /// <summary>How far the movement keys push the stick while the walk key is held (below the run threshold).</summary>
+    public const float WalkPush = 0.5f;
+
     private bool _dragging;
     private bool _inputEnabled = true;
 
@@ -111,8 +117,19 @@ public sealed class Joystick : Behaviour
         }
 
         MoveKnob();
-        var sum = KnobOffset + input.KeyboardAxes + Deadzone(input.LeftStick) + (Scripted ?? Vector2.Zero);
+        var keys = input.KeyboardAxes;
+        if (input.GetKey(input.Bindings[KeyAction.Walk]))
+        {
+            keys *= WalkPush;
+        }
+
+        var sum = KnobOffset + keys + Deadzone(input.LeftStick) + (Scripted ?? Vector2.Zero);
         Value = ClampLength(sum);
+        if (input.GetKey(input.Bindings[KeyAction.Run]) && Value.LengthSquared() > 1e-6f)
+        {
+            // Running: a full push whichever way the stick points.
+            Value = Vector2.Normalize(Value);
+        }
     }
 
     /// <summary>Drops any drag and centres the knob: no movement.</summary>

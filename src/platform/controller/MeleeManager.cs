@@ -18,8 +18,9 @@ public sealed class MeleeWeapon : Behaviour
 /// The player's melee combat: each attack of the <see cref="AttackInput"/> on the same object (the F key,
 /// the hand button, the gamepad's face button) strikes, at most once per <see cref="Cooldown"/>, every
 /// character with a <see cref="Health"/> in front of the player within reach, for
-/// <see cref="BaseDamage"/> plus the <see cref="RightHandWeapon"/>'s damage. A struck guard turns on
-/// the player. <see cref="Combo"/> is a stronger sweep all round.
+/// <see cref="BaseDamage"/> plus the <see cref="RightHandWeapon"/>'s damage; with nobody in front but
+/// someone within reach, the player turns to the nearest and strikes it. A struck guard turns on the
+/// player. <see cref="Combo"/> is a stronger sweep all round.
 /// </summary>
 public sealed class MeleeManager : Behaviour
 {
@@ -93,6 +94,8 @@ public sealed class MeleeManager : Behaviour
         _struck.Clear();
         var self = GetBehaviour<Health>();
         var body = GetBehaviour<WalkingBody>();
+        Health? nearest = null;
+        var nearestDistance = float.MaxValue;
         foreach (var c in _hits)
         {
             var health = c.GameObject.GetBehaviourInParent<Health>();
@@ -105,10 +108,25 @@ public sealed class MeleeManager : Behaviour
             to.Y = 0f;
             if (frontOnly && to.LengthSquared() > 0.04f && Vector3.Dot(Vector3.Normalize(to), forward) < 0.2f)
             {
+                if (to.LengthSquared() < nearestDistance)
+                {
+                    nearestDistance = to.LengthSquared();
+                    nearest = health;
+                }
+
                 continue;
             }
 
             _struck.Add(health);
+        }
+
+        // Nobody in front but someone within reach: turn to the nearest and strike it.
+        if (_struck.Count == 0 && nearest is not null)
+        {
+            var to = nearest.Transform.Position - here;
+            to.Y = 0f;
+            Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
+            _struck.Add(nearest);
         }
 
         foreach (var health in _struck)

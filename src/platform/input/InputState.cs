@@ -25,6 +25,16 @@ public enum Key
 
     /// <summary>The gamepad's lower face button (A on most pads).</summary>
     GamepadFaceDown,
+
+    /// <summary>The gamepad's right face button (B on most pads): back.</summary>
+    GamepadFaceRight,
+    GamepadUp,
+    GamepadDown,
+    GamepadLeft,
+    GamepadRight,
+
+    /// <summary>The gamepad's start (menu) button: pause.</summary>
+    GamepadStart,
 }
 
 /// <summary>
@@ -34,7 +44,7 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.GamepadFaceDown + 1;
+    private const int KeyCount = (int)Key.GamepadStart + 1;
     private const int ButtonCount = 3;
 
     private readonly bool[] _keys = new bool[KeyCount];
@@ -43,6 +53,9 @@ public sealed class InputState
     private readonly bool[] _buttonsPrev = new bool[ButtonCount];
     private Vector2 _pointer;
     private Vector2 _pointerPrev;
+
+    /// <summary>The player's keys for walking, running, attacking, interacting and pausing.</summary>
+    public KeyBindings Bindings { get; set; } = new();
 
     /// <summary>Window size in pixels; the canvas scales from it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);

@@ -5,7 +5,7 @@ namespace SilentMission.Platform.Navigation;
 
 /// <summary>
 /// The path-finding grid of one level: sits on the level's root object and builds its
-/// <see cref="NavGrid"/> once, the first time it is asked for it, over the static solid colliders
+/// <see cref="NavGrid"/> once, when the level starts (or when first asked, if sooner), over the static solid colliders
 /// under that root (walls and props; doors and characters are left out, as they move).
 /// </summary>
 public sealed class LevelNavigation : Behaviour
@@ -21,6 +21,9 @@ public sealed class LevelNavigation : Behaviour
     public NavGrid Grid => _grid ??= Build();
 
     public bool IsBuilt => _grid is not null;
+
+    /// <summary>The grid is built when the level starts, so the first chase does not wait for it.</summary>
+    protected internal override void OnStart() => _grid ??= Build();
 
     /// <summary>The navigation of the level that holds <paramref name="o"/> (its nearest ancestor with one), else any active one.</summary>
     public static LevelNavigation? For(GameObject o)

@@ -118,6 +118,12 @@ public sealed record GameSettings
                     log($"Settings: \"{key}\" appears more than once in {FileName}; the last one is used");
                 }
 
+                if (property.Name == Input.KeyBindings.Section)
+                {
+                    // The player's keys, read by the key bindings.
+                    continue;
+                }
+
                 if (property.Value.ValueKind != JsonValueKind.String)
                 {
                     into.Remove(property.Name);

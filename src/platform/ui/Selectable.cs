@@ -24,6 +24,12 @@ public abstract class Selectable : Behaviour
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Which control takes the key focus first when a panel opens (the highest wins; then reading order).</summary>
+    public int FocusPriority { get; set; }
+
+    /// <summary>The key focus is on this control and shown.</summary>
+    public bool HasVisibleFocus => Runtime.Ui.Focus.Visible && Runtime.Ui.Focus.Focused == this;
+
     /// <summary>The graphic shaded by the state; null finds the image on this object when created.</summary>
     public Graphic? TargetGraphic
     {

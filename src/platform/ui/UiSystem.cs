@@ -27,7 +27,14 @@ public sealed class UiSystem
     private int _serial;
     private bool _pressBeganOverUi;
 
-    internal UiSystem(GameRuntime runtime) => _runtime = runtime;
+    internal UiSystem(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        Focus = new FocusNavigator(runtime);
+    }
+
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>Enabled canvases from bottom to top (sort order, then enabling order). The list is reused.</summary>
     public IReadOnlyList<Canvas> CanvasesInDrawOrder
@@ -127,6 +134,8 @@ public sealed class UiSystem
                 }
             }
         }
+
+        Focus.Update();
     }
 
     // ---- Queries -----------------------------------------------------------------------------

@@ -40,10 +40,19 @@ public class LockPickingTests
         play.Seconds(1f);
         Assert.Equal("-01:-01", panelLock.txt_timer.Value);
         Assert.DoesNotContain("FailLevel0", play.Analytics.LoggedEvents);
-        play.Seconds(1f);
+        for (var i = 0; i < 70 && !play.Analytics.LoggedEvents.Contains("FailLevel0"); i++)
+        {
+            play.Frames();
+        }
+
         Assert.Equal("00:00", panelLock.txt_timer.Value);
         Assert.Contains("FailLevel0", play.Analytics.LoggedEvents);
         Assert.False(panelLock.move!.Enabled);
+
+        // Paying in the half second before the failed panel buys nothing.
+        play.Runtime.Prefs.SetFloat(ProgressKeys.Cash, 500f);
+        play.Press("LockPay");
+        Assert.Equal(500f, play.Runtime.Prefs.GetFloat(ProgressKeys.Cash));
 
         play.Seconds(1f);
         Assert.Equal([0, 3], play.Panels);
@@ -61,6 +70,7 @@ public class LockPickingTests
     {
         using var play = HintDone(cash: balance);
         play.OpenLock();
+        play.Press("LockPay");
         play.Press("LockPay");
         Assert.Equal(left, play.Runtime.Prefs.GetFloat(ProgressKeys.Cash));
         Assert.Equal(opens, play.Lock().isMove);
@@ -216,6 +226,17 @@ public class LockPickingTests
         Assert.True(play.Pick().VerticalMove || play.Lock().counter == 1);
         play.Seconds(1f);
         Assert.Equal(1, play.Lock().counter);
+    }
+
+    [Fact]
+    public void Once_shown_the_hint_stays_away_in_later_scenes()
+    {
+        using var play = HintDone();
+        play.OpenLock();
+        var hint = play.Ui.panels[7].GetBehaviourInChildren<LockPickHelp>(includeInactive: true)!;
+        Assert.False(hint.GameObject.ActiveSelf);
+        play.Seconds(4f);
+        Assert.Equal(1f, Time.timeScale);
     }
 
     [Theory]

@@ -135,6 +135,7 @@ public class SecurityMachineTests
 
     [Theory]
     [InlineData(150f, true, 0f)]
+    [InlineData(400f, true, 250f)]
     [InlineData(149.5f, false, 149.5f)]
     public void Paying_unlocks_at_once_only_with_enough_Cash_and_only_once(float balance, bool unlocks, float left)
     {

@@ -114,6 +114,7 @@ public class WireBoardTests
 
     [Theory]
     [InlineData(150f, true, 0f)]
+    [InlineData(300f, true, 150f)]
     [InlineData(149f, false, 149f)]
     public void Paying_stops_the_countdown_and_finishes_only_with_enough_Cash(float balance, bool finishes, float left)
     {
@@ -128,11 +129,14 @@ public class WireBoardTests
         Assert.Equal(finishes, WirePlay.CamerasOff);
     }
 
-    [Fact]
-    public void The_first_time_hint_stops_the_lights_on_the_target_until_a_wire_is_tapped_once_per_installation()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("yes")]
+    public void The_first_time_hint_stops_the_lights_on_the_target_until_a_wire_is_tapped_once_per_installation(string? editedFlag)
     {
-        using var play = WirePlay.Start(hintDone: false);
+        using var play = WirePlay.Start(hintDone: false, flag: editedFlag);
         play.OpenBoard();
+        Assert.Equal(editedFlag is not null, play.Runtime.Log.Lines.Any(l => l.Contains("\"FirstTimeTrap\" does not hold a whole number", StringComparison.Ordinal)));
         var board = play.Board();
         for (var i = 0; i < 6 && board.keepChangingLights; i++)
         {

@@ -12,7 +12,7 @@ namespace SilentMission.Game.Tests.Minigames;
 /// <summary>A level with a switch board 5 m north of the spawn (its pointer at z 3.9), a security camera off to the side and, at night, one laser beam.</summary>
 internal static class WirePlay
 {
-    public static Gameplay Start(wireBoardType kind = wireBoardType.Camera, bool hintDone = true, float cash = 0f, RecordingAdsService? ads = null, bool night = false)
+    public static Gameplay Start(wireBoardType kind = wireBoardType.Camera, bool hintDone = true, float cash = 0f, RecordingAdsService? ads = null, bool night = false, string? flag = null)
         => Gameplay.Playing(0, SecurityTests.With((kit, record) =>
         {
             kit.SwitchBoard(0f, 5f, kind, faceNorth: false);
@@ -26,6 +26,10 @@ internal static class WirePlay
             if (hintDone)
             {
                 r.Prefs.SetInt("FirstTimeTrap", 1);
+            }
+            else if (flag is not null)
+            {
+                r.Prefs.SetString("FirstTimeTrap", flag);
             }
 
             r.Prefs.SetFloat("Cash", cash);

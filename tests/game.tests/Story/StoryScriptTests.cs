@@ -9,14 +9,19 @@ namespace SilentMission.Game.Tests.Story;
 /// <summary>The story scripts under tests/scripts, played by the headless runner.</summary>
 public class StoryScriptTests
 {
-    /// <summary>Runs a script at a level with <paramref name="unlocked"/> levels open; every dump goes to its own file name in the data folder.</summary>
-    internal static Dictionary<string, JsonElement> Play(string script, int level, int unlocked, out string log)
+    /// <summary>Runs a script at a level with <paramref name="unlocked"/> levels open (and <paramref name="cash"/> to spend); every dump goes to its own file name in the data folder.</summary>
+    internal static Dictionary<string, JsonElement> Play(string script, int level, int unlocked, out string log, float cash = 0f)
     {
         var dataDir = Directory.CreateTempSubdirectory("sm-story-");
         try
         {
             var seeded = new PreferenceStore(Path.Combine(dataDir.FullName, "prefs.json"), _ => { });
             seeded.SetInt("Levels", unlocked);
+            if (cash > 0f)
+            {
+                seeded.SetFloat("Cash", cash);
+            }
+
             seeded.Flush();
             var text = File.ReadAllText(Path.Combine(ScriptTests.ScriptsFolder(), script));
             var lines = text.Split('\n').Select(l => l.StartsWith("dump ", StringComparison.Ordinal) ? "dump " + Path.Combine(dataDir.FullName, Path.GetFileName(l[5..].Trim())) : l);
@@ -55,7 +60,11 @@ public class StoryScriptTests
         Assert.InRange(partial.Length, 10, 40);
         Assert.StartsWith(partial, "Who's there? Please - I already told them everything I know.", StringComparison.Ordinal);
 
+        // Freed, she followed through the stairwell door (which opened the report), unseen.
         var end = dumps["level3-dump.json"];
+        var log = end.GetProperty("log").EnumerateArray().Select(l => l.GetString()).ToList();
+        Assert.Contains("Technician reached the stairwell", log);
+        Assert.DoesNotContain(log, l => l!.StartsWith("Security camera", StringComparison.Ordinal));
         Assert.Equal([0, 2], Panels(end));
         Assert.Equal(4, end.GetProperty("prefs").GetProperty("Levels").GetInt32());
         Assert.Contains("Game Complete", end.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
@@ -85,5 +94,19 @@ public class StoryScriptTests
         var end = dumps["level0-dump.json"];
         Assert.Equal([0, 2], Panels(end));
         Assert.Equal(1, end.GetProperty("prefs").GetProperty("Levels").GetInt32());
+    }
+
+    [Fact]
+    public void A_companion_left_behind_cuts_across_the_stairwell_into_the_cameras_view_and_raises_the_alarm()
+    {
+        var dumps = Play("level3-alarm.txt", 3, 3, out _);
+
+        var dump = dumps["level3-alarm.json"];
+        var log = dump.GetProperty("log").EnumerateArray().Select(l => l.GetString()).ToList();
+        var reached = log.IndexOf("Technician reached the stairwell");
+        var seen = log.IndexOf("Security camera 'StairCamera' saw 'Technician': alarm raised");
+        Assert.True(reached >= 0 && seen > reached, string.Join('\n', log));
+        Assert.DoesNotContain("Security camera 'StairCamera' saw 'Player': alarm raised", log);
+        Assert.DoesNotContain("Game Complete", log);
     }
 }

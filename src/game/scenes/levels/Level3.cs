@@ -55,8 +55,18 @@ public static class Level3
         kit.Wall(-5f, 29f, 5f, 29f);
         kit.Prop("Stairs", -3f, 27.6f, new Vector3(3.4f, 0.6f, 2f), kit.Materials.Metal);
 
-        StoryLevel3.Build(kit);
+        // The technician on a chair in the cell; once freed she follows from the cell door on.
+        var (captive, companion) = kit.Captive("Technician", CaptiveAt.X, CaptiveAt.Z, yaw: -90f);
+        kit.FollowPoint("FollowFromCell", 6.2f, 12f, new Vector3(1.2f, 2f, 2.4f), companion);
+        var (talk, _) = StoryLevel3.Build(kit);
+        talk.finished.AddListener(captive.Stand);
 
-        return kit.Record(spawn, 210f, "A technician is held in a cell off the server floor. Free her, take her to the stairwell and report in to Control.", 250f, 125, isDoor: true);
+        // A fixed camera over the middle of the stairwell: lead her round its view along the walls.
+        kit.Warning("StairCameraWarning", 3f, 20.4f, 2.4f, 1.4f, "A camera watches the stairwell: keep her along the walls");
+        kit.SecurityCamera("StairCamera", 4.8f, 23.8f, yaw: -90f, sweep: 0f, speed: 0.2f, reach: 6.6f, halfAngle: 20f, pitch: 27f);
+
+        var record = kit.Record(spawn, 210f, "A technician is held in a cell off the server floor. Free her, take her to the stairwell and report in to Control.", 250f, 125, isDoor: true, isCamera: true);
+        record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
+        return record;
     }
 }

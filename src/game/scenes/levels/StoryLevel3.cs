@@ -1,6 +1,7 @@
 using System.Numerics;
 using SilentMission.Game.Core;
 using SilentMission.Game.Dialogue;
+using SilentMission.Game.World;
 using SilentMission.Platform.Engine;
 
 namespace SilentMission.Game.Scenes.Levels;
@@ -62,13 +63,19 @@ internal static class StoryLevel3
         });
         stairwell.AddBehaviour<DialogueZone>();
         stairwell.SetActive(false);
-        zone.finished.AddListener(() => stairwell.SetActive(true));
-        zone.finished.AddListener(static () =>
-        {
-            var ui = Ui.UIManager.Instance;
-            ui?.setCurrentTaskText("Take Mara to the stairwell and report in");
-            ui?.activatingCurrentTaskText(true);
-        });
+        zone.finished.AddListener(static () => Task("Take Mara to the stairwell"));
+
+        // The report opens once she is through the stairwell door.
+        var arrival = kit.Volume("the stairwell", 0f, 22f, new Vector3(10f, 2f, 5.6f)).AddBehaviour<CompanionArrival>();
+        arrival.arrived.AddListener(() => stairwell.SetActive(true));
+        arrival.arrived.AddListener(static () => Task("Mara is with you: report in to Control by the stairs"));
         return (zone, stairwell);
+    }
+
+    private static void Task(string text)
+    {
+        var ui = Ui.UIManager.Instance;
+        ui?.setCurrentTaskText(text);
+        ui?.activatingCurrentTaskText(true);
     }
 }

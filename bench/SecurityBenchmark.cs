@@ -1,0 +1,112 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using SilentMission.Game.Core;
+using SilentMission.Game.Frontend;
+using SilentMission.Game.Scenes;
+using SilentMission.Game.Scenes.Levels;
+using SilentMission.Game.Ui;
+using SilentMission.Platform.Controller;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Navigation;
+
+namespace SilentMission.Bench;
+
+/// <summary>
+/// A security-heavy level in play: 20 guards (10 walking square routes, 10 chasing the player round
+/// the walls), 10 cameras sweeping, 40 laser beams, and the player running laps in the middle. One
+/// 1/60 s frame is measured, and the level's path finder: its build and one query across the level.
+/// </summary>
+[MemoryDiagnoser]
+public class SecurityBenchmark : PlayerLap
+{
+    private readonly List<Vector3> _path = new(256);
+    private NavGrid _grid = null!;
+
+    /// <summary>The benchmark's level: an 80 m square floor with wall runs to walk round.</summary>
+    public static LevelDesigning Build(LevelKit kit)
+    {
+        kit.Floor(0f, 0f, 80f, 80f);
+        kit.Wall(-40f, -40f, 40f, -40f);
+        kit.Wall(-40f, 40f, 40f, 40f);
+        kit.Wall(-40f, -40f, -40f, 40f);
+        kit.Wall(40f, -40f, 40f, 40f);
+        for (var i = -2; i <= 2; i++)
+        {
+            kit.Wall(i * 12f, -30f, (i * 12f) + 6f, -30f);
+            kit.Wall(i * 12f, 12f, (i * 12f) + 6f, 12f);
+            kit.Prop("Crate", (i * 12f) + 3f, -18f, new Vector3(1.2f, 1.2f, 1.2f));
+        }
+
+        var spawn = kit.Spawn(0f, 0f);
+
+        // Ten patrols in the north-east, out of sight of the lap.
+        for (var i = 0; i < 10; i++)
+        {
+            var x = 18f + ((i % 5) * 4f);
+            var z = 18f + ((i / 5) * 8f);
+            kit.Guard("Patrol" + i, [new(x, z), new(x + 2.5f, z), new(x + 2.5f, z + 3f), new(x, z + 3f)], wait: 0.5f);
+        }
+
+        // Ten guards that will chase the player, spread round the middle behind the wall runs.
+        for (var i = 0; i < 10; i++)
+        {
+            var angle = i * MathF.Tau / 10f;
+            kit.Guard("Chaser" + i, [new(MathF.Cos(angle) * 16f, MathF.Sin(angle) * 16f)]);
+        }
+
+        // Ten cameras sweeping the south-west, forty beams across the south-east.
+        for (var i = 0; i < 10; i++)
+        {
+            kit.SecurityCamera("Camera" + i, -36f + ((i % 5) * 4f), -36f + ((i / 5) * 8f), yaw: 0f, sweep: 40f, speed: 0.2f + (i * 0.01f));
+        }
+
+        for (var i = 0; i < 40; i++)
+        {
+            var z = -38f + ((i % 20) * 1.2f);
+            var x = i < 20 ? 16f : 28f;
+            kit.Laser("Laser" + i, x, z, x + 10f, z);
+        }
+
+        return kit.Record(spawn, 1e6f, "Benchmark", 0f, 0);
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Runtime = new GameRuntime(new GameRuntimeOptions { Seed = 7 });
+        for (var i = 0; i < GameplayScene.BuildIndex; i++)
+        {
+            Runtime.Scenes.Register(i, "Scene" + i, static _ => { });
+        }
+
+        Runtime.Scenes.Register(GameplayScene.BuildIndex, "Gameplay", r => GameplayScene.Build(r, [Build]));
+        LevelSelection.levelNumber = 0;
+        Runtime.Scenes.LoadScene(GameplayScene.BuildIndex);
+        Runtime.Frame(1f / 60f);
+        UIManager.Instance!.btnEvents("ObjectiveOk");
+        GameManager.Instance!.gamePlayTimer = 1e6f;
+
+        var player = GameManager.Instance._player!;
+        var health = player.GetBehaviour<Health>()!;
+        health.Max = 1e12f;
+        health.Reset(1e12f);
+        var body = player.GetBehaviour<Platform.Physics.WalkingBody>();
+        foreach (var guard in Runtime.FindBehaviours<GuardAI>())
+        {
+            if (guard.Name.StartsWith("Chaser", StringComparison.Ordinal))
+            {
+                guard.LoseTime = float.PositiveInfinity;
+                guard.Hunt(player.Transform, body);
+            }
+        }
+
+        _grid = Runtime.FindBehaviour<LevelNavigation>()!.Grid;
+        WarmUp();
+    }
+
+    [Benchmark]
+    public NavGrid BuildGrid() => NavGrid.Build(Runtime);
+
+    [Benchmark]
+    public bool FindPath() => _grid.FindPath(new Vector3(-35f, 0f, -35f), new Vector3(35f, 0f, 35f), _path);
+}

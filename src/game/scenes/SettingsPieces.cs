@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Numerics;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
+using SilentMission.Platform.Rendering;
+using SilentMission.Platform.Ui;
+
+namespace SilentMission.Game.Scenes;
+
+/// <summary>Pieces of the settings and pop-up panels: the key-binding section, slider values, Escape to go back.</summary>
+internal static class SettingsPieces
+{
+    /// <summary>Escape and the gamepad's back button press <paramref name="back"/> while <paramref name="panel"/> is shown.</summary>
+    public static void BackOnEscape(GameObject panel, Button back)
+        => panel.AddBehaviour<KeyShortcut>(k =>
+        {
+            k.Keys = [Key.Escape, Key.GamepadFaceRight];
+            k.Target = back;
+        });
+
+    /// <summary>A label right of <paramref name="slider"/> showing its value as a percentage.</summary>
+    public static void ValueLabel(GameObject parent, Slider slider, string name, Anchor anchor)
+    {
+        var label = parent.Label(name, "", anchor, new Vector2(110, 50), 34f, TextAlign.Right, Palette.UiText, bold: true);
+        label.GameObject.AddBehaviour<SliderValueText>(v =>
+        {
+            v.slider = slider;
+            v.text = label;
+        });
+    }
+
+    /// <summary>
+    /// One row per bound action from <paramref name="top"/> down: the action's name and a button
+    /// showing its key; pressing the button waits for the next key and binds it. "Default keys"
+    /// puts every action back. Changes are saved to the settings file at once.
+    /// </summary>
+    public static void KeySection(GameObject panel, float top, Button back)
+    {
+        panel.Label("KeysTitle", "Keys", Anchor.TopLeft.At(60, top), new Vector2(300, 50), 36f, TextAlign.Left, Palette.UiAccent, bold: true);
+        var y = top + 64f;
+        foreach (var action in Enum.GetValues<KeyAction>())
+        {
+            var name = action.ToString();
+            panel.Label(name + "KeyLabel", name, Anchor.TopLeft.At(60, y + 6), new Vector2(300, 56), 34f, TextAlign.Left);
+            var button = panel.Button(name + "Key", KeyBindings.DisplayName(KeyBindings.DefaultFor(action)), Anchor.TopLeft.At(400, y), new Vector2(340, 60), command: "Bind" + name, color: Palette.UiTitleBar, fontSize: 32f);
+            var listening = button.GameObject.AddBehaviour<KeyShortcut>(k => k.Keys = Enum.GetValues<Key>());
+            listening.Enabled = false;
+            button.GameObject.AddBehaviour<KeyBindingButton>(k =>
+            {
+                k.action = action;
+                k.button = button;
+                k.listening = listening;
+            });
+            y += 72f;
+        }
+
+        var reset = panel.Button("DefaultKeys", "Default keys", Anchor.BottomRight.At(-60, -30), new Vector2(340, 90), command: "DefaultKeys", color: Palette.UiButton);
+        reset.OnClick.AddPersistentListener(() =>
+        {
+            var runtime = reset.Runtime;
+            runtime.Input.Bindings.ResetToDefaults();
+            runtime.Input.Bindings.Save(runtime.DataDirectory, runtime.Log.Write);
+        });
+        BackOnEscape(panel, back);
+    }
+}
+
+/// <summary>Keeps a label on its slider's value, in percent.</summary>
+public sealed class SliderValueText : Behaviour
+{
+    public Slider? slider;
+    public Text? text;
+    private float _shown = float.NaN;
+
+    protected override void OnUpdate()
+    {
+        if (slider is null || text is null || slider.Value == _shown)
+        {
+            return;
+        }
+
+        _shown = slider.Value;
+        var span = slider.Max - slider.Min;
+        var percent = span > 0f ? (slider.Value - slider.Min) / span * 100f : 0f;
+        text.Value = MathF.Round(percent).ToString(CultureInfo.InvariantCulture) + "%";
+    }
+}
+
+/// <summary>
+/// A key-binding button: shows its action's key; pressed, it reads "Press a key" and binds the next
+/// key that goes down (Escape cancels), then saves the keys to the settings file.
+/// </summary>
+public sealed class KeyBindingButton : Behaviour
+{
+    public KeyAction action;
+    public Button? button;
+
+    /// <summary>Claims every key while the button waits, so the focus and the panels leave them alone.</summary>
+    public KeyShortcut? listening;
+    private bool _waiting;
+    private long _armedFrame;
+
+    protected override void OnEnabled()
+    {
+        button?.OnClick.AddListener(Arm);
+        Show();
+    }
+
+    protected override void OnDisabled()
+    {
+        button?.OnClick.RemoveListener(Arm);
+        Wait(false);
+    }
+
+    private void Arm()
+    {
+        Wait(true);
+        _armedFrame = Runtime.Clock.FrameCount;
+        Show();
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = Runtime.Input;
+        if (!_waiting)
+        {
+            if (button?.Label is { } label && label.Value != KeyBindings.DisplayName(input.Bindings[action]))
+            {
+                Show();
+            }
+
+            return;
+        }
+
+        // The key that pressed the button (Enter or Space) must not bind itself.
+        if (Runtime.Clock.FrameCount == _armedFrame)
+        {
+            return;
+        }
+
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Wait(false);
+            Show();
+            return;
+        }
+
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key is Key.None or Key.Escape or Key.Enter or Key.Tab || key >= Key.GamepadFaceDown || !input.GetKeyDown(key))
+            {
+                continue;
+            }
+
+            input.Bindings.Set(action, key);
+            input.Bindings.Save(Runtime.DataDirectory, Runtime.Log.Write);
+            Wait(false);
+            Show();
+            return;
+        }
+    }
+
+    private void Wait(bool waiting)
+    {
+        _waiting = waiting;
+        if (listening is not null)
+        {
+            listening.Enabled = waiting;
+        }
+    }
+
+    private void Show()
+    {
+        if (button?.Label is { } label)
+        {
+            label.Value = _waiting ? "Press a key" : KeyBindings.DisplayName(Runtime.Input.Bindings[action]);
+        }
+    }
+}

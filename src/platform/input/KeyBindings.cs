@@ -1,0 +1,175 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace SilentMission.Platform.Input;
+
+/// <summary>What a bound key does.</summary>
+public enum KeyAction
+{
+    /// <summary>Held with the movement keys: walk instead of run.</summary>
+    Walk,
+
+    /// <summary>Held: run, however lightly the stick is pushed.</summary>
+    Run,
+    Attack,
+
+    /// <summary>Presses the control the place offers (pick a lock, the binoculars).</summary>
+    Interact,
+    Pause,
+}
+
+/// <summary>
+/// The player's keys for <see cref="KeyAction"/>s, kept in the "keys" object of <c>settings.json</c>
+/// in the data folder (each action's name in lower case, each key by its name:
+/// <c>{"keys": {"attack": "F"}}</c>). A missing file or entry gives the default; an entry that
+/// names no key gives the default with one log line. Saving rewrites only the "keys" object and
+/// keeps everything else in the file; it writes a temporary file first and then replaces the old one.
+/// </summary>
+public sealed class KeyBindings
+{
+    public const string FileName = "settings.json";
+    public const string Section = "keys";
+
+    private readonly Key[] _keys = new Key[Enum.GetValues<KeyAction>().Length];
+
+    public KeyBindings() => ResetToDefaults();
+
+    public static Key DefaultFor(KeyAction action) => action switch
+    {
+        KeyAction.Walk => Key.LeftControl,
+        KeyAction.Run => Key.LeftShift,
+        KeyAction.Attack => Key.F,
+        KeyAction.Interact => Key.E,
+        _ => Key.P,
+    };
+
+    /// <summary>Raised after any change of a key.</summary>
+    public event Action? Changed;
+
+    public Key this[KeyAction action] => _keys[(int)action];
+
+    public static string NameOf(KeyAction action) => action.ToString().ToLowerInvariant();
+
+    /// <summary>How a key is named on screen ("Ctrl", "Shift", "1").</summary>
+    public static string DisplayName(Key key) => key switch
+    {
+        Key.LeftControl => "Ctrl",
+        Key.LeftShift => "Shift",
+        Key.Backspace => "Backspace",
+        >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (key - Key.Alpha0))).ToString(),
+        _ => key.ToString(),
+    };
+
+    /// <summary>Binds <paramref name="key"/> to <paramref name="action"/>; an action that had it before gets its old key.</summary>
+    public void Set(KeyAction action, Key key)
+    {
+        if (key == Key.None)
+        {
+            return;
+        }
+
+        var old = _keys[(int)action];
+        for (var i = 0; i < _keys.Length; i++)
+        {
+            if (i != (int)action && _keys[i] == key)
+            {
+                _keys[i] = old;
+            }
+        }
+
+        _keys[(int)action] = key;
+        Changed?.Invoke();
+    }
+
+    public void ResetToDefaults()
+    {
+        foreach (var action in Enum.GetValues<KeyAction>())
+        {
+            _keys[(int)action] = DefaultFor(action);
+        }
+
+        Changed?.Invoke();
+    }
+
+    /// <summary>Reads the keys of <paramref name="dataDirectory"/>'s settings file (null: the defaults).</summary>
+    public static KeyBindings Load(string? dataDirectory, Action<string> log)
+    {
+        var bindings = new KeyBindings();
+        if (dataDirectory is null || ReadRoot(Path.Combine(dataDirectory, FileName), log) is not { } root || root[Section] is not JsonObject keys)
+        {
+            return bindings;
+        }
+
+        foreach (var action in Enum.GetValues<KeyAction>())
+        {
+            if (keys[NameOf(action)] is not { } value)
+            {
+                continue;
+            }
+
+            var name = value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : "";
+            if (Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None && Enum.IsDefined(key) && !int.TryParse(name, out _))
+            {
+                bindings._keys[(int)action] = key;
+            }
+            else
+            {
+                log($"Settings: the {NameOf(action)} key is not a key name; using {DefaultFor(action)}");
+            }
+        }
+
+        return bindings;
+    }
+
+    /// <summary>Writes the keys into the settings file of <paramref name="dataDirectory"/>; false (with a log line) when it cannot.</summary>
+    public bool Save(string? dataDirectory, Action<string> log)
+    {
+        if (dataDirectory is null)
+        {
+            return false;
+        }
+
+        var path = Path.Combine(dataDirectory, FileName);
+        var root = File.Exists(path) ? ReadRoot(path, log) : new JsonObject();
+        if (root is null)
+        {
+            // The file is there but unreadable: leave it for the player to mend rather than lose it.
+            log($"Settings: the keys were not saved, as {FileName} could not be read");
+            return false;
+        }
+
+        var keys = new JsonObject();
+        foreach (var action in Enum.GetValues<KeyAction>())
+        {
+            keys[NameOf(action)] = this[action].ToString();
+        }
+
+        root[Section] = keys;
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log($"Settings: the keys could not be saved ({ex.Message})");
+            return false;
+        }
+    }
+
+    private static JsonObject? ReadRoot(string path, Action<string> log)
+    {
+        try
+        {
+            return File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or ArgumentException)
+        {
+            log($"Settings: {FileName} could not be read for the keys ({ex.Message}); using the default keys");
+            return null;
+        }
+    }
+}
