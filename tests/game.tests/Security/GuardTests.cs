@@ -171,4 +171,28 @@ public class GuardTests
         play.Seconds(1f);
         Assert.Equal(completes, play.Panels.Contains(2));
     }
+
+    [Fact]
+    public void A_guard_sent_after_an_unreachable_target_says_so_once_and_stands_still()
+    {
+        GuardAI? guard = null;
+        GameObject? target = null;
+        using var play = Gameplay.Playing(0, SecurityTests.With((kit, _) =>
+        {
+            // A closed box 8 m east of the spawn, with something inside it.
+            kit.Wall(6f, -2f, 10f, -2f);
+            kit.Wall(6f, 2f, 10f, 2f);
+            kit.Wall(6f, -2f, 6f, 2f);
+            kit.Wall(10f, -2f, 10f, 2f);
+            target = new GameObject(kit.Root.Runtime, "Boxed", kit.Root);
+            target.Transform.LocalPosition = new Vector3(8f, 0f, 0f);
+            guard = kit.Guard("Guard", [new Vector2(-6f, 0f)]);
+        }));
+        guard!.Hunt(target!.Transform, null);
+        var start = guard.Transform.Position;
+        play.Seconds(2f);
+        Assert.Single(play.Runtime.Log.Lines, l => l.Contains("Guard 'Guard' cannot find a way", StringComparison.Ordinal));
+        Assert.True(Vector3.Distance(start, guard.Transform.Position) < 0.01f);
+        Assert.Equal(GuardState.Chase, guard.State);
+    }
 }
