@@ -4,6 +4,7 @@ using SilentMission.Game.Frontend;
 using SilentMission.Game.Ui;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
 using SilentMission.Platform.Rendering;
 using SilentMission.Platform.Ui;
 
@@ -39,6 +40,12 @@ internal static class LevelIntro
         var skipButton = root.Button("SkipButton", "Skip", Anchor.Bottom.At(540, -8), new Vector2(220, 80), command: "Skip", color: Palette.UiTitleBar, icon: Sprite.FromIcon(SpriteIcons.ArrowRight));
         var skip = skipButton.GameObject.AddBehaviour<SkipButton>();
         skipButton.OnClick.AddPersistentListener(skip.skip);
+        skipButton.GameObject.AddBehaviour<KeyShortcut>(k =>
+        {
+            k.Keys = [Key.Escape];
+            k.Target = skipButton;
+        });
+        root.Label("SkipHint", "Esc", Anchor.Bottom.At(690, -24), new Vector2(90, 50), 28f, TextAlign.Left, Palette.UiTextDim);
 
         var flyover = intro.AddBehaviour<IntroFlyover>(f =>
         {
