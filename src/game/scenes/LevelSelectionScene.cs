@@ -117,7 +117,8 @@ public static class LevelSelectionScene
 
         for (var n = 0; n < LevelCount; n++)
         {
-            Cell(container, n, screen);
+            var plan = n < GameplayScene.Levels.Length ? LevelPlan.Of(runtime, GameplayScene.Levels[n], n) : [];
+            Cell(container, n, screen, plan);
         }
 
         // Paging arrows at both ends of the strip.
@@ -143,7 +144,21 @@ public static class LevelSelectionScene
         return overlay;
     }
 
-    private static void Cell(GameObject container, int n, LevelSelection screen)
+    /// <summary>The level's name, from its briefing ("Level 1 - Office wing: ..." gives "Office wing").</summary>
+    public static string LevelName(int level)
+    {
+        if ((uint)level >= (uint)Briefings.Length)
+        {
+            return "Level " + level.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var text = Briefings[level];
+        var start = text.IndexOf(" - ", StringComparison.Ordinal);
+        var end = text.IndexOf(':', StringComparison.Ordinal);
+        return start >= 0 && end > start ? text[(start + 3)..end] : text;
+    }
+
+    private static void Cell(GameObject container, int n, LevelSelection screen, IReadOnlyList<PlanPiece> plan)
     {
         var number = n.ToString(CultureInfo.InvariantCulture);
         var x = (n * CellStep) + (CellStep / 2f) - (LevelCount * CellStep / 2f);
@@ -154,9 +169,17 @@ public static class LevelSelectionScene
         var o = cell.GameObject;
 
         var picture = o.Image("OriginalBg", Anchor.Stretch, new Vector2(-24, -24), CellColours[n], cornerRadius: 14f);
-        picture.GameObject.Image("Skyline", Anchor.Bottom.At(0, -40), new Vector2(CellWidth - 90, 140), Color.FromHex("#1B2633").WithAlpha(0.6f));
-        picture.GameObject.Label("Codename", "MISSION " + number, Anchor.Top.At(0, 40), new Vector2(CellWidth - 40, 60), 40f, TextAlign.Center, Palette.UiText, bold: true);
+        // The picture is the level's plan from above, drawn from its data, under its name.
+        var planSize = new Vector2(CellWidth - 70, CellHeight - 190);
+        var planArea = picture.GameObject.Image("LevelPlan", Anchor.Bottom.At(0, -40), planSize, Color.FromHex("#0E151D").WithAlpha(0.75f), cornerRadius: 10f);
+        LevelPlan.Draw(planArea.GameObject, plan, planSize);
+        picture.GameObject.Label("Codename", LevelName(n), Anchor.Top.At(0, 34), new Vector2(CellWidth - 40, 60), 36f, TextAlign.Center, Palette.UiText, bold: true);
         var dark = o.Image("DarkLayer", Anchor.Stretch, new Vector2(-24, -24), Color.FromHex("#0B0F14").WithAlpha(0.82f), cornerRadius: 14f);
+
+        // Behind the bars of a closed cell, the same plan shows faintly, like a blueprint.
+        var blueprintSize = new Vector2(CellWidth - 110, CellHeight - 230);
+        var blueprint = dark.GameObject.Group("Blueprint", Anchor.Bottom.At(0, -60), blueprintSize);
+        LevelPlan.Draw(blueprint, plan, blueprintSize, alpha: 0.45f);
         var label = o.Label("LevelNumber", "Level " + number, Anchor.Top.At(0, 44), new Vector2(CellWidth - 40, 70), 50f, TextAlign.Center, Palette.UiText, bold: true);
 
         var lockPanel = o.Group("LockPanel", Anchor.Center.At(0, 20), new Vector2(160, 160));
