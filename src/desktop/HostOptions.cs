@@ -8,7 +8,7 @@ namespace SilentMission.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--no-vsync] [--no-msaa] [--bench] [--list-scenes] [--check-image FILE] [--help]";
+        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--no-vsync] [--no-msaa] [--view X,Y,Z,TX,TY,TZ] [--bench] [--list-scenes] [--check-image FILE] [--help]";
 
     public const string Help = Usage + """
 
@@ -35,6 +35,9 @@ public sealed class HostOptions
           --size WxH         window size in pixels (default 1280x720)
           --no-vsync         frames not tied to the display rate
           --no-msaa          no multisampling (software renderers pay dearly for it)
+          --view X,Y,Z,TX,TY,TZ
+                             the main camera stands at X,Y,Z looking at TX,TY,TZ (world metres)
+                             instead of following the player, for overview screenshots
           --bench            take turns between game frames and frames that only clear the
                              window, and print the ratio of their rates (needs a window)
           --list-scenes      print the build indices of the scenes, one a line
@@ -75,6 +78,9 @@ public sealed class HostOptions
 
     /// <summary>No multisampling (software renderers pay dearly for it).</summary>
     public bool NoMsaa { get; private set; }
+
+    /// <summary>A fixed main-camera position and the point it looks at, instead of the follow camera.</summary>
+    public (System.Numerics.Vector3 Eye, System.Numerics.Vector3 Target)? View { get; private set; }
 
     /// <summary>Whether the run opens a window.</summary>
     public bool OpensWindow => !Headless && (Script is null || Window);
@@ -142,6 +148,7 @@ public sealed class HostOptions
                     case "--no-vsync": o.NoVsync = true; break;
                     case "--no-msaa": o.NoMsaa = true; break;
                     case "--size": o.ParseSize(Value()); break;
+                    case "--view": o.ParseView(Value()); break;
                     default: throw new FormatException($"unknown option '{LogText.Printable(arg, 80)}'");
                 }
             }
@@ -169,6 +176,18 @@ public sealed class HostOptions
 
         Width = w;
         Height = h;
+    }
+
+    private void ParseView(string text)
+    {
+        var parts = text.Split(',');
+        var v = new float[6];
+        if (parts.Length != 6 || parts.Where((p, i) => !float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) || !float.IsFinite(v[i]) || MathF.Abs(v[i]) > 10000f).Any())
+        {
+            throw new FormatException($"--view needs six numbers X,Y,Z,TX,TY,TZ, not '{LogText.Printable(text, 80)}'");
+        }
+
+        View = (new System.Numerics.Vector3(v[0], v[1], v[2]), new System.Numerics.Vector3(v[3], v[4], v[5]));
     }
 
     private string? Conflict()

@@ -159,6 +159,11 @@ public static class WindowHost
                 }
 
                 runtime.Frame(GetFrameTime());
+                if (options.View is { } view)
+                {
+                    FixedView.Apply(runtime, view.Eye, view.Target);
+                }
+
                 runtime.Rendering.RaiseBeforeCull();
 
                 BeginDrawing();

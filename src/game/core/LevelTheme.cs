@@ -8,4 +8,6 @@ public enum LevelTheme
     Lab,
     Vault,
     NightExterior,
+    Docks,
+    Bank,
 }

@@ -4,6 +4,7 @@ using SilentMission.Game.Frontend;
 using SilentMission.Game.Ui;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
 using SilentMission.Platform.Rendering;
 using SilentMission.Platform.Ui;
 
@@ -39,6 +40,13 @@ internal static class LevelIntro
         var skipButton = root.Button("SkipButton", "Skip", Anchor.Bottom.At(540, -8), new Vector2(220, 80), command: "Skip", color: Palette.UiTitleBar, icon: Sprite.FromIcon(SpriteIcons.ArrowRight));
         var skip = skipButton.GameObject.AddBehaviour<SkipButton>();
         skipButton.OnClick.AddPersistentListener(skip.skip);
+        skipButton.GameObject.AddBehaviour<KeyShortcut>(k =>
+        {
+            k.Keys = [Key.Escape];
+            k.Target = skipButton;
+        });
+        // The key hint goes with the button.
+        skipButton.GameObject.Label("SkipHint", "Esc", new Anchor(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f)), new Vector2(90, 50), 28f, TextAlign.Left, Palette.UiTextDim);
 
         var flyover = intro.AddBehaviour<IntroFlyover>(f =>
         {

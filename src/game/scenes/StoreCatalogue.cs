@@ -24,7 +24,7 @@ internal sealed record StoreWeapon(StoreItem Item, float Damage, float Reach);
 /// <summary>
 /// The store's catalogue, shared by the main menu's store and preview character and by the player
 /// in the gameplay scene, so that item i is the same thing everywhere. The first item of each list
-/// is the free starting item. A full play-through (each level completed once) pays 3300 Cash;
+/// is the free starting item. A full play-through (each level completed once) pays 3500 Cash;
 /// everything in the store together costs 3350.
 /// </summary>
 internal static class StoreCatalogue

@@ -8,8 +8,8 @@ public class AlarmFlash : Behaviour
 {
     public Image? image;
     public float period = 0.9f;
-    public float low = 0.08f;
-    public float high = 0.32f;
+    public float low = 0.15f;
+    public float high = 0.4f;
 
     private float _time;
 

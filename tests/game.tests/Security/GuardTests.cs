@@ -151,18 +151,19 @@ public class GuardTests
     }
 
     [Theory]
-    [InlineData(true, 1, true)]
-    [InlineData(false, 2, false)]
-    public void The_player_beats_a_guard_with_F_and_a_kill_level_completes(bool isKillLevel, int kills, bool completes)
+    [InlineData(true, 1, true, Key.F)]
+    [InlineData(false, 2, false, Key.F)]
+    [InlineData(true, 1, true, Key.GamepadFaceLeft)]
+    public void The_player_beats_a_guard_with_F_and_a_kill_level_completes(bool isKillLevel, int kills, bool completes, Key key)
     {
         GuardAI? guard = null;
         using var play = Gameplay.Playing(0, SecurityTests.With((kit, _) => guard = kit.Guard("Guard", [new Vector2(0f, 1.2f)], health: 50f), isTrigger: !isKillLevel, kills: isKillLevel ? 1 : kills));
         play.Player.Transform.Rotation = Quaternion.Identity;
         for (var i = 0; i < 2; i++)
         {
-            play.Runtime.Input.SetKey(Key.F, true);
+            play.Runtime.Input.SetKey(key, true);
             play.Frames();
-            play.Runtime.Input.SetKey(Key.F, false);
+            play.Runtime.Input.SetKey(key, false);
             play.Seconds(0.6f);
         }
 
@@ -170,5 +171,29 @@ public class GuardTests
         Assert.Equal(1, play.Game.currentEnemyCount);
         play.Seconds(1f);
         Assert.Equal(completes, play.Panels.Contains(2));
+    }
+
+    [Fact]
+    public void A_guard_sent_after_an_unreachable_target_says_so_once_and_stands_still()
+    {
+        GuardAI? guard = null;
+        GameObject? target = null;
+        using var play = Gameplay.Playing(0, SecurityTests.With((kit, _) =>
+        {
+            // A closed box 8 m east of the spawn, with something inside it.
+            kit.Wall(6f, -2f, 10f, -2f);
+            kit.Wall(6f, 2f, 10f, 2f);
+            kit.Wall(6f, -2f, 6f, 2f);
+            kit.Wall(10f, -2f, 10f, 2f);
+            target = new GameObject(kit.Root.Runtime, "Boxed", kit.Root);
+            target.Transform.LocalPosition = new Vector3(8f, 0f, 0f);
+            guard = kit.Guard("Guard", [new Vector2(-6f, 0f)]);
+        }));
+        guard!.Hunt(target!.Transform, null);
+        var start = guard.Transform.Position;
+        play.Seconds(2f);
+        Assert.Single(play.Runtime.Log.Lines, l => l.Contains("Guard 'Guard' cannot find a way", StringComparison.Ordinal));
+        Assert.True(Vector3.Distance(start, guard.Transform.Position) < 0.01f);
+        Assert.Equal(GuardState.Chase, guard.State);
     }
 }

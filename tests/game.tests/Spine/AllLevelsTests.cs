@@ -6,15 +6,16 @@ namespace SilentMission.Game.Tests.Spine;
 
 public class AllLevelsTests
 {
-    /// <summary>Walks the player through every door of a level in order, then onto its exit.</summary>
+    /// <summary>
+    /// Walks the player through every door of a level in order, then onto its exit. Levels that end
+    /// otherwise (level 2 by its knock-outs, level 9 by a conversation) are played by their scripts.
+    /// </summary>
     [Theory]
-    [InlineData(2)]
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
     [InlineData(7)]
     [InlineData(8)]
-    [InlineData(9)]
     public void Every_mission_level_can_be_walked_to_its_exit_and_unlocks_the_next(int level)
     {
         using var play = Gameplay.Start(level, before: r =>

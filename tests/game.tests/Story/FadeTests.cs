@@ -3,6 +3,7 @@ using SilentMission.Game.Tests.Spine;
 using SilentMission.Game.Ui;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
 using SilentMission.Platform.Ui;
 
 namespace SilentMission.Game.Tests.Story;
@@ -229,20 +230,28 @@ public class FadeTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Skipping_or_waiting_out_the_intro_fades_out_and_back_in_on_the_player(bool pressSkip)
+    [InlineData("button")]
+    [InlineData("escape")]
+    [InlineData("wait")]
+    public void Skipping_or_waiting_out_the_intro_fades_out_and_back_in_on_the_player(string how)
     {
         using var play = Gameplay.Start(2);
         var follow = play.Runtime.FindBehaviour<FollowCamera>()!;
         play.Seconds(1f);
-        if (pressSkip)
+        switch (how)
         {
-            play.Press("Skip");
-        }
-        else
-        {
-            play.Seconds(5.1f);
+            case "button":
+                play.Press("Skip");
+                break;
+            case "escape":
+                play.Runtime.Input.SetKey(Key.Escape, true);
+                play.Frames();
+                play.Runtime.Input.SetKey(Key.Escape, false);
+                Assert.Equal([0, 5], play.Panels);
+                break;
+            default:
+                play.Seconds(5.1f);
+                break;
         }
 
         play.Seconds(0.3f);

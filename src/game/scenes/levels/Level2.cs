@@ -1,13 +1,57 @@
+using System.Numerics;
 using SilentMission.Game.Core;
 
 namespace SilentMission.Game.Scenes.Levels;
 
-/// <summary>Level 2: rooms joined by sliding doors, the exit in the last room.</summary>
+/// <summary>
+/// The warehouse: the door from the loading yard into the hall is locked and must be picked; two
+/// guards walk the hall between the racks. The level ends when both are knocked out (a kill level:
+/// the hall has no exit of its own).
+/// </summary>
 public static class Level2
 {
+    public const int Guards = 2;
+
     public static LevelDesigning Build(LevelKit kit)
     {
-        var spawn = Compound.Build(kit, [new RoomPlan(10f, 12f, 2f), new RoomPlan(12f, 14f, -3f, HeldOpen: true), new RoomPlan(10f, 12f)], exitX: 4f);
-        return kit.Record(spawn, 200f, "Sneak through the warehouse and reach the loading bay.", 200f, 100, isDoor: true);
+        // The loading yard: spawn among pallets; the picked door north-east into the hall.
+        kit.Room(-6f, -5f, 6f, 5f, northOpening: 1.8f, openingX: 3f);
+        var spawn = kit.Spawn(0f, -3f);
+        kit.Prop("Pallet", -4f, -3.6f, new Vector3(1.6f, 0.9f, 1.6f));
+        kit.Prop("Pallet", -4f, -1.6f, new Vector3(1.6f, 1.4f, 1.6f));
+        kit.Prop("Forklift", 4.2f, -2.5f, new Vector3(1.2f, 1.6f, 2.2f), kit.Materials.Metal);
+        kit.Prop("Drums", -4.6f, 3.6f, new Vector3(1.4f, 1.1f, 1f), kit.Materials.WallDark);
+        kit.Marker("LockHint", 1.5f, 1.2f, PlacementPointerTasks.None, p =>
+        {
+            p.isTextShow = true;
+            p.msg = "The hall door is locked: stand at it and pick the lock";
+        });
+        kit.SlidingDoor("HallDoor", 3f, 5f, configure: d => d.isPickLock = true);
+
+        // The hall: wider than the yard, two long racks, crates stacked at the ends.
+        kit.Floor(0f, 14.5f, 18f, 19f);
+        kit.Wall(-9f, 5f, -9f, 24f);
+        kit.Wall(9f, 5f, 9f, 24f);
+        kit.Wall(-9f, 24f, 9f, 24f);
+        kit.Wall(-9f, 5f, -6f, 5f);
+        kit.Wall(6f, 5f, 9f, 5f);
+        kit.Prop("Rack", -3.5f, 14f, new Vector3(1.2f, 2.4f, 9f), kit.Materials.Metal);
+        kit.Prop("Rack", 5f, 12.5f, new Vector3(1.2f, 2.4f, 7f), kit.Materials.Metal);
+        kit.Prop("Crate", -7.8f, 22.6f, new Vector3(1.4f, 1.4f, 1.4f));
+        kit.Prop("Crate", -6.3f, 22.8f, new Vector3(1f, 1f, 1f));
+        kit.Prop("Crate", 7.6f, 6.6f, new Vector3(1.4f, 1.2f, 1.4f));
+        kit.Prop("Crate", 0.6f, 21.8f, new Vector3(1.2f, 1.2f, 1.2f));
+        kit.Marker("GuardHint", 3f, 7.4f, PlacementPointerTasks.None, p =>
+        {
+            p.isTextShow = true;
+            p.msg = "Knock out both guards: F or the hand button strikes";
+        });
+        kit.Guard("AisleGuard", [new Vector2(-6.5f, 9f), new Vector2(-6.5f, 20f)], wait: 2f);
+        kit.Guard("DockGuard", [new Vector2(1.5f, 19.5f), new Vector2(7f, 19.5f)], wait: 2.5f);
+
+        var record = kit.Record(spawn, 100f, "The warehouse. Pick the lock of the hall door, then knock out the two guards who patrol the hall.", 200f, 100, isDoor: true);
+        record.isTrigger = false;
+        record.totalEnemyKill = Guards;
+        return record;
     }
 }

@@ -1,13 +1,67 @@
+using System.Numerics;
 using SilentMission.Game.Core;
+using SilentMission.Platform.Engine;
 
 namespace SilentMission.Game.Scenes.Levels;
 
-/// <summary>Level 8: rooms joined by sliding doors, the exit in the last room.</summary>
+/// <summary>
+/// The docks at night: binoculars on the quay bring night vision, which shows the laser beams
+/// strung between the container stacks; a camera sweeps the east side of the yard and a guard
+/// walks it; a spike barrier closes the hangar door until the code machine is solved.
+/// </summary>
 public static class Level8
 {
     public static LevelDesigning Build(LevelKit kit)
     {
-        var spawn = Compound.Build(kit, [new RoomPlan(12f, 12f, -3f), new RoomPlan(12f, 12f, 3f, HeldOpen: true), new RoomPlan(12f, 12f)], exitX: 4f);
-        return kit.Record(spawn, 260f, "Crack the security code, clear the spikes and reach the hangar.", 500f, 250, isDoor: true, isNightVision: true);
+        // The quay: spawn, the binoculars on their stand, bollards along the water.
+        kit.Room(-7f, -5f, 7f, 6f, northOpening: 2.4f);
+        var spawn = kit.Spawn(0f, -3f);
+        kit.Binoculars(-4f, -1f);
+        for (var i = 0; i < 3; i++)
+        {
+            kit.Prop("Bollard", -4.5f + (i * 4.5f), -4.2f, new Vector3(0.5f, 0.6f, 0.5f), kit.Materials.Metal);
+        }
+
+        kit.Prop("Crate", 5.4f, 3.8f, new Vector3(1.4f, 1.4f, 1.4f));
+        kit.Warning("LaserWarning", 0f, 4.6f, 2.4f, 1.4f, "Lasers in the yard: put the binoculars on to see them");
+
+        // The container yard: stacks along the walls, two beams to go round, a camera and a guard east.
+        kit.Floor(0f, 16f, 20f, 20f);
+        kit.Wall(-10f, 6f, -10f, 26f);
+        kit.Wall(10f, 6f, 10f, 26f);
+        kit.Wall(-10f, 6f, -7f, 6f);
+        kit.Wall(7f, 6f, 10f, 6f);
+        kit.WallWithOpening(-10f, 10f, 26f, 1.8f);
+        kit.Prop("Container", -8.4f, 11f, new Vector3(2.6f, 2.6f, 6f), kit.Materials.Metal);
+        kit.Prop("Container", 8.4f, 9.5f, new Vector3(2.6f, 2.6f, 5f), kit.Materials.Crate);
+        kit.Prop("Container", -8.4f, 21f, new Vector3(2.6f, 2.6f, 5f), kit.Materials.Crate);
+        kit.Prop("Container", 2f, 19f, new Vector3(3f, 2.6f, 2.2f), kit.Materials.Metal);
+        GameObject[] lasers =
+        [
+            kit.Laser("Laser1", -7f, 10f, 2.5f, 10f),
+            kit.Laser("Laser2", -2.5f, 15f, 7f, 15f),
+        ];
+        foreach (var beam in lasers)
+        {
+            beam.SetActive(false);
+        }
+
+        kit.SecurityCamera("CameraYard", 9.8f, 18f, yaw: -90f, sweep: 35f, speed: 0.15f, reach: 7f, halfAngle: 16f);
+        kit.Guard("YardGuard", [new Vector2(7f, 17f), new Vector2(7f, 23.5f)], wait: 2f);
+
+        // The spike barrier across the hangar door; the code machine opens at its trigger.
+        kit.Spikes("SpikeBarrier", 0f, 24.8f);
+
+        // The hangar: the way out past the parked van.
+        kit.SlidingDoor("HangarDoor", 0f, 26f);
+        kit.Room(-8f, 26f, 8f, 36f, southWall: false);
+        kit.Prop("Van", -4f, 31.5f, new Vector3(2.2f, 2f, 4.4f), kit.Materials.WallDark);
+        kit.Exit(4f, 33.5f);
+
+        var record = kit.Record(spawn, 120f, "Night at the docks. Take the binoculars on the quay, see the lasers through night vision, get past the camera and crack the code that clears the spikes at the hangar.", 550f, 275, isDoor: true, isNightVision: true);
+        record.laserNumber = lasers;
+        record.theme = LevelTheme.Docks;
+        record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
+        return record;
     }
 }

@@ -54,6 +54,16 @@ public sealed class LevelLook : Behaviour
             new(Color.FromHex("#E8B923"), SurfacePattern.Hazard, 0.5f), new(Color.FromHex("#6A583E"), SurfacePattern.Stripes, 0.3f),
             new(Color.FromHex("#5A6978"), SurfacePattern.Plate, 0.5f), Color.FromHex("#5E6B78"),
             Color.FromHex("#070B14"), Color.FromHex("#7A90C8"), 0.4f, Color.FromHex("#A8BCEB"), 0.7f, new Vector3(40f, 120f, 0f), 14f, 50f),
+        LevelTheme.Docks => new ThemeLook(
+            new(Color.FromHex("#33393F"), SurfacePattern.Plate, 1.2f), new(Color.FromHex("#3F5F6E"), SurfacePattern.Stripes, 0.5f),
+            new(Color.FromHex("#E8B923"), SurfacePattern.Hazard, 0.5f), new(Color.FromHex("#9A4A32"), SurfacePattern.Stripes, 0.4f),
+            new(Color.FromHex("#3C6E71"), SurfacePattern.Plate, 0.6f), Color.FromHex("#4F6D7A"),
+            Color.FromHex("#050A12"), Color.FromHex("#6F8FC0"), 0.42f, Color.FromHex("#9FB8E8"), 0.65f, new Vector3(35f, 150f, 0f), 16f, 55f),
+        LevelTheme.Bank => new ThemeLook(
+            new(Color.FromHex("#D9D2C3"), SurfacePattern.Tiles, 1.5f), new(Color.FromHex("#8A2F3B"), SurfacePattern.Panels, 1.4f),
+            new(Color.FromHex("#C8A24A")), new(Color.FromHex("#5C4033"), SurfacePattern.Stripes, 0.25f),
+            new(Color.FromHex("#B5A26A"), SurfacePattern.Plate, 0.5f), Color.FromHex("#C8A24A"),
+            Color.FromHex("#140E10"), Color.FromHex("#FFEBD2"), 0.45f, Color.FromHex("#FFE6C4"), 0.9f, new Vector3(65f, 30f, 0f), 22f, 70f),
         _ => new ThemeLook(
             new(Color.FromHex("#56657A"), SurfacePattern.Tiles, 0.6f), new(Color.FromHex("#CBC4B5"), SurfacePattern.Panels, 1.2f),
             new(Color.FromHex("#5B4B3E")), new(Color.FromHex("#8A6A48"), SurfacePattern.Stripes, 0.25f),

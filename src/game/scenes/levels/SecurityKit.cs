@@ -35,14 +35,22 @@ public sealed class SecurityMaterials
     public Material CameraBody { get; } = new("CameraBody", Color.FromHex("#D0D6DC"));
     public Material CameraLens { get; } = Glowing("CameraLens", Palette.Danger);
     public Material CameraOff { get; } = new("CameraOff", Color.FromHex("#22262B"));
-    public Material Laser { get; } = new("Laser", Color.FromHex("#FF6B6B"), Shader.Unlit);
-    public Material LaserGlow { get; } = new("LaserGlow", Palette.Laser.WithAlpha(0.28f));
+    public Material Laser { get; } = Beam("Laser", Color.FromHex("#FF8A8A"), Shader.Unlit);
+    public Material LaserGlow { get; } = Beam("LaserGlow", Palette.Laser.WithAlpha(0.3f), Shader.Translucent);
     public Material LaserLampOn { get; } = Glowing("LaserLampOn", Palette.UiGood);
     public Material Emitter { get; } = new("Emitter", Color.FromHex("#2B2F36"));
     public Material Spike { get; } = new("Spike", Color.FromHex("#B8C2CC"));
     public Material SpikeBase { get; } = new("SpikeBase", Color.FromHex("#F1C40F"));
     public Material Warning { get; } = new("Warning", Palette.Accent.WithAlpha(0.28f));
     public Material Binoculars { get; } = Glowing("Binoculars", Color.FromHex("#7DCEA0"));
+
+    // Beams keep a strong emission so they still shine through the night-vision shader, which lights by it.
+    private static Material Beam(string name, Color color, Shader shader)
+    {
+        var m = new Material(name, color, shader);
+        m.SetFloat(Material.Emission, 2f);
+        return m;
+    }
 
     private static Material Glowing(string name, Color color, float emission = 0.8f)
     {

@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Text.Json;
+using SilentMission.Desktop;
+using SilentMission.Game.Tests.Spine;
+using SilentMission.Platform.Storage;
+
+namespace SilentMission.Game.Tests.Missions;
+
+/// <summary>
+/// Every level is completed from its objective by one script and failed by another, as a player
+/// would, through the headless runner. The expected Cash and Exp are the levels' stated pay.
+/// </summary>
+public class LevelScriptTests
+{
+    [Theory]
+    [InlineData("level2.txt", 2, 200f, 100)]
+    [InlineData("level8.txt", 8, 550f, 275)]
+    [InlineData("level9.txt", 9, 750f, 375)]
+    public void A_level_script_completes_its_level_and_is_paid(string script, int level, float cash, int exp)
+    {
+        var dump = Play(script, level);
+
+        var prefs = dump.GetProperty("prefs");
+        Assert.Equal(level == 9 ? 9 : level + 1, prefs.GetProperty("Levels").GetInt32());
+        Assert.Equal(cash, prefs.GetProperty("Cash").GetSingle());
+        Assert.Equal(exp, prefs.GetProperty("Exp").GetInt32());
+        Assert.Contains("Game Complete", Strings(dump, "log"));
+        Assert.Equal<int>(level == 9 ? [0, 4] : [0, 2], Panels(dump));
+        Assert.Equal<string>(["StartLevel" + level, "CompleteLevel" + level], Strings(dump, "analytics"));
+    }
+
+    public enum Ending
+    {
+        /// <summary>The time ran out or the player was defeated: the continue offer, panel 6.</summary>
+        ContinueOffer,
+
+        /// <summary>A mini-game was lost: <c>levelFail</c>, panel 3.</summary>
+        Failed,
+    }
+
+    [Theory]
+    [InlineData("level0-fail.txt", 0, Ending.ContinueOffer)]
+    [InlineData("level1-fail.txt", 1, Ending.ContinueOffer)]
+    [InlineData("level2-fail.txt", 2, Ending.Failed)]
+    [InlineData("level3-fail.txt", 3, Ending.ContinueOffer)]
+    [InlineData("level8-fail.txt", 8, Ending.Failed)]
+    [InlineData("level9-fail.txt", 9, Ending.ContinueOffer)]
+    public void A_level_script_fails_its_level_and_nothing_is_paid(string script, int level, Ending ending)
+    {
+        var dump = Play(script, level);
+
+        var prefs = dump.GetProperty("prefs");
+        Assert.Equal(level, prefs.GetProperty("Levels").GetInt32());
+        Assert.False(prefs.TryGetProperty("Cash", out _));
+        Assert.DoesNotContain("Game Complete", Strings(dump, "log"));
+        Assert.Equal<int>(ending == Ending.Failed ? [0, 3] : [0, 6], Panels(dump));
+        Assert.Equal<string>(ending == Ending.Failed ? ["StartLevel" + level, "FailLevel" + level] : ["StartLevel" + level], Strings(dump, "analytics"));
+    }
+
+    // Plays a level's script with that level unlocked and no Cash; returns its last dump.
+    private static JsonElement Play(string script, int level)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("sm-level-");
+        try
+        {
+            var seeded = new PreferenceStore(Path.Combine(dataDir.FullName, "prefs.json"), _ => { });
+            seeded.SetInt("Levels", level);
+            seeded.Flush();
+            var dumpPath = Path.Combine(dataDir.FullName, "dump.json");
+            var text = File.ReadAllText(Path.Combine(ScriptTests.ScriptsFolder(), script));
+            var lines = text.Split('\n').Select(l => l.StartsWith("dump ", StringComparison.Ordinal) ? "dump " + dumpPath : l);
+            var options = HostOptions.Parse(["--scene", "5", "--level", level.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir.FullName, "--headless"], out var error)!;
+            Assert.Null(error);
+            var stderr = new StringWriter();
+
+            var code = ScriptRunner.Run(options, string.Join('\n', lines), script, TextWriter.Null, stderr);
+
+            Assert.True(code == 0, stderr.ToString());
+            return JsonDocument.Parse(File.ReadAllText(dumpPath)).RootElement.Clone();
+        }
+        finally
+        {
+            dataDir.Delete(recursive: true);
+        }
+    }
+
+    private static int[] Panels(JsonElement dump) => [.. dump.GetProperty("panels").EnumerateArray().Select(p => p.GetInt32())];
+
+    private static string[] Strings(JsonElement dump, string key) => [.. dump.GetProperty(key).EnumerateArray().Select(e => e.GetString() ?? "")];
+}
