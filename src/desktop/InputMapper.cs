@@ -72,5 +72,6 @@ internal static class InputMapper
         input.SetKey(Key.GamepadLeft, pad && IsGamepadButtonDown(0, Raylib_cs.GamepadButton.LeftFaceLeft));
         input.SetKey(Key.GamepadRight, pad && IsGamepadButtonDown(0, Raylib_cs.GamepadButton.LeftFaceRight));
         input.SetKey(Key.GamepadStart, pad && IsGamepadButtonDown(0, Raylib_cs.GamepadButton.MiddleRight));
+        input.SetKey(Key.GamepadFaceLeft, pad && IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceLeft));
     }
 }

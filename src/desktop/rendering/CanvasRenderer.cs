@@ -32,6 +32,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private readonly Func<string, float, float> _measureRegular;
     private readonly Func<string, float, float> _measureBold;
     private float _scale = 1f;
+    private RlRectangle? _clip;
 
     public CanvasRenderer()
     {
@@ -63,6 +64,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 case Slider slider:
                     DrawSlider(slider);
                     break;
+                case RectMask mask:
+                    _clip = _clip is null ? Pixels(mask.Rect) : null;
+                    Scissor(null);
+                    break;
                 case Toggle { Checkmark: null, IsOn: true } toggle:
                     IconPainter.Draw(SpriteIcons.Check, Square(Pixels(toggle.Rect)), SceneRenderer.ToRl(Palette.UiGood));
                     break;
@@ -70,6 +75,12 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
 
         _drawables.Clear();
+        if (_clip is not null)
+        {
+            _clip = null;
+            Scissor(null);
+        }
+
         DrawFocus(runtime.Ui.Focus);
         SetShapesTexture(shapes, shapesSource);
         if (++_frame % UnusedFramesBeforeUnload == 0)
@@ -99,6 +110,34 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
 
         _unused.Clear();
+    }
+
+    // Clipping: a shape's own clip (a fill) within the current mask's, or the mask's alone (null).
+    private void Scissor(RlRectangle? own)
+    {
+        RlRectangle? r = own;
+        if (_clip is { } mask)
+        {
+            r = own is { } o ? Intersect(o, mask) : mask;
+        }
+
+        if (r is { } s)
+        {
+            BeginScissorMode((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
+        }
+        else
+        {
+            EndScissorMode();
+        }
+    }
+
+    private static RlRectangle Intersect(RlRectangle a, RlRectangle b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        var right = MathF.Min(a.X + a.Width, b.X + b.Width);
+        var bottom = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new RlRectangle(x, y, MathF.Max(0f, right - x), MathF.Max(0f, bottom - y));
     }
 
     // The key focus: a bright rounded ring just outside the focused control.
@@ -137,7 +176,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             if (clipped)
             {
                 var part = FillPart(r, image.FillMethod, image.FillOrigin, fill);
-                BeginScissorMode((int)MathF.Floor(part.X), (int)MathF.Floor(part.Y), (int)MathF.Ceiling(part.Width), (int)MathF.Ceiling(part.Height));
+                Scissor(part);
             }
 
             if (fill < 1f && image.FillMethod == FillMethod.Radial360)
@@ -151,7 +190,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
             if (clipped)
             {
-                EndScissorMode();
+                Scissor(null);
             }
         }
 
@@ -226,9 +265,9 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         }
 
         // Other shapes: a pie large enough to cover the rectangle, clipped to it.
-        BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        Scissor(r);
         DrawCircleSector(centre, MathF.Sqrt((r.Width * r.Width) + (r.Height * r.Height)) / 2, start, end, 48, c);
-        EndScissorMode();
+        Scissor(null);
     }
 
     private static void TexturedPie(RlTexture texture, RlRectangle r, float startDegrees, float endDegrees, RlColor c)

@@ -52,6 +52,11 @@ internal static class DialogueView
         manager.continueDialogueBtn = next.GameObject;
 
         manager.dialogueStart.AddListener(() => ui.activatingPanels(index));
+        manager.GameObject.AddBehaviour<DialogueViewReturn>(r =>
+        {
+            r.manager = manager;
+            r.panel = index;
+        });
         manager.dialogueFinished.AddListener(() =>
         {
             // Another panel may have taken the screen meanwhile (time up, say): leave it.

@@ -45,7 +45,8 @@ internal static class LevelIntro
             k.Keys = [Key.Escape];
             k.Target = skipButton;
         });
-        root.Label("SkipHint", "Esc", Anchor.Bottom.At(690, -24), new Vector2(90, 50), 28f, TextAlign.Left, Palette.UiTextDim);
+        // The key hint goes with the button.
+        skipButton.GameObject.Label("SkipHint", "Esc", new Anchor(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f)), new Vector2(90, 50), 28f, TextAlign.Left, Palette.UiTextDim);
 
         var flyover = intro.AddBehaviour<IntroFlyover>(f =>
         {

@@ -45,11 +45,19 @@ public static class LevelSelectionScene
     ];
 
     /// <summary>Strip position that brings level <paramref name="level"/> to the middle of the screen, kept within the strip's ends.</summary>
-    public static float StripPosition(int level)
-        => Math.Clamp((((LevelCount - 1) / 2f) - level) * CellStep, -StripLimit, StripLimit);
+    public static float StripPosition(int level, float canvasWidth = WideCanvas)
+        => Math.Clamp((((LevelCount - 1) / 2f) - level) * CellStep, -StripLimitFor(canvasWidth), StripLimitFor(canvasWidth));
+
+    /// <summary>Canvas units kept free at each end of the strip for the paging arrows.</summary>
+    public const float StripMargin = 110f;
+
+    private const float WideCanvas = 1920f;
 
     /// <summary>How far the strip may move either way before an end of it comes into view.</summary>
-    public static float StripLimit => ((LevelCount * CellStep) - 1760f) / 2f;
+    public static float StripLimit => StripLimitFor(WideCanvas);
+
+    /// <summary>The strip's limit on a canvas this wide: the strip shows the width between the arrows.</summary>
+    public static float StripLimitFor(float canvasWidth) => Math.Max(0f, ((LevelCount * CellStep) - (canvasWidth - (2f * StripMargin))) / 2f);
 
     public static void Build(GameRuntime runtime)
     {
@@ -66,7 +74,7 @@ public static class LevelSelectionScene
         var root = canvas.GameObject;
 
         var top = root.Panel("TopBar", Anchor.StretchTop, new Vector2(0, 130), Palette.UiPanel, cornerRadius: 0f);
-        top.Label("LevelSelectionTitle", "Select a level", Anchor.Center, new Vector2(900, 90), 56f, TextAlign.Center, Palette.UiText, bold: true);
+        top.Label("LevelSelectionTitle", "Select a level", Anchor.Center, new Vector2(640, 90), 56f, TextAlign.Center, Palette.UiText, bold: true);
         var cashBar = top.Panel("CashBar", Anchor.Right.At(-40, 0), new Vector2(320, 84), Palette.UiPanelLight, cornerRadius: 42f);
         cashBar.Image("CashIcon", Anchor.Left.At(20, 0), new Vector2(56, 56), Palette.Accent, Sprite.FromIcon(SpriteIcons.Coin));
         var cash = cashBar.Label("Cash", "0", Anchor.Stretch.At(36, 0), new Vector2(-110, 0), 42f, TextAlign.Center, Palette.UiText, bold: true);
@@ -79,9 +87,12 @@ public static class LevelSelectionScene
         // the cells' state and their video offer alone.
         var stripFrame = root.Group("LevelStripFrame", Anchor.Stretch, new Vector2(0, -130));
         stripFrame.GetBehaviour<UiRect>()!.SetInsets(0, 130, 0, 0);
-        var strip = stripFrame.Group("LevelStrip", Anchor.Center.At(0, -90), new Vector2(1760, CellHeight));
+        // The strip spans the screen between the arrows and shows only what is inside it.
+        var canvasWidth = runtime.Ui.CanvasSize.X;
+        var strip = stripFrame.Group("LevelStrip", new Anchor(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -90f)), new Vector2(-2f * StripMargin, CellHeight));
+        strip.AddBehaviour<RectMask>();
         var container = strip.Group("LevelContainer", Anchor.Center, new Vector2(LevelCount * CellStep, CellHeight));
-        var info = list.Panel("LevelInfo", Anchor.Bottom.At(0, -150), new Vector2(1500, 110), Palette.UiPanel, title: null);
+        var info = list.Panel("LevelInfo", new Anchor(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f)), new Vector2(-120, 110), Palette.UiPanel, title: null);
         var infoText = info.Label("LevelInfoText", "Tap a level to read its briefing.", Anchor.Stretch, new Vector2(-60, 0), 36f, TextAlign.Center, Palette.UiText);
 
         var helpOverlay = PopupOverlay(root, "HelpOverlay");
@@ -103,7 +114,7 @@ public static class LevelSelectionScene
             s.container = container;
             s.Cash = cash;
             s.levelInfoContainer = infoText;
-            s.containerPos = Enumerable.Range(0, LevelCount).Select(StripPosition).ToArray();
+            s.containerPos = Enumerable.Range(0, LevelCount).Select(n => StripPosition(n, canvasWidth)).ToArray();
             s.panels = [list, helpOverlay, lockedOverlay];
         });
 
@@ -117,7 +128,8 @@ public static class LevelSelectionScene
 
         for (var n = 0; n < LevelCount; n++)
         {
-            Cell(container, n, screen);
+            var plan = n < GameplayScene.Levels.Length ? LevelPlan.Of(runtime, GameplayScene.Levels[n], n) : [];
+            Cell(container, n, screen, plan);
         }
 
         // Paging arrows at both ends of the strip.
@@ -125,7 +137,7 @@ public static class LevelSelectionScene
         {
             sc.strip = container;
             sc.step = CellStep;
-            sc.limit = StripLimit;
+            sc.limit = StripLimitFor(canvasWidth);
         });
         list.Button("StripLeft", string.Empty, Anchor.Left.At(10, -90), new Vector2(80, 140), command: "StripLeft", onClick: scroller.ScrollLeft, color: Palette.UiTitleBar, icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
         list.Button("StripRight", string.Empty, Anchor.Right.At(-10, -90), new Vector2(80, 140), command: "StripRight", onClick: scroller.ScrollRight, color: Palette.UiTitleBar, icon: Sprite.FromIcon(SpriteIcons.ArrowRight));
@@ -143,7 +155,21 @@ public static class LevelSelectionScene
         return overlay;
     }
 
-    private static void Cell(GameObject container, int n, LevelSelection screen)
+    /// <summary>The level's name, from its briefing ("Level 1 - Office wing: ..." gives "Office wing").</summary>
+    public static string LevelName(int level)
+    {
+        if ((uint)level >= (uint)Briefings.Length)
+        {
+            return "Level " + level.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var text = Briefings[level];
+        var start = text.IndexOf(" - ", StringComparison.Ordinal);
+        var end = text.IndexOf(':', StringComparison.Ordinal);
+        return start >= 0 && end > start ? text[(start + 3)..end] : text;
+    }
+
+    private static void Cell(GameObject container, int n, LevelSelection screen, IReadOnlyList<PlanPiece> plan)
     {
         var number = n.ToString(CultureInfo.InvariantCulture);
         var x = (n * CellStep) + (CellStep / 2f) - (LevelCount * CellStep / 2f);
@@ -154,9 +180,17 @@ public static class LevelSelectionScene
         var o = cell.GameObject;
 
         var picture = o.Image("OriginalBg", Anchor.Stretch, new Vector2(-24, -24), CellColours[n], cornerRadius: 14f);
-        picture.GameObject.Image("Skyline", Anchor.Bottom.At(0, -40), new Vector2(CellWidth - 90, 140), Color.FromHex("#1B2633").WithAlpha(0.6f));
-        picture.GameObject.Label("Codename", "MISSION " + number, Anchor.Top.At(0, 40), new Vector2(CellWidth - 40, 60), 40f, TextAlign.Center, Palette.UiText, bold: true);
+        // The picture is the level's plan from above, drawn from its data, under its name.
+        var planSize = new Vector2(CellWidth - 70, CellHeight - 190);
+        var planArea = picture.GameObject.Image("LevelPlan", Anchor.Bottom.At(0, -40), planSize, Color.FromHex("#0E151D").WithAlpha(0.75f), cornerRadius: 10f);
+        LevelPlan.Draw(planArea.GameObject, plan, planSize);
+        picture.GameObject.Label("Codename", LevelName(n), Anchor.Top.At(0, 34), new Vector2(CellWidth - 40, 60), 36f, TextAlign.Center, Palette.UiText, bold: true);
         var dark = o.Image("DarkLayer", Anchor.Stretch, new Vector2(-24, -24), Color.FromHex("#0B0F14").WithAlpha(0.82f), cornerRadius: 14f);
+
+        // Behind the bars of a closed cell, the same plan shows faintly, like a blueprint.
+        var blueprintSize = new Vector2(CellWidth - 110, CellHeight - 230);
+        var blueprint = dark.GameObject.Group("Blueprint", Anchor.Bottom.At(0, -60), blueprintSize);
+        LevelPlan.Draw(blueprint, plan, blueprintSize, alpha: 0.45f);
         var label = o.Label("LevelNumber", "Level " + number, Anchor.Top.At(0, 44), new Vector2(CellWidth - 40, 70), 50f, TextAlign.Center, Palette.UiText, bold: true);
 
         var lockPanel = o.Group("LockPanel", Anchor.Center.At(0, 20), new Vector2(160, 160));

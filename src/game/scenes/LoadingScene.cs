@@ -21,17 +21,18 @@ public static class LoadingScene
         FrontendStage.MainCamera(new Vector3(0f, 1.2f, -5f), new Vector3(0f, 1f, 0f), Palette.NightSky);
         FrontendStage.Sun(new Vector3(60f, 30f, 0f), 0.7f);
         FrontendStage.Box(null, "Floor", new Vector3(0f, -0.1f, 4f), new Vector3(20f, 0.2f, 20f), FrontendStage.ConcreteDark);
-        FrontendStage.Shape(null, "Agent", PrimitiveShape.Capsule, new Vector3(-2.6f, 1f, 2f), new Vector3(0.8f, 1f, 0.8f), Palette.Player);
+        LoadingArt.Agent(new Vector3(-2.6f, 0f, 2f));
         FrontendStage.Box(null, "Cover", new Vector3(-1.5f, 0.6f, 2.2f), new Vector3(1.2f, 1.2f, 1.2f), Palette.Crate);
         FrontendStage.Box(null, "Wall", new Vector3(0f, 1.5f, 8f), new Vector3(20f, 3f, 0.4f), FrontendStage.Concrete);
-        var guard = FrontendStage.Shape(null, "Guard", PrimitiveShape.Capsule, new Vector3(2.8f, 1f, 4f), new Vector3(0.8f, 1f, 0.8f), Palette.Guard);
-        guard.Transform.LookAt(new Vector3(-1f, 1f, 2.5f));
-        FrontendStage.Shape(guard, "GuardSight", PrimitiveShape.Cone, new Vector3(0f, 0.2f, 0.3f), new Vector3(2.2f, 0.6f, 3.2f), Palette.Sight, isStatic: false);
+        var guard = LoadingArt.Guard(new Vector3(2.8f, 0f, 4f), new Vector3(-1f, 0f, 2.5f));
+        FrontendStage.Shape(guard, "GuardSight", PrimitiveShape.Cone, new Vector3(0f, 1.2f, 0.3f), new Vector3(2.2f, 0.6f, 3.2f), Palette.Sight, isStatic: false);
 
         var canvas = UiBuilder.Canvas("LoadingCanvas");
         var root = canvas.GameObject;
         var panel = root.Panel("LoadingPanel", Anchor.StretchBottom.At(0, -80), new Vector2(0, 330), Palette.UiPanel.WithAlpha(1f), cornerRadius: 0f, title: "Loading level");
-        panel.Label("LoadingLevel", "Level " + LevelSelection.levelNumber.ToString(CultureInfo.InvariantCulture), Anchor.Top.At(0, 100), new Vector2(900, 60), 40f);
+        var level = LevelSelection.levelNumber;
+        panel.Label("LoadingLevel", "Level " + level.ToString(CultureInfo.InvariantCulture) + ": " + LevelSelectionScene.LevelName(level), Anchor.Top.At(0, 96), new Vector2(1300, 60), 44f, bold: true);
+        panel.Label("LoadingHint", LoadingArt.Hint(level), Anchor.Top.At(0, 160), new Vector2(1300, 50), 34f, color: Palette.UiTextDim);
 
         var track = panel.Panel("LoadingTrack", Anchor.Bottom.At(0, -60), new Vector2(BarWidth, 44), Palette.UiSliderTrack, cornerRadius: 22f);
         track.GetBehaviour<Image>()!.RaycastTarget = false;

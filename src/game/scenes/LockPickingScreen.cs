@@ -36,7 +36,7 @@ internal static class LockPickingScreen
 
     public static PickLock Build(GameObject holder)
     {
-        var box = GameplayScene.Overlay(holder, "LockPickingPanel", "Lock Picking", new Vector2(1500, 940));
+        var box = GameplayScene.Overlay(holder, "LockPickingPanel", "Lock Picking", new Vector2(1400, 940));
         var panel = box.Parent!;
 
         // The door jamb the bolt sits in, then the lock body.

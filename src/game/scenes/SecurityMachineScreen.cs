@@ -26,7 +26,7 @@ internal static class SecurityMachineScreen
 
     public static SecurityMachineHandling Build(GameObject holder)
     {
-        var box = GameplayScene.Overlay(holder, "SecurityMachinePanel", "Security Code", new Vector2(1500, 940));
+        var box = GameplayScene.Overlay(holder, "SecurityMachinePanel", "Security Code", new Vector2(1400, 940));
         var panel = box.Parent!;
         var casing = box.Image("MachineCasing", Anchor.Center.At(0, -20), new Vector2(1180, 600), Casing, cornerRadius: 30f);
         casing.OutlineWidth = 5f;

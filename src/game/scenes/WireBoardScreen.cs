@@ -38,7 +38,7 @@ internal static class WireBoardScreen
 
     public static WireBoard Build(GameObject holder)
     {
-        var box = GameplayScene.Overlay(holder, "WireBoardPanel", "Security Switch Board", new Vector2(1500, 940));
+        var box = GameplayScene.Overlay(holder, "WireBoardPanel", "Security Switch Board", new Vector2(1400, 940));
         var panel = box.Parent!;
         var plate = box.Image("BoardPlate", Anchor.Center.At(0, 0), new Vector2(1040, 560), Plate, cornerRadius: 24f);
         plate.OutlineWidth = 4f;

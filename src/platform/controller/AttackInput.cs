@@ -4,7 +4,8 @@ using SilentMission.Platform.Input;
 namespace SilentMission.Platform.Controller;
 
 /// <summary>
-/// The player's attack command: the F key, the right mouse button, or a screen button that calls
+/// The player's attack command: its bound key (F unless the settings change it), the gamepad's left
+/// face button, the right mouse button, or a screen button that calls
 /// <see cref="Press"/>. Raises <see cref="Attack"/>; melee combat listens to it. Off while
 /// <see cref="InputEnabled"/> is false.
 /// </summary>
@@ -31,7 +32,7 @@ public sealed class AttackInput : Behaviour
     protected internal override void OnUpdate()
     {
         var input = Runtime.Input;
-        if (input.GetKeyDown(input.Bindings[KeyAction.Attack]) || input.GetMouseButtonDown(1))
+        if (input.GetKeyDown(input.Bindings[KeyAction.Attack]) || input.GetKeyDown(Key.GamepadFaceLeft) || input.GetMouseButtonDown(1))
         {
             Press();
         }

@@ -35,6 +35,9 @@ public enum Key
 
     /// <summary>The gamepad's start (menu) button: pause.</summary>
     GamepadStart,
+
+    /// <summary>The gamepad's left face button (X on most pads): attack.</summary>
+    GamepadFaceLeft,
 }
 
 /// <summary>
@@ -44,7 +47,7 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.GamepadStart + 1;
+    private const int KeyCount = (int)Key.GamepadFaceLeft + 1;
     private const int ButtonCount = 3;
 
     private readonly bool[] _keys = new bool[KeyCount];

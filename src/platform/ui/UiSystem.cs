@@ -341,6 +341,11 @@ public sealed class UiSystem
             return null;
         }
 
+        if (o.GetBehaviour<RectMask>() is { IsActiveAndEnabled: true } mask && !mask.Rect.Contains(point))
+        {
+            return null;
+        }
+
         // Later children draw on top of earlier ones and of their parent.
         var children = o.Transform.Children;
         for (var i = children.Count - 1; i >= 0; i--)
@@ -372,6 +377,14 @@ public sealed class UiSystem
         }
 
         var all = o.Behaviours;
+
+        // A mask is listed before and after what it clips: the host starts clipping at the first and stops at the second.
+        var mask = o.GetBehaviour<RectMask>() is { IsActiveAndEnabled: true } m ? m : null;
+        if (mask is not null)
+        {
+            into.Add(mask);
+        }
+
         for (var i = 0; i < all.Count; i++)
         {
             if (all[i] is Graphic { IsActiveAndEnabled: true } g)
@@ -392,6 +405,11 @@ public sealed class UiSystem
         for (var i = 0; i < children.Count; i++)
         {
             CollectDrawables(children[i].GameObject, into, isCanvasRoot: false);
+        }
+
+        if (mask is not null)
+        {
+            into.Add(mask);
         }
     }
 

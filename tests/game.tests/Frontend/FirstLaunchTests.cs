@@ -42,7 +42,7 @@ public sealed class FirstLaunchTests : IDisposable
 
         // Level 1's cell has broken open: its picture shows and its number label is gone.
         var texts = root.GetProperty("texts");
-        Assert.Equal("MISSION 1", texts.GetProperty("Codename").GetString());
+        Assert.Equal("Office wing", texts.GetProperty("Codename").GetString());
         Assert.DoesNotContain(texts.EnumerateObject(), t => t.Value.GetString() == "Level 1");
 
         // The analytics file holds whole JSON lines, the start and the completion of level 0.

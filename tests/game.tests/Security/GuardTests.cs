@@ -151,18 +151,19 @@ public class GuardTests
     }
 
     [Theory]
-    [InlineData(true, 1, true)]
-    [InlineData(false, 2, false)]
-    public void The_player_beats_a_guard_with_F_and_a_kill_level_completes(bool isKillLevel, int kills, bool completes)
+    [InlineData(true, 1, true, Key.F)]
+    [InlineData(false, 2, false, Key.F)]
+    [InlineData(true, 1, true, Key.GamepadFaceLeft)]
+    public void The_player_beats_a_guard_with_F_and_a_kill_level_completes(bool isKillLevel, int kills, bool completes, Key key)
     {
         GuardAI? guard = null;
         using var play = Gameplay.Playing(0, SecurityTests.With((kit, _) => guard = kit.Guard("Guard", [new Vector2(0f, 1.2f)], health: 50f), isTrigger: !isKillLevel, kills: isKillLevel ? 1 : kills));
         play.Player.Transform.Rotation = Quaternion.Identity;
         for (var i = 0; i < 2; i++)
         {
-            play.Runtime.Input.SetKey(Key.F, true);
+            play.Runtime.Input.SetKey(key, true);
             play.Frames();
-            play.Runtime.Input.SetKey(Key.F, false);
+            play.Runtime.Input.SetKey(key, false);
             play.Seconds(0.6f);
         }
 

@@ -51,14 +51,17 @@ public class SecurityTests
         AlarmsRaised(play, seen);
         play.PutPlayer(4f, 2f);
 
+        // Both views hold the player, so both report the entry in the same step; one alarm.
+        Assert.True(first!.GetBehaviour<ConeCollider>()!.ContainsPoint(new Vector3(4f, 1f, 2f)));
+        Assert.True(second!.GetBehaviour<ConeCollider>()!.ContainsPoint(new Vector3(4f, 1f, 2f)));
         Assert.Equal([(0, true)], seen);
         Assert.True(play.Ui.imgObject!.ActiveSelf);
         Assert.True(CameraHandler.isDetect);
         Assert.True(play.Game.currentLevel.CamEnemyInstance!.ActiveSelf);
         Assert.Equal(1, play.Played(play.Sound.alarm));
         play.Frames();
-        Assert.False(first!.GameObject.ActiveSelf);
-        Assert.False(second!.GameObject.ActiveSelf);
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.False(second.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -187,3 +187,46 @@ public class CompanionTests
         Assert.Equal(4, run.Runtime.Scenes.ActiveScene.BuildIndex);
     }
 }
+
+public class CompanionSteadyTests
+{
+    [Fact]
+    public void Following_the_player_round_the_server_floor_allocates_nothing_between_timer_ticks()
+    {
+        using var play = Gameplay.Playing(3);
+        var level = play.Game.GameObject.GetChild(3);
+        level.GetBehaviourInChildren<CompanionDummy>()!.HideChar();
+        var ai = level.GetBehavioursInChildren<CompanionAI>(includeInactive: true).Single();
+        ai.State = CompanionState.Follow;
+        var steering = play.Player.GetBehaviour<PlayerSteering>()!;
+        var points = new[] { (1f, 8f), (1f, 16f), (-1f, 16f), (-1f, 8f) };
+        play.PutPlayer(1f, 8f);
+        var next = 0;
+        var fastest = 0f;
+        void Walk(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                if (steering.Steer(points[next].Item1, points[next].Item2))
+                {
+                    next = (next + 1) % points.Length;
+                }
+
+                play.Frames();
+                fastest = Math.Max(fastest, ai.CurrentSpeed);
+            }
+        }
+
+        Walk(900);
+        var least = long.MaxValue;
+        for (var window = 0; window < 6; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Walk(25);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.True(fastest > 0f, "the companion never moved");
+        Assert.Equal(0, least);
+    }
+}

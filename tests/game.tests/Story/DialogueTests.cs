@@ -248,6 +248,22 @@ public class DialogueTests
     }
 
     [Fact]
+    public void A_conversation_interrupted_by_the_pause_panel_comes_back_after_resume_and_still_ends_the_level()
+    {
+        using var play = Play();
+        var m = Manager(play);
+        m.StartDialogue(Talk(true, ["Wait for me."], ["Go."]), trigger: true);
+        play.Press("Pause");
+        Assert.Equal([0, 1], play.Panels);
+        play.Press("Resume");
+        play.Frames(2);
+        Assert.Equal([0, 11], play.Panels);
+
+        PlayThrough(play, m);
+        Assert.True(play.Runtime.Log.Contains("Game Complete"));
+    }
+
+    [Fact]
     public void A_trigger_without_an_active_manager_does_nothing()
     {
         using var play = Play();
