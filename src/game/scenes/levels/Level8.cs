@@ -26,12 +26,7 @@ public static class Level8
         kit.Warning("LaserWarning", 0f, 4.6f, 2.4f, 1.4f, "Lasers in the yard: put the binoculars on to see them");
 
         // The container yard: stacks along the walls, two beams to go round, a camera and a guard east.
-        kit.Floor(0f, 16f, 20f, 20f);
-        kit.Wall(-10f, 6f, -10f, 26f);
-        kit.Wall(10f, 6f, 10f, 26f);
-        kit.Wall(-10f, 6f, -7f, 6f);
-        kit.Wall(7f, 6f, 10f, 6f);
-        kit.WallWithOpening(-10f, 10f, 26f, 1.8f);
+        kit.WideRoom(-10f, 6f, 10f, 26f, -7f, 7f, northOpening: 1.8f);
         kit.Prop("Container", -8.4f, 11f, new Vector3(2.6f, 2.6f, 6f), kit.Materials.Metal);
         kit.Prop("Container", 8.4f, 9.5f, new Vector3(2.6f, 2.6f, 5f), kit.Materials.Crate);
         kit.Prop("Container", -8.4f, 21f, new Vector3(2.6f, 2.6f, 5f), kit.Materials.Crate);
@@ -60,7 +55,6 @@ public static class Level8
 
         var record = kit.Record(spawn, 120f, "Night at the docks. Take the binoculars on the quay, see the lasers through night vision, get past the camera and crack the code that clears the spikes at the hangar.", 550f, 275, isDoor: true, isNightVision: true);
         record.laserNumber = lasers;
-        record.theme = LevelTheme.Docks;
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;
     }
