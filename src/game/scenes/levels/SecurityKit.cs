@@ -303,6 +303,32 @@ public static class SecurityKit
         return pickup.AddBehaviour<BinacularTrigger>(b => b.binacular = held);
     }
 
+    /// <summary>
+    /// The scene's alarm followers, built after the levels: a <see cref="HandleAlarm"/> whose record for
+    /// each level lists that level's warning zones (their hints make no sense once the alarm is up, so
+    /// they go while it is on), and the <see cref="SightTint"/> that reddens every sight cone meanwhile.
+    /// </summary>
+    public static void AlarmFollowers(GameRuntime runtime, GameObject levels, SceneMaterials materials)
+    {
+        var records = new LevelAlarmDeactivate[levels.ChildCount];
+        for (var i = 0; i < records.Length; i++)
+        {
+            records[i] = new LevelAlarmDeactivate
+            {
+                items = [.. levels.GetChild(i).GetBehavioursInChildren<WarnPlayer>(includeInactive: true).Select(w => w.GameObject)],
+            };
+        }
+
+        var o = new GameObject(runtime, "HandleAlarm");
+        o.AddBehaviour<HandleAlarm>(h => h.levelItems = records);
+        o.AddBehaviour<SightTint>(t =>
+        {
+            t.sight = materials.Security.Sight;
+            t.calm = Palette.Sight;
+            t.alarm = Palette.SightAlert;
+        });
+    }
+
     /// <summary>The level's path-finding grid, built once the first time a guard needs it.</summary>
     public static void Navigation(this LevelKit kit)
     {
