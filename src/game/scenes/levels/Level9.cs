@@ -33,7 +33,7 @@ public static class Level9
         // The lobby: marble and a reception desk; the door to the security hall is picked.
         kit.Room(-6f, -5f, 6f, 5f, northOpening: 1.8f);
         var spawn = kit.Spawn(0f, -3f);
-        kit.Prop("Reception", 3f, -0.5f, new Vector3(3f, 1.1f, 1f), kit.Materials.Metal);
+        kit.Prop("Reception", 4f, -0.5f, new Vector3(2f, 1.1f, 1f), kit.Materials.Metal);
         kit.Prop("Pillar", -4f, 2.5f, new Vector3(0.8f, LevelKit.WallHeight, 0.8f), kit.Materials.WallDark);
         kit.Prop("Pillar", -4f, -2.5f, new Vector3(0.8f, LevelKit.WallHeight, 0.8f), kit.Materials.WallDark);
         kit.SlidingDoor("LobbyDoor", 0f, 5f, configure: d => d.isPickLock = true);
