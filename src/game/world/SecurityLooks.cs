@@ -34,7 +34,8 @@ public class CameraLook : Behaviour
 
 /// <summary>
 /// Shows what a guard is doing: a blue diamond over its head while it patrols, the figure's red alarm
-/// sign while it chases or fights, its amber question sign while it stands or walks back. It drives the
+/// sign while it chases or fights, its amber question sign while it stands, walks back, or patrols on
+/// watching for the player it lost. It drives the
 /// figure's own controller: "Speed" from the distance the guard really covers, the baton held ready
 /// while it hunts, a swing at each strike, a flinch when hit and the fall when beaten.
 /// </summary>
@@ -78,9 +79,12 @@ public class GuardLook : Behaviour
         }
 
         var state = guard.State;
+
+        // A guard back on its round after a chase watches for the player it lost: amber, not blue.
+        var alerted = guard.AggressiveOnSight && guard.TargetTransform is not null;
         if (icon is not null)
         {
-            var patrolling = state == GuardState.Patrol;
+            var patrolling = state == GuardState.Patrol && !alerted;
             if (icon.Visible != patrolling)
             {
                 icon.Visible = patrolling;
@@ -105,6 +109,7 @@ public class GuardLook : Behaviour
         {
             GuardState.Chase or GuardState.Attack => RigIndicator.Alert,
             GuardState.Return or GuardState.Idle => RigIndicator.Suspicious,
+            GuardState.Patrol when alerted => RigIndicator.Suspicious,
             _ => RigIndicator.None,
         };
         if (rig.Indicator != sign)
