@@ -44,8 +44,8 @@ public static class Level9
         kit.Warning("CameraWarning", 0f, 7.6f, 2.4f, 1.4f, "Cameras watch the hall: the switch board by the door turns them off");
         kit.Prop("Desk", -3f, 13f, new Vector3(2.4f, 0.9f, 1.2f), kit.Materials.Metal);
         kit.Prop("Desk", 3f, 11f, new Vector3(2.4f, 0.9f, 1.2f), kit.Materials.Metal);
-        kit.SecurityCamera("CameraHallWest", -7.8f, 17.5f, yaw: 120f, sweep: 35f, speed: 0.16f, reach: 7.5f);
-        kit.SecurityCamera("CameraHallEast", 7.8f, 17.5f, yaw: -120f, sweep: 35f, speed: 0.2f, reach: 7.5f);
+        kit.SecurityCamera("CameraHallWest", -7.8f, 17f, yaw: 130f, sweep: 35f, speed: 0.16f, reach: 7.5f);
+        kit.SecurityCamera("CameraHallEast", 7.8f, 17f, yaw: -130f, sweep: 35f, speed: 0.2f, reach: 7.5f);
         kit.SlidingDoor("GalleryDoor", 4f, 19f);
 
         // The laser gallery: beams left open at one end each, and a guard on his round.
