@@ -168,6 +168,7 @@ public class GuardTests
         }
 
         Assert.Equal(GuardState.Defeated, guard!.State);
+        Assert.False(guard.GameObject.FindChild("DetectionTrigger")!.ActiveSelf);
         Assert.Equal(1, play.Game.currentEnemyCount);
         play.Seconds(1f);
         Assert.Equal(completes, play.Panels.Contains(2));

@@ -108,6 +108,7 @@ public static class SecurityKit
             c.HalfAngle = GuardSightHalfAngle;
         });
         sight.AddBehaviour<DetectionTrigger>();
+        ai.Defeated.AddListener(() => sight.SetActive(false));
         var width = 2f * cone.BaseRadius;
         ScenePieces.Mesh(kit.Root.Runtime, "DetectionLook", sight, PrimitiveShape.Cone, kit.Materials.Security.Sight, new Vector3(0f, -0.97f, 0f), new Vector3(width, 0.01f, GuardSightLength));
         Finish(kit, guard, ai);
