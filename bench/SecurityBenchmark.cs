@@ -70,6 +70,8 @@ public class SecurityBenchmark : PlayerLap
         return kit.Record(spawn, 1e6f, "Benchmark", 0f, 0);
     }
 
+    private static LevelDesigning Empty(LevelKit kit) => kit.Record(kit.Spawn(0f, 0f), 1e6f, "Empty", 0f, 0);
+
     [GlobalSetup]
     public void Setup()
     {
@@ -79,8 +81,9 @@ public class SecurityBenchmark : PlayerLap
             Runtime.Scenes.Register(i, "Scene" + i, static _ => { });
         }
 
-        Runtime.Scenes.Register(GameplayScene.BuildIndex, "Gameplay", r => GameplayScene.Build(r, [Build]));
-        LevelSelection.levelNumber = 0;
+        // Level 0 holds the tutorial, so the busy level is level 1 behind an empty one.
+        Runtime.Scenes.Register(GameplayScene.BuildIndex, "Gameplay", r => GameplayScene.Build(r, [Empty, Build]));
+        LevelSelection.levelNumber = 1;
         Runtime.Scenes.LoadScene(GameplayScene.BuildIndex);
         Runtime.Frame(1f / 60f);
         UIManager.Instance!.btnEvents("ObjectiveOk");

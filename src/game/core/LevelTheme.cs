@@ -10,4 +10,6 @@ public enum LevelTheme
     NightExterior,
     Docks,
     Bank,
+    Archive,
+    Rooftop,
 }

@@ -77,6 +77,8 @@ public static class GameplayScene
             records[i] = levels[i](new LevelKit(root, i, materials) { Links = links });
         }
 
+        SecurityKit.AlarmFollowers(runtime, managerObject, materials);
+
         managerObject.AddBehaviour<GameManager>(g =>
         {
             g._player = player;

@@ -26,15 +26,15 @@ public static class LevelSelectionScene
     public static readonly string[] Briefings =
     [
         "Level 0 - Training yard: learn to walk, open doors and follow the task line.",
-        "Level 1 - Office wing: find the switch of the red door and reach the exit.",
-        "Level 2 - Warehouse: sneak between the racks to the loading bay.",
-        "Level 3 - Server floor: reach the stairwell before the guards change shifts.",
-        "Level 4 - Archive: get past the security cameras.",
-        "Level 5 - Laboratory: slip through to the vault corridor.",
-        "Level 6 - Night shift: find the binoculars, see the lasers, reach the roof.",
-        "Level 7 - Control room: switch the lasers off on the way in.",
-        "Level 8 - Hangar: crack the security code and clear the spikes.",
-        "Level 9 - The compound: take the files and escape. The final level.",
+        "Level 1 - Office wing: find the switch of the red door and reach the exit behind the office.",
+        "Level 2 - Warehouse: pick your first lock, then knock out the two guards in the hall.",
+        "Level 3 - Server floor: free the captive technician, bring her to the stairwell and report in.",
+        "Level 4 - Archive: pick the lobby door and cross under two sweeping cameras.",
+        "Level 5 - Laboratory: cut the cameras at the switch board and get past the lab guard.",
+        "Level 6 - Rooftop, at night: binoculars, night vision, a laser switch board and a guard.",
+        "Level 7 - Control centre: round the laser beams and crack the code that drops the spikes.",
+        "Level 8 - Docks, at night: lasers seen through night vision, a camera and the hangar's code.",
+        "Level 9 - The bank: a picked door, cameras, lasers, a guard and the vault code. The final level.",
     ];
 
     private static readonly Color[] CellColours =

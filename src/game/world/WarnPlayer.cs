@@ -3,11 +3,16 @@ using SilentMission.Platform.Ui;
 
 namespace SilentMission.Game.World;
 
-/// <summary>A warning zone: while the player stands in it, the shared warning label shows this zone's text.</summary>
+/// <summary>
+/// A warning zone: while the player stands in it, the shared warning label shows this zone's text.
+/// A zone switched off with the player inside (the alarm hides the hints) takes its label with it.
+/// </summary>
 public class WarnPlayer : Behaviour
 {
     public Text? AlertTextObj;
     public string AlertText = "";
+
+    private bool _playerInside;
 
     protected override void OnTriggerEntered(Collider other)
     {
@@ -16,6 +21,7 @@ public class WarnPlayer : Behaviour
             return;
         }
 
+        _playerInside = true;
         AlertTextObj.Value = AlertText;
         AlertTextObj.GameObject.SetActive(true);
     }
@@ -24,7 +30,18 @@ public class WarnPlayer : Behaviour
     {
         if (AlertTextObj is not null && other.GameObject.CompareTag("Player"))
         {
+            _playerInside = false;
             AlertTextObj.GameObject.SetActive(false);
         }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_playerInside && AlertTextObj is not null && !AlertTextObj.IsDestroyed)
+        {
+            AlertTextObj.GameObject.SetActive(false);
+        }
+
+        _playerInside = false;
     }
 }

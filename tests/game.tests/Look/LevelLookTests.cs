@@ -15,8 +15,12 @@ public class LevelLookTests
     [InlineData(0, LevelTheme.Office)]
     [InlineData(2, LevelTheme.Warehouse)]
     [InlineData(3, LevelTheme.Lab)]
-    [InlineData(5, LevelTheme.Vault)]
-    [InlineData(6, LevelTheme.NightExterior)]
+    [InlineData(4, LevelTheme.Archive)]
+    [InlineData(5, LevelTheme.Lab)]
+    [InlineData(6, LevelTheme.Rooftop)]
+    [InlineData(7, LevelTheme.Vault)]
+    [InlineData(8, LevelTheme.Docks)]
+    [InlineData(9, LevelTheme.Bank)]
     public void Each_level_is_dressed_in_its_records_theme(int level, LevelTheme theme)
     {
         using var play = Gameplay.Start(level);

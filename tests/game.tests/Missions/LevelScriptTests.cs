@@ -13,7 +13,14 @@ namespace SilentMission.Game.Tests.Missions;
 public class LevelScriptTests
 {
     [Theory]
+    [InlineData("level0.txt", 0, 100f, 50)]
+    [InlineData("level1.txt", 1, 150f, 75)]
     [InlineData("level2.txt", 2, 200f, 100)]
+    [InlineData("level3.txt", 3, 250f, 125)]
+    [InlineData("level4.txt", 4, 300f, 150)]
+    [InlineData("level5.txt", 5, 350f, 175)]
+    [InlineData("level6.txt", 6, 400f, 200)]
+    [InlineData("level7.txt", 7, 450f, 225)]
     [InlineData("level8.txt", 8, 550f, 275)]
     [InlineData("level9.txt", 9, 750f, 375)]
     public void A_level_script_completes_its_level_and_is_paid(string script, int level, float cash, int exp)
@@ -43,6 +50,10 @@ public class LevelScriptTests
     [InlineData("level1-fail.txt", 1, Ending.ContinueOffer)]
     [InlineData("level2-fail.txt", 2, Ending.Failed)]
     [InlineData("level3-fail.txt", 3, Ending.ContinueOffer)]
+    [InlineData("level4-fail.txt", 4, Ending.ContinueOffer)]
+    [InlineData("level5-fail.txt", 5, Ending.ContinueOffer)]
+    [InlineData("level6-fail.txt", 6, Ending.ContinueOffer)]
+    [InlineData("level7-fail.txt", 7, Ending.Failed)]
     [InlineData("level8-fail.txt", 8, Ending.Failed)]
     [InlineData("level9-fail.txt", 9, Ending.ContinueOffer)]
     public void A_level_script_fails_its_level_and_nothing_is_paid(string script, int level, Ending ending)

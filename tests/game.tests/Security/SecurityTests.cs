@@ -296,4 +296,24 @@ public class SecurityTests
         var post = play.Runtime.AllObjects().First(o => o.Name == "Post");
         Assert.True(Vector3.Distance(new Vector3(-6f, 0f, 3f), post.Transform.Position) < 1e-3f);
     }
+
+    [Fact]
+    public void While_the_alarm_is_up_the_sight_cones_are_red_and_the_warning_zones_and_their_label_are_gone()
+    {
+        WarnPlayer? zone = null;
+        using var play = Gameplay.Playing(0, With((kit, _) => zone = kit.Warning("Warn", 3f, 0f, 2f, 2f, "Careful")));
+        var sight = play.Runtime.FindBehaviour<SightTint>()!;
+        play.PutPlayer(3f, 0f);
+        var label = zone!.AlertTextObj!.GameObject;
+        Assert.True(label.ActiveSelf);
+
+        play.Ui.activatingAlarmImageEffect(true);
+        Assert.False(zone.GameObject.ActiveSelf);
+        Assert.False(label.ActiveSelf);
+        Assert.Equal(Palette.SightAlert, sight.sight!.Color);
+
+        play.Ui.activatingAlarmImageEffect(false);
+        Assert.True(zone.GameObject.ActiveSelf);
+        Assert.Equal(Palette.Sight, sight.sight.Color);
+    }
 }

@@ -8,10 +8,10 @@ public class AllLevelsTests
 {
     /// <summary>
     /// Walks the player through every door of a level in order, then onto its exit. Levels that end
-    /// otherwise (level 2 by its knock-outs, level 9 by a conversation) are played by their scripts.
+    /// otherwise (level 2 by its knock-outs, level 9 by a conversation) or whose way winds between
+    /// shelving (level 4) are played by their scripts.
     /// </summary>
     [Theory]
-    [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
     [InlineData(7)]

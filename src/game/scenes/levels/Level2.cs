@@ -29,12 +29,7 @@ public static class Level2
         kit.SlidingDoor("HallDoor", 3f, 5f, configure: d => d.isPickLock = true);
 
         // The hall: wider than the yard, two long racks, crates stacked at the ends.
-        kit.Floor(0f, 14.5f, 18f, 19f);
-        kit.Wall(-9f, 5f, -9f, 24f);
-        kit.Wall(9f, 5f, 9f, 24f);
-        kit.Wall(-9f, 24f, 9f, 24f);
-        kit.Wall(-9f, 5f, -6f, 5f);
-        kit.Wall(6f, 5f, 9f, 5f);
+        kit.WideRoom(-9f, 5f, 9f, 24f, -6f, 6f);
         kit.Prop("Rack", -3.5f, 14f, new Vector3(1.2f, 2.4f, 9f), kit.Materials.Metal);
         kit.Prop("Rack", 5f, 12.5f, new Vector3(1.2f, 2.4f, 7f), kit.Materials.Metal);
         kit.Prop("Crate", -7.8f, 22.6f, new Vector3(1.4f, 1.4f, 1.4f));

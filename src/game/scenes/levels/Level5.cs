@@ -3,19 +3,43 @@ using SilentMission.Game.Core;
 
 namespace SilentMission.Game.Scenes.Levels;
 
-/// <summary>Level 5: rooms joined by sliding doors, the exit in the last room.</summary>
+/// <summary>
+/// The laboratory: a switch board in the changing room turns the cameras off; a guard walks his
+/// round between the lab benches (slip past or knock him out); the specimen store behind it is
+/// watched by a camera sweeping across its glass cases, and the exit is in its far corner.
+/// </summary>
 public static class Level5
 {
     public static LevelDesigning Build(LevelKit kit)
     {
-        var spawn = Compound.Build(kit, [new RoomPlan(12f, 12f, 3f, HeldOpen: true), new RoomPlan(12f, 12f, -3f), new RoomPlan(10f, 14f)], exitX: -4f);
+        // The changing room: lockers west, the camera switch board on the south wall; the door stays open.
+        kit.Room(-6f, -5f, 6f, 7f, northOpening: 1.8f, openingX: 3f);
+        var spawn = kit.Spawn(0f, -1.5f);
         kit.SwitchBoard(-4.5f, -4.8f, Minigames.wireBoardType.Camera);
-        var record = kit.Record(spawn, 230f, "Slip through the laboratory and reach the vault corridor.", 350f, 175, isDoor: true, isCamera: true);
+        kit.Prop("Lockers", -5.4f, 0f, new Vector3(0.8f, 2.2f, 3f), kit.Materials.Metal);
+        kit.Prop("Shower", 5.2f, -3f, new Vector3(1.4f, 2.4f, 2.2f), kit.Materials.WallDark);
+        kit.Prop("Pillar", 4.5f, 2.2f, new Vector3(0.7f, LevelKit.WallHeight, 0.7f), kit.Materials.WallDark);
+        kit.SlidingDoor("Door0", 3f, 7f, configure: d => d.remainOpen = true);
 
-        // The security: a guard walking the middle lab, a camera over the vault corridor.
+        // The lab: benches along both walls, the guard's round between them.
+        kit.Room(-6f, 7f, 6f, 19f, northOpening: 1.8f, openingX: -3f, southWall: false);
+        kit.Prop("Bench", 4.9f, 11.9f, new Vector3(1.2f, 0.95f, 2.6f), kit.Materials.Metal);
+        kit.Prop("Bench", -5.2f, 9.4f, new Vector3(1.2f, 0.95f, 2.4f), kit.Materials.Metal);
+        kit.Prop("FumeHood", -4.5f, 14.2f, new Vector3(0.7f, LevelKit.WallHeight, 0.7f), kit.Materials.WallDark);
         kit.Warning("GuardWarning", 3f, 8.4f, 2.4f, 1.6f, "A guard patrols the lab: keep out of its sight");
         kit.Guard("LabGuard", [new Vector2(3.5f, 10.5f), new Vector2(3.5f, 16f), new Vector2(-3.5f, 16f), new Vector2(-3.5f, 10.5f)], wait: 1.2f);
-        kit.SecurityCamera("CameraVault", 6.8f, 25f, yaw: -90f, sweep: 30f, speed: 0.16f, reach: 6.5f, halfAngle: 16f);
+        kit.SlidingDoor("Door1", -3f, 19f);
+
+        // The specimen store: two glass cases in the middle, a camera sweeping across them from the east.
+        kit.WideRoom(-8f, 19f, 8f, 31f, -6f, 6f);
+        kit.Prop("SpecimenCase", -1.5f, 23.5f, new Vector3(2.2f, 1.4f, 1.4f), kit.Materials.Exit);
+        kit.Prop("SpecimenCase", 2.5f, 26.5f, new Vector3(2.2f, 1.4f, 1.4f), kit.Materials.Exit);
+        kit.Prop("Freezer", 6.8f, 21f, new Vector3(1.6f, 2.2f, 1.4f), kit.Materials.Metal);
+        kit.Prop("Freezer", -6.8f, 29.6f, new Vector3(1.6f, 2.2f, 1.4f), kit.Materials.Metal);
+        kit.SecurityCamera("CameraVault", 7.8f, 25f, yaw: -90f, sweep: 30f, speed: 0.16f, reach: 7f, halfAngle: 16f);
+        kit.Exit(-5.5f, 27f);
+
+        var record = kit.Record(spawn, 90f, "The laboratory. Switch the cameras off at the board by the lockers, get past the lab guard and reach the exit in the corner of the specimen store.", 350f, 175, isDoor: true, isCamera: true);
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;
     }

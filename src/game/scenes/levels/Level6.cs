@@ -1,33 +1,57 @@
 using System.Numerics;
 using SilentMission.Game.Core;
+using SilentMission.Platform.Engine;
 
 namespace SilentMission.Game.Scenes.Levels;
 
-/// <summary>Level 6: rooms joined by sliding doors, the exit in the last room.</summary>
+/// <summary>
+/// The rooftop at night: binoculars in the stairhouse bring night vision, which shows (and
+/// powers) the laser beams across the plant room; the switch board back by the stairs turns them
+/// off; a guard walks the roof in front of the helipad where the level ends.
+/// </summary>
 public static class Level6
 {
     public static LevelDesigning Build(LevelKit kit)
     {
-        var spawn = Compound.Build(kit, [new RoomPlan(10f, 12f), new RoomPlan(14f, 14f, 4f), new RoomPlan(10f, 12f)], exitX: 3f);
+        // The stairhouse: the binoculars on a crate, the laser switch board on the south wall.
+        kit.Room(-6f, -5f, 6f, 5f, northOpening: 1.8f);
+        var spawn = kit.Spawn(0f, -1.5f);
         kit.SwitchBoard(4.5f, -4.8f, Minigames.wireBoardType.LaserBeam);
-        var record = kit.Record(spawn, 240f, "Night has fallen. Find the binoculars, see the lasers and reach the rooftop exit.", 400f, 200, isDoor: true, isNightVision: true);
-
-        // Binoculars in the first room; laser beams, seen and live only through night vision, in the
-        // second; a guard by the rooftop exit.
         kit.Binoculars(-3.5f, 1.5f);
+        kit.Prop("Stairs", -4.2f, -3.4f, new Vector3(3f, 0.8f, 2.4f), kit.Materials.Metal);
+        kit.Prop("Crate", 4.8f, -1.5f, new Vector3(1.2f, 1.2f, 1.2f));
+        kit.Prop("Crate", 4.9f, -0.1f, new Vector3(1f, 0.8f, 1f));
+        kit.SlidingDoor("Door0", 0f, 5f);
+
+        // The plant room: air handlers along the walls and three beams across it.
+        kit.WideRoom(-7f, 5f, 7f, 19f, -6f, 6f, northOpening: 1.8f, openingX: 4f);
+        kit.Prop("AirHandler", -5.8f, 10.6f, new Vector3(1.4f, 1.8f, 2.4f), kit.Materials.Metal);
+        kit.Prop("AirHandler", 6.2f, 7.8f, new Vector3(1.2f, 2f, 2.4f), kit.Materials.Metal);
+        kit.Prop("Pipe", 5.5f, 13.4f, new Vector3(0.7f, LevelKit.WallHeight, 0.7f), kit.Materials.WallDark);
         kit.Warning("LaserWarning", 0f, 6.2f, 2.4f, 1.6f, "Laser beams ahead: look through the binoculars");
-        record.laserNumber =
+        GameObject[] lasers =
         [
             kit.Laser("Laser1", -6.8f, 7.2f, 3f, 7.2f),
             kit.Laser("Laser2", -3f, 11f, 6.8f, 11f),
             kit.Laser("Laser3", -6.8f, 14.5f, 3f, 14.5f),
         ];
-        foreach (var beam in record.laserNumber)
+        foreach (var beam in lasers)
         {
             beam.SetActive(false);
         }
 
+        kit.SlidingDoor("Door1", 4f, 19f);
+
+        // The roof: a water tank and vents, the guard's round, the helipad in the north-east.
+        kit.WideRoom(-9f, 19f, 9f, 33f, -7f, 7f);
+        kit.Prop("WaterTank", -6f, 28f, new Vector3(3f, 2.6f, 3f), kit.Materials.Metal);
+        kit.Prop("Vent", -1.5f, 21.6f, new Vector3(1.2f, 0.9f, 1.2f), kit.Materials.WallDark);
+        kit.Prop("Vent", 1.5f, 30.5f, new Vector3(1.2f, 0.9f, 1.2f), kit.Materials.WallDark);
         kit.Guard("RoofGuard", [new Vector2(-4f, 23f), new Vector2(4.5f, 23f)], wait: 2f);
+        kit.Exit(5.5f, 29.5f, 2.6f);
+
+        var record = kit.Record(spawn, 90f, "The rooftop at night. Take the binoculars, look through them to see the lasers in the plant room, switch the beams off at the board by the stairs and reach the helipad.", 400f, 200, isDoor: true, isNightVision: true);
+        record.laserNumber = lasers;
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;
     }

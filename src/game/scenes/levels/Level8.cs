@@ -6,8 +6,9 @@ namespace SilentMission.Game.Scenes.Levels;
 
 /// <summary>
 /// The docks at night: binoculars on the quay bring night vision, which shows the laser beams
-/// strung between the container stacks; a camera sweeps the east side of the yard and a guard
-/// walks it; a spike barrier closes the hangar door until the code machine is solved.
+/// strung between the container stacks (a switch board on the quay cuts them, or they are walked
+/// round); a camera sweeps the east side of the yard and a guard walks it; a spike barrier
+/// closes the hangar door until the code machine is solved.
 /// </summary>
 public static class Level8
 {
@@ -17,6 +18,7 @@ public static class Level8
         kit.Room(-7f, -5f, 7f, 6f, northOpening: 2.4f);
         var spawn = kit.Spawn(0f, -3f);
         kit.Binoculars(-4f, -1f);
+        kit.SwitchBoard(4.5f, -4.8f, Minigames.wireBoardType.LaserBeam);
         for (var i = 0; i < 3; i++)
         {
             kit.Prop("Bollard", -4.5f + (i * 4.5f), -4.2f, new Vector3(0.5f, 0.6f, 0.5f), kit.Materials.Metal);
@@ -26,12 +28,7 @@ public static class Level8
         kit.Warning("LaserWarning", 0f, 4.6f, 2.4f, 1.4f, "Lasers in the yard: put the binoculars on to see them");
 
         // The container yard: stacks along the walls, two beams to go round, a camera and a guard east.
-        kit.Floor(0f, 16f, 20f, 20f);
-        kit.Wall(-10f, 6f, -10f, 26f);
-        kit.Wall(10f, 6f, 10f, 26f);
-        kit.Wall(-10f, 6f, -7f, 6f);
-        kit.Wall(7f, 6f, 10f, 6f);
-        kit.WallWithOpening(-10f, 10f, 26f, 1.8f);
+        kit.WideRoom(-10f, 6f, 10f, 26f, -7f, 7f, northOpening: 1.8f);
         kit.Prop("Container", -8.4f, 11f, new Vector3(2.6f, 2.6f, 6f), kit.Materials.Metal);
         kit.Prop("Container", 8.4f, 9.5f, new Vector3(2.6f, 2.6f, 5f), kit.Materials.Crate);
         kit.Prop("Container", -8.4f, 21f, new Vector3(2.6f, 2.6f, 5f), kit.Materials.Crate);
@@ -58,9 +55,8 @@ public static class Level8
         kit.Prop("Van", -4f, 31.5f, new Vector3(2.2f, 2f, 4.4f), kit.Materials.WallDark);
         kit.Exit(4f, 33.5f);
 
-        var record = kit.Record(spawn, 120f, "Night at the docks. Take the binoculars on the quay, see the lasers through night vision, get past the camera and crack the code that clears the spikes at the hangar.", 550f, 275, isDoor: true, isNightVision: true);
+        var record = kit.Record(spawn, 120f, "Night at the docks. Take the binoculars on the quay, see the lasers through night vision (cut them at the quay's switch board or go round them), get past the camera and crack the code that clears the spikes at the hangar.", 550f, 275, isDoor: true, isNightVision: true);
         record.laserNumber = lasers;
-        record.theme = LevelTheme.Docks;
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;
     }

@@ -33,18 +33,13 @@ public static class Level9
         // The lobby: marble and a reception desk; the door to the security hall is picked.
         kit.Room(-6f, -5f, 6f, 5f, northOpening: 1.8f);
         var spawn = kit.Spawn(0f, -3f);
-        kit.Prop("Reception", 3f, -0.5f, new Vector3(3f, 1.1f, 1f), kit.Materials.Metal);
+        kit.Prop("Reception", 4f, -0.5f, new Vector3(2f, 1.1f, 1f), kit.Materials.Metal);
         kit.Prop("Pillar", -4f, 2.5f, new Vector3(0.8f, LevelKit.WallHeight, 0.8f), kit.Materials.WallDark);
         kit.Prop("Pillar", -4f, -2.5f, new Vector3(0.8f, LevelKit.WallHeight, 0.8f), kit.Materials.WallDark);
         kit.SlidingDoor("LobbyDoor", 0f, 5f, configure: d => d.isPickLock = true);
 
         // The security hall: the camera switch board just inside, two cameras over the far half.
-        kit.Floor(0f, 12f, 16f, 14f);
-        kit.Wall(-8f, 5f, -8f, 19f);
-        kit.Wall(8f, 5f, 8f, 19f);
-        kit.Wall(-8f, 5f, -6f, 5f);
-        kit.Wall(6f, 5f, 8f, 5f);
-        kit.WallWithOpening(-8f, 8f, 19f, 1.8f, 4f);
+        kit.WideRoom(-8f, 5f, 8f, 19f, -6f, 6f, northOpening: 1.8f, openingX: 4f);
         kit.SwitchBoard(-5f, 5.35f, Minigames.wireBoardType.Camera);
         kit.Warning("CameraWarning", 0f, 7.6f, 2.4f, 1.4f, "Cameras watch the hall: the switch board by the door turns them off");
         kit.Prop("Desk", -3f, 13f, new Vector3(2.4f, 0.9f, 1.2f), kit.Materials.Metal);
@@ -77,7 +72,6 @@ public static class Level9
         report.AddBehaviour<DialogueZone>();
 
         var record = kit.Record(spawn, 150f, "The finale. Pick the lobby door, switch the hall cameras off, slip past the lasers and the guard, crack the vault's code and report to Control from inside the vault.", 750f, 375, isDoor: true, isCamera: true);
-        record.theme = LevelTheme.Bank;
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;
     }

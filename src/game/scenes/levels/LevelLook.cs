@@ -23,13 +23,17 @@ public sealed class LevelLook : Behaviour
     public Light? sun;
     public Camera? view;
 
-    /// <summary>The theme a level gets unless its record says otherwise: night levels are outside.</summary>
-    public static LevelTheme DefaultTheme(int level, bool night) => night ? LevelTheme.NightExterior : level switch
+    /// <summary>The theme each level is dressed in; a night level outside this table is outside.</summary>
+    public static LevelTheme DefaultTheme(int level, bool night) => level switch
     {
         0 or 1 => LevelTheme.Office,
-        2 or 4 => LevelTheme.Warehouse,
-        3 or 7 => LevelTheme.Lab,
-        _ => LevelTheme.Vault,
+        2 => LevelTheme.Warehouse,
+        3 or 5 => LevelTheme.Lab,
+        4 => LevelTheme.Archive,
+        6 => LevelTheme.Rooftop,
+        8 => LevelTheme.Docks,
+        9 => LevelTheme.Bank,
+        _ => night ? LevelTheme.NightExterior : LevelTheme.Vault,
     };
 
     public static ThemeLook For(LevelTheme theme) => theme switch
@@ -64,6 +68,16 @@ public sealed class LevelLook : Behaviour
             new(Color.FromHex("#C8A24A")), new(Color.FromHex("#5C4033"), SurfacePattern.Stripes, 0.25f),
             new(Color.FromHex("#B5A26A"), SurfacePattern.Plate, 0.5f), Color.FromHex("#C8A24A"),
             Color.FromHex("#140E10"), Color.FromHex("#FFEBD2"), 0.45f, Color.FromHex("#FFE6C4"), 0.9f, new Vector3(65f, 30f, 0f), 22f, 70f),
+        LevelTheme.Archive => new ThemeLook(
+            new(Color.FromHex("#6B4E37"), SurfacePattern.Stripes, 0.3f), new(Color.FromHex("#5E7A63"), SurfacePattern.Panels, 1.1f),
+            new(Color.FromHex("#3B2A1E")), new(Color.FromHex("#8E6B43"), SurfacePattern.Stripes, 0.2f),
+            new(Color.FromHex("#8F8A7A"), SurfacePattern.Plate, 0.5f), Color.FromHex("#7A5230"),
+            Color.FromHex("#1B1712"), Color.FromHex("#FFE9C9"), 0.46f, Color.FromHex("#FFE0B0"), 0.85f, new Vector3(60f, -20f, 0f), 22f, 70f),
+        LevelTheme.Rooftop => new ThemeLook(
+            new(Color.FromHex("#4A4F57"), SurfacePattern.Plate, 1.5f), new(Color.FromHex("#6A6F78"), SurfacePattern.Panels, 1.5f),
+            new(Color.FromHex("#E8B923"), SurfacePattern.Hazard, 0.5f), new(Color.FromHex("#5A6470"), SurfacePattern.Stripes, 0.35f),
+            new(Color.FromHex("#7A8896"), SurfacePattern.Plate, 0.5f), Color.FromHex("#4A5868"),
+            Color.FromHex("#0A0D1A"), Color.FromHex("#8A9AD0"), 0.4f, Color.FromHex("#B8C4F0"), 0.7f, new Vector3(45f, 60f, 0f), 14f, 50f),
         _ => new ThemeLook(
             new(Color.FromHex("#56657A"), SurfacePattern.Tiles, 0.6f), new(Color.FromHex("#CBC4B5"), SurfacePattern.Panels, 1.2f),
             new(Color.FromHex("#5B4B3E")), new(Color.FromHex("#8A6A48"), SurfacePattern.Stripes, 0.25f),
