@@ -55,7 +55,7 @@ public static class Level8
         kit.Prop("Van", -4f, 31.5f, new Vector3(2.2f, 2f, 4.4f), kit.Materials.WallDark);
         kit.Exit(4f, 33.5f);
 
-        var record = kit.Record(spawn, 120f, "Night at the docks. Take the binoculars on the quay, see the lasers through night vision (cut them at the quay's switch board or go round them), get past the camera and crack the code that clears the spikes at the hangar.", 550f, 275, isDoor: true, isNightVision: true);
+        var record = kit.Record(spawn, 75f, "Night at the docks. Take the binoculars on the quay, see the lasers through night vision (cut them at the quay's switch board or go round them), get past the camera and crack the code that clears the spikes at the hangar.", 550f, 275, isDoor: true, isNightVision: true);
         record.laserNumber = lasers;
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;
