@@ -219,4 +219,17 @@ public class GuardTests
         Assert.InRange(guard.Transform.Position.Z, 5.9f, 6.1f);
         Assert.Contains("Guard 'Guard': Return -> Patrol", play.Runtime.Log.Lines);
     }
+
+    [Fact]
+    public void The_combo_button_sweeps_all_round_once_and_empties()
+    {
+        GuardAI? behind = null;
+        // The combo button shows from level 2 on.
+        using var play = Gameplay.Playing(2, SecurityTests.With((kit, _) => behind = kit.Guard("Behind", [new Vector2(0f, -1.1f)], health: 70f), level: 2));
+        play.Player.Transform.Rotation = Quaternion.Identity;
+        play.Press("comboButton");
+        Assert.Equal(GuardState.Defeated, behind!.State);
+        Assert.Equal(0f, play.Ui.comboFillerImage!.FillAmount);
+        Assert.Empty(play.Runtime.Ui.FindButtons("comboButton"));
+    }
 }
