@@ -11,11 +11,13 @@ namespace SilentMission.Desktop;
 /// <c>repeat COUNT</c> … <c>end</c> (the lines between, COUNT times; blocks may nest),
 /// <c>type LABEL [START LENGTH]</c> (presses, one after the other, the keys of the characters of
 /// the active text label LABEL, or of LENGTH of them from START) and
-/// <c>seed N</c> (restarts the run's random numbers from N, so that a run replays the same way).
+/// <c>seed N</c> (restarts the run's random numbers from N, so that a run replays the same way) and
+/// <c>panel N</c> (shows panel N of the screen's panel holder, as its own <c>activatingPanels</c>
+/// would: for screenshots of panels that take long to reach by play).
 /// </summary>
 public static class ScriptExtras
 {
-    public static readonly string[] Verbs = ["repeat", "end", "type", "seed"];
+    public static readonly string[] Verbs = ["repeat", "end", "type", "seed", "panel"];
 
     /// <summary>A script may unroll to at most this many commands.</summary>
     public const int MaxCommands = 200_000;
@@ -36,6 +38,14 @@ public static class ScriptExtras
                 if (c.Argument.Length > 0)
                 {
                     throw ScriptParser.Error(name, c, "takes nothing after it");
+                }
+
+                break;
+            case "panel":
+                var panel = ScriptParser.Numbers(name, c, 1)[0];
+                if (panel < 0f || panel != MathF.Floor(panel) || panel > 100f)
+                {
+                    throw ScriptParser.Error(name, c, "needs a whole panel number from 0 to 100");
                 }
 
                 break;
@@ -73,6 +83,18 @@ public static class ScriptExtras
         var at = 0;
         var expanded = Block(name, commands, ref at, opener: null);
         return expanded;
+    }
+
+    /// <summary>Shows a panel through the panel holder's own <c>activatingPanels</c>.</summary>
+    public static IEnumerator<bool> Panel(GameRuntime runtime, string name, ScriptCommand c)
+    {
+        if (runtime.FindBehaviour<Platform.Services.IPanelHolder>() is not Behaviour holder)
+        {
+            throw ScriptParser.Error(name, c, "this screen has no panels");
+        }
+
+        holder.GameObject.SendMessage("activatingPanels", (int)ScriptParser.Numbers(name, c, 1)[0]);
+        yield return true;
     }
 
     /// <summary>Restarts the run's random numbers.</summary>

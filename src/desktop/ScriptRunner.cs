@@ -338,6 +338,7 @@ public sealed class ScriptPlayer
                 "dump" => Dump(c),
                 "type" => ScriptExtras.Type(_runtime, _name, c),
                 "seed" => ScriptExtras.Seed(_runtime, _name, c),
+                "panel" => ScriptExtras.Panel(_runtime, _name, c),
                 _ => throw ErrorAt(c, "unknown command"),
             };
             while (run.MoveNext())

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SilentMission.Platform.Animation;
+using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
 
 namespace SilentMission.Game.World;
@@ -10,9 +11,10 @@ namespace SilentMission.Game.World;
 /// to the guard's starting height. At each point it stands <see cref="checkPointWaitTime"/> seconds,
 /// turns on the spot at <see cref="turnSpeed"/> degrees per second towards the next one and walks on at
 /// <see cref="speed"/>; after the last point it heads back to the first. It moves only its own transform
-/// and drives the float "Speed" of its animation controller.
+/// and drives the float "Speed" of its animation controller. The guard AI stops it for a chase and hands
+/// the guard back afterwards (<see cref="IPatrol"/>): it then walks on towards the point it was heading for.
 /// </summary>
-public class AIRoaming : Behaviour
+public class AIRoaming : Behaviour, IPatrol
 {
     public const string SpeedParameter = "Speed";
 
@@ -72,12 +74,45 @@ public class AIRoaming : Behaviour
         StartRoutine(Locomotion(points));
     }
 
-    public IEnumerator<Wait> Locomotion(Vector3[] wayPoints)
+    public IEnumerator<Wait> Locomotion(Vector3[] wayPoints) => Walk(wayPoints, resume: false);
+
+    /// <summary>The guard AI takes the guard over for a chase: the route stops where it is.</summary>
+    public void StopPatrol()
     {
-        Transform.Position = wayPoints[0];
-        targetIndex = 1;
-        targetPosition = wayPoints[1];
-        LookFlat(targetPosition);
+        StopAllRoutines();
+        Enabled = false;
+    }
+
+    /// <summary>The chase is over and the guard is back where it began: it turns to the point it was heading for and walks on.</summary>
+    public void ResumePatrol()
+    {
+        Enabled = true;
+        if (wayPoints.Length >= 2)
+        {
+            StartRoutine(Walk(wayPoints, resume: true));
+        }
+    }
+
+    private IEnumerator<Wait> Walk(Vector3[] wayPoints, bool resume)
+    {
+        if (resume)
+        {
+            BeginTurn(targetPosition);
+            while (!TurnStep())
+            {
+                yield return Wait.NextFrame;
+            }
+
+            yield return Wait.NextFrame;
+        }
+        else
+        {
+            Transform.Position = wayPoints[0];
+            targetIndex = 1;
+            targetPosition = wayPoints[1];
+            LookFlat(targetPosition);
+        }
+
         while (true)
         {
             var step = speed * Time.deltaTime;

@@ -34,9 +34,10 @@ public class CameraLook : Behaviour
 
 /// <summary>
 /// Shows what a guard is doing: a blue diamond over its head while it patrols, the figure's red alarm
-/// sign while it chases or fights, its amber question sign while it stands or walks back. While the AI
-/// moves the guard it drives the figure's "Speed" from the distance covered (on patrol the route does),
-/// holds the baton ready and swings it at each strike.
+/// sign while it chases or fights, its amber question sign while it stands, walks back, or patrols on
+/// watching for the player it lost. It drives the
+/// figure's own controller: "Speed" from the distance the guard really covers, the baton held ready
+/// while it hunts, a swing at each strike, a flinch when hit and the fall when beaten.
 /// </summary>
 public class GuardLook : Behaviour
 {
@@ -45,17 +46,26 @@ public class GuardLook : Behaviour
     public MeshRenderer? icon;
 
     /// <summary>The figure's "Speed" is this speed over the walking pace.</summary>
-    public float walkPace = 1.8f;
+    public float walkPace = 1.6f;
 
     private Vector3 _last;
-    private Action? _onStrike;
+    private bool _listening;
+    private float _lastHealth;
 
     protected override void OnEnabled()
     {
-        if (guard is not null && _onStrike is null)
+        if (_listening || guard is null)
         {
-            _onStrike = () => rig?.Animator?.SetTrigger(HumanoidRig.AttackTrigger);
-            guard.Struck.AddListener(_onStrike);
+            return;
+        }
+
+        _listening = true;
+        guard.Struck.AddListener(() => rig?.Animator?.SetTrigger(HumanoidRig.AttackTrigger));
+        var health = guard.GetBehaviour<Health>();
+        if (health is not null)
+        {
+            _lastHealth = health.Current;
+            health.Changed.AddListener(OnHealthChanged);
         }
     }
 
@@ -69,9 +79,12 @@ public class GuardLook : Behaviour
         }
 
         var state = guard.State;
+
+        // A guard back on its round after a chase watches for the player it lost: amber, not blue.
+        var alerted = guard.AggressiveOnSight && guard.TargetTransform is not null;
         if (icon is not null)
         {
-            var patrolling = state == GuardState.Patrol;
+            var patrolling = state == GuardState.Patrol && !alerted;
             if (icon.Visible != patrolling)
             {
                 icon.Visible = patrolling;
@@ -96,20 +109,32 @@ public class GuardLook : Behaviour
         {
             GuardState.Chase or GuardState.Attack => RigIndicator.Alert,
             GuardState.Return or GuardState.Idle => RigIndicator.Suspicious,
+            GuardState.Patrol when alerted => RigIndicator.Suspicious,
             _ => RigIndicator.None,
         };
         if (rig.Indicator != sign)
         {
             rig.Indicator = sign;
         }
+
         var animator = rig.Animator;
-        if (animator is null || state is GuardState.Patrol or GuardState.Defeated)
+        if (animator is null || state == GuardState.Defeated || dt <= 0f)
         {
             return;
         }
 
         animator.SetBool(HumanoidRig.ArmedParameter, guard.IsHunting);
-        var speed = dt > 0f ? moved / dt / walkPace : 0f;
-        animator.SetFloat(HumanoidRig.SpeedParameter, speed, 0.15f, dt);
+        animator.SetFloat(HumanoidRig.SpeedParameter, moved / dt / walkPace, 0.12f, dt);
+    }
+
+    private void OnHealthChanged(float value)
+    {
+        var animator = rig?.Animator;
+        if (animator is not null && value < _lastHealth)
+        {
+            animator.SetTrigger(value <= 0f ? HumanoidRig.DefeatTrigger : HumanoidRig.HitTrigger);
+        }
+
+        _lastHealth = value;
     }
 }

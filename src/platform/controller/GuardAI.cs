@@ -5,6 +5,16 @@ using SilentMission.Platform.Physics;
 
 namespace SilentMission.Platform.Controller;
 
+/// <summary>A patrol the guard AI can hand the guard back to once a chase is over.</summary>
+public interface IPatrol
+{
+    /// <summary>Stops walking the route (the AI takes the guard over).</summary>
+    void StopPatrol();
+
+    /// <summary>Walks the route on from where it was left.</summary>
+    void ResumePatrol();
+}
+
 /// <summary>What a guard is doing.</summary>
 public enum GuardState
 {
@@ -35,7 +45,8 @@ public enum GuardState
 /// <see cref="AttackRange"/> every <see cref="AttackCooldown"/> seconds, and gives up when the target
 /// has been out of sight for <see cref="LoseTime"/> seconds, is further than
 /// <see cref="GiveUpDistance"/>, or has left the <see cref="PatrolArea"/>; it then walks back to where
-/// the chase began and stands there. Its own <see cref="Health"/> (on the same object) reaching 0
+/// the chase began and hands the guard back to its patrol (an <see cref="IPatrol"/>), or stands there.
+/// It remembers its target: an aggressive guard turns on it again as soon as it sees it ahead. Its own <see cref="Health"/> (on the same object) reaching 0
 /// defeats it once.
 /// </summary>
 public sealed class GuardAI : Behaviour
@@ -82,6 +93,9 @@ public sealed class GuardAI : Behaviour
 
     /// <summary>How far an aggressive guard that stands or patrols spots its set target.</summary>
     public float SightRange { get; set; } = 12f;
+
+    /// <summary>The cosine of the half angle within which it spots it (0.3: about 72° either side of ahead).</summary>
+    public float SightCosine { get; set; } = 0.3f;
 
     /// <summary>Height of the eyes above the guard's feet, for the sight line.</summary>
     public float EyeHeight { get; set; } = 1.6f;
@@ -176,11 +190,12 @@ public sealed class GuardAI : Behaviour
                 UpdateHunt(dt);
                 break;
             case GuardState.Return:
-                if (FollowPath(ReturnSpeed, dt))
+                Watch(dt);
+                if (_state == GuardState.Return && FollowPath(ReturnSpeed, dt))
                 {
                     Stop();
                     Transform.Rotation = _homeRotation;
-                    State = GuardState.Idle;
+                    HandBack();
                 }
 
                 break;
@@ -226,11 +241,29 @@ public sealed class GuardAI : Behaviour
         _tookOver = true;
         _home = Transform.Position;
         _homeRotation = Transform.Rotation;
-        if (PatrolMover is not null && !PatrolMover.IsDestroyed)
+        if (PatrolMover is IPatrol patrol && !PatrolMover.IsDestroyed)
+        {
+            patrol.StopPatrol();
+        }
+        else if (PatrolMover is not null && !PatrolMover.IsDestroyed)
         {
             PatrolMover.StopAllRoutines();
             PatrolMover.Enabled = false;
         }
+    }
+
+    /// <summary>Back where the chase began: a guard with a patrol walks it on, any other stands.</summary>
+    private void HandBack()
+    {
+        if (PatrolMover is IPatrol patrol && !PatrolMover.IsDestroyed)
+        {
+            _tookOver = false;
+            State = GuardState.Patrol;
+            patrol.ResumePatrol();
+            return;
+        }
+
+        State = GuardState.Idle;
     }
 
     private void OnHealthGone() => State = GuardState.Defeated;
@@ -240,6 +273,8 @@ public sealed class GuardAI : Behaviour
         var target = TargetTransform;
         if (target is null || target.GameObject.IsDestroyed || !target.GameObject.ActiveInHierarchy)
         {
+            TargetTransform = null;
+            TargetCollider = null;
             GiveUp();
             return;
         }
@@ -332,7 +367,10 @@ public sealed class GuardAI : Behaviour
         _sightIn = 0.2f;
         var here = Transform.Position;
         var there = target.Position;
-        if (Vector3.DistanceSquared(here, there) <= SightRange * SightRange
+        var to = new Vector3(there.X - here.X, 0f, there.Z - here.Z);
+        var ahead = to.LengthSquared() < 1e-4f || Vector3.Dot(Vector3.Normalize(to), Transform.Forward) >= SightCosine;
+        if (ahead
+            && Vector3.DistanceSquared(here, there) <= SightRange * SightRange
             && Runtime.Physics.IsLineClear(here + new Vector3(0f, EyeHeight, 0f), there + new Vector3(0f, 1.2f, 0f)))
         {
             State = GuardState.Chase;
@@ -342,12 +380,8 @@ public sealed class GuardAI : Behaviour
     private Health? TargetHealth(Transform target)
         => TargetCollider?.GameObject.GetBehaviourInParent<Health>() ?? target.GameObject.GetBehaviourInParent<Health>();
 
-    private void GiveUp()
-    {
-        TargetTransform = null;
-        TargetCollider = null;
-        State = GuardState.Return;
-    }
+    /// <summary>Walks back to where the chase began. The target is remembered: an aggressive guard turns on it again when it sees it.</summary>
+    private void GiveUp() => State = GuardState.Return;
 
     /// <summary>Plans a path to <paramref name="goal"/>; without a grid the path is the straight line.</summary>
     private void Plan(Vector3 goal)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SilentMission.Platform.Animation;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Physics;
 
@@ -85,6 +86,12 @@ public sealed class MeleeManager : Behaviour
         _cooldownLeft = Cooldown;
         SinceSwing = 0f;
         Swings++;
+        if (!frontOnly)
+        {
+            // A plain blow comes from the attack input, which the figure already swings to; the combo does not.
+            GetBehaviour<AnimationController>()?.SetTrigger(HumanoidRig.AttackTrigger);
+        }
+
         var here = Transform.Position;
         var forward = Transform.Forward;
         forward.Y = 0f;

@@ -168,6 +168,7 @@ public class GuardTests
         }
 
         Assert.Equal(GuardState.Defeated, guard!.State);
+        Assert.False(guard.GameObject.FindChild("DetectionTrigger")!.ActiveSelf);
         Assert.Equal(1, play.Game.currentEnemyCount);
         play.Seconds(1f);
         Assert.Equal(completes, play.Panels.Contains(2));
@@ -195,5 +196,40 @@ public class GuardTests
         Assert.Single(play.Runtime.Log.Lines, l => l.Contains("Guard 'Guard' cannot find a way", StringComparison.Ordinal));
         Assert.True(Vector3.Distance(start, guard.Transform.Position) < 0.01f);
         Assert.Equal(GuardState.Chase, guard.State);
+    }
+
+    [Fact]
+    public void A_guard_that_loses_the_player_walks_back_and_takes_up_its_round_again()
+    {
+        GuardAI? guard = null;
+        using var play = Gameplay.Playing(0, SecurityTests.With((kit, _) => guard = kit.Guard("Guard", [new Vector2(0f, 6f), new Vector2(4f, 6f)], wait: 0.5f)));
+        var roaming = guard!.GetBehaviour<AIRoaming>()!;
+        guard.Transform.Rotation = Rotations.Euler(0f, 180f, 0f);
+        play.PutPlayer(0f, 4.4f);
+        Assert.Equal(GuardState.Chase, guard.State);
+
+        // Far out of reach: the guard gives up, walks back and patrols on.
+        play.PutPlayer(60f, 60f);
+        play.Seconds(6f);
+        Assert.Equal(GuardState.Patrol, guard.State);
+        Assert.True(roaming.Enabled);
+        var before = guard.Transform.Position;
+        play.Seconds(2f);
+        Assert.True(Vector3.Distance(before, guard.Transform.Position) > 0.5f);
+        Assert.InRange(guard.Transform.Position.Z, 5.9f, 6.1f);
+        Assert.Contains("Guard 'Guard': Return -> Patrol", play.Runtime.Log.Lines);
+    }
+
+    [Fact]
+    public void The_combo_button_sweeps_all_round_once_and_empties()
+    {
+        GuardAI? behind = null;
+        // The combo button shows from level 2 on.
+        using var play = Gameplay.Playing(2, SecurityTests.With((kit, _) => behind = kit.Guard("Behind", [new Vector2(0f, -1.1f)], health: 70f), level: 2));
+        play.Player.Transform.Rotation = Quaternion.Identity;
+        play.Press("comboButton");
+        Assert.Equal(GuardState.Defeated, behind!.State);
+        Assert.Equal(0f, play.Ui.comboFillerImage!.FillAmount);
+        Assert.Empty(play.Runtime.Ui.FindButtons("comboButton"));
     }
 }

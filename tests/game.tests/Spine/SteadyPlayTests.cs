@@ -4,10 +4,14 @@ namespace SilentMission.Game.Tests.Spine;
 
 public class SteadyPlayTests
 {
-    [Fact]
-    public void Walking_through_a_level_allocates_nothing_between_timer_ticks()
+    /// <summary>Level 1, and the two heaviest levels by the frame report: level 2's guards, level 9's security.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(9)]
+    public void Walking_through_a_level_allocates_nothing_between_timer_ticks(int level)
     {
-        using var play = Gameplay.Start(1);
+        using var play = Gameplay.Start(level);
         play.Press("ObjectiveOk");
         var steering = play.Player.GetBehaviour<PlayerSteering>()!;
         var points = new[] { (-2f, -3f), (2f, -3f), (2f, 1f), (-2f, 1f) };
@@ -40,7 +44,7 @@ public class SteadyPlayTests
         }
 
         Assert.Equal(0, least);
-        Assert.True(play.Game.gamePlayTimer < 140f, "the timer ran");
+        Assert.True(play.Game.gamePlayTimer < play.Game.currentLevel.levelTime - 10f, "the timer ran");
         Assert.True(reached > 8, $"the player reached {reached} points");
     }
 }

@@ -26,7 +26,7 @@ public static class Level4
         kit.Prop("Catalogue", 5.5f, 11f, new Vector3(0.8f, 1.4f, 1.6f), kit.Materials.Crate);
         kit.Prop("Cabinet", 6.4f, 7f, new Vector3(0.8f, 2f, 2.4f), kit.Materials.Metal);
         kit.Warning("CameraWarning", -2f, 6.2f, 2.4f, 1.6f, "Security cameras ahead: cross while they look away");
-        kit.SecurityCamera("CameraEast", -6.8f, 11f, yaw: 90f, sweep: 30f, speed: 0.18f, reach: 6.5f, halfAngle: 16f);
+        kit.SecurityCamera("CameraEast", -6.8f, 10.5f, yaw: 90f, sweep: 30f, speed: 0.18f, reach: 6.5f, halfAngle: 16f);
         kit.SlidingDoor("Door1", 2f, 15f);
 
         // The stacks: three rows of shelving with their gaps at alternate ends; the exit in the top aisle.

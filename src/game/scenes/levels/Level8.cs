@@ -6,8 +6,9 @@ namespace SilentMission.Game.Scenes.Levels;
 
 /// <summary>
 /// The docks at night: binoculars on the quay bring night vision, which shows the laser beams
-/// strung between the container stacks; a camera sweeps the east side of the yard and a guard
-/// walks it; a spike barrier closes the hangar door until the code machine is solved.
+/// strung between the container stacks (a switch board on the quay cuts them, or they are walked
+/// round); a camera sweeps the east side of the yard and a guard walks it; a spike barrier
+/// closes the hangar door until the code machine is solved.
 /// </summary>
 public static class Level8
 {
@@ -17,6 +18,7 @@ public static class Level8
         kit.Room(-7f, -5f, 7f, 6f, northOpening: 2.4f);
         var spawn = kit.Spawn(0f, -3f);
         kit.Binoculars(-4f, -1f);
+        kit.SwitchBoard(4.5f, -4.8f, Minigames.wireBoardType.LaserBeam);
         for (var i = 0; i < 3; i++)
         {
             kit.Prop("Bollard", -4.5f + (i * 4.5f), -4.2f, new Vector3(0.5f, 0.6f, 0.5f), kit.Materials.Metal);
@@ -53,7 +55,7 @@ public static class Level8
         kit.Prop("Van", -4f, 31.5f, new Vector3(2.2f, 2f, 4.4f), kit.Materials.WallDark);
         kit.Exit(4f, 33.5f);
 
-        var record = kit.Record(spawn, 120f, "Night at the docks. Take the binoculars on the quay, see the lasers through night vision, get past the camera and crack the code that clears the spikes at the hangar.", 550f, 275, isDoor: true, isNightVision: true);
+        var record = kit.Record(spawn, 75f, "Night at the docks. Take the binoculars on the quay, see the lasers through night vision (cut them at the quay's switch board or go round them), get past the camera and crack the code that clears the spikes at the hangar.", 550f, 275, isDoor: true, isNightVision: true);
         record.laserNumber = lasers;
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;

@@ -33,7 +33,7 @@ public static class Level9
         // The lobby: marble and a reception desk; the door to the security hall is picked.
         kit.Room(-6f, -5f, 6f, 5f, northOpening: 1.8f);
         var spawn = kit.Spawn(0f, -3f);
-        kit.Prop("Reception", 3f, -0.5f, new Vector3(3f, 1.1f, 1f), kit.Materials.Metal);
+        kit.Prop("Reception", 4f, -0.5f, new Vector3(2f, 1.1f, 1f), kit.Materials.Metal);
         kit.Prop("Pillar", -4f, 2.5f, new Vector3(0.8f, LevelKit.WallHeight, 0.8f), kit.Materials.WallDark);
         kit.Prop("Pillar", -4f, -2.5f, new Vector3(0.8f, LevelKit.WallHeight, 0.8f), kit.Materials.WallDark);
         kit.SlidingDoor("LobbyDoor", 0f, 5f, configure: d => d.isPickLock = true);
@@ -44,8 +44,8 @@ public static class Level9
         kit.Warning("CameraWarning", 0f, 7.6f, 2.4f, 1.4f, "Cameras watch the hall: the switch board by the door turns them off");
         kit.Prop("Desk", -3f, 13f, new Vector3(2.4f, 0.9f, 1.2f), kit.Materials.Metal);
         kit.Prop("Desk", 3f, 11f, new Vector3(2.4f, 0.9f, 1.2f), kit.Materials.Metal);
-        kit.SecurityCamera("CameraHallWest", -7.8f, 17.5f, yaw: 120f, sweep: 35f, speed: 0.16f, reach: 7.5f);
-        kit.SecurityCamera("CameraHallEast", 7.8f, 17.5f, yaw: -120f, sweep: 35f, speed: 0.2f, reach: 7.5f);
+        kit.SecurityCamera("CameraHallWest", -7.8f, 17f, yaw: 130f, sweep: 35f, speed: 0.16f, reach: 7.5f);
+        kit.SecurityCamera("CameraHallEast", 7.8f, 17f, yaw: -130f, sweep: 35f, speed: 0.2f, reach: 7.5f);
         kit.SlidingDoor("GalleryDoor", 4f, 19f);
 
         // The laser gallery: beams left open at one end each, and a guard on his round.

@@ -44,10 +44,10 @@ public sealed class LevelLook : Behaviour
             new(Color.FromHex("#4E6E8E"), SurfacePattern.Plate, 0.5f), Color.FromHex("#C9722C"),
             Color.FromHex("#1A2129"), Color.FromHex("#D6E2F0"), 0.42f, Color.FromHex("#FFE2B8"), 1f, new Vector3(58f, -40f, 0f), 22f, 70f),
         LevelTheme.Lab => new ThemeLook(
-            new(Color.FromHex("#CFD8DF"), SurfacePattern.Tiles, 0.5f), new(Color.FromHex("#E6ECF0"), SurfacePattern.Panels, 1f),
+            new(Color.FromHex("#AEBBC5"), SurfacePattern.Tiles, 0.5f), new(Color.FromHex("#C9D3DA"), SurfacePattern.Panels, 1f),
             new(Color.FromHex("#2BB3A8")), new(Color.FromHex("#8FB3C8")),
             new(Color.FromHex("#B8C2CC"), SurfacePattern.Plate, 0.4f), Color.FromHex("#3F8CC0"),
-            Color.FromHex("#16242C"), Color.FromHex("#E8F6FF"), 0.5f, Color.FromHex("#FFFFFF"), 0.75f, new Vector3(62f, 20f, 0f), 24f, 80f),
+            Color.FromHex("#16242C"), Color.FromHex("#E8F6FF"), 0.42f, Color.FromHex("#FFFFFF"), 0.7f, new Vector3(62f, 20f, 0f), 24f, 80f),
         LevelTheme.Vault => new ThemeLook(
             new(Color.FromHex("#454B55"), SurfacePattern.Plate, 0.8f), new(Color.FromHex("#636C78"), SurfacePattern.Panels, 1.6f),
             new(Color.FromHex("#C8A24A")), new(Color.FromHex("#6D5B3B"), SurfacePattern.Stripes, 0.25f),
@@ -57,7 +57,7 @@ public sealed class LevelLook : Behaviour
             new(Color.FromHex("#3A3F45"), SurfacePattern.Tiles, 2f), new(Color.FromHex("#7A5446"), SurfacePattern.Tiles, 0.45f),
             new(Color.FromHex("#E8B923"), SurfacePattern.Hazard, 0.5f), new(Color.FromHex("#6A583E"), SurfacePattern.Stripes, 0.3f),
             new(Color.FromHex("#5A6978"), SurfacePattern.Plate, 0.5f), Color.FromHex("#5E6B78"),
-            Color.FromHex("#070B14"), Color.FromHex("#7A90C8"), 0.4f, Color.FromHex("#A8BCEB"), 0.7f, new Vector3(40f, 120f, 0f), 14f, 50f),
+            Color.FromHex("#070B14"), Color.FromHex("#8DA2D8"), 0.65f, Color.FromHex("#B4C6F0"), 1.1f, new Vector3(50f, 120f, 0f), 14f, 50f),
         LevelTheme.Docks => new ThemeLook(
             new(Color.FromHex("#33393F"), SurfacePattern.Plate, 1.2f), new(Color.FromHex("#3F5F6E"), SurfacePattern.Stripes, 0.5f),
             new(Color.FromHex("#E8B923"), SurfacePattern.Hazard, 0.5f), new(Color.FromHex("#9A4A32"), SurfacePattern.Stripes, 0.4f),

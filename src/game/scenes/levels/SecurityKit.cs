@@ -108,6 +108,7 @@ public static class SecurityKit
             c.HalfAngle = GuardSightHalfAngle;
         });
         sight.AddBehaviour<DetectionTrigger>();
+        ai.Defeated.AddListener(() => sight.SetActive(false));
         var width = 2f * cone.BaseRadius;
         ScenePieces.Mesh(kit.Root.Runtime, "DetectionLook", sight, PrimitiveShape.Cone, kit.Materials.Security.Sight, new Vector3(0f, -0.97f, 0f), new Vector3(width, 0.01f, GuardSightLength));
         Finish(kit, guard, ai);
@@ -351,6 +352,9 @@ public static class SecurityKit
             b.Center = new Vector3(0f, 0.9f, 0f);
         });
         guard.AddBehaviour<Health>(h => h.Max = 60f);
+
+        // The guard's own controller carries the patrol's "Speed"; the figure has its own (see Finish).
+        guard.AddBehaviour<AnimationController>(a => a.AddParameter(AIRoaming.SpeedParameter, AnimationParameterType.Float));
         kit.Navigation();
         return guard;
     }
@@ -360,8 +364,10 @@ public static class SecurityKit
     {
         var runtime = kit.Root.Runtime;
         var security = kit.Materials.Security;
-        var rig = HumanoidRig.Create(guard, CharacterPalette.Guard);
-        guard.AddBehaviour<CharacterAnimation>();
+        // The figure stands on a child with its own controller, which the look drives from how the
+        // guard really moves, so it does not walk on the spot while the patrol waits at a point.
+        var figure = new GameObject(runtime, "Figure", guard);
+        var rig = HumanoidRig.Create(figure, CharacterPalette.Guard);
         var baton = ScenePieces.Mesh(runtime, "Baton", null, PrimitiveShape.Cylinder, security.Emitter, new Vector3(0f, 0f, 0.22f), new Vector3(0.05f, 0.28f, 0.05f));
         baton.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
         rig.Attach(baton, RigSlot.RightHand);
