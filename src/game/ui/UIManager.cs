@@ -156,6 +156,24 @@ public class UIManager : Behaviour, IPanelHolder
     /// </summary>
     public static string convertFloatToTimer(float val)
     {
+        // The clocks tick in whole seconds: those texts are made once and reused, so a running
+        // timer allocates nothing.
+        var whole = (int)val;
+        if (whole == val && !(whole == 0 && float.IsNegative(val)) && whole >= TimerTextFirst && whole < TimerTextFirst + TimerTexts.Length)
+        {
+            return TimerTexts[whole - TimerTextFirst] ??= FormatTimer(val);
+        }
+
+        return FormatTimer(val);
+    }
+
+    private const int TimerTextFirst = -60;
+
+    // A cache of pure results, shared by every run: two threads filling one entry write equal strings.
+    private static readonly string?[] TimerTexts = new string?[TimerTextFirst * -1 + 100 * 60];
+
+    private static string FormatTimer(float val)
+    {
         var minutes = MathF.Floor(val / 60f).ToString("00", CultureInfo.InvariantCulture);
         var seconds = (val % 60f).ToString("00", CultureInfo.InvariantCulture);
         return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);

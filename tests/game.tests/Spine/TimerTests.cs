@@ -63,8 +63,27 @@ public class TimerTests
     [InlineData(3599f, "59:59")]
     [InlineData(0f, "00:00")]
     [InlineData(119.5f, "01:60")]
+    [InlineData(-61f, "-02:-01")]
+    [InlineData(-0f, "-00:-00")]
     public void Timer_text(float seconds, string expected)
         => Assert.Equal(expected, UIManager.convertFloatToTimer(seconds));
+
+    [Fact]
+    public void A_ticking_clock_allocates_no_text()
+    {
+        for (var second = 300; second >= -1; second--)
+        {
+            UIManager.convertFloatToTimer(second);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var second = 300; second >= -1; second--)
+        {
+            UIManager.convertFloatToTimer(second);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 
     [Fact]
     public void Numbers_on_screen_ignore_the_players_locale()
