@@ -206,6 +206,23 @@ public sealed class HardeningTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("dump path", "alias/prefs.json")]
+    [InlineData("dump path", "alias/CP Plugin/x.png")]
+    [InlineData("dump path", "alias/../alias/settings.json")]
+    [InlineData("data folder", "data/prefs.json.bak")]
+    public void A_dump_reaching_the_data_folder_through_a_linked_folder_is_refused_too(string linked, string path)
+    {
+        var scripts = Directory.CreateDirectory(Path.Combine(_root, "scripts")).FullName;
+        Directory.CreateDirectory(Path.Combine(DataDir, "CP Plugin"));
+        var alias = Path.Combine(_root, "alias");
+        Directory.CreateSymbolicLink(alias, DataDir);
+
+        var error = Assert.Throws<IOException>(() => DebugDump.Target(Path.Combine(_root, path), scripts, linked == "data folder" ? alias : DataDir));
+
+        Assert.Contains("the game's own files", error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task A_dump_to_a_pipe_fails_the_script_at_once_instead_of_waiting_for_a_reader()
     {
