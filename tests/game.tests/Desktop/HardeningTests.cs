@@ -140,6 +140,15 @@ public sealed class HardeningTests : IDisposable
         Assert.Equal(WindowHost.NoWindowMessage, _err.ToString().Trim());
     }
 
+    // A name alone is not a display: a stale DISPLAY (the X server gone) crashed inside the window
+    // library as surely as none at all.
+    [Theory]
+    [InlineData("DISPLAY", ":12345")]
+    [InlineData("DISPLAY", "   ")]
+    [InlineData("WAYLAND_DISPLAY", "wayland-12345")]
+    public void A_display_that_is_named_but_cannot_be_reached_counts_as_none(string variable, string value)
+        => Assert.False(HostProgram.DisplayAvailable(Environment((variable, value))));
+
     [Fact]
     public void A_frame_report_for_the_largest_frame_count_takes_a_fixed_sample()
     {
