@@ -6,9 +6,10 @@ namespace SilentMission.Tour;
 
 /// <summary>
 /// Takes the screenshot tour: every scene, every panel of the gameplay screen, the store, each
-/// level's start, at 1280x720 and 1920x1080, and the level strip at 1024x768. Each picture is one
-/// run of the game's window (Release build) with a short script and a fresh data folder, so every
-/// run starts as a new player would.
+/// level's start, main obstacle and exit (the last two from the level's script, played up to its
+/// "# tour: obstacle" and "# tour: exit" lines), at 1280x720 and 1920x1080, and the level strip at
+/// 1024x768. Each picture is one run of the game's window (Release build) with a short script and
+/// a fresh data folder, so every run starts as a new player would.
 /// <code>
 /// Xvfb :26 -screen 0 2560x1440x24 &amp;
 /// DISPLAY=:26 dotnet run --project tools/tour [-- --out DIR] [--only TEXT] [--no-build]
@@ -64,7 +65,7 @@ public static class Program
         var failed = 0;
         try
         {
-            foreach (var shot in Shots())
+            foreach (var shot in Shots(root))
             {
                 if (only is not null && !shot.Name.Contains(only, StringComparison.OrdinalIgnoreCase))
                 {
@@ -98,7 +99,7 @@ public static class Program
 
     private sealed record Shot(string Name, string Title, int Scene, int Level, string Script, (int W, int H)[]? Sizes = null);
 
-    private static IEnumerable<Shot> Shots()
+    private static IEnumerable<Shot> Shots(string root)
     {
         const string Settle = "wait 1.2\n";
         const string Start = "wait 1\nclick ObjectiveOk\nwait 0.8\n";
@@ -126,6 +127,42 @@ public static class Program
         {
             yield return new Shot($"20-level-{level}", $"Level {level} start", 5, level, Start + "wait 0.5\n");
         }
+
+        // Each level's own script, played up to the lines it marks: its main obstacle and its exit.
+        for (var level = 0; level < 10; level++)
+        {
+            var script = Path.Combine(root, "tests", "scripts", string.Create(CultureInfo.InvariantCulture, $"level{level}.txt"));
+            foreach (var (part, title) in new[] { ("obstacle", "main obstacle"), ("exit", "exit") })
+            {
+                if (UpTo(script, "# tour: " + part) is { } played)
+                {
+                    yield return new Shot($"21-level-{level}-{part}", $"Level {level} {title}", 5, level, played + "wait 0.4\n");
+                }
+            }
+        }
+    }
+
+    // The script's lines before the marker, without its dumps; null (with a line) when it has no such marker.
+    private static string? UpTo(string script, string marker)
+    {
+        var lines = File.Exists(script) ? File.ReadAllLines(script) : [];
+        var end = Array.IndexOf(lines, marker);
+        if (end < 0)
+        {
+            Console.Error.WriteLine($"tour: {Path.GetFileName(script)} has no '{marker}' line; that picture is left out");
+            return null;
+        }
+
+        var text = new StringBuilder();
+        foreach (var line in lines.AsSpan(0, end))
+        {
+            if (!line.StartsWith("dump ", StringComparison.Ordinal))
+            {
+                text.Append(line).Append('\n');
+            }
+        }
+
+        return text.ToString();
     }
 
     private static string? RepositoryRoot()
