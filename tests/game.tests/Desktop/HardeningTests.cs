@@ -306,6 +306,24 @@ public sealed class HardeningTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_data_folder_whose_name_holds_a_line_break_cannot_forge_a_log_line()
+    {
+        // The folder's name reaches the store's and the analytics' lines, and the messages of the
+        // errors they catch.
+        var dataDir = Path.Combine(_root, "data\nForged: Game Complete\u001B[2J");
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, PreferenceStore.FileName), "{ not json");
+        MakeFifo(Path.Combine(dataDir, LocalAnalyticsService.FileName));
+
+        Assert.Equal(HostProgram.Ok, Run(Environment(), "--headless", "--frames", "1", "--scene", "0", "--data-dir", dataDir));
+
+        var said = _out.ToString() + File.ReadAllText(Path.Combine(dataDir, GameHost.LogFileName));
+        Assert.Contains("is corrupt or unreadable", said, StringComparison.Ordinal);
+        Assert.DoesNotContain(said.Split('\n'), line => line.StartsWith("Forged", StringComparison.Ordinal));
+        Assert.DoesNotContain('\u001B', said);
+    }
+
     private static string MakeFifo(string path)
     {
         using var mkfifo = Process.Start("mkfifo", [path]);
