@@ -58,7 +58,9 @@ public static class DebugDump
             throw new IOException("it names a folder, not a file");
         }
 
-        if (dataDirectory is not null && IsGameFile(full, Path.GetFullPath(dataDirectory)))
+        // Spelt either way: a folder reached through a link is the folder it links to.
+        if (dataDirectory is not null
+            && (IsGameFile(full, Path.GetFullPath(dataDirectory)) || IsGameFile(WithoutLinks(full), WithoutLinks(dataDirectory))))
         {
             throw new IOException("it is one of the game's own files in the data folder; dump somewhere else");
         }
@@ -147,6 +149,38 @@ public static class DebugDump
 
         json.WriteEndArray();
         json.WriteEndObject();
+    }
+
+    /// <summary>
+    /// <paramref name="path"/> as a full path in which no existing folder or file is a link (each
+    /// link replaced by what it points at); the part that does not exist yet is kept as written.
+    /// </summary>
+    internal static string WithoutLinks(string path, int depth = 0)
+    {
+        var full = Path.GetFullPath(path);
+        var root = Path.GetPathRoot(full) ?? string.Empty;
+        var current = root;
+        foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = Path.Combine(current, part);
+            string? target;
+            try
+            {
+                target = new FileInfo(current).LinkTarget;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                target = null;
+            }
+
+            // A loop of links resolves to nothing real; it is left as written (and then refused as a link).
+            if (target is not null && depth < 40)
+            {
+                current = WithoutLinks(Path.Combine(Path.GetDirectoryName(current) ?? root, target), depth + 1);
+            }
+        }
+
+        return current;
     }
 
     // The files the game itself keeps in the data folder, and the downloads' folder there.

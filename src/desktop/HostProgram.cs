@@ -83,10 +83,13 @@ public static class HostProgram
         return options.Headless ? HeadlessHost.Run(options, stdout, stderr) : WindowHost.Run(options, stdout, stderr);
     }
 
-    /// <summary>Whether a window can be opened: on Linux and the BSDs an X or Wayland display must be named.</summary>
+    /// <summary>
+    /// Whether a window can be opened: on Linux and the BSDs the X display named by DISPLAY must
+    /// answer (the window library speaks X only; a Wayland desktop serves it through its X server).
+    /// </summary>
     public static bool DisplayAvailable(Func<string, string?> environment)
         => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-            || !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+            || (environment("DISPLAY") is { Length: > 0 } display && XDisplay.CanOpen(display));
 
     /// <summary>The build indices of the game's scenes.</summary>
     public static IReadOnlyList<int> SceneIndices()

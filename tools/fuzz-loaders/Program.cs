@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using SilentMission.Game.Core;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
 using SilentMission.Platform.Services;
 using SilentMission.Platform.Storage;
 
@@ -136,6 +137,12 @@ static Outcome CheckSettings(string folder, byte[] mutant, List<string> log)
 {
     File.WriteAllBytes(Path.Combine(folder, GameSettings.FileName), mutant);
     var settings = GameSettings.Load(folder, null, log.Add);
+
+    // The host reads the same file for the player's keys, and the settings panel writes them back.
+    var keys = KeyBindings.Load(folder, log.Add);
+    keys.Save(folder, log.Add);
+    KeyBindings.Load(folder, log.Add);
+
     string?[] pages = [settings.PrivacyPolicyUrl, settings.RateUsUrl, settings.MoreAppsUrl];
     foreach (var page in pages)
     {
@@ -189,7 +196,8 @@ static byte[] SettingsSeed() => Encoding.UTF8.GetBytes("""
       "rateUsUrl": "https://silentmission.example/rate",
       "moreAppsUrl": "https://silentmission.example/more-apps",
       "promoServerUrl": "http://127.0.0.1:8642/",
-      "storePageUrl": "https://store.example/app?id="
+      "storePageUrl": "https://store.example/app?id=",
+      "keys": { "walk": "LeftControl", "run": "LeftShift", "attack": "F", "interact": "E", "pause": "P" }
     }
     """);
 

@@ -49,7 +49,13 @@ public static class GameplayScene
         cameraObject.AddBehaviour<NightVisionEffect>();
         runtime.Rendering.RegisterShader(NightVision.ShaderName, ShaderKind.NightVision);
         cameraObject.AddBehaviour<NightVision>(n => n.Enabled = false);
-        var follow = cameraObject.AddBehaviour<FollowCamera>();
+        // High and far enough to see the room ahead and what watches it, over the 3 m walls.
+        var follow = cameraObject.AddBehaviour<FollowCamera>(f =>
+        {
+            f.Distance = 6f;
+            f.Height = 8.5f;
+            f.LookAhead = 2.5f;
+        });
 
         var sunObject = new GameObject(runtime, "Sun");
         sunObject.Transform.Rotation = Rotations.Euler(55f, -35f, 0f);

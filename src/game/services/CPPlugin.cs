@@ -42,8 +42,13 @@ public class CPPlugin : Behaviour
     protected override void OnEnabled()
     {
         var initializer = CPPluginInitializer.instance;
-        if (initializer is not null && initializer.IsConfigured
-            && (initializer.downloadedSuccessfully || File.Exists(initializer.downloadedFilePath)))
+        if (initializer is not null && !initializer.IsConfigured)
+        {
+            // Switched off (no content server): the initializer has said so once; the button stays hidden.
+            return;
+        }
+
+        if (initializer is not null && (initializer.downloadedSuccessfully || File.Exists(initializer.downloadedFilePath)))
         {
             InitializeImages();
         }

@@ -4,7 +4,8 @@ using SilentMission.Platform.Engine;
 namespace SilentMission.Platform.Controller;
 
 /// <summary>
-/// Keeps its object (the camera) behind and above the target, looking at the target's head. It
+/// Keeps its object (the camera) behind and above the target, looking at the target's head (or a
+/// point <see cref="LookAhead"/> in front of it). It
 /// follows the target's heading slowly, and never sinks into walls: with a wall close behind the
 /// target it comes in front of the wall and looks down more steeply from the same distance; anything
 /// else between the head and the camera pulls it in short of the first solid it meets.
@@ -18,6 +19,12 @@ public sealed class FollowCamera : Behaviour
 
     /// <summary>The point looked at, above the target's feet.</summary>
     public float LookHeight { get; set; } = 1.4f;
+
+    /// <summary>
+    /// How far ahead of the target (along the view) the camera looks, so the room in front of the
+    /// player fills the screen rather than the floor behind it.
+    /// </summary>
+    public float LookAhead { get; set; }
 
     /// <summary>How quickly the camera swings round behind the target (per second).</summary>
     public float TurnFollow { get; set; } = 2.5f;
@@ -110,6 +117,6 @@ public sealed class FollowCamera : Behaviour
 
         Transform.Position = _placed && !blocked ? Vector3.Lerp(Transform.Position, wanted, blend) : wanted;
         _placed = true;
-        Transform.LookAt(head);
+        Transform.LookAt(head - (back * LookAhead));
     }
 }

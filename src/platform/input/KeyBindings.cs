@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace SilentMission.Platform.Input;
 
@@ -95,26 +94,35 @@ public sealed class KeyBindings
     public static KeyBindings Load(string? dataDirectory, Action<string> log)
     {
         var bindings = new KeyBindings();
-        if (dataDirectory is null || ReadRoot(Path.Combine(dataDirectory, FileName), log) is not { } root || root[Section] is not JsonObject keys)
+        if (dataDirectory is null || ReadRoot(Path.Combine(dataDirectory, FileName), log, out _) is not { } document)
         {
             return bindings;
         }
 
-        foreach (var action in Enum.GetValues<KeyAction>())
+        using (document)
         {
-            if (keys[NameOf(action)] is not { } value)
+            // A name given twice counts as the settings reader counts it: the last one.
+            if (Last(document.RootElement, Section) is not { ValueKind: JsonValueKind.Object } keys)
             {
-                continue;
+                return bindings;
             }
 
-            var name = value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : "";
-            if (Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None && Enum.IsDefined(key) && !int.TryParse(name, out _))
+            foreach (var action in Enum.GetValues<KeyAction>())
             {
-                bindings._keys[(int)action] = key;
-            }
-            else
-            {
-                log($"Settings: the {NameOf(action)} key is not a key name; using {DefaultFor(action)}");
+                if (Last(keys, NameOf(action)) is not { } value)
+                {
+                    continue;
+                }
+
+                var name = value.ValueKind == JsonValueKind.String ? ReadString(value) : "";
+                if (Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None && Enum.IsDefined(key) && !int.TryParse(name, out _))
+                {
+                    bindings._keys[(int)action] = key;
+                }
+                else
+                {
+                    log($"Settings: the {NameOf(action)} key is not a key name; using {DefaultFor(action)}");
+                }
             }
         }
 
@@ -130,46 +138,110 @@ public sealed class KeyBindings
         }
 
         var path = Path.Combine(dataDirectory, FileName);
-        var root = File.Exists(path) ? ReadRoot(path, log) : new JsonObject();
-        if (root is null)
+        using var document = ReadRoot(path, log, out var missing);
+        if (document is null && !missing)
         {
-            // The file is there but unreadable: leave it for the player to mend rather than lose it.
+            // The file is there but unreadable, or not a plain file: leave it for the player to mend rather than lose it.
             log($"Settings: the keys were not saved, as {FileName} could not be read");
             return false;
         }
 
-        var keys = new JsonObject();
-        foreach (var action in Enum.GetValues<KeyAction>())
-        {
-            keys[NameOf(action)] = this[action].ToString();
-        }
-
-        root[Section] = keys;
         var temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            File.WriteAllText(temp, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+
+            // Made afresh: a link planted under the temporary name is replaced, never written through.
+            using (var stream = Storage.SafeFiles.CreateNew(temp))
+            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            {
+                writer.WriteStartObject();
+                if (document is not null)
+                {
+                    // Everything else in the file stays as it stands, names given twice included.
+                    foreach (var property in document.RootElement.EnumerateObject())
+                    {
+                        if (property.Name != Section)
+                        {
+                            property.WriteTo(writer);
+                        }
+                    }
+                }
+
+                writer.WriteStartObject(Section);
+                foreach (var action in Enum.GetValues<KeyAction>())
+                {
+                    writer.WriteString(NameOf(action), this[action].ToString());
+                }
+
+                writer.WriteEndObject();
+                writer.WriteEndObject();
+            }
+
             File.Move(temp, path, overwrite: true);
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            log($"Settings: the keys could not be saved ({ex.Message})");
+            log($"Settings: the keys could not be saved ({Log.LogText.Printable(ex.Message)})");
             return false;
         }
     }
 
-    private static JsonObject? ReadRoot(string path, Action<string> log)
+    /// <summary>The settings file as a JSON object, or null (missing: <paramref name="missing"/>; otherwise said in the log).</summary>
+    private static JsonDocument? ReadRoot(string path, Action<string> log, out bool missing)
+    {
+        var text = Services.GameSettings.ReadText(path, out var refusal);
+        missing = text is null && refusal is null;
+        if (text is null)
+        {
+            // The settings reader has already said why it left the file alone.
+            return null;
+        }
+
+        try
+        {
+            var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                return document;
+            }
+
+            document.Dispose();
+            log($"Settings: {FileName} is not a JSON object; using the default keys");
+            return null;
+        }
+        catch (JsonException ex)
+        {
+            log($"Settings: {FileName} could not be read for the keys ({Log.LogText.Printable(ex.Message)}); using the default keys");
+            return null;
+        }
+    }
+
+    private static JsonElement? Last(JsonElement element, string name)
+    {
+        JsonElement? found = null;
+        foreach (var property in element.EnumerateObject())
+        {
+            if (property.NameEquals(name))
+            {
+                found = property.Value;
+            }
+        }
+
+        return found;
+    }
+
+    // A lone surrogate escape cannot be read back as text: it names no key.
+    private static string ReadString(JsonElement value)
     {
         try
         {
-            return File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject : null;
+            return value.GetString() ?? "";
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or ArgumentException)
+        catch (InvalidOperationException)
         {
-            log($"Settings: {FileName} could not be read for the keys ({ex.Message}); using the default keys");
-            return null;
+            return "";
         }
     }
 }

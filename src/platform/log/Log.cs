@@ -16,8 +16,15 @@ public sealed class GameLog
 
     public void AddSink(Action<string> sink) => _sinks.Add(sink);
 
+    /// <summary>
+    /// Adds <paramref name="line"/>. Whatever it quotes, it stays one printable line: a control
+    /// character in it (a line break in a folder's name, an escape sequence in an error message) is
+    /// written as an escape, so no outside text can forge a line or reach the terminal. Callers still
+    /// clip the outside text they quote (<see cref="LogText.Printable"/>).
+    /// </summary>
     public void Write(string line)
     {
+        line = LogText.Printable(line, int.MaxValue);
         if (_lines.Count >= MaxKeptLines)
         {
             _lines.RemoveRange(0, MaxKeptLines / 4);
@@ -68,7 +75,7 @@ public sealed class LogFileSink : IDisposable
             var refusal = Storage.SafeFiles.RefusalFor(path);
             if (refusal is not null)
             {
-                Refusal = $"Log file '{path}' not written: {refusal}";
+                Refusal = $"Log file '{LogText.Printable(path, 1000)}' not written: {refusal}";
                 return;
             }
 
@@ -76,7 +83,7 @@ public sealed class LogFileSink : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Refusal = $"Could not open the log file '{path}': {ex.Message}";
+            Refusal = $"Could not open the log file '{LogText.Printable(path, 1000)}': {LogText.Printable(ex.Message, 1000)}";
             _stream = null;
         }
     }
@@ -116,7 +123,7 @@ public sealed class LogFileSink : IDisposable
             if (!_reported)
             {
                 _reported = true;
-                _failed($"Log file '{Path}' could not be written ({ex.Message}); lines that cannot be written are dropped, the game goes on");
+                _failed($"Log file '{LogText.Printable(Path, 1000)}' could not be written ({LogText.Printable(ex.Message, 1000)}); lines that cannot be written are dropped, the game goes on");
             }
         }
     }

@@ -69,34 +69,48 @@ public sealed record GameSettings
     /// <summary>A settings file longer than this is not read: it holds a few short addresses.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
-    private static void ReadFile(string path, Dictionary<string, string> into, Action<string> log)
+    /// <summary>
+    /// The text of the settings file at <paramref name="path"/>, or null: missing (<paramref name="refusal"/>
+    /// null), or not read, with the reason in <paramref name="refusal"/> ("is not read (it is a link)").
+    /// Only a plain file of at most <see cref="MaxFileBytes"/> is read: a pipe there would hold the
+    /// game at start-up, and a link may point anywhere.
+    /// </summary>
+    internal static string? ReadText(string path, out string? refusal)
     {
-        string text;
+        refusal = null;
         try
         {
             switch (Storage.SafeFiles.KindOf(path))
             {
                 case Storage.EntryKind.Missing:
-                    log($"Settings: no {FileName} in the data folder; using the defaults");
-                    return;
+                    return null;
                 case Storage.EntryKind.File:
                     break;
                 default:
-                    log($"Settings: {FileName} is not read ({Storage.SafeFiles.RefusalFor(path)}); using the defaults");
-                    return;
+                    refusal = $"is not read ({Storage.SafeFiles.RefusalFor(path)})";
+                    return null;
             }
 
             if (new FileInfo(path).Length > MaxFileBytes)
             {
-                log($"Settings: {FileName} is over {MaxFileBytes / (1024 * 1024)} MB; using the defaults");
-                return;
+                refusal = $"is over {MaxFileBytes / (1024 * 1024)} MB";
+                return null;
             }
 
-            text = File.ReadAllText(path);
+            return File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
-            log($"Settings: {FileName} could not be read ({ex.Message}); using the defaults");
+            refusal = $"could not be read ({LogText.Printable(ex.Message)})";
+            return null;
+        }
+    }
+
+    private static void ReadFile(string path, Dictionary<string, string> into, Action<string> log)
+    {
+        if (ReadText(path, out var refusal) is not { } text)
+        {
+            log(refusal is null ? $"Settings: no {FileName} in the data folder; using the defaults" : $"Settings: {FileName} {refusal}; using the defaults");
             return;
         }
 

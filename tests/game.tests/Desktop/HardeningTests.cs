@@ -140,6 +140,15 @@ public sealed class HardeningTests : IDisposable
         Assert.Equal(WindowHost.NoWindowMessage, _err.ToString().Trim());
     }
 
+    // A name alone is not a display: a stale DISPLAY (the X server gone) crashed inside the window
+    // library as surely as none at all.
+    [Theory]
+    [InlineData("DISPLAY", ":12345")]
+    [InlineData("DISPLAY", "   ")]
+    [InlineData("WAYLAND_DISPLAY", "wayland-12345")]
+    public void A_display_that_is_named_but_cannot_be_reached_counts_as_none(string variable, string value)
+        => Assert.False(HostProgram.DisplayAvailable(Environment((variable, value))));
+
     [Fact]
     public void A_frame_report_for_the_largest_frame_count_takes_a_fixed_sample()
     {
@@ -204,6 +213,23 @@ public sealed class HardeningTests : IDisposable
         {
             Assert.Equal(Path.Combine(_root, lands), DebugDump.Target(path, scripts, DataDir));
         }
+    }
+
+    [Theory]
+    [InlineData("dump path", "alias/prefs.json")]
+    [InlineData("dump path", "alias/CP Plugin/x.png")]
+    [InlineData("dump path", "alias/../alias/settings.json")]
+    [InlineData("data folder", "data/prefs.json.bak")]
+    public void A_dump_reaching_the_data_folder_through_a_linked_folder_is_refused_too(string linked, string path)
+    {
+        var scripts = Directory.CreateDirectory(Path.Combine(_root, "scripts")).FullName;
+        Directory.CreateDirectory(Path.Combine(DataDir, "CP Plugin"));
+        var alias = Path.Combine(_root, "alias");
+        Directory.CreateSymbolicLink(alias, DataDir);
+
+        var error = Assert.Throws<IOException>(() => DebugDump.Target(Path.Combine(_root, path), scripts, linked == "data folder" ? alias : DataDir));
+
+        Assert.Contains("the game's own files", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -278,6 +304,24 @@ public sealed class HardeningTests : IDisposable
             Assert.Contains(said, _out.ToString(), StringComparison.Ordinal);
             Assert.Contains(said, logFile, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void A_data_folder_whose_name_holds_a_line_break_cannot_forge_a_log_line()
+    {
+        // The folder's name reaches the store's and the analytics' lines, and the messages of the
+        // errors they catch.
+        var dataDir = Path.Combine(_root, "data\nForged: Game Complete\u001B[2J");
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, PreferenceStore.FileName), "{ not json");
+        MakeFifo(Path.Combine(dataDir, LocalAnalyticsService.FileName));
+
+        Assert.Equal(HostProgram.Ok, Run(Environment(), "--headless", "--frames", "1", "--scene", "0", "--data-dir", dataDir));
+
+        var said = _out.ToString() + File.ReadAllText(Path.Combine(dataDir, GameHost.LogFileName));
+        Assert.Contains("is corrupt or unreadable", said, StringComparison.Ordinal);
+        Assert.DoesNotContain(said.Split('\n'), line => line.StartsWith("Forged", StringComparison.Ordinal));
+        Assert.DoesNotContain('\u001B', said);
     }
 
     private static string MakeFifo(string path)

@@ -117,7 +117,6 @@ public class StoreTests
         var prefs = run.Runtime.Prefs;
         Assert.Equal(after, prefs.GetFloat("Cash"));
         Assert.Equal(bought, prefs.GetInt("Baton") == 1);
-        Assert.Equal(bought ? "MMBBBB" : "MBBBBB", Cards(run, "Weapon", 6).Replace("E", "M", StringComparison.Ordinal));
         Assert.Equal(bought ? "EMBBBB" : "MBBBBB", Cards(run, "Weapon", 6));
         Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), Shop(run).currentCash!.text);
         Assert.Equal(bought ? "UnEquipped,Equipped" : "Equipped,", Prefs(run, "IsWeaponEquipped", 2));

@@ -230,6 +230,8 @@ public class CrossPromotionTests
         promo.Run.Advance(1f);
         promo.OpenMenu();
 
+        // That one line is all: switched off, the button does not report itself as a fault at every opening.
+        Assert.Single(promo.Run.Runtime.Log.Lines, l => l.Contains("CP Plugin", StringComparison.Ordinal));
         Assert.Single(promo.Run.Runtime.Log.Lines, l => l.Contains("no content server is configured", StringComparison.Ordinal));
         Assert.False(promo.Button.ActiveSelf);
         Assert.False(Directory.Exists(promo.Folder) && Directory.GetFiles(promo.Folder).Length > 0);

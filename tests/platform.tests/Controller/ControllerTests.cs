@@ -174,6 +174,27 @@ public class ControllerTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(0f, 3f, -5f), camera.Transform.Position) < 1e-3f, $"camera at {camera.Transform.Position}");
     }
 
+    [Fact]
+    public void The_follow_camera_looks_at_the_room_ahead_of_the_player()
+    {
+        var (player, _, _) = Player();
+        var camera = new GameObject(_runtime, "Camera").AddBehaviour<FollowCamera>(c =>
+        {
+            c.Target = player.Transform;
+            c.Distance = 6f;
+            c.Height = 8.5f;
+            c.LookAhead = 2.5f;
+        });
+        Frames(2);
+
+        // Where the middle of the view meets the height of the player's head.
+        var from = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var along = (1.4f - from.Y) / forward.Y;
+        var centre = from + (forward * along);
+        Assert.True(Vector3.Distance(new Vector3(0f, 1.4f, 2.5f), centre) < 1e-2f, $"view centre at {centre}");
+    }
+
     [Theory]
     [InlineData(3f)]
     [InlineData(40f)]

@@ -57,6 +57,64 @@ public sealed class KeyBindingsTests : IDisposable
         Assert.Equal("{ not json", File.ReadAllText(SettingsFile));
     }
 
+    [Theory]
+    [InlineData("""{"promoServerUrl": "https://a.example/", "promoServerUrl": "https://b.example/", "keys": {"attack": "Q"}}""", Key.Q)]
+    [InlineData("""{"keys": {"attack": "Q", "attack": "R"}}""", Key.R)]
+    [InlineData("""{"keys": {"attack": "Q"}, "keys": {"attack": "R"}}""", Key.R)]
+    public void A_name_given_twice_in_the_settings_file_is_read_last_one_wins_and_saving_keeps_the_file(string text, Key attack)
+    {
+        File.WriteAllText(SettingsFile, text);
+
+        var keys = KeyBindings.Load(_dir, _log.Add);
+        Assert.Equal(attack, keys[KeyAction.Attack]);
+
+        keys.Set(KeyAction.Pause, Key.M);
+        Assert.True(keys.Save(_dir, _log.Add));
+        Assert.Equal(Key.M, KeyBindings.Load(_dir, _log.Add)[KeyAction.Pause]);
+        Assert.Equal(attack, KeyBindings.Load(_dir, _log.Add)[KeyAction.Attack]);
+        Assert.Equal(text.Contains("promoServerUrl", StringComparison.Ordinal) ? "https://b.example/" : null, GameSettings.Load(_dir, null, _log.Add).PromoServerUrl);
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("link")]
+    public async Task A_settings_file_that_is_not_a_plain_file_is_neither_read_nor_written_through(string what)
+    {
+        var victim = Path.Combine(_dir, "victim.json");
+        File.WriteAllText(victim, """{"keys": {"attack": "Q"}}""");
+        if (what == "pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [SettingsFile]);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.CreateSymbolicLink(SettingsFile, victim);
+        }
+
+        // A pipe would hold the reader for ever: the game must start all the same.
+        var keys = await Task.Run(() => KeyBindings.Load(_dir, _log.Add)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(Key.F, keys[KeyAction.Attack]);
+
+        Assert.False(await Task.Run(() => keys.Save(_dir, _log.Add)).WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal("""{"keys": {"attack": "Q"}}""", File.ReadAllText(victim));
+        Assert.Contains(_log, l => l.Contains("not saved", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Saving_the_keys_never_writes_through_a_link_planted_as_the_temporary_file()
+    {
+        var victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "theirs");
+        File.CreateSymbolicLink(SettingsFile + ".tmp", victim);
+
+        Assert.True(new KeyBindings().Save(_dir, _log.Add));
+
+        Assert.Equal("theirs", File.ReadAllText(victim));
+        Assert.Equal(Key.F, KeyBindings.Load(_dir, _log.Add)[KeyAction.Attack]);
+        Assert.False(File.Exists(SettingsFile + ".tmp"));
+    }
+
     [Fact]
     public void Taking_another_actions_key_swaps_the_two_and_the_defaults_come_back()
     {

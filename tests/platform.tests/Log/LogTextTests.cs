@@ -40,4 +40,18 @@ public class LogTextTests
         Assert.StartsWith(new string('a', 9) + "…", line, StringComparison.Ordinal);
         Assert.DoesNotContain('\uD83D', line);
     }
+
+    [Fact]
+    public void Every_line_of_the_run_log_is_printable_whoever_wrote_it()
+    {
+        var log = new GameLog();
+        var seen = new List<string>();
+        log.AddSink(seen.Add);
+
+        log.Write("Could not save preferences to '/tmp/x\nForged: Game Complete/prefs.json'");
+
+        var line = Assert.Single(seen);
+        Assert.Equal("Could not save preferences to '/tmp/x\\nForged: Game Complete/prefs.json'", line);
+        Assert.Equal([line], log.Lines);
+    }
 }

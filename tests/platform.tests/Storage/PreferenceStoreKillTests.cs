@@ -46,8 +46,9 @@ public sealed class PreferenceStoreKillTests(ITestOutputHelper output) : IDispos
 
         for (int kill = 1; kill <= Kills; kill++)
         {
-            int committed = RunWriterAndKill(path, random.Next(5, 120), out var writerErrors);
-            Assert.True(writerErrors.Count == 0, $"kill {kill}: writer said {string.Join(" | ", writerErrors)}");
+            var writer = StoreWriterProcess.RunAndKill(path, KeyCount, random.Next(5, 120));
+            int committed = writer.Committed;
+            Assert.True(writer.Errors.Count == 0, $"kill {kill}: writer said {string.Join(" | ", writer.Errors)}");
 
             var log = new List<string>();
             var store = new PreferenceStore(path, log.Add);
@@ -76,73 +77,5 @@ public sealed class PreferenceStoreKillTests(ITestOutputHelper output) : IDispos
         Assert.Equal(0, lost);
         Assert.Equal(0, inconsistent);
         Assert.Equal(0, missingBackups);
-    }
-
-    // Returns the counter of the last save the writer reported before it was killed.
-    private static int RunWriterAndKill(string path, int delayMs, out List<string> errors)
-    {
-        string writer = Path.Combine(AppContext.BaseDirectory, "storewriter", "SilentMission.StoreWriter.dll");
-        var start = new ProcessStartInfo(PreferenceStoreCrashTests.DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(writer);
-        start.ArgumentList.Add(path);
-        start.ArgumentList.Add(KeyCount.ToString(CultureInfo.InvariantCulture));
-        start.ArgumentList.Add("--report");
-
-        var said = new List<string>();
-        var committed = 0;
-        var ready = new ManualResetEventSlim();
-        using Process process = Process.Start(start)!;
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null)
-            {
-                lock (said)
-                {
-                    said.Add(e.Data);
-                }
-            }
-        };
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is "ready")
-            {
-                ready.Set();
-            }
-            else if (e.Data is { } line && line.StartsWith("saved ", StringComparison.Ordinal))
-            {
-                Volatile.Write(ref committed, int.Parse(line.AsSpan(6), CultureInfo.InvariantCulture));
-            }
-        };
-        process.BeginErrorReadLine();
-        process.BeginOutputReadLine();
-        try
-        {
-            Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "store writer did not start");
-            Thread.Sleep(delayMs);
-        }
-        finally
-        {
-            // What was reported before the kill was saved; lines still in the pipe only make it older.
-            var reported = Volatile.Read(ref committed);
-            if (!process.HasExited)
-            {
-                process.Kill();
-            }
-
-            process.WaitForExit();
-            committed = reported;
-        }
-
-        lock (said)
-        {
-            errors = [.. said];
-        }
-
-        return committed;
     }
 }
