@@ -163,15 +163,19 @@ public sealed class HostOptions
         return error is null ? o : null;
     }
 
+    private const int MinWidth = 160;
+    private const int MinHeight = 90;
+    private const int MaxSide = 16384;
+
     private void ParseSize(string text)
     {
         var parts = text.Split('x');
         if (parts.Length != 2
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            || w < 160 || h < 90 || w > 16384 || h > 16384)
+            || w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
         {
-            throw new FormatException($"--size needs WIDTHxHEIGHT, not '{LogText.Printable(text, 80)}'");
+            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"--size needs WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, not '{LogText.Printable(text, 80)}'"));
         }
 
         Width = w;

@@ -31,7 +31,7 @@ public static class ScriptParser
     /// <summary>A line longer than this is refused.</summary>
     public const int MaxLineChars = 4096;
 
-    /// <summary>The longest <c>wait</c> or <c>key</c> hold, in seconds: a day.</summary>
+    /// <summary>The longest <c>wait</c> or <c>key</c> hold, and the longest the waits and holds of a whole script add up to, in seconds: a day.</summary>
     public const double MaxSeconds = 24 * 60 * 60;
 
     public static List<ScriptCommand> Parse(string text, string name)
@@ -66,7 +66,30 @@ public static class ScriptParser
             commands.Add(command);
         }
 
-        return ScriptExtras.ExpandRepeats(name, commands);
+        var expanded = ScriptExtras.ExpandRepeats(name, commands);
+        CheckTotalTime(name, expanded);
+        return expanded;
+    }
+
+    // Waits and key holds within a day each can still add up, through repeats, to a script that
+    // never ends: the whole script is held to a day too, a walk counted at its time-out.
+    private static void CheckTotalTime(string name, List<ScriptCommand> commands)
+    {
+        var total = 0.0;
+        foreach (var c in commands)
+        {
+            total += c.Verb switch
+            {
+                "wait" => Numbers(name, c, 1)[0],
+                "key" => Numbers(name, c, 1, skip: 1)[0],
+                "walk" => ScriptPlayer.WalkTimeout,
+                _ => 0f,
+            };
+            if (total > MaxSeconds)
+            {
+                throw Error(name, c, string.Create(CultureInfo.InvariantCulture, $"the script would wait more than a day in all ({MaxSeconds} s)"));
+            }
+        }
     }
 
     public static ScriptException Error(string name, ScriptCommand command, string message)

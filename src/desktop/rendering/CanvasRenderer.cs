@@ -217,6 +217,9 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             case SpriteKind.Circle:
                 DrawEllipse((int)MathF.Round(r.X + (r.Width / 2)), (int)MathF.Round(r.Y + (r.Height / 2)), r.Width / 2, r.Height / 2, c);
                 break;
+            case SpriteKind.Icon when (sprite!.Icon ?? sprite.Name) == SpriteIcons.BinocularView:
+                DrawBinocularView(r, c);
+                break;
             case SpriteKind.Icon:
                 IconPainter.Draw(sprite!.Icon ?? sprite.Name, Square(r), c);
                 break;
@@ -243,6 +246,44 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
                 break;
         }
+    }
+
+    // The binocular view is one soft-edged mask, made once and stretched over its rectangle.
+    private RlTexture _binocularView;
+
+    private void DrawBinocularView(RlRectangle r, RlColor c)
+    {
+        if (_binocularView.Id == 0)
+        {
+            _binocularView = MakeBinocularView(640, 360);
+        }
+
+        DrawTexturePro(_binocularView, new RlRectangle(0, 0, _binocularView.Width, _binocularView.Height), r, Vector2.Zero, 0f, c);
+    }
+
+    private static RlTexture MakeBinocularView(int width, int height)
+    {
+        var image = GenImageColor(width, height, new RlColor(255, 255, 255, 255));
+        var radius = height * 0.47f;
+        var soft = height * 0.05f;
+        var left = new Vector2(width * 0.36f, height * 0.5f);
+        var right = new Vector2(width * 0.64f, height * 0.5f);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var d = MathF.Min(Vector2.Distance(p, left), Vector2.Distance(p, right));
+                var t = Math.Clamp((d - (radius - soft)) / (2f * soft), 0f, 1f);
+                var alpha = t * t * (3f - (2f * t));
+                ImageDrawPixel(ref image, x, y, new RlColor((byte)255, (byte)255, (byte)255, (byte)(alpha * 255f)));
+            }
+        }
+
+        var texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+        return texture;
     }
 
     /// <summary>A clockwise pie from the top (start) or the bottom (end), cut to the image's shape.</summary>
@@ -482,6 +523,11 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
         _textures.Clear();
         _lastDrawn.Clear();
+        if (_binocularView.Id != 0)
+        {
+            UnloadTexture(_binocularView);
+        }
+
         _fonts.Dispose();
     }
 }

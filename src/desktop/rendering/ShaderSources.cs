@@ -248,17 +248,26 @@ internal static class ShaderSources
         }
         """;
 
-    // The camera replacement shader of night levels: the lit scene as green luminance, brightened
-    // by the global floats "_Bright" (on/off) and "_Brightness" (factor).
+    // The camera replacement shader of night levels. An image intensifier sees what little light
+    // there is as if the room were evenly lit: each surface shows its own pattern and shade, lit from
+    // the viewer and fading with distance, plus whatever glows (lasers, lamps). The global floats
+    // "_Bright" (on/off) and "_Brightness" (factor) set the gain; without the boost the picture
+    // stays dim.
     public const string NightVisionFragment = "#version 330\n" + Lighting + """
 
         uniform float _Bright;
         uniform float _Brightness;
         void main()
         {
-            vec3 c = litColor();
-            float lum = dot(c, vec3(0.299, 0.587, 0.114));
-            if (_Bright > 0.5) lum *= max(_Brightness, 0.0);
+            vec3 albedo = patterned(colDiffuse.rgb, fragPosition, fragNormal);
+            vec3 toEye = viewPosition - fragPosition;
+            float dist = length(toEye);
+            float facing = 0.45 + 0.55 * abs(dot(normalize(fragNormal), toEye / max(dist, 0.0001)));
+            float reach = clamp(1.25 - dist / 45.0, 0.3, 1.0);
+            float seen = dot(albedo, vec3(0.299, 0.587, 0.114)) * facing * reach * 0.55;
+            float glow = dot(litColor(), vec3(0.299, 0.587, 0.114));
+            float lum = seen + glow;
+            lum *= _Bright > 0.5 ? max(_Brightness, 0.0) : 0.5;
             finalColor = vec4(vec3(0.18, 1.0, 0.3) * lum, colDiffuse.a);
         }
         """;

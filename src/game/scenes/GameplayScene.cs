@@ -209,8 +209,9 @@ public static class GameplayScene
         motor.ViewHeading = follow.Transform;
         player.GetBehaviour<PlayerSteering>()!.Motor = motor;
 
-        var binocular = hud.Image("Binocular", Anchor.Stretch, Vector2.Zero, Color.Black.WithAlpha(0.35f), Sprite.FromIcon(SpriteIcons.Binoculars));
+        var binocular = hud.Image("Binocular", Anchor.Stretch, Vector2.Zero, Color.Black.WithAlpha(0.9f), Sprite.FromIcon(SpriteIcons.BinocularView));
         binocular.GameObject.SetActive(false);
+        binocular.Transform.SetSiblingIndex(0); // under the controls, which stay bright and usable
         var alarm = hud.Image("imgObject", Anchor.Stretch, Vector2.Zero, Palette.Danger.WithAlpha(0.25f));
         alarm.GameObject.AddBehaviour<AlarmFlash>(f => f.image = alarm);
         alarm.GameObject.SetActive(false);

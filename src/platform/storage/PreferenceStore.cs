@@ -276,6 +276,14 @@ public sealed class PreferenceStore
         {
             Folders.EnsureFor(FilePath);
 
+            // A folder under the temp name cannot be replaced by a file (nor should it be emptied):
+            // the save goes through a name of its own instead.
+            if (SafeFiles.KindOf(temp) is EntryKind.Directory)
+            {
+                temp = TempPath + "-" + Guid.NewGuid().ToString("N")[..8];
+                SayOnce($"Preferences: '{TempPath}' is a folder; saving through '{temp}' instead.");
+            }
+
             // The temp file is made afresh and exclusively: a link planted under its name is removed,
             // never written through.
             if (SafeFiles.KindOf(temp) is EntryKind.Link or EntryKind.Other)
@@ -296,6 +304,11 @@ public sealed class PreferenceStore
             // rename replaces the link itself and nothing is written where it pointed.
             switch (SafeFiles.KindOf(FilePath))
             {
+                case EntryKind.File when FolderInTheBackupsWay() is { } folder:
+                    // A folder where the backup goes would stop every save: the progress comes first.
+                    SayOnce($"Preferences: '{folder}' is a folder; saved without a new backup.");
+                    File.Move(temp, FilePath, overwrite: true);
+                    break;
                 case EntryKind.File:
                     string fresh = BackupPath + ".new";
                     if (SafeFiles.KindOf(fresh) != EntryKind.Missing)
@@ -340,6 +353,19 @@ public sealed class PreferenceStore
             _lastWriteError = null;
             _log($"Saved preferences to '{FilePath}' again.");
         }
+    }
+
+    private string? FolderInTheBackupsWay()
+    {
+        foreach (var name in new[] { BackupPath!, BackupPath + ".new" })
+        {
+            if (SafeFiles.KindOf(name) is EntryKind.Directory)
+            {
+                return name;
+            }
+        }
+
+        return null;
     }
 
     private void SayOnce(string line)

@@ -127,6 +127,9 @@ public static class SpriteIcons
     public const string Door = "door";
     public const string Person = "person";
 
+    /// <summary>A full-screen view through binoculars: dark everywhere but two round lenses.</summary>
+    public const string BinocularView = "binocular_view";
+
     public static readonly IReadOnlyList<string> All = new[]
     {
         Lock, Unlock, Star, Gear, Home, Play, Pause, Restart, Close, Check, Cross, Eye, Binoculars,

@@ -105,6 +105,20 @@ public sealed class HardeningTests : IDisposable
     public void A_wait_of_a_day_is_allowed()
         => Assert.Single(ScriptParser.Parse("wait 86400", "s.txt"));
 
+    // Each wait within a day, but repeated, they never end either: a day is the limit of the whole script.
+    [Theory]
+    [InlineData("repeat 200000\nwait 86400\nend", "s.txt:2: wait 86400: ")]
+    [InlineData("wait 50000\nkey W 50000", "s.txt:2: key W 50000: ")]
+    [InlineData("repeat 100\nrepeat 100\nwait 9\nend\nend", "s.txt:3: wait 9: ")]
+    [InlineData("repeat 2000\nwalk 0 0\nend", "s.txt:2: walk 0 0: ")]
+    public void A_script_that_would_wait_more_than_a_day_in_all_is_refused_before_the_run(string text, string at)
+    {
+        var error = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text, "s.txt"));
+
+        Assert.StartsWith(at, error.Message, StringComparison.Ordinal);
+        Assert.Contains("more than a day in all", error.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("/dev/zero", "not a plain file")]
     [InlineData("fifo", "not a plain file")]

@@ -43,6 +43,18 @@ public sealed class HostTests : IDisposable
         Assert.Contains("usage:", _err.ToString(), StringComparison.Ordinal);
     }
 
+    // "1x1" is written as WIDTHxHEIGHT: the line must say what is wrong with it.
+    [Theory]
+    [InlineData("1x1")]
+    [InlineData("100x2000")]
+    [InlineData("20000x720")]
+    [InlineData("wide")]
+    public void A_window_size_out_of_range_is_refused_with_the_range(string size)
+    {
+        Assert.Equal(HostProgram.BadUsage, HostProgram.Run(["--size", size], _out, _err));
+        Assert.StartsWith($"error: --size needs WIDTHxHEIGHT from 160x90 to 16384x16384, not '{size}'", _err.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Outside_pages_from_the_command_line_reach_the_settings()
     {

@@ -64,4 +64,29 @@ public sealed class PreferenceStoreWriteFailureTests : IDisposable
         Assert.Equal("docks", reloaded.GetString("level"));
         Assert.Equal(500, reloaded.GetInt("cash"));
     }
+
+    // A folder left (or planted) under one of the store's side names must not stop every save: the
+    // player's progress is written all the same, and the line says what was in the way.
+    [Theory]
+    [InlineData(".tmp")]
+    [InlineData(".bak")]
+    [InlineData(".bak.new")]
+    public void A_folder_under_a_side_name_of_the_store_does_not_stop_the_save(string side)
+    {
+        string path = _folder.Combine("prefs.json");
+        var first = new PreferenceStore(path, _log.Add);
+        first.SetInt("cash", 100);
+        first.Flush();
+        Directory.CreateDirectory(path + side);
+        File.WriteAllText(Path.Combine(path + side, "theirs.txt"), "theirs");
+
+        var store = new PreferenceStore(path, _log.Add);
+        store.SetInt("cash", 500);
+        store.Flush();
+
+        Assert.False(store.IsDirty);
+        Assert.Equal(500, new PreferenceStore(path, _log.Add).GetInt("cash"));
+        Assert.Equal("theirs", File.ReadAllText(Path.Combine(path + side, "theirs.txt")));
+        Assert.Contains(_log, l => l.Contains(path + side, StringComparison.Ordinal));
+    }
 }
