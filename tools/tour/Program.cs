@@ -11,8 +11,8 @@ namespace SilentMission.Tour;
 /// 1024x768. Each picture is one run of the game's window (Release build) with a short script and
 /// a fresh data folder, so every run starts as a new player would.
 /// <code>
-/// Xvfb :26 -screen 0 2560x1440x24 &amp;
-/// DISPLAY=:26 dotnet run --project tools/tour [-- --out DIR] [--only TEXT] [--no-build]
+/// Xvfb :NN -screen 0 2560x1440x24 &amp;
+/// DISPLAY=:NN dotnet run --project tools/tour [-- --out DIR] [--only TEXT] [--no-build]
 /// </code>
 /// The pictures go to DIR (default tour-shots under the current folder) with an index, tour.md.
 /// </summary>
@@ -40,7 +40,7 @@ public static class Program
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
         {
-            Console.Error.WriteLine("tour: no DISPLAY; start Xvfb (Xvfb :26 -screen 0 2560x1440x24 &) and set DISPLAY=:26");
+            Console.Error.WriteLine("tour: no DISPLAY; start Xvfb (Xvfb :NN -screen 0 2560x1440x24 &) and set DISPLAY=:NN");
             return 2;
         }
 
@@ -79,8 +79,19 @@ public static class Program
                     Directory.CreateDirectory(data);
                     var script = Path.Combine(data, "tour.script");
                     File.WriteAllText(script, shot.Script);
-                    var code = Run("dotnet", [host, "--scene", shot.Scene.ToString(CultureInfo.InvariantCulture), "--level", shot.Level.ToString(CultureInfo.InvariantCulture),
-                        "--data-dir", data, "--script", script, "--window", "--size", $"{w}x{h}", "--screenshot", Path.Combine(outDir, file)], root, TimeSpan.FromMinutes(3));
+                    string[] arguments = [host, "--scene", shot.Scene.ToString(CultureInfo.InvariantCulture), "--level", shot.Level.ToString(CultureInfo.InvariantCulture),
+                        "--data-dir", data, "--script", script, "--window", "--size", $"{w}x{h}", "--screenshot", Path.Combine(outDir, file)];
+
+                    // A busy X server now and then refuses a new window: such a run gets one more try, in a fresh data folder.
+                    var code = Run("dotnet", arguments, root, TimeSpan.FromMinutes(3));
+                    if (code != 0)
+                    {
+                        Directory.Delete(data, recursive: true);
+                        Directory.CreateDirectory(data);
+                        File.WriteAllText(script, shot.Script);
+                        code = Run("dotnet", arguments, root, TimeSpan.FromMinutes(3));
+                    }
+
                     Console.WriteLine(code == 0 ? $"ok   {file}" : $"FAIL {file} (exit {code})");
                     failed += code == 0 ? 0 : 1;
                     index.Append(CultureInfo.InvariantCulture, $"- {shot.Title} ({w}x{h}): ![{file}]({file})\n");

@@ -2,6 +2,7 @@ using System.Numerics;
 using SilentMission.Game.Ui;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
 using SilentMission.Platform.Rendering;
 using SilentMission.Platform.Ui;
 
@@ -23,7 +24,8 @@ internal static class ControlTutorials
         Tutorial(pause, joystick, [combo, attack], "PauseTutorial", "Pause the mission here at any time.",
             bubble: new Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(1f, 0f), new Vector2(-30f, 40f)),
             isCheck: false);
-        Tutorial(attack, joystick, [combo, pause], "AttackTutorial", "Tap the hand, or press F, to strike a guard.",
+        var attackKey = KeyBindings.DisplayName(joystick.Runtime.Input.Bindings[KeyAction.Attack]);
+        Tutorial(attack, joystick, [combo, pause], "AttackTutorial", "Tap the hand, or press " + attackKey + ", to strike a guard.",
             bubble: new Anchor(Vector2.Zero, Vector2.Zero, Vector2.One, new Vector2(-40f, -30f)),
             isCheck: true);
         combo.GameObject.AddBehaviour<ActivatingButtons>(a => a.LevelNumber = ComboLevel);

@@ -144,17 +144,20 @@ public static class UiBuilder
             i.Color = color ?? Palette.UiButton;
             i.CornerRadius = Math.Min(ButtonCornerRadius, Math.Min(size.X, size.Y) * 0.5f);
         });
+        // With an icon the label is centred in the room right of it, so a long label never runs into it.
+        var iconRoom = 0f;
         if (icon is not null)
         {
             var side = Math.Min(size.X, size.Y) * 0.6f;
             var iconAnchor = label.Length == 0 ? Anchor.Center : Anchor.Left.At(side * 0.35f, 0);
             o.Image(name + "Icon", iconAnchor, new Vector2(side, side), Palette.UiText, icon);
+            iconRoom = label.Length == 0 ? 0f : (side * 1.35f) - 8f;
         }
 
         Text? text = null;
         if (label.Length > 0)
         {
-            text = o.Label(name + "Label", label, Anchor.Stretch, new Vector2(-24f, -8f), fontSize, TextAlign.Center, Palette.UiText, bold: true);
+            text = o.Label(name + "Label", label, Anchor.Stretch.At(iconRoom * 0.5f, 0), new Vector2(-24f - iconRoom, -8f), fontSize, TextAlign.Center, Palette.UiText, bold: true);
         }
 
         return o.AddBehaviour<Button>(b =>
