@@ -1,4 +1,3 @@
-using SilentMission.Platform.Log;
 using SilentMission.Platform.Services;
 
 namespace SilentMission.Desktop;
@@ -46,7 +45,7 @@ public sealed class HeadlessLinkOpener(Action<string> log) : ILinkOpener
             return false;
         }
 
-        log($"Link not opened in a headless run: {LogText.Printable(url)}");
+        log($"Link not opened in a headless run: {LinkRules.ForLog(url)}");
         return true;
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using SilentMission.Platform.Log;
 using SilentMission.Platform.Services;
 
 namespace SilentMission.Desktop;
@@ -53,20 +52,20 @@ public sealed class SystemLinkOpener : ILinkOpener
         }
         catch (System.ComponentModel.Win32Exception ex)
         {
-            _log($"Could not open link {LogText.Printable(absolute)}: {ex.Message}");
+            _log($"Could not open link {LinkRules.ForLog(absolute)}: {ex.Message}");
             return false;
         }
 
         if (!started)
         {
-            _log($"Could not open link {LogText.Printable(absolute)}");
+            _log($"Could not open link {LinkRules.ForLog(absolute)}");
         }
 
         return started;
     }
 
     /// <summary>The log line for a refused link, with the address clipped and made printable.</summary>
-    internal static string RefusedLine(string? url) => $"Link refused (only absolute http and https links open): {LogText.Printable(url)}";
+    internal static string RefusedLine(string? url) => $"Link refused (only absolute http and https links open): {LinkRules.ForLog(url)}";
 
     private static bool StartProcess(ProcessStartInfo info)
     {

@@ -42,14 +42,14 @@ internal static class PromoDownload
         var got = await web.DownloadFileAsync(url, part).ConfigureAwait(false);
         if (!got.IsSuccess)
         {
-            return Failed($"CP Plugin: the download of {url} failed: {got.Error}");
+            return Failed($"CP Plugin: the download of {LinkRules.ForLog(url)} failed: {got.Error}");
         }
 
         var unpacked = zip.ExtractToDirectory(part, folder);
         if (!unpacked.Ok)
         {
             Remove(part);
-            return Failed($"CP Plugin: the archive from {url} was refused: {unpacked.Error}");
+            return Failed($"CP Plugin: the archive from {LinkRules.ForLog(url)} was refused: {unpacked.Error}");
         }
 
         try

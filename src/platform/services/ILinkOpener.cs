@@ -33,6 +33,20 @@ public static class LinkRules
         => Uri.TryCreate(url, UriKind.Absolute, out var uri)
            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
            && !string.IsNullOrEmpty(uri.Host);
+
+    /// <summary>
+    /// <paramref name="url"/> as a log line may show it: a user name and password written into the
+    /// address are left out, and the rest is made printable.
+    /// </summary>
+    public static string ForLog(string? url)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.UserInfo.Length > 0)
+        {
+            url = new UriBuilder(uri) { UserName = string.Empty, Password = string.Empty }.Uri.AbsoluteUri;
+        }
+
+        return Log.LogText.Printable(url);
+    }
 }
 
 /// <summary>Marks the panel holder of a screen, whose active children a debug dump lists by index.</summary>

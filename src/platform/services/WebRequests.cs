@@ -96,7 +96,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
     {
         if (!LinkRules.IsOpenable(url))
         {
-            return Fail(WebResultKind.NetworkError, 0, $"not an absolute http or https address: {LogText.Printable(url)}");
+            return Fail(WebResultKind.NetworkError, 0, $"not an absolute http or https address: {LinkRules.ForLog(url)}");
         }
 
         var result = await TryDownloadAsync(url, destinationPath, cancellation).ConfigureAwait(false);

@@ -262,6 +262,38 @@ public class StoreTests
         Assert.Equal("MBBBBB", Cards(run, "Weapon", 6));
     }
 
+    [Fact]
+    public void A_drag_turns_the_figure_on_the_plinth_while_the_store_is_open_and_not_after()
+    {
+        using var run = Store();
+        var figure = run.Any("InventoryPanel").GetBehaviour<Game.Ui.UserInput>()!.targetObj!;
+        var before = figure.Rotation;
+
+        Drag(run, 1500f, 1300f);
+        var turned = figure.Rotation;
+        Assert.True(Rotations.Angle(before, turned) > 5f, "the drag did not turn the figure");
+
+        run.Click("InventoryBack");
+        Drag(run, 1500f, 1300f);
+        Assert.Equal(turned, figure.Rotation);
+
+        static void Drag(TestRun run, float from, float to)
+        {
+            var input = run.Runtime.Input;
+            input.SetPointer(new System.Numerics.Vector2(from, 600f));
+            input.SetButton(0, true);
+            run.Frame();
+            for (var x = from; x >= to; x -= 50f)
+            {
+                input.SetPointer(new System.Numerics.Vector2(x, 600f));
+                run.Frame();
+            }
+
+            input.SetButton(0, false);
+            run.Frame();
+        }
+    }
+
     [Theory]
     [InlineData(2, false)]
     [InlineData(3, true)]

@@ -73,6 +73,22 @@ public class CrossPromotionTests
         }
     }
 
+    [Theory]
+    [InlineData("404")]
+    [InlineData("not-zip")]
+    public void A_password_in_the_content_servers_address_never_reaches_the_log(string fault)
+    {
+        using var server = new LoopbackServer(Handler(fault));
+        using var promo = new PromoRun(server.BaseUrl.Replace("http://", "http://promo:s3cret@", StringComparison.Ordinal));
+
+        promo.OpenMenu();
+        promo.FramesUntil(() => promo.Faults().Count > 0, "the fault is logged");
+
+        var line = Assert.Single(promo.Faults());
+        Assert.Contains(server.BaseUrl, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("s3cret", string.Join('\n', promo.Run.Runtime.Log.Lines), StringComparison.Ordinal);
+    }
+
     private static System.Text.Json.JsonElement Dump(string root, string name)
         => System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(root, name))).RootElement;
 
