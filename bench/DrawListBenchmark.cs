@@ -28,6 +28,7 @@ public class DrawListBenchmark
         for (var i = 0; i < 60; i++)
         {
             _runtime.Frame(1f / 60f);
+            _runtime.Rendering.RaiseBeforeCull();
         }
 
         // Every primitive fits the unit cube; the boxes only steer culling and order here.
@@ -35,8 +36,7 @@ public class DrawListBenchmark
         _list = new DrawList([unit, unit, unit, unit, unit, unit], new Material("Default", Palette.Metal));
         _list.RebuildChunks(_runtime.Rendering.Renderers);
         _camera = _runtime.Rendering.CamerasByDepth()[0];
-        Build();
-        if (_list.OpaqueCount == 0)
+        if (Build() == 0)
         {
             throw new InvalidOperationException("The camera sees nothing: the scene is not as intended.");
         }
