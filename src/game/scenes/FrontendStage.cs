@@ -40,21 +40,8 @@ internal static class FrontendStage
         });
     }
 
-    /// <summary>A lit shape of the set; a "Floor" is tiled and a wall ("...Wall") panelled, like the levels.</summary>
     public static GameObject Shape(GameObject? parent, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color, bool isStatic = true)
-    {
-        var material = new Material(name, color);
-        if (name == "Floor")
-        {
-            material.SetPattern(SurfacePattern.Tiles, 1.5f);
-        }
-        else if (name.EndsWith("Wall", StringComparison.Ordinal))
-        {
-            material.SetPattern(SurfacePattern.Panels, 1.6f);
-        }
-
-        return ScenePieces.Mesh(parent?.Runtime ?? GameRuntime.Current, name, parent, shape, material, position, scale, isStatic);
-    }
+        => ScenePieces.Mesh(parent?.Runtime ?? GameRuntime.Current, name, parent, shape, new Material(name, color), position, scale, isStatic);
 
     public static GameObject Box(GameObject? parent, string name, Vector3 position, Vector3 scale, Color color, bool isStatic = true)
         => Shape(parent, name, PrimitiveShape.Box, position, scale, color, isStatic);

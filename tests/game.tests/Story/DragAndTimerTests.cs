@@ -97,9 +97,14 @@ public class DragAndTimerTests
     {
         using var run = new TestRun();
         run.Runtime.MakeCurrent();
-        new GameObject(run.Runtime, "Turner").AddBehaviour<UserInput>(u => u.IsMouse = true);
+        var turner = new GameObject(run.Runtime, "Turner");
+        turner.AddBehaviour<UserInput>(u => u.IsMouse = true);
         Pointer(run, 700f, 400f, down: true);
         Pointer(run, 600f, 300f, down: true);
+
+        // It turns neither itself nor anything else, and the frames run clean.
+        Assert.Equal(Quaternion.Identity, turner.Transform.Rotation);
+        Assert.DoesNotContain(run.Runtime.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
     private static GameObject Message(TestRun run, float seconds)

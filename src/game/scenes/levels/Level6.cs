@@ -48,6 +48,11 @@ public static class Level6
         kit.Prop("Vent", -1.5f, 21.6f, new Vector3(1.2f, 0.9f, 1.2f), kit.Materials.WallDark);
         kit.Prop("Vent", 1.5f, 30.5f, new Vector3(1.2f, 0.9f, 1.2f), kit.Materials.WallDark);
         kit.Guard("RoofGuard", [new Vector2(-4f, 23f), new Vector2(4.5f, 23f)], wait: 2f);
+        kit.Marker("RoofHint", 4f, 20.8f, PlacementPointerTasks.None, p =>
+        {
+            p.isTextShow = true;
+            p.msg = "The helipad is in the far corner of the roof";
+        });
         kit.Exit(5.5f, 29.5f, 2.6f);
 
         var record = kit.Record(spawn, 90f, "The rooftop at night. Take the binoculars, look through them to see the lasers in the plant room, switch the beams off at the board by the stairs and reach the helipad.", 400f, 200, isDoor: true, isNightVision: true);

@@ -53,6 +53,11 @@ public static class Level8
         kit.SlidingDoor("HangarDoor", 0f, 26f);
         kit.Room(-8f, 26f, 8f, 36f, southWall: false);
         kit.Prop("Van", -4f, 31.5f, new Vector3(2.2f, 2f, 4.4f), kit.Materials.WallDark);
+        kit.Marker("HangarHint", 0f, 27.6f, PlacementPointerTasks.None, p =>
+        {
+            p.isTextShow = true;
+            p.msg = "Out past the van: the exit is at the back of the hangar";
+        });
         kit.Exit(4f, 33.5f);
 
         var record = kit.Record(spawn, 75f, "Night at the docks. Take the binoculars on the quay, see the lasers through night vision (cut them at the quay's switch board or go round them), get past the camera and crack the code that clears the spikes at the hangar.", 550f, 275, isDoor: true, isNightVision: true);
