@@ -22,13 +22,7 @@ public class LevelsBenchmark : PlayerLap
     [GlobalSetup]
     public void Setup()
     {
-        Runtime = new GameRuntime(new GameRuntimeOptions { Seed = 7 });
-        BuildList.Register(Runtime);
-        Runtime.Prefs.SetInt("Levels", Level);
-        LevelSelection.levelNumber = Level;
-        Runtime.Scenes.LoadScene(GameplayScene.BuildIndex);
-        Runtime.Frame(1f / 60f);
-        UIManager.Instance!.btnEvents("ObjectiveOk");
+        Runtime = LevelRun.Start(Level);
         GameManager.Instance!.gamePlayTimer = 1e6f;
         var health = GameManager.Instance._player!.GetBehaviour<Health>()!;
         health.Max = 1e12f;

@@ -26,7 +26,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly RlMesh[] _unit = new RlMesh[6];
     private readonly MeshData[] _unitData = new MeshData[6];
-    private readonly float[] _unitRadius = new float[6];
     private readonly GpuProgram _vertexLit;
     private readonly GpuProgram _lit;
     private readonly GpuProgram _unlit;
@@ -37,17 +36,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuProgram[] _programs;
     private readonly PostEffects _post;
 
-    private readonly Dictionary<GameMaterial, List<MeshRenderer>> _staticGroups = new();
-    private readonly List<StaticBatch> _batches = new();
+    private readonly DrawList _drawList;
+    private readonly List<RlMesh> _chunkMeshes = new();
     private int _builtRevision = -1;
     private RenderingSystem? _builtFor;
-
-    private MeshRenderer[] _translucent = new MeshRenderer[64];
-    private float[] _translucentKeys = new float[64];
-    private int _translucentCount;
     private int _pointLights;
 
-    private readonly Plane[] _frustum = new Plane[6];
     private readonly Vector3[] _pointPositions = new Vector3[MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
     private readonly float[] _pointRanges = new float[MaxPointLights];
@@ -73,9 +67,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var shape in Enum.GetValues<PrimitiveShape>())
         {
             _unitData[(int)shape] = MeshData.For(shape);
-            _unitRadius[(int)shape] = _unitData[(int)shape].Radius;
             _unit[(int)shape] = Upload(_unitData[(int)shape]);
         }
+
+        _drawList = new DrawList(ShapeBounds(_unitData), DefaultMaterial);
     }
 
     /// <summary>Whether every program compiled (a log line otherwise).</summary>
@@ -234,66 +229,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Rlgl.SetCullFace(0);
         SetFrameUniforms(rendering, cam, sky);
 
-        SetFrustum(cam.ViewMatrix * cam.ProjectionMatrix);
         var replacement = cam.ReplacementShader;
         var replacementTag = cam.ReplacementTag;
-        var viewPos = cam.Transform.Position;
+        _drawList.Build(rendering.Renderers, cam.Transform.Position, cam.ViewMatrix * cam.ProjectionMatrix);
 
-        // Solid: merged static meshes, then moving renderers one by one.
-        for (var b = 0; b < _batches.Count; b++)
+        // Solid: nearest first, so the depth test turns hidden pixels away before they are shaded.
+        for (var i = 0; i < _drawList.OpaqueCount; i++)
         {
-            var batch = _batches[b];
-            if (!batch.Material.Translucent)
+            var item = _drawList.Opaque(i);
+            if (item.Renderer is { } r)
             {
-                DrawWith(batch.Mesh, batch.Material, Matrix4x4.Identity, replacement, replacementTag);
+                DrawWith(_unit[(int)r.Shape], _drawList.MaterialOf(r), Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag);
             }
-        }
-
-        _translucentCount = 0;
-        var renderers = rendering.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.IsDrawn || (!r.IsStatic && !InFrustum(r)))
+            else
             {
-                continue;
+                DrawWith(_chunkMeshes[item.Chunk], _drawList.Chunks[item.Chunk].Material, Matrix4x4.Identity, replacement, replacementTag);
             }
-
-            var material = r.Material ?? DefaultMaterial;
-            if (material.Translucent)
-            {
-                QueueTranslucent(r, Vector3.DistanceSquared(viewPos, r.Transform.Position));
-                continue;
-            }
-
-            if (r.IsStatic)
-            {
-                continue;
-            }
-
-            DrawWith(_unit[(int)r.Shape], material, Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag);
         }
 
         // Translucent: far to near, blended, depth tested but not written, both sides.
-        if (_translucentCount > 0)
+        if (_drawList.TranslucentCount > 0)
         {
-            Array.Sort(_translucentKeys, _translucent, 0, _translucentCount);
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             Raylib_cs.Rlgl.DisableDepthMask();
             Raylib_cs.Rlgl.DisableBackfaceCulling();
             BeginBlendMode(Raylib_cs.BlendMode.Alpha);
-            for (var i = 0; i < _translucentCount; i++)
+            for (var i = 0; i < _drawList.TranslucentCount; i++)
             {
-                var r = _translucent[i];
-                DrawWith(_unit[(int)r.Shape], r.Material ?? DefaultMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag);
+                var r = _drawList.Translucent(i);
+                DrawWith(_unit[(int)r.Shape], _drawList.MaterialOf(r), Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag);
             }
 
             EndBlendMode();
             Raylib_cs.Rlgl.EnableBackfaceCulling();
             Raylib_cs.Rlgl.EnableDepthMask();
-            Array.Clear(_translucent, 0, _translucentCount);
         }
 
+        _drawList.Clear();
         Raylib_cs.Rlgl.SetCullFace(1);
         EndMode3D();
         Raylib_cs.Rlgl.Viewport(0, 0, width, height);
@@ -316,63 +288,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Rlgl.ColorMask(false, false, false, false);
         Raylib_cs.Rlgl.ClearScreenBuffers();
         Raylib_cs.Rlgl.ColorMask(true, true, true, true);
-    }
-
-    /// <summary>The six planes of the view (inside is positive), from a row-vector view-projection matrix.</summary>
-    private void SetFrustum(Matrix4x4 m)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _frustum[0] = Normalized(c4 + c1);
-        _frustum[1] = Normalized(c4 - c1);
-        _frustum[2] = Normalized(c4 + c2);
-        _frustum[3] = Normalized(c4 - c2);
-        _frustum[4] = Normalized(c3);
-        _frustum[5] = Normalized(c4 - c3);
-    }
-
-    private static Plane Normalized(Vector4 v)
-    {
-        var length = new Vector3(v.X, v.Y, v.Z).Length();
-        return length > 1e-8f ? new Plane(v.X / length, v.Y / length, v.Z / length, v.W / length) : new Plane(0, 0, 0, 1);
-    }
-
-    /// <summary>Whether the renderer's bounding sphere reaches into the view.</summary>
-    private bool InFrustum(MeshRenderer r)
-    {
-        var world = r.Transform.LocalToWorld;
-        var scale = MathF.Sqrt(MathF.Max(
-            (world.M11 * world.M11) + (world.M12 * world.M12) + (world.M13 * world.M13),
-            MathF.Max(
-                (world.M21 * world.M21) + (world.M22 * world.M22) + (world.M23 * world.M23),
-                (world.M31 * world.M31) + (world.M32 * world.M32) + (world.M33 * world.M33))));
-        var centre = world.Translation;
-        var radius = _unitRadius[(int)r.Shape] * scale;
-        for (var i = 0; i < _frustum.Length; i++)
-        {
-            if (Plane.DotCoordinate(_frustum[i], centre) < -radius)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private void QueueTranslucent(MeshRenderer r, float distanceSquared)
-    {
-        if (_translucentCount == _translucent.Length)
-        {
-            Array.Resize(ref _translucent, _translucent.Length * 2);
-            Array.Resize(ref _translucentKeys, _translucentKeys.Length * 2);
-        }
-
-        // Sorted ascending, so the farthest (largest distance) must come first: negate.
-        _translucentKeys[_translucentCount] = -distanceSquared;
-        _translucent[_translucentCount] = r;
-        _translucentCount++;
     }
 
     private void DrawWith(RlMesh mesh, GameMaterial material, Matrix4x4 model, GameShader? replacement, string replacementTag)
@@ -471,55 +386,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void RebuildStatic(RenderingSystem rendering)
     {
-        foreach (var batch in _batches)
+        UnloadChunkMeshes();
+        _drawList.RebuildChunks(rendering.Renderers);
+        var chunks = _drawList.Chunks;
+        for (var c = 0; c < chunks.Count; c++)
         {
-            UnloadMesh(batch.Mesh);
-        }
-
-        _batches.Clear();
-        foreach (var list in _staticGroups.Values)
-        {
-            list.Clear();
-        }
-
-        var renderers = rendering.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.IsStatic || !r.IsDrawn)
-            {
-                continue;
-            }
-
-            var material = r.Material ?? DefaultMaterial;
-            if (!_staticGroups.TryGetValue(material, out var list))
-            {
-                list = new List<MeshRenderer>();
-                _staticGroups[material] = list;
-            }
-
-            list.Add(r);
-        }
-
-        foreach (var (material, list) in _staticGroups)
-        {
-            if (list.Count > 0)
-            {
-                _batches.Add(new StaticBatch(material, Merge(list)));
-            }
-        }
-
-        // Forget materials no scene uses any more.
-        if (_staticGroups.Count > 64)
-        {
-            foreach (var key in _staticGroups.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
-            {
-                _staticGroups.Remove(key);
-            }
+            _chunkMeshes.Add(Merge(chunks[c].Renderers));
         }
 
         _builtFor = rendering;
         _builtRevision = rendering.StaticRevision;
+    }
+
+    private void UnloadChunkMeshes()
+    {
+        foreach (var mesh in _chunkMeshes)
+        {
+            UnloadMesh(mesh);
+        }
+
+        _chunkMeshes.Clear();
+    }
+
+    /// <summary>Each unit shape's own box, indexed by shape.</summary>
+    private static Bounds[] ShapeBounds(MeshData[] shapes)
+    {
+        var bounds = new Bounds[shapes.Length];
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            var b = Bounds.Empty;
+            foreach (var p in shapes[i].Positions)
+            {
+                b = b.Union(new Bounds(p, p));
+            }
+
+            bounds[i] = b;
+        }
+
+        return bounds;
     }
 
     private RlMesh Merge(List<MeshRenderer> renderers)
@@ -587,12 +491,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var batch in _batches)
-        {
-            UnloadMesh(batch.Mesh);
-        }
-
-        _batches.Clear();
+        UnloadChunkMeshes();
         foreach (var mesh in _unit)
         {
             UnloadMesh(mesh);
@@ -613,6 +512,4 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _post.Dispose();
     }
-
-    private readonly record struct StaticBatch(GameMaterial Material, RlMesh Mesh);
 }

@@ -1,0 +1,77 @@
+using System.Numerics;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Rendering;
+
+namespace SilentMission.Platform.Tests.Rendering;
+
+public class DrawListTests
+{
+    private static readonly Bounds Unit = new(new Vector3(-0.5f), new Vector3(0.5f));
+    private static readonly Material Wall = new("Wall", Color.FromHex("#808080"));
+    private static readonly Material Glass = new("Glass", Color.FromHex("#8080FF").WithAlpha(0.4f));
+
+    private static MeshRenderer Box(GameRuntime runtime, string name, Vector3 at, Material material, bool isStatic)
+    {
+        var o = new GameObject(runtime, name);
+        o.Transform.Position = at;
+        return o.AddBehaviour<MeshRenderer>(r =>
+        {
+            r.Material = material;
+            r.IsStatic = isStatic;
+        });
+    }
+
+    // The camera stands at the origin looking down +Z.
+    private static (DrawList List, GameRuntime Runtime) Scene(params (string Name, float Z, float X, Material Material, bool IsStatic)[] boxes)
+    {
+        var runtime = new GameRuntime(new GameRuntimeOptions { Seed = 1 });
+        foreach (var b in boxes)
+        {
+            Box(runtime, b.Name, new Vector3(b.X, 0f, b.Z), b.Material, b.IsStatic);
+        }
+
+        var list = new DrawList([Unit, Unit, Unit, Unit, Unit, Unit], Wall);
+        list.RebuildChunks(runtime.Rendering.Renderers);
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3f, 16f / 9f, 0.1f, 100f);
+        list.Build(runtime.Rendering.Renderers, Vector3.Zero, view * projection);
+        return (list, runtime);
+    }
+
+    private static string Name(DrawList list, DrawItem item) =>
+        item.Renderer?.GameObject.Name ?? string.Join("+", list.Chunks[item.Chunk].Renderers.Select(r => r.GameObject.Name));
+
+    [Fact]
+    public void Opaque_pieces_come_nearest_first_translucent_ones_farthest_first_and_what_lies_behind_is_left_out()
+    {
+        var (list, runtime) = Scene(
+            ("FarWall", 40f, 0f, Wall, true),
+            ("Guard", 20f, 0f, Wall, false),
+            ("NearWall", 4f, 0f, Wall, true),
+            ("Behind", -10f, 0f, Wall, true),
+            ("FarGlass", 30f, 1f, Glass, true),
+            ("NearGlass", 10f, 1f, Glass, false));
+        using var _ = runtime;
+
+        var opaque = Enumerable.Range(0, list.OpaqueCount).Select(i => Name(list, list.Opaque(i)));
+        Assert.Equal(["NearWall", "Guard", "FarWall"], opaque);
+        var translucent = Enumerable.Range(0, list.TranslucentCount).Select(i => list.Translucent(i).GameObject.Name);
+        Assert.Equal(["FarGlass", "NearGlass"], translucent);
+    }
+
+    [Fact]
+    public void Static_opaque_renderers_of_one_material_merge_per_grid_cell_and_translucent_ones_never_merge()
+    {
+        var cell = DrawList.CellSize;
+        var (list, runtime) = Scene(
+            ("A", 1f, 1f, Wall, true),
+            ("B", 2f, 2f, Wall, true),
+            ("C", 1f + cell, 1f, Wall, true),
+            ("G", 1f, 1f, Glass, true));
+        using var _ = runtime;
+
+        Assert.Equal(["A+B", "C"], list.Chunks.Select(c => string.Join("+", c.Renderers.Select(r => r.GameObject.Name))));
+        Assert.Equal(2, list.OpaqueCount);
+        Assert.Equal(1, list.TranslucentCount);
+    }
+}
