@@ -55,6 +55,10 @@ public static class GameplayScene
             f.Distance = 6f;
             f.Height = 8.5f;
             f.LookAhead = 2.5f;
+
+            // The view keeps the level's heading: up the screen stays up, so keys and the stick
+            // steer the way the player sees, instead of the camera swinging round behind each turn.
+            f.TurnFollow = 0f;
         });
 
         var sunObject = new GameObject(runtime, "Sun");

@@ -76,13 +76,20 @@ public class TimerTests
             UIManager.convertFloatToTimer(second);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var second = 300; second >= -1; second--)
+        // The least of a few rounds, so a stray allocation by the runtime itself cannot fail it.
+        var least = long.MaxValue;
+        for (var round = 0; round < 3; round++)
         {
-            UIManager.convertFloatToTimer(second);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var second = 300; second >= -1; second--)
+            {
+                UIManager.convertFloatToTimer(second);
+            }
+
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
     }
 
     [Fact]

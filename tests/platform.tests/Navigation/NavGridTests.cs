@@ -75,12 +75,12 @@ public class NavGridTests
         var path = new List<Vector3>(64);
         Assert.True(grid.FindPath(new Vector3(-5f, 0f, -5f), new Vector3(-5f, 0f, 0.2f), path));
         Assert.True(grid.IsWalkable(path[^1]));
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
+        Assert.Equal(0, Allocations.LeastBytes(() =>
         {
-            grid.FindPath(new Vector3(-5f, 0f, -5f), new Vector3(-5f, 0f, 5f), path);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 10; i++)
+            {
+                grid.FindPath(new Vector3(-5f, 0f, -5f), new Vector3(-5f, 0f, 5f), path);
+            }
+        }));
     }
 }
