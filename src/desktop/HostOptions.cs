@@ -19,8 +19,8 @@ public sealed class HostOptions
                              (default: XDG_DATA_HOME/silent-mission, else ~/.local/share/silent-mission)
           --screenshot FILE  after --frames frames (default 30), save a PNG of the window and exit 0
           --frames N         frames to run (with --screenshot, --headless or a window run)
-          --headless         no window, no audio: fixed 1/60 s frames (default 120 frames,
-                             the first 60 of them warm-up, not measured)
+          --headless         no window, no audio: fixed 1/60 s frames (default 120 frames;
+                             the first 60, and more until the code is optimised, are warm-up)
           --script FILE      run a script of player actions (headless unless --window is given)
           --window           with --script: play the script in a visible window
           --privacy-url URL  the privacy-policy page (over settings.json in the data folder)
