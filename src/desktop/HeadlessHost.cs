@@ -2,7 +2,10 @@ using SilentMission.Platform.Services;
 
 namespace SilentMission.Desktop;
 
-/// <summary>The same game without a window or sound: fixed 1/60 s frames, then a frame report.</summary>
+/// <summary>
+/// The same game without a window or sound: fixed 1/60 s frames, then a frame report. The warm-up
+/// lasts until the code is optimised; the frames asked for beyond it are measured after it.
+/// </summary>
 public static class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
@@ -14,10 +17,11 @@ public static class HeadlessHost
         using var host = GameHost.Create(options, audio: null, links: log => new HeadlessLinkOpener(log), console: stdout);
         host.Start(options.Scene);
         var frames = options.Frames ?? DefaultFrames;
-        var report = new FrameReport(frames);
+        var report = new FrameReport(frames, untilSteady: true);
+        var measured = frames - report.WarmUp;
         var runtime = host.Runtime;
         var lifetime = Application.Lifetime(runtime);
-        for (var i = 0; i < frames && !lifetime.QuitRequested; i++)
+        while ((report.WarmingUp || report.Count < measured) && !lifetime.QuitRequested)
         {
             report.BeginFrame();
             runtime.Frame(FrameSeconds);

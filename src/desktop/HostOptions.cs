@@ -8,7 +8,7 @@ namespace SilentMission.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--no-vsync] [--no-msaa] [--view X,Y,Z,TX,TY,TZ] [--bench] [--list-scenes] [--check-image FILE] [--help]";
+        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--no-vsync] [--no-msaa] [--msaa N] [--view X,Y,Z,TX,TY,TZ] [--bench] [--list-scenes] [--check-image FILE] [--help]";
 
     public const string Help = Usage + """
 
@@ -19,8 +19,8 @@ public sealed class HostOptions
                              (default: XDG_DATA_HOME/silent-mission, else ~/.local/share/silent-mission)
           --screenshot FILE  after --frames frames (default 30), save a PNG of the window and exit 0
           --frames N         frames to run (with --screenshot, --headless or a window run)
-          --headless         no window, no audio: fixed 1/60 s frames (default 120 frames,
-                             the first 60 of them warm-up, not measured)
+          --headless         no window, no audio: fixed 1/60 s frames (default 120 frames;
+                             the first 60, and more until the code is optimised, are warm-up)
           --script FILE      run a script of player actions (headless unless --window is given)
           --window           with --script: play the script in a visible window
           --privacy-url URL  the privacy-policy page (over settings.json in the data folder)
@@ -34,7 +34,9 @@ public sealed class HostOptions
         For checks and measurements:
           --size WxH         window size in pixels (default 1280x720)
           --no-vsync         frames not tied to the display rate
-          --no-msaa          no multisampling (software renderers pay dearly for it)
+          --no-msaa          no multisampling and no edge filter (the same as --msaa 0)
+          --msaa N           0: no anti-aliasing; 4: 4x multisampling. Without either, a GPU gets
+                             4x multisampling and a software renderer a cheap edge filter
           --view X,Y,Z,TX,TY,TZ
                              the main camera stands at X,Y,Z looking at TX,TY,TZ (world metres)
                              instead of following the player, for overview screenshots
@@ -76,8 +78,8 @@ public sealed class HostOptions
     /// <summary>Frames not tied to the display rate.</summary>
     public bool NoVsync { get; private set; }
 
-    /// <summary>No multisampling (software renderers pay dearly for it).</summary>
-    public bool NoMsaa { get; private set; }
+    /// <summary>Samples per pixel asked for (0 or 4); null: chosen by the renderer (4x on a GPU, the edge filter on a software renderer).</summary>
+    public int? Msaa { get; private set; }
 
     /// <summary>A fixed main-camera position and the point it looks at, instead of the follow camera.</summary>
     public (System.Numerics.Vector3 Eye, System.Numerics.Vector3 Target)? View { get; private set; }
@@ -146,7 +148,8 @@ public sealed class HostOptions
                     case "--check-image": o.CheckImage = Value(); break;
                     case "--bench": o.Bench = true; break;
                     case "--no-vsync": o.NoVsync = true; break;
-                    case "--no-msaa": o.NoMsaa = true; break;
+                    case "--no-msaa": o.Msaa = 0; break;
+                    case "--msaa": o.Msaa = Number(0) is var n and (0 or 4) ? n : throw new FormatException("--msaa needs 0 (none) or 4 (4x multisampling)"); break;
                     case "--size": o.ParseSize(Value()); break;
                     case "--view": o.ParseView(Value()); break;
                     default: throw new FormatException($"unknown option '{LogText.Printable(arg, 80)}'");

@@ -24,7 +24,7 @@ public static class WindowHost
     public static int Run(HostOptions options, TextWriter stdout, TextWriter stderr)
     {
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        var flags = RlFlags.ResizableWindow | (options.NoMsaa ? 0 : RlFlags.Msaa4xHint);
+        var flags = RlFlags.ResizableWindow | (options.Msaa == 4 ? RlFlags.Msaa4xHint : 0);
         var vsync = !options.NoVsync && !options.Bench;
         if (vsync)
         {
@@ -33,6 +33,23 @@ public static class WindowHost
 
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, Title);
+        var edgeFilter = false;
+        if (IsWindowReady() && options.Msaa is null)
+        {
+            // Multisampling is asked for when the window is made, the renderer is known only after:
+            // a hardware renderer gets a multisampled window in place of the first one.
+            if (AntiAliasing.IsSoftware(AntiAliasing.RendererName()))
+            {
+                edgeFilter = true;
+            }
+            else
+            {
+                CloseWindow();
+                SetConfigFlags(flags | RlFlags.Msaa4xHint);
+                InitWindow(options.Width, options.Height, Title);
+            }
+        }
+
         if (!IsWindowReady())
         {
             stderr.WriteLine(NoWindowMessage);
@@ -51,7 +68,7 @@ public static class WindowHost
                 // load during the run touches both sides of each round's ratio alike.
                 var bench = new BenchRounds(options.Frames ?? DefaultBenchFrames, BenchRounds.DefaultRounds);
                 EmptyLoop(FrameReport.WarmUpFrames);
-                var game = RunGame(options, stdout, stderr, null, out var code, bench);
+                var game = RunGame(options, stdout, stderr, null, edgeFilter, out var code, bench);
                 stdout.WriteLine(game.Summary($"scene {options.Scene}, vsync off"));
                 foreach (var line in bench.Lines())
                 {
@@ -62,7 +79,7 @@ public static class WindowHost
             }
 
             var screenshotFrames = options.Script is null ? options.Frames ?? DefaultScreenshotFrames : (int?)null;
-            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, out var exit);
+            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, edgeFilter, out var exit);
             if (report.Count > 0)
             {
                 stdout.WriteLine(report.Summary(vsync ? "window" : "window, vsync off"));
@@ -90,7 +107,7 @@ public static class WindowHost
         return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, out int exitCode, BenchRounds? bench = null)
+    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, bool edgeFilter, out int exitCode, BenchRounds? bench = null)
     {
         exitCode = HostProgram.Ok;
 
@@ -108,6 +125,15 @@ public static class WindowHost
 
         using var scene = new SceneRenderer();
         using var canvas = new CanvasRenderer();
+        using var filter = edgeFilter ? new EdgeFilter() : null;
+        if (filter is { Valid: true })
+        {
+            scene.Filter = filter;
+        }
+        else if (filter is not null)
+        {
+            runtime.Log.Write("The edge filter did not compile; the picture is drawn without anti-aliasing");
+        }
         if (!scene.ProgramsValid)
         {
             runtime.Log.Write("A shader program did not compile; some objects may not draw");
@@ -167,8 +193,8 @@ public static class WindowHost
                 runtime.Rendering.RaiseBeforeCull();
 
                 BeginDrawing();
-                scene.Draw(runtime, width, height);
-                canvas.Draw(runtime, width, height);
+                var dimmed = scene.Draw(runtime, width, height, canvas.Collect(runtime, width, height));
+                canvas.Draw(runtime, dimmed, scene.Filter);
                 frame++;
                 var last = scriptDone || (frames is int n && frame >= n);
                 if (last && options.Screenshot is not null)

@@ -33,6 +33,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private readonly Func<string, float, float> _measureBold;
     private float _scale = 1f;
     private RlRectangle? _clip;
+    private int _dimmer = -1;
 
     public CanvasRenderer()
     {
@@ -40,10 +41,48 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         _measureBold = (s, size) => _fonts.Measure(true, s, size);
     }
 
-    public void Draw(GameRuntime runtime, int width, int height)
+    /// <summary>
+    /// Gathers what the canvases draw this frame; returns the alpha of the last black dimmer that
+    /// covers the whole window (0 if there is none), which the 3D view may take over.
+    /// </summary>
+    public float Collect(GameRuntime runtime, int width, int height)
     {
         _scale = UiSystem.ScaleFor(new Vector2(width, height));
         runtime.Ui.CollectDrawables(_drawables);
+        _dimmer = -1;
+        for (var i = _drawables.Count - 1; i >= 0; i--)
+        {
+            if (_drawables[i] is GameImage image && IsDimmer(image, width, height))
+            {
+                _dimmer = i;
+                return image.DrawColor.A;
+            }
+        }
+
+        return 0f;
+    }
+
+    private bool IsDimmer(GameImage image, int width, int height)
+    {
+        var c = image.DrawColor;
+        var r = Pixels(image.Rect);
+        return image.Sprite is null && image.CornerRadius <= 0f && image.OutlineWidth <= 0f && image.FillMethod == FillMethod.None
+            && c.R == 0f && c.G == 0f && c.B == 0f && c.A > 0f && c.A < 1f
+            && r.X <= 0f && r.Y <= 0f && r.X + r.Width >= width && r.Y + r.Height >= height;
+    }
+
+    /// <summary>
+    /// Draws what <see cref="Collect"/> gathered. <paramref name="dimmed"/>: the 3D view is already
+    /// darkened by the dimmer, so it is not drawn, and what lies under it is darkened by <paramref name="filter"/>'s program instead.
+    /// </summary>
+    public void Draw(GameRuntime runtime, bool dimmed = false, EdgeFilter? filter = null)
+    {
+        var dimUntil = dimmed && filter is not null ? _dimmer : -1;
+        if (dimUntil > 0)
+        {
+            filter!.BeginDimmed(1f - ((GameImage)_drawables[dimUntil]).DrawColor.A);
+        }
+
         var shapes = GetShapesTexture();
         var shapesSource = GetShapesTextureRectangle();
         if (_fonts.ShapesSource is { } patch)
@@ -53,6 +92,12 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
         for (var i = 0; i < _drawables.Count; i++)
         {
+            if (i == dimUntil)
+            {
+                EdgeFilter.End();
+                continue;
+            }
+
             switch (_drawables[i])
             {
                 case GameImage image:

@@ -48,6 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private RlRenderTexture _targetA;
     private RlRenderTexture _targetB;
+    private RlRenderTexture _picture;
     private int _targetWidth;
     private int _targetHeight;
 
@@ -76,8 +77,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether every program compiled (a log line otherwise).</summary>
     public bool ProgramsValid => _vertexLit.Valid && _lit.Valid && _unlit.Valid && _nightVision.Valid && _shadow.Valid && _patterned.Valid && _post.Valid;
 
-    /// <summary>Draws every enabled camera of <paramref name="runtime"/> into the current frame buffer.</summary>
-    public void Draw(GameRuntime runtime, int width, int height)
+    /// <summary>
+    /// Set when the window has no multisampling and the renderer cannot afford it: the cameras draw
+    /// into a texture that reaches the screen through the edge filter.
+    /// </summary>
+    public EdgeFilter? Filter { get; set; }
+
+    /// <summary>
+    /// Draws every enabled camera of <paramref name="runtime"/> into the current frame buffer; with
+    /// the edge filter, darkened by <paramref name="dim"/> (the alpha of a black dimmer over the
+    /// whole window). Returns whether the dimming was done here.
+    /// </summary>
+    public bool Draw(GameRuntime runtime, int width, int height, float dim = 0f)
+    {
+        if (Filter is not { } filter)
+        {
+            DrawCameras(runtime, width, height, null);
+            return false;
+        }
+
+        EnsureTargets(width, height);
+        DrawCameras(runtime, width, height, _picture);
+        var whole = new RlRectangle(0, 0, width, -height);
+        filter.Begin(width, height, 1f - dim);
+        DrawTextureRec(_picture.Texture, whole, Vector2.Zero, RlColor.White);
+        EdgeFilter.End();
+        return true;
+    }
+
+    // Into the window (into null) or into a texture of the window's size.
+    private void DrawCameras(GameRuntime runtime, int width, int height, RlRenderTexture? into)
     {
         var rendering = runtime.Rendering;
         if (!ReferenceEquals(_builtFor, rendering) || _builtRevision != rendering.StaticRevision)
@@ -89,7 +118,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var settings = rendering.Settings;
         if (cameras.Count == 0)
         {
+            Into(into);
             ClearBackground(ToRl(settings.Dark ? Palette.NightSky : Palette.Sky));
+            Out(into);
             return;
         }
 
@@ -106,7 +137,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var lastEffect = LastDrawnEffect(effects);
             if (lastEffect < 0)
             {
+                Into(into);
                 DrawCamera(runtime, cam, width, height, clearColour: first);
+                Out(into);
             }
             else
             {
@@ -114,7 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 BeginTextureMode(_targetA);
                 DrawCamera(runtime, cam, width, height, clearColour: true);
                 EndTextureMode();
-                DrawEffects(runtime, effects, lastEffect, PixelViewport(cam, width, height), height);
+                DrawEffects(runtime, effects, lastEffect, PixelViewport(cam, width, height), height, into);
             }
 
             first = false;
@@ -136,7 +169,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Ping-pong between the two targets; the last enabled effect (index last) draws to the screen.
-    private void DrawEffects(GameRuntime runtime, IReadOnlyList<ImageEffect> effects, int last, (int X, int Y, int W, int H) region, int height)
+    private static void Into(RlRenderTexture? target)
+    {
+        if (target is { } t)
+        {
+            BeginTextureMode(t);
+        }
+    }
+
+    private static void Out(RlRenderTexture? target)
+    {
+        if (target is not null)
+        {
+            EndTextureMode();
+        }
+    }
+
+    private void DrawEffects(GameRuntime runtime, IReadOnlyList<ImageEffect> effects, int last, (int X, int Y, int W, int H) region, int height, RlRenderTexture? into)
     {
         var source = _targetA;
         var spare = _targetB;
@@ -153,6 +202,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 BeginTextureMode(spare);
             }
+            else
+            {
+                Into(into);
+            }
 
             // Render textures are upside down: a negative height flips the region back.
             var part = new RlRectangle(region.X, height - region.Y - region.H, region.W, -region.H);
@@ -164,6 +217,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 EndTextureMode();
                 (source, spare) = (spare, source);
+            }
+            else
+            {
+                Out(into);
             }
         }
     }
@@ -177,14 +234,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (_targetA.Id != 0)
         {
-            UnloadRenderTexture(_targetA);
-            UnloadRenderTexture(_targetB);
+            UnloadTargets();
         }
 
         _targetA = LoadRenderTexture(width, height);
         _targetB = LoadRenderTexture(width, height);
+        _picture = LoadRenderTexture(width, height);
         _targetWidth = width;
         _targetHeight = height;
+    }
+
+    private void UnloadTargets()
+    {
+        UnloadRenderTexture(_targetA);
+        UnloadRenderTexture(_targetB);
+        UnloadRenderTexture(_picture);
     }
 
     private void DrawCamera(GameRuntime runtime, Camera cam, int width, int height, bool clearColour)
@@ -499,8 +563,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (_targetA.Id != 0)
         {
-            UnloadRenderTexture(_targetA);
-            UnloadRenderTexture(_targetB);
+            UnloadTargets();
         }
 
         foreach (var p in _programs)

@@ -183,7 +183,10 @@ public sealed class HardeningTests : IDisposable
         var code = Run(Environment(), "--headless", "--scene", "0", "--data-dir", DataDir);
 
         Assert.Equal(HostProgram.Ok, code);
-        Assert.Contains("frame report (headless): 60 frames after 60 warm-up", _out.ToString(), StringComparison.Ordinal);
+        // The warm-up lasts until the code is optimised: its 60 frames at least, and half a second.
+        var match = System.Text.RegularExpressions.Regex.Match(_out.ToString(), "frame report \\(headless\\): 60 frames after (\\d+) warm-up");
+        Assert.True(match.Success, _out.ToString());
+        Assert.True(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= FrameReport.WarmUpFrames);
     }
 
     [Theory]

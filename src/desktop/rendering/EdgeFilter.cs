@@ -1,0 +1,173 @@
+using System.Numerics;
+using static Raylib_cs.Raylib;
+using RlShader = Raylib_cs.Shader;
+
+namespace SilentMission.Desktop.Rendering;
+
+/// <summary>
+/// The anti-aliasing a software renderer can afford: the 3D picture is drawn without
+/// multisampling into a texture, and one pass to the screen softens its edges (a small FXAA: the
+/// luma of four diagonal neighbours gives the edge's direction, two or four taps along it blend the
+/// steps away). The same pass dims the picture when a full-window dimmer lies over it, so a panel
+/// does not cost a second screen of blending. Also the interface's own dimming program, which darkens
+/// what the canvas draws under that dimmer by the same amount.
+/// </summary>
+internal sealed class EdgeFilter : IDisposable
+{
+    private const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float keep;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float lNW = luma(textureOffset(texture0, uv, ivec2(-1, -1)).rgb);
+            float lNE = luma(textureOffset(texture0, uv, ivec2(1, -1)).rgb);
+            float lSW = luma(textureOffset(texture0, uv, ivec2(-1, 1)).rgb);
+            float lSE = luma(textureOffset(texture0, uv, ivec2(1, 1)).rgb);
+            float lM = luma(m);
+            float lo = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float hi = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            vec3 colour = m;
+            if (hi - lo > max(0.0312, hi * 0.125))
+            {
+                vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+                float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 0.0078125);
+                float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+                dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+                vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+                vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+                float lB = luma(b);
+                colour = (lB < lo || lB > hi) ? a : b;
+            }
+            finalColor = vec4(colour * keep, 1.0);
+        }
+        """;
+
+    // Raylib's own texture-and-colour program, times a dimming factor.
+    private const string DimFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float keep;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb * keep, c.a);
+        }
+        """;
+
+    private readonly RlShader _filter;
+    private readonly int _texel;
+    private readonly int _keep;
+    private readonly RlShader _dim;
+    private readonly int _dimKeep;
+    private float _lastKeep = -1f;
+    private float _lastDimKeep = -1f;
+    private Vector2 _lastTexel;
+
+    public EdgeFilter()
+    {
+        _filter = LoadShaderFromMemory(ShaderSources.ScreenVertex, Fragment);
+        _texel = GetShaderLocation(_filter, "texel");
+        _keep = GetShaderLocation(_filter, "keep");
+        _dim = LoadShaderFromMemory(ShaderSources.ScreenVertex, DimFragment);
+        _dimKeep = GetShaderLocation(_dim, "keep");
+        Valid = ShaderValues.IsOwnProgram(_filter) && ShaderValues.IsOwnProgram(_dim);
+    }
+
+    public bool Valid { get; }
+
+    /// <summary>Starts the pass that draws the picture (<paramref name="width"/> by <paramref name="height"/> texels) to the screen, times <paramref name="keep"/>.</summary>
+    public void Begin(int width, int height, float keep)
+    {
+        BeginShaderMode(_filter);
+        var texel = new Vector2(1f / width, 1f / height);
+        if (texel != _lastTexel)
+        {
+            ShaderValues.Set(_filter, _texel, texel);
+            _lastTexel = texel;
+        }
+
+        if (keep != _lastKeep)
+        {
+            ShaderValues.Set(_filter, _keep, keep);
+            _lastKeep = keep;
+        }
+    }
+
+    /// <summary>Starts drawing interface pieces darkened to <paramref name="keep"/> of their colour.</summary>
+    public void BeginDimmed(float keep)
+    {
+        BeginShaderMode(_dim);
+        if (keep != _lastDimKeep)
+        {
+            ShaderValues.Set(_dim, _dimKeep, keep);
+            _lastDimKeep = keep;
+        }
+    }
+
+    public static void End() => EndShaderMode();
+
+    public void Dispose()
+    {
+        UnloadShader(_filter);
+        UnloadShader(_dim);
+    }
+}
+
+/// <summary>Which anti-aliasing the window uses: multisampling where the GPU pays little for it, the edge filter on a software renderer.</summary>
+internal static class AntiAliasing
+{
+    private const uint GlRenderer = 0x1F01;
+
+    private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "swiftshader", "software rasterizer", "gdi generic", "microsoft basic render"];
+
+    /// <summary>Whether the OpenGL renderer's name (GL_RENDERER) is one of the known software ones.</summary>
+    public static bool IsSoftware(string? renderer)
+    {
+        if (string.IsNullOrEmpty(renderer))
+        {
+            return false;
+        }
+
+        foreach (var name in SoftwareNames)
+        {
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The current context's GL_RENDERER, or null when the system's OpenGL library cannot be asked.</summary>
+    public static unsafe string? RendererName()
+    {
+        string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so"];
+        foreach (var library in libraries)
+        {
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(library, out var handle)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(handle, "glGetString", out var export))
+            {
+                var getString = (delegate* unmanaged<uint, byte*>)export;
+                var text = getString(GlRenderer);
+                return text is null ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)text);
+            }
+        }
+
+        return null;
+    }
+}
