@@ -156,21 +156,21 @@ public class UIManager : Behaviour, IPanelHolder
     /// </summary>
     public static string convertFloatToTimer(float val)
     {
-        // The clocks tick in whole seconds: those texts are made once and reused, so a running
+        // The clocks tick in whole seconds: those texts are made once, up front, so a running
         // timer allocates nothing.
         var whole = (int)val;
         if (whole == val && !(whole == 0 && float.IsNegative(val)) && whole >= TimerTextFirst && whole < TimerTextFirst + TimerTexts.Length)
         {
-            return TimerTexts[whole - TimerTextFirst] ??= FormatTimer(val);
+            return TimerTexts[whole - TimerTextFirst];
         }
 
         return FormatTimer(val);
     }
 
+    // From a minute below zero to twenty minutes: every clock of a level, a continue's extra time
+    // and the mini-games' countdowns. Pure results, shared by every run.
     private const int TimerTextFirst = -60;
-
-    // A cache of pure results, shared by every run: two threads filling one entry write equal strings.
-    private static readonly string?[] TimerTexts = new string?[TimerTextFirst * -1 + 100 * 60];
+    private static readonly string[] TimerTexts = Enumerable.Range(TimerTextFirst, 20 * 60 - TimerTextFirst).Select(s => FormatTimer(s)).ToArray();
 
     private static string FormatTimer(float val)
     {

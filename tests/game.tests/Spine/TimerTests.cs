@@ -71,17 +71,15 @@ public class TimerTests
     [Fact]
     public void A_ticking_clock_allocates_no_text()
     {
-        for (var second = 300; second >= -1; second--)
-        {
-            UIManager.convertFloatToTimer(second);
-        }
+        UIManager.convertFloatToTimer(0f);
 
-        // The least of a few rounds, so a stray allocation by the runtime itself cannot fail it.
+        // The least of a few rounds, so a stray allocation by the runtime itself cannot fail it;
+        // each round counts down its own five minutes, so every second is shown for the first time.
         var least = long.MaxValue;
         for (var round = 0; round < 3; round++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var second = 300; second >= -1; second--)
+            for (var second = (300 * round) + 299; second >= 300 * round; second--)
             {
                 UIManager.convertFloatToTimer(second);
             }
