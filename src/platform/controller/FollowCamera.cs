@@ -8,7 +8,8 @@ namespace SilentMission.Platform.Controller;
 /// point <see cref="LookAhead"/> in front of it). It
 /// follows the target's heading slowly, and never sinks into walls: with a wall close behind the
 /// target it comes in front of the wall and looks down more steeply from the same distance; anything
-/// else between the head and the camera pulls it in short of the first solid it meets.
+/// else between the head and the camera (a door slid up overhead) swings it up and in on the same
+/// reach until the view is clear, and only failing that pulls it in short of the first solid.
 /// </summary>
 public sealed class FollowCamera : Behaviour
 {
@@ -37,6 +38,9 @@ public sealed class FollowCamera : Behaviour
 
     /// <summary>Gap kept in front of a wall.</summary>
     public float WallMargin { get; set; } = 0.3f;
+
+    // Places tried between the wanted one and straight above the head when the view is blocked.
+    private const int LiftSteps = 6;
 
     /// <summary>The heading (yaw, degrees) the camera looks along.</summary>
     public float Yaw { get; set; }
@@ -111,8 +115,26 @@ public sealed class FollowCamera : Behaviour
         var len = ray.Length();
         if (Runtime.Physics.Raycast(head, ray, len, out var hit))
         {
-            wanted = head + (ray / len * Math.Max(hit.Distance - WallMargin, 0.2f));
+            // Something overhead between (a door slid up into its housing, a beam): swing up and in
+            // on the same reach until the view is clear, rather than dropping behind the head.
             blocked = true;
+            var clear = false;
+            for (var step = 1; step <= LiftSteps && !clear; step++)
+            {
+                var a = Math.Max(across * (1f - ((float)step / LiftSteps)), 0.3f);
+                var u = MathF.Sqrt(Math.Max((reach * reach) - (a * a), up * up));
+                var candidate = head + (back * a) + new Vector3(0f, u, 0f);
+                if (!Runtime.Physics.Linecast(head, candidate, out _))
+                {
+                    wanted = candidate;
+                    clear = true;
+                }
+            }
+
+            if (!clear)
+            {
+                wanted = head + (ray / len * Math.Max(hit.Distance - WallMargin, 0.2f));
+            }
         }
 
         Transform.Position = _placed && !blocked ? Vector3.Lerp(Transform.Position, wanted, blend) : wanted;

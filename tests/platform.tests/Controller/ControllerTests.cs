@@ -220,6 +220,27 @@ public class ControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_door_slid_up_behind_the_player_lifts_the_camera_instead_of_dropping_it_behind_the_head()
+    {
+        var (player, _, _) = Player();
+        var camera = new GameObject(_runtime, "Camera").AddBehaviour<FollowCamera>(c =>
+        {
+            c.Target = player.Transform;
+            c.Distance = 6f;
+            c.Height = 8.5f;
+        });
+        var slab = new GameObject(_runtime, "RaisedDoor");
+        slab.Transform.Position = new Vector3(0f, 4.5f, -2.5f);
+        slab.Transform.LocalScale = new Vector3(6f, 2f, 0.3f);
+        slab.AddBehaviour<BoxCollider>();
+        Frames(2);
+
+        var at = camera.Transform.Position;
+        Assert.False(_runtime.Physics.Linecast(new Vector3(0f, 1.4f, 0f), at, out _), $"camera at {at} cannot see the player");
+        Assert.True(at.Y > 5.5f, $"camera at {at} sank below the door");
+    }
+
+    [Fact]
     public void Walking_towards_the_camera_does_not_swing_it_round()
     {
         var (player, stick, motor) = Player();
