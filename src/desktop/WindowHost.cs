@@ -24,6 +24,7 @@ public static class WindowHost
     public static int Run(HostOptions options, TextWriter stdout, TextWriter stderr)
     {
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Rendering.Fonts.Prefetch();
         var flags = RlFlags.ResizableWindow | (options.Msaa == 4 ? RlFlags.Msaa4xHint : 0);
         var vsync = !options.NoVsync && !options.Bench;
         if (vsync)

@@ -40,11 +40,29 @@ internal sealed unsafe class Fonts : IDisposable
     private readonly bool _ownBold;
     private byte[] _scratch = new byte[1024];
 
+    private static Task<Baked?>? s_regular;
+    private static Task<Baked?>? s_bold;
+
+    /// <summary>
+    /// Starts rasterising both fonts on worker threads (it needs no window), so the start-up does
+    /// not wait for it: the window and the first scene are made meanwhile. Only the texture upload is
+    /// left for the window's thread.
+    /// </summary>
+    public static void Prefetch()
+    {
+        if (s_regular is null)
+        {
+            var codepoints = Codepoints();
+            s_regular = Task.Run(() => Bake(RegularPaths, codepoints));
+            s_bold = Task.Run(() => Bake(BoldPaths, codepoints));
+        }
+    }
+
     public Fonts()
     {
-        var codepoints = Codepoints();
-        (Regular, _ownRegular) = Load(RegularPaths, codepoints);
-        (Bold, _ownBold) = Load(BoldPaths, codepoints);
+        Prefetch();
+        (Regular, _ownRegular) = Load(Take(ref s_regular));
+        (Bold, _ownBold) = Load(Take(ref s_bold));
         if (!_ownBold && _ownRegular)
         {
             Bold = Regular;
@@ -122,7 +140,22 @@ internal sealed unsafe class Fonts : IDisposable
         }
     }
 
-    private static (RlFont Font, bool Loaded) Load(string[] paths, int[] codepoints)
+    /// <summary>A font's glyphs and atlas image, made without a window.</summary>
+    private sealed class Baked
+    {
+        public required RlFont Font;
+        public required Raylib_cs.Image Atlas;
+    }
+
+    private static Baked? Take(ref Task<Baked?>? task)
+    {
+        var baked = task!.GetAwaiter().GetResult();
+        task = null;
+        return baked;
+    }
+
+    // As raylib's own loader does it, in two halves: the glyphs and the atlas here, the texture on the window's thread.
+    private static Baked? Bake(string[] paths, int[] codepoints)
     {
         foreach (var path in paths)
         {
@@ -131,23 +164,68 @@ internal sealed unsafe class Fonts : IDisposable
                 continue;
             }
 
-            // '█' is taller than the font size, which raylib reports as a warning; the glyph is fine.
-            SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-            var font = LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-            SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0)
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (IOException)
+            {
+                continue;
+            }
+            catch (UnauthorizedAccessException)
             {
                 continue;
             }
 
-            var texture = font.Texture;
-            GenTextureMipmaps(&texture);
-            SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
-            font.Texture = texture;
-            return (font, true);
+            Raylib_cs.GlyphInfo* glyphs;
+            fixed (byte* d = data)
+            fixed (int* c = codepoints)
+            {
+                glyphs = LoadFontData(d, data.Length, AtlasSize, c, codepoints.Length, Raylib_cs.FontType.Default);
+            }
+
+            if (glyphs is null)
+            {
+                continue;
+            }
+
+            const int padding = 4;
+            Raylib_cs.Rectangle* recs;
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, padding, 0);
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+            }
+
+            var font = new RlFont { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = padding, Recs = recs, Glyphs = glyphs };
+            return new Baked { Font = font, Atlas = atlas };
         }
 
-        return (GetFontDefault(), false);
+        return null;
+    }
+
+    private static (RlFont Font, bool Loaded) Load(Baked? baked)
+    {
+        if (baked is null)
+        {
+            return (GetFontDefault(), false);
+        }
+
+        var font = baked.Font;
+        var texture = LoadTextureFromImage(baked.Atlas);
+        UnloadImage(baked.Atlas);
+        if (texture.Id == 0)
+        {
+            UnloadFont(font);
+            return (GetFontDefault(), false);
+        }
+
+        GenTextureMipmaps(&texture);
+        SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
+        font.Texture = texture;
+        return (font, true);
     }
 
     private static int[] Codepoints()
