@@ -23,7 +23,7 @@ public class GameplayBenchmark : PlayerLap
         UIManager.Instance!.btnEvents("ObjectiveOk");
 
         // Keep the level running for the whole measurement.
-        GameManager.Instance!.gamePlayTimer = 1e6f;
+        GameManager.Instance!.gamePlayTimer = PlayerLap.Clock;
         WarmUp();
     }
 }

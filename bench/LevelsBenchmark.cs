@@ -23,7 +23,7 @@ public class LevelsBenchmark : PlayerLap
     public void Setup()
     {
         Runtime = LevelRun.Start(Level);
-        GameManager.Instance!.gamePlayTimer = 1e6f;
+        GameManager.Instance!.gamePlayTimer = PlayerLap.Clock;
         var health = GameManager.Instance._player!.GetBehaviour<Health>()!;
         health.Max = 1e12f;
         health.Reset(1e12f);

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using SilentMission.Game.Core;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
 
@@ -24,9 +25,21 @@ public abstract class PlayerLap
         }
     }
 
+    /// <summary>
+    /// The level clock the measured frames run on: a clock a level really has, so its texts are the
+    /// ones the game shows (set far beyond that, each tick would format a text no level needs).
+    /// </summary>
+    public const float Clock = 1000f;
+
     [Benchmark]
     public void Frame()
     {
+        // A long measurement would run the clock out (panel 6 stops the lap): wind it back up.
+        if (GameManager.Instance is { gamePlayTimer: < 60f } game)
+        {
+            game.gamePlayTimer = Clock;
+        }
+
         if (_steering.Steer(Lap[_next].X, Lap[_next].Z))
         {
             _next = (_next + 1) % Lap.Length;

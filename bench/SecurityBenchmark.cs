@@ -87,7 +87,7 @@ public class SecurityBenchmark : PlayerLap
         Runtime.Scenes.LoadScene(GameplayScene.BuildIndex);
         Runtime.Frame(1f / 60f);
         UIManager.Instance!.btnEvents("ObjectiveOk");
-        GameManager.Instance!.gamePlayTimer = 1e6f;
+        GameManager.Instance!.gamePlayTimer = PlayerLap.Clock;
 
         var player = GameManager.Instance._player!;
         var health = player.GetBehaviour<Health>()!;
