@@ -53,34 +53,13 @@ public class MiniGameScriptTests
 
     // Runs a script with level `unlocked` open, 500 Cash and the lock hint seen only for the video run; returns its one dump.
     private static JsonElement Play(string script, int unlocked, params string[] where)
-    {
-        var dataDir = Directory.CreateTempSubdirectory("sm-minigame-");
-        try
+        => ProjectScripts.Play(script, where, store =>
         {
-            var seeded = new PreferenceStore(Path.Combine(dataDir.FullName, "prefs.json"), _ => { });
-            seeded.SetInt("Levels", unlocked);
-            seeded.SetFloat("Cash", 500f);
+            store.SetInt("Levels", unlocked);
+            store.SetFloat("Cash", 500f);
             if (script == "lock-video.txt")
             {
-                seeded.SetInt("FirstTimeLockPick", 1);
+                store.SetInt("FirstTimeLockPick", 1);
             }
-
-            seeded.Flush();
-            var dumpPath = Path.Combine(dataDir.FullName, "dump.json");
-            var text = File.ReadAllText(Path.Combine(ScriptTests.ScriptsFolder(), script));
-            var lines = text.Split('\n').Select(l => l.StartsWith("dump ", StringComparison.Ordinal) ? "dump " + dumpPath : l);
-            var options = HostOptions.Parse([.. where, "--data-dir", dataDir.FullName, "--headless"], out var error)!;
-            Assert.Null(error);
-            var stderr = new StringWriter();
-
-            var code = ScriptRunner.Run(options, string.Join('\n', lines), script, TextWriter.Null, stderr);
-
-            Assert.True(code == 0, stderr.ToString());
-            return JsonDocument.Parse(File.ReadAllText(dumpPath)).RootElement.Clone();
-        }
-        finally
-        {
-            dataDir.Delete(recursive: true);
-        }
-    }
+        }, out _)[^1].Dump;
 }

@@ -70,30 +70,7 @@ public class LevelScriptTests
 
     // Plays a level's script with that level unlocked and no Cash; returns its last dump.
     private static JsonElement Play(string script, int level)
-    {
-        var dataDir = Directory.CreateTempSubdirectory("sm-level-");
-        try
-        {
-            var seeded = new PreferenceStore(Path.Combine(dataDir.FullName, "prefs.json"), _ => { });
-            seeded.SetInt("Levels", level);
-            seeded.Flush();
-            var dumpPath = Path.Combine(dataDir.FullName, "dump.json");
-            var text = File.ReadAllText(Path.Combine(ScriptTests.ScriptsFolder(), script));
-            var lines = text.Split('\n').Select(l => l.StartsWith("dump ", StringComparison.Ordinal) ? "dump " + dumpPath : l);
-            var options = HostOptions.Parse(["--scene", "5", "--level", level.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir.FullName, "--headless"], out var error)!;
-            Assert.Null(error);
-            var stderr = new StringWriter();
-
-            var code = ScriptRunner.Run(options, string.Join('\n', lines), script, TextWriter.Null, stderr);
-
-            Assert.True(code == 0, stderr.ToString());
-            return JsonDocument.Parse(File.ReadAllText(dumpPath)).RootElement.Clone();
-        }
-        finally
-        {
-            dataDir.Delete(recursive: true);
-        }
-    }
+        => ProjectScripts.Play(script, ["--scene", "5", "--level", level.ToString(CultureInfo.InvariantCulture)], store => store.SetInt("Levels", level), out _)[^1].Dump;
 
     private static int[] Panels(JsonElement dump) => [.. dump.GetProperty("panels").EnumerateArray().Select(p => p.GetInt32())];
 

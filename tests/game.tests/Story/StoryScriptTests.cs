@@ -11,37 +11,14 @@ public class StoryScriptTests
 {
     /// <summary>Runs a script at a level with <paramref name="unlocked"/> levels open (and <paramref name="cash"/> to spend); every dump goes to its own file name in the data folder.</summary>
     internal static Dictionary<string, JsonElement> Play(string script, int level, int unlocked, out string log, float cash = 0f)
-    {
-        var dataDir = Directory.CreateTempSubdirectory("sm-story-");
-        try
+        => ProjectScripts.Play(script, ["--scene", "5", "--level", level.ToString(CultureInfo.InvariantCulture)], store =>
         {
-            var seeded = new PreferenceStore(Path.Combine(dataDir.FullName, "prefs.json"), _ => { });
-            seeded.SetInt("Levels", unlocked);
+            store.SetInt("Levels", unlocked);
             if (cash > 0f)
             {
-                seeded.SetFloat("Cash", cash);
+                store.SetFloat("Cash", cash);
             }
-
-            seeded.Flush();
-            var text = File.ReadAllText(Path.Combine(ScriptTests.ScriptsFolder(), script));
-            var lines = text.Split('\n').Select(l => l.StartsWith("dump ", StringComparison.Ordinal) ? "dump " + Path.Combine(dataDir.FullName, Path.GetFileName(l[5..].Trim())) : l);
-            var options = HostOptions.Parse(["--scene", "5", "--level", level.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir.FullName, "--headless"], out var error)!;
-            Assert.Null(error);
-            var stderr = new StringWriter();
-
-            var code = ScriptRunner.Run(options, string.Join('\n', lines), script, TextWriter.Null, stderr);
-
-            log = stderr.ToString();
-            Assert.True(code == 0, log);
-            return Directory.GetFiles(dataDir.FullName, "*.json")
-                .Where(f => Path.GetFileName(f) != "prefs.json" && !Path.GetFileName(f).StartsWith("prefs", StringComparison.Ordinal))
-                .ToDictionary(f => Path.GetFileName(f), f => JsonDocument.Parse(File.ReadAllText(f)).RootElement.Clone());
-        }
-        finally
-        {
-            dataDir.Delete(recursive: true);
-        }
-    }
+        }, out log).ToDictionary(d => d.Name, d => d.Dump);
 
     private static string Text(JsonElement dump, string name) => dump.GetProperty("texts").GetProperty(name).GetString()!;
 

@@ -5,8 +5,9 @@ using SilentMission.Platform.Engine;
 namespace SilentMission.Game.World;
 
 /// <summary>
-/// Switches an animation controller on in one level only (<see cref="LevelNumber"/>); in other
-/// levels it keeps the state the scene gave it. Disabling the behaviour switches it off in every level.
+/// The one-level animator switch: turns an animation controller on in one level only
+/// (<see cref="LevelNumber"/>); in other levels it keeps the state the scene gave it. Disabling the
+/// behaviour turns it off in every level.
 /// </summary>
 public class ActivateAnimatorSpecificPoint : Behaviour
 {
