@@ -509,8 +509,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.55f));
         for (var i = 0; i < lines.Count; i++)
         {
-            var utf8 = _fonts.Encode(lines[i]);
-            var w = _fonts.Measure(text.Bold, utf8, size);
+            var line = _fonts.Line(text.Bold, lines[i]);
+            var w = line.Width(size);
             var left = text.Alignment switch
             {
                 TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => r.X,
@@ -521,10 +521,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             if (text.Shadow)
             {
                 var offset = MathF.Max(1f, MathF.Round(size * 0.06f));
-                _fonts.Draw(text.Bold, utf8, at + new Vector2(offset, offset), size, shadow);
+                _fonts.Draw(text.Bold, line.Utf8, at + new Vector2(offset, offset), size, shadow);
             }
 
-            _fonts.Draw(text.Bold, utf8, at, size, colour);
+            _fonts.Draw(text.Bold, line.Utf8, at, size, colour);
         }
     }
 
