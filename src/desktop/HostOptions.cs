@@ -8,7 +8,7 @@ namespace SilentMission.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--no-vsync] [--no-msaa] [--msaa N] [--view X,Y,Z,TX,TY,TZ] [--bench] [--list-scenes] [--check-image FILE] [--help]";
+        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--no-vsync] [--no-msaa] [--msaa 0|4|edge] [--view X,Y,Z,TX,TY,TZ] [--bench] [--list-scenes] [--check-image FILE] [--help]";
 
     public const string Help = Usage + """
 
@@ -35,8 +35,10 @@ public sealed class HostOptions
           --size WxH         window size in pixels (default 1280x720)
           --no-vsync         frames not tied to the display rate
           --no-msaa          no multisampling and no edge filter (the same as --msaa 0)
-          --msaa N           0: no anti-aliasing; 4: 4x multisampling. Without either, a GPU gets
-                             4x multisampling and a software renderer a cheap edge filter
+          --msaa 0|4|edge    0: no anti-aliasing; 4: 4x multisampling; edge: the edge filter.
+                             Over "antiAliasing" in settings.json ("auto", "msaa4", "edge",
+                             "off"); on auto a GPU gets 4x multisampling and a software
+                             renderer the cheap edge filter
           --view X,Y,Z,TX,TY,TZ
                              the main camera stands at X,Y,Z looking at TX,TY,TZ (world metres)
                              instead of following the player, for overview screenshots
@@ -78,8 +80,8 @@ public sealed class HostOptions
     /// <summary>Frames not tied to the display rate.</summary>
     public bool NoVsync { get; private set; }
 
-    /// <summary>Samples per pixel asked for (0 or 4); null: chosen by the renderer (4x on a GPU, the edge filter on a software renderer).</summary>
-    public int? Msaa { get; private set; }
+    /// <summary>The anti-aliasing asked for on the command line; null: the setting decides.</summary>
+    public AntiAliasingMode? AntiAliasing { get; private set; }
 
     /// <summary>A fixed main-camera position and the point it looks at, instead of the follow camera.</summary>
     public (System.Numerics.Vector3 Eye, System.Numerics.Vector3 Target)? View { get; private set; }
@@ -148,8 +150,15 @@ public sealed class HostOptions
                     case "--check-image": o.CheckImage = Value(); break;
                     case "--bench": o.Bench = true; break;
                     case "--no-vsync": o.NoVsync = true; break;
-                    case "--no-msaa": o.Msaa = 0; break;
-                    case "--msaa": o.Msaa = Number(0) is var n and (0 or 4) ? n : throw new FormatException("--msaa needs 0 (none) or 4 (4x multisampling)"); break;
+                    case "--no-msaa": o.AntiAliasing = AntiAliasingMode.Off; break;
+                    case "--msaa": o.AntiAliasing = Value() switch
+                    {
+                        "0" => AntiAliasingMode.Off,
+                        "4" => AntiAliasingMode.Msaa4,
+                        "edge" => AntiAliasingMode.Edge,
+                        var other => throw new FormatException($"--msaa needs 0 (none), 4 (4x multisampling) or edge (the edge filter), not '{LogText.Printable(other, 80)}'"),
+                    };
+                    break;
                     case "--size": o.ParseSize(Value()); break;
                     case "--view": o.ParseView(Value()); break;
                     default: throw new FormatException($"unknown option '{LogText.Printable(arg, 80)}'");

@@ -25,7 +25,9 @@ public static class WindowHost
     {
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Rendering.Fonts.Prefetch();
-        var flags = RlFlags.ResizableWindow | (options.Msaa == 4 ? RlFlags.Msaa4xHint : 0);
+        // The command line over the setting; either must be known before the window is made.
+        var antiAliasing = AntiAliasingSetting.Choose(options.AntiAliasing, AntiAliasingSetting.Read(options.DataDir, out var settingProblem));
+        var flags = RlFlags.ResizableWindow | (antiAliasing == AntiAliasingMode.Msaa4 ? RlFlags.Msaa4xHint : 0);
         var vsync = !options.NoVsync && !options.Bench;
         if (vsync)
         {
@@ -34,8 +36,8 @@ public static class WindowHost
 
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, Title);
-        var edgeFilter = false;
-        if (IsWindowReady() && options.Msaa is null)
+        var edgeFilter = antiAliasing == AntiAliasingMode.Edge;
+        if (IsWindowReady() && antiAliasing == AntiAliasingMode.Auto)
         {
             // Multisampling is asked for when the window is made, the renderer is known only after:
             // a hardware renderer gets a multisampled window in place of the first one.
@@ -69,7 +71,7 @@ public static class WindowHost
                 // load during the run touches both sides of each round's ratio alike.
                 var bench = new BenchRounds(options.Frames ?? DefaultBenchFrames, BenchRounds.DefaultRounds);
                 EmptyLoop(FrameReport.WarmUpFrames);
-                var game = RunGame(options, stdout, stderr, null, edgeFilter, out var code, bench);
+                var game = RunGame(options, stdout, stderr, null, edgeFilter, settingProblem, out var code, bench);
                 stdout.WriteLine(game.Summary($"scene {options.Scene}, vsync off"));
                 foreach (var line in bench.Lines())
                 {
@@ -80,7 +82,7 @@ public static class WindowHost
             }
 
             var screenshotFrames = options.Script is null ? options.Frames ?? DefaultScreenshotFrames : (int?)null;
-            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, edgeFilter, out var exit);
+            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, edgeFilter, settingProblem, out var exit);
             if (report.Count > 0)
             {
                 stdout.WriteLine(report.Summary(vsync ? "window" : "window, vsync off"));
@@ -108,7 +110,7 @@ public static class WindowHost
         return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, bool edgeFilter, out int exitCode, BenchRounds? bench = null)
+    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, bool edgeFilter, string? settingProblem, out int exitCode, BenchRounds? bench = null)
     {
         exitCode = HostProgram.Ok;
 
@@ -122,6 +124,11 @@ public static class WindowHost
         if (!audio.DeviceReady)
         {
             runtime.Log.Write("No audio device could be opened: the game runs without sound");
+        }
+
+        if (settingProblem is not null)
+        {
+            runtime.Log.Write(settingProblem);
         }
 
         using var scene = new SceneRenderer();

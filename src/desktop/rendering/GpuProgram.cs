@@ -58,29 +58,20 @@ internal sealed unsafe class GpuProgram : IDisposable
 
     public int Loc(string name) => GetShaderLocation(Shader, name);
 
-    public void Set(int loc, float value) => ShaderValues.Set(Shader, loc, value);
+    // Only values the program does not hold already go to the GPU.
+    private readonly UniformCache _held = new();
 
-    public void Set(int loc, int value) => ShaderValues.Set(Shader, loc, value);
+    public void Set(int loc, float value) => ShaderValues.Set(Shader, _held, loc, value, Uniform.Float);
 
-    public void Set(int loc, Vector2 value) => ShaderValues.Set(Shader, loc, value);
+    public void Set(int loc, int value) => ShaderValues.Set(Shader, _held, loc, value, Uniform.Int);
 
-    public void Set(int loc, Vector3 value) => ShaderValues.Set(Shader, loc, value);
+    public void Set(int loc, Vector2 value) => ShaderValues.Set(Shader, _held, loc, value, Uniform.Vec2);
 
-    public void SetArray(int loc, Vector3* values, int count)
-    {
-        if (loc >= 0 && count > 0)
-        {
-            SetShaderValueV(Shader, loc, values, Uniform.Vec3, count);
-        }
-    }
+    public void Set(int loc, Vector3 value) => ShaderValues.Set(Shader, _held, loc, value, Uniform.Vec3);
 
-    public void SetArray(int loc, float* values, int count)
-    {
-        if (loc >= 0 && count > 0)
-        {
-            SetShaderValueV(Shader, loc, values, Uniform.Float, count);
-        }
-    }
+    public void SetArray(int loc, Vector3* values, int count) => ShaderValues.SetArray(Shader, _held, loc, values, count, Uniform.Vec3);
+
+    public void SetArray(int loc, float* values, int count) => ShaderValues.SetArray(Shader, _held, loc, values, count, Uniform.Float);
 
     public void Dispose()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using SilentMission.Platform.Rendering;
 using static Raylib_cs.Raylib;
 using RlShader = Raylib_cs.Shader;
+using Uniform = Raylib_cs.ShaderUniformDataType;
 
 namespace SilentMission.Desktop.Rendering;
 
@@ -17,6 +18,7 @@ internal sealed unsafe class PostEffects : IDisposable
     private readonly int _vignette;
     private readonly int _time;
     private readonly int _resolution;
+    private readonly UniformCache _held = new();
 
     public PostEffects()
     {
@@ -57,9 +59,10 @@ internal sealed unsafe class PostEffects : IDisposable
 
     public void Dispose() => UnloadShader(_nightVision);
 
-    private void Set(int loc, float v) => ShaderValues.Set(_nightVision, loc, v);
+    // Only values the program does not hold already go to the GPU.
+    private void Set(int loc, float v) => ShaderValues.Set(_nightVision, _held, loc, v, Uniform.Float);
 
-    private void Set(int loc, Vector2 v) => ShaderValues.Set(_nightVision, loc, v);
+    private void Set(int loc, Vector2 v) => ShaderValues.Set(_nightVision, _held, loc, v, Uniform.Vec2);
 
-    private void Set(int loc, Vector3 v) => ShaderValues.Set(_nightVision, loc, v);
+    private void Set(int loc, Vector3 v) => ShaderValues.Set(_nightVision, _held, loc, v, Uniform.Vec3);
 }

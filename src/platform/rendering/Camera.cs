@@ -104,20 +104,60 @@ public sealed class Camera : Behaviour
     /// up, +X is on the right), so this is a right-handed look-at followed by a mirror of X: the
     /// object's <see cref="Transform.Right"/> appears on the right of the screen. A host drawing with
     /// a right-handed API uses this matrix (or mirrors X itself) and flips its face winding to match.
+    /// Worked out again only after the transform (or one of its parents) has changed.
     /// </summary>
     public Matrix4x4 ViewMatrix
     {
         get
         {
-            var p = Transform.Position;
-            return Matrix4x4.CreateLookAt(p, p + Transform.Forward, Transform.Up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
+            var version = Transform.Version;
+            if (!_viewKnown || version != _viewVersion)
+            {
+                var p = Transform.Position;
+                _view = Matrix4x4.CreateLookAt(p, p + Transform.Forward, Transform.Up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
+                _viewVersion = version;
+                _viewKnown = true;
+            }
+
+            return _view;
         }
     }
 
+    /// <summary>View to clip space; worked out again only after the lens or the viewport's shape has changed.</summary>
     public Matrix4x4 ProjectionMatrix
-        => Orthographic
-            ? Matrix4x4.CreateOrthographic(2f * OrthographicSize * Aspect, 2f * OrthographicSize, NearClip, FarClip)
-            : Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, Aspect, NearClip, FarClip);
+    {
+        get
+        {
+            var lens = new Lens(Orthographic, Orthographic ? OrthographicSize : FieldOfView, Aspect, NearClip, FarClip);
+            if (!_projectionKnown || !lens.Same(_lens))
+            {
+                _projection = Orthographic
+                    ? Matrix4x4.CreateOrthographic(2f * OrthographicSize * lens.Aspect, 2f * OrthographicSize, NearClip, FarClip)
+                    : Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, lens.Aspect, NearClip, FarClip);
+                _lens = lens;
+                _projectionKnown = true;
+            }
+
+            return _projection;
+        }
+    }
+
+    private Matrix4x4 _view;
+    private int _viewVersion;
+    private bool _viewKnown;
+    private Matrix4x4 _projection;
+    private Lens _lens;
+    private bool _projectionKnown;
+
+    // What the projection is made from, compared bit for bit.
+    private readonly record struct Lens(bool Orthographic, float Size, float Aspect, float Near, float Far)
+    {
+        public bool Same(Lens other)
+            => Orthographic == other.Orthographic && Bits(Size) == Bits(other.Size) && Bits(Aspect) == Bits(other.Aspect)
+               && Bits(Near) == Bits(other.Near) && Bits(Far) == Bits(other.Far);
+
+        private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+    }
 
     /// <summary>
     /// Window pixels (from the top-left, like the pointer) of a world point, with Z = distance in

@@ -23,6 +23,9 @@ public sealed record GameSettings
     public const string PromoServerKey = "promoServerUrl";
     public const string StorePageKey = "storePageUrl";
 
+    /// <summary>The window's anti-aliasing, read by the host before it makes the window.</summary>
+    public const string AntiAliasingKey = "antiAliasing";
+
     public string PrivacyPolicyUrl { get; init; } = DefaultPrivacyPolicyUrl;
     public string RateUsUrl { get; init; } = DefaultRateUsUrl;
     public string MoreAppsUrl { get; init; } = DefaultMoreAppsUrl;
@@ -132,9 +135,9 @@ public sealed record GameSettings
                     log($"Settings: \"{key}\" appears more than once in {FileName}; the last one is used");
                 }
 
-                if (property.Name == Input.KeyBindings.Section)
+                if (property.Name is Input.KeyBindings.Section or AntiAliasingKey)
                 {
-                    // The player's keys, read by the key bindings.
+                    // The player's keys, read by the key bindings; the anti-aliasing, read by the host.
                     continue;
                 }
 
