@@ -290,19 +290,19 @@ internal sealed unsafe class Fonts : IDisposable
         if (!cachedLevels)
         {
             GenTextureMipmaps(&texture);
-            var levels = driver is null ? null : TextureLevels.ReadMipmaps(texture);
-            if (baked is { CacheFile: { } file, Key: { } key } && (!baked.FromCache || levels is not null))
+            if (baked is { CacheFile: { } file, Key: { } key })
             {
-                var failure = FontCache.Write(file, key, font, firstLevel, levels, driver);
+                var levels = driver is null ? null : TextureLevels.ReadMipmaps(texture);
+                var failure = !baked.FromCache || levels is not null ? FontCache.Write(file, key, font, firstLevel, levels, driver) : null;
                 if (failure is not null)
                 {
                     note ??= $"Font cache: could not write '{LogText.Printable(file)}' ({failure}); the fonts are made afresh at each start";
                 }
-            }
 
-            if (levels is { } made)
-            {
-                UnloadImage(made);
+                if (levels is { } made)
+                {
+                    UnloadImage(made);
+                }
             }
         }
 
