@@ -361,81 +361,131 @@ internal static unsafe class FontCache
     /// written, else why not.
     /// </summary>
     public static string? Write(string file, FontKey key, RlFont font, RlImage atlas, RlImage? mipmaps = null, string? mipmapsBy = null)
+        => Start(file, key, font, atlas, mipmaps, mipmapsBy, out var failure) is { } write ? write.Finish() : failure;
+
+    /// <summary>
+    /// The first half of <see cref="Write"/>, done at once: the temporary file is made (exclusively,
+    /// never through a link) and the glyphs encoded, so a folder that cannot be written is known
+    /// before anything else is done, and <paramref name="font"/> is not needed afterwards. The
+    /// pixels are compressed and the file put in place by <see cref="CacheWrite.Finish"/>, which
+    /// may run on another thread while the images stay loaded. Null with a <paramref name="failure"/>
+    /// when the file cannot be made.
+    /// </summary>
+    public static CacheWrite? Start(string file, FontKey key, RlFont font, RlImage atlas, RlImage? mipmaps, string? mipmapsBy, out string? failure)
     {
-        var folder = Path.GetDirectoryName(file)!;
         var temp = $"{file}.{Environment.ProcessId}.tmp";
         try
         {
-            // Looked at again just before writing: a folder swapped for a link meanwhile is not
-            // written into. The temporary file is made (exclusively, never through a link) before
-            // anything is encoded, so a folder that cannot be written costs nothing more.
-            if (SafeFiles.KindOf(folder) != EntryKind.Directory)
+            // Looked at again just before writing: a folder swapped for a link meanwhile is not written into.
+            if (SafeFiles.KindOf(Path.GetDirectoryName(file)!) != EntryKind.Directory)
             {
-                return "the folder is not a plain folder";
+                failure = "the folder is not a plain folder";
+                return null;
             }
 
-            using (var stream = SafeFiles.CreateNew(temp))
-            {
-                var body = Encode(key, font, atlas, mipmaps, mipmapsBy);
-                stream.Write(body.GetBuffer().AsSpan(0, (int)body.Length));
-            }
-
-            // The rename replaces whatever entry had the name (a link too) instead of writing where it points.
-            File.Move(temp, file, overwrite: true);
-            return null;
+            var stream = SafeFiles.CreateNew(temp);
+            var levels = mipmaps is { } m && mipmapsBy is not null ? 1 + m.Mipmaps : 1;
+            failure = null;
+            return new CacheWrite(file, temp, stream, Header(key, font, atlas, levels, mipmapsBy), atlas, levels > 1 ? mipmaps : null);
         }
         catch (Exception ex) when (IsFileFailure(ex))
         {
-            try
-            {
-                if (SafeFiles.KindOf(temp) == EntryKind.File)
-                {
-                    File.Delete(temp);
-                }
-            }
-            catch (Exception cleanup) when (IsFileFailure(cleanup))
-            {
-                // Nothing more to do: the cache is only a cache.
-            }
-
-            return ex.Message;
+            failure = ex.Message;
+            return null;
         }
     }
 
-    private static MemoryStream Encode(FontKey key, RlFont font, RlImage atlas, RlImage? mipmaps, string? mipmapsBy)
+    /// <summary>A cache file being written: see <see cref="Start"/>.</summary>
+    internal sealed class CacheWrite
     {
-        var levels = mipmaps is { } m && mipmapsBy is not null ? 1 + m.Mipmaps : 1;
-        var body = new MemoryStream();
-        using (var writer = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
-        {
-            writer.Write(Magic);
-            writer.Write(FormatVersion);
-            key.Write(writer);
-            for (var i = 0; i < font.GlyphCount; i++)
-            {
-                var g = font.Glyphs[i];
-                var r = font.Recs[i];
-                writer.Write(g.Value);
-                writer.Write(g.OffsetX);
-                writer.Write(g.OffsetY);
-                writer.Write(g.AdvanceX);
-                writer.Write(r.X);
-                writer.Write(r.Y);
-                writer.Write(r.Width);
-                writer.Write(r.Height);
-            }
+        private readonly string _file;
+        private readonly string _temp;
+        private readonly FileStream _stream;
+        private readonly MemoryStream _body;
+        private readonly RlImage _atlas;
+        private readonly RlImage? _mipmaps;
 
-            writer.Write(atlas.Width);
-            writer.Write(atlas.Height);
-            writer.Write((int)atlas.Format);
-            writer.Write(levels);
-            writer.Write(levels > 1 ? mipmapsBy! : string.Empty);
+        public CacheWrite(string file, string temp, FileStream stream, MemoryStream body, RlImage atlas, RlImage? mipmaps)
+        {
+            _file = file;
+            _temp = temp;
+            _stream = stream;
+            _body = body;
+            _atlas = atlas;
+            _mipmaps = mipmaps;
         }
 
+        /// <summary>Compresses the levels, writes the file and renames it into place; null when done, else why not (the temporary file is then removed).</summary>
+        public string? Finish()
+        {
+            try
+            {
+                using (_stream)
+                {
+                    var body = Pixels(_body, _atlas, _mipmaps);
+                    _stream.Write(body.GetBuffer().AsSpan(0, (int)body.Length));
+                }
+
+                // The rename replaces whatever entry had the name (a link too) instead of writing where it points.
+                File.Move(_temp, _file, overwrite: true);
+                return null;
+            }
+            catch (Exception ex) when (IsFileFailure(ex))
+            {
+                try
+                {
+                    if (SafeFiles.KindOf(_temp) == EntryKind.File)
+                    {
+                        File.Delete(_temp);
+                    }
+                }
+                catch (Exception cleanup) when (IsFileFailure(cleanup))
+                {
+                    // Nothing more to do: the cache is only a cache.
+                }
+
+                return ex.Message;
+            }
+        }
+    }
+
+    private static MemoryStream Header(FontKey key, RlFont font, RlImage atlas, int levels, string? mipmapsBy)
+    {
+        var body = new MemoryStream();
+        using var writer = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true);
+        writer.Write(Magic);
+        writer.Write(FormatVersion);
+        key.Write(writer);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            var r = font.Recs[i];
+            writer.Write(g.Value);
+            writer.Write(g.OffsetX);
+            writer.Write(g.OffsetY);
+            writer.Write(g.AdvanceX);
+            writer.Write(r.X);
+            writer.Write(r.Y);
+            writer.Write(r.Width);
+            writer.Write(r.Height);
+        }
+
+        writer.Write(atlas.Width);
+        writer.Write(atlas.Height);
+        writer.Write((int)atlas.Format);
+        writer.Write(levels);
+        writer.Write(levels > 1 ? mipmapsBy! : string.Empty);
+        return body;
+    }
+
+    // The levels after the header, compressed, and the checksum of it all.
+    private static MemoryStream Pixels(MemoryStream body, RlImage atlas, RlImage? mipmaps)
+    {
         using (var deflate = new ZLibStream(body, CompressionLevel.Fastest, leaveOpen: true))
         {
             WriteLevel(deflate, new ReadOnlySpan<byte>(atlas.Data, LevelBytes(atlas.Width, atlas.Height, atlas.Format, 0)), atlas.Format);
-            var at = levels > 1 ? (byte*)mipmaps!.Value.Data : null;
+            var levels = mipmaps is { } m ? 1 + m.Mipmaps : 1;
+            var at = mipmaps is { } chain ? (byte*)chain.Data : null;
             for (var level = 1; level < levels; level++)
             {
                 var size = LevelBytes(atlas.Width, atlas.Height, atlas.Format, level);

@@ -44,6 +44,7 @@ internal sealed unsafe class Fonts : IDisposable
     private readonly bool _ownBold;
     private readonly TextCache _regularTexts;
     private readonly TextCache _boldTexts;
+    private readonly List<Task> _writes = new();
     private byte[] _scratch = new byte[1024];
 
     private static Task<BakedFont?>? s_regular;
@@ -78,8 +79,8 @@ internal sealed unsafe class Fonts : IDisposable
         var bold = Take(ref s_bold);
         var driver = regular is null && bold is null ? null : TextureLevels.Identity();
         var note = regular?.Note ?? bold?.Note;
-        (Regular, _ownRegular) = Load(regular, driver, ref note);
-        (Bold, _ownBold) = Load(bold, driver, ref note);
+        (Regular, _ownRegular) = Load(regular, driver, _writes, ref note);
+        (Bold, _ownBold) = Load(bold, driver, _writes, ref note);
         s_note = note;
         if (!_ownBold && _ownRegular)
         {
@@ -149,6 +150,8 @@ internal sealed unsafe class Fonts : IDisposable
 
     public void Dispose()
     {
+        // A cache file still being written is finished first (a start that quits at once still leaves it for the next).
+        Task.WaitAll([.. _writes], TimeSpan.FromSeconds(10));
         if (_ownRegular)
         {
             UnloadFont(Regular);
@@ -267,7 +270,7 @@ internal sealed unsafe class Fonts : IDisposable
     /// levels when <paramref name="driver"/> made them, else made now, read back and written to the
     /// font cache with the atlas (when it was rasterised afresh or the levels are new).
     /// </summary>
-    private static (RlFont Font, bool Loaded) Load(BakedFont? baked, string? driver, ref string? note)
+    private static (RlFont Font, bool Loaded) Load(BakedFont? baked, string? driver, List<Task> writes, ref string? note)
     {
         if (baked is null)
         {
@@ -290,26 +293,43 @@ internal sealed unsafe class Fonts : IDisposable
         if (!cachedLevels)
         {
             GenTextureMipmaps(&texture);
-            if (baked is { CacheFile: { } file, Key: { } key })
-            {
-                var levels = driver is null ? null : TextureLevels.ReadMipmaps(texture);
-                var failure = !baked.FromCache || levels is not null ? FontCache.Write(file, key, font, firstLevel, levels, driver) : null;
-                if (failure is not null)
-                {
-                    note ??= $"Font cache: could not write '{LogText.Printable(file)}' ({failure}); the fonts are made afresh at each start";
-                }
-
-                if (levels is { } made)
-                {
-                    UnloadImage(made);
-                }
-            }
         }
 
-        UnloadImage(atlas);
         SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
         font.Texture = texture;
+        var writable = !cachedLevels && baked is { CacheFile: not null, Key: not null };
+        var levels = writable && driver is not null ? TextureLevels.ReadMipmaps(texture) : null;
+        string? failure = null;
+        var write = writable && (!baked.FromCache || levels is not null)
+            ? FontCache.Start(baked.CacheFile!, baked.Key!, font, firstLevel, levels, driver, out failure) : null;
+        if (failure is not null)
+        {
+            note ??= $"Font cache: could not write '{LogText.Printable(baked.CacheFile!)}' ({failure}); the fonts are made afresh at each start";
+        }
+
+        if (write is null)
+        {
+            Unload(atlas, levels);
+            return (font, true);
+        }
+
+        // The file is compressed and written on a worker while the first frames are drawn, and the
+        // images let go there; if that fails, the next start only rasterises again.
+        writes.Add(Task.Run(() =>
+        {
+            write.Finish();
+            Unload(atlas, levels);
+        }));
         return (font, true);
+    }
+
+    private static void Unload(Raylib_cs.Image atlas, Raylib_cs.Image? levels)
+    {
+        UnloadImage(atlas);
+        if (levels is { } made)
+        {
+            UnloadImage(made);
+        }
     }
 
     private static int[] Codepoints()
