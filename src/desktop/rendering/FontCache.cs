@@ -396,47 +396,30 @@ internal static unsafe class FontCache
     }
 
     /// <summary>A cache file being written: see <see cref="Start"/>.</summary>
-    internal sealed class CacheWrite
+    internal sealed class CacheWrite(string file, string temp, FileStream stream, MemoryStream header, RlImage atlas, RlImage? mipmaps)
     {
-        private readonly string _file;
-        private readonly string _temp;
-        private readonly FileStream _stream;
-        private readonly MemoryStream _body;
-        private readonly RlImage _atlas;
-        private readonly RlImage? _mipmaps;
-
-        public CacheWrite(string file, string temp, FileStream stream, MemoryStream body, RlImage atlas, RlImage? mipmaps)
-        {
-            _file = file;
-            _temp = temp;
-            _stream = stream;
-            _body = body;
-            _atlas = atlas;
-            _mipmaps = mipmaps;
-        }
-
         /// <summary>Compresses the levels, writes the file and renames it into place; null when done, else why not (the temporary file is then removed).</summary>
         public string? Finish()
         {
             try
             {
-                using (_stream)
+                using (stream)
                 {
-                    var body = Pixels(_body, _atlas, _mipmaps);
-                    _stream.Write(body.GetBuffer().AsSpan(0, (int)body.Length));
+                    var body = Pixels(header, atlas, mipmaps);
+                    stream.Write(body.GetBuffer().AsSpan(0, (int)body.Length));
                 }
 
                 // The rename replaces whatever entry had the name (a link too) instead of writing where it points.
-                File.Move(_temp, _file, overwrite: true);
+                File.Move(temp, file, overwrite: true);
                 return null;
             }
             catch (Exception ex) when (IsFileFailure(ex))
             {
                 try
                 {
-                    if (SafeFiles.KindOf(_temp) == EntryKind.File)
+                    if (SafeFiles.KindOf(temp) == EntryKind.File)
                     {
-                        File.Delete(_temp);
+                        File.Delete(temp);
                     }
                 }
                 catch (Exception cleanup) when (IsFileFailure(cleanup))
