@@ -147,6 +147,11 @@ public static class WindowHost
 
         using var scene = new SceneRenderer();
         using var canvas = new CanvasRenderer();
+        if (Rendering.Fonts.TakeNote() is { } fontNote)
+        {
+            runtime.Log.Write(fontNote);
+        }
+
         using var filter = edgeFilter ? new EdgeFilter() : null;
         if (filter is { Valid: true })
         {

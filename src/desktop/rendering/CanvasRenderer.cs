@@ -406,7 +406,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         var right = r.X + r.Width;
         for (var i = 0; i < lines.Count; i++)
         {
-            var w = _fonts.Measure(text.Bold, lines[i], size);
+            var w = _fonts.Line(text.Bold, lines[i]).Width(size);
             var x = LineLeft(text.Alignment, r.X, r.Width, w);
             left = MathF.Min(left, x);
             right = MathF.Max(right, x + w);
@@ -797,17 +797,17 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.55f));
         for (var i = 0; i < lines.Count; i++)
         {
-            var utf8 = _fonts.Encode(lines[i]);
-            var w = _fonts.Measure(text.Bold, utf8, size);
+            var line = _fonts.Line(text.Bold, lines[i]);
+            var w = line.Width(size);
             var left = LineLeft(text.Alignment, r.X, r.Width, w);
             var at = new Vector2(MathF.Round(left), MathF.Round(top + (i * lineHeight)));
             if (text.Shadow)
             {
                 var offset = MathF.Max(1f, MathF.Round(size * 0.06f));
-                _fonts.Draw(text.Bold, utf8, at + new Vector2(offset, offset), size, shadow);
+                _fonts.Draw(text.Bold, line.Utf8, at + new Vector2(offset, offset), size, shadow);
             }
 
-            _fonts.Draw(text.Bold, utf8, at, size, colour);
+            _fonts.Draw(text.Bold, line.Utf8, at, size, colour);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using SilentMission.Platform.Log;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
@@ -7,9 +8,10 @@ using RlFont = Raylib_cs.Font;
 namespace SilentMission.Desktop.Rendering;
 
 /// <summary>
-/// The interface's fonts: DejaVu Sans and DejaVu Sans Bold, rasterised once at a large size with
-/// mipmaps and trilinear filtering so they stay crisp when drawn small; raylib's built-in font when
-/// the files are missing.
+/// The interface's fonts: DejaVu Sans and DejaVu Sans Bold, rasterised at a large size with
+/// mipmaps and trilinear filtering so they stay crisp when drawn small, and kept in the user's
+/// font cache for the next start; raylib's built-in font when the files are missing. Texts are
+/// encoded and measured once while they keep being drawn.
 /// </summary>
 internal sealed unsafe class Fonts : IDisposable
 {
@@ -36,38 +38,56 @@ internal sealed unsafe class Fonts : IDisposable
         "C:\\Windows\\Fonts\\DejaVuSans-Bold.ttf",
     ];
 
+    private const int Padding = 4;
+
     private readonly bool _ownRegular;
     private readonly bool _ownBold;
+    private readonly TextCache _regularTexts;
+    private readonly TextCache _boldTexts;
     private byte[] _scratch = new byte[1024];
 
-    private static Task<Baked?>? s_regular;
-    private static Task<Baked?>? s_bold;
+    private static Task<BakedFont?>? s_regular;
+    private static Task<BakedFont?>? s_bold;
+    private static string? s_note;
 
     /// <summary>
-    /// Starts rasterising both fonts on worker threads (it needs no window), so the start-up does
-    /// not wait for it: the window and the first scene are made meanwhile. Only the texture upload is
-    /// left for the window's thread.
+    /// Starts making both fonts on worker threads (it needs no window), so the start-up does not
+    /// wait for it: the window and the first scene are made meanwhile. Each is read from the font
+    /// cache when it holds it (<see cref="FontCache"/>), else rasterised. Only the texture upload
+    /// is left for the window's thread.
     /// </summary>
     public static void Prefetch()
     {
         if (s_regular is null)
         {
             var codepoints = Codepoints();
-            s_regular = Task.Run(() => Bake(RegularPaths, codepoints));
-            s_bold = Task.Run(() => Bake(BoldPaths, codepoints));
+            var folder = FontCache.DefaultFolder(Environment.GetEnvironmentVariable, out var none);
+            var note = none is null ? null : $"Font cache: there is no cache folder ({none}); the fonts are made afresh at each start";
+            s_regular = Task.Run(() => Prepare(RegularPaths, codepoints, folder, note));
+            s_bold = Task.Run(() => Prepare(BoldPaths, codepoints, folder, note));
         }
     }
+
+    /// <summary>The one line the last fonts made have for the log (a font cache that could not be used as it should), once; else null.</summary>
+    public static string? TakeNote() => Interlocked.Exchange(ref s_note, null);
 
     public Fonts()
     {
         Prefetch();
-        (Regular, _ownRegular) = Load(Take(ref s_regular));
-        (Bold, _ownBold) = Load(Take(ref s_bold));
+        var regular = Take(ref s_regular);
+        var bold = Take(ref s_bold);
+        var driver = regular is null && bold is null ? null : TextureLevels.Identity();
+        var note = regular?.Note ?? bold?.Note;
+        (Regular, _ownRegular) = Load(regular, driver, ref note);
+        (Bold, _ownBold) = Load(bold, driver, ref note);
+        s_note = note;
         if (!_ownBold && _ownRegular)
         {
             Bold = Regular;
         }
 
+        _regularTexts = new TextCache(Regular, letterSpacing: !_ownRegular);
+        _boldTexts = new TextCache(Bold, letterSpacing: !_ownRegular);
         if (_ownRegular && GetGlyphIndex(Regular, FullBlock) is var g and >= 0 && Regular.Glyphs[g].Value == FullBlock)
         {
             var rec = GetGlyphAtlasRec(Regular, FullBlock);
@@ -91,19 +111,19 @@ internal sealed unsafe class Fonts : IDisposable
     public RlFont For(bool bold) => bold ? Bold : Regular;
 
     /// <summary>Letter spacing in pixels for a font size: none for the TrueType font, raylib's usual for the built-in one.</summary>
-    public float Spacing(float size) => _ownRegular ? 0f : size / 10f;
+    public float Spacing(float size) => TextCache.SpacingFor(!_ownRegular, size);
 
-    /// <summary>Width of a UTF-8 line (null-terminated) at a pixel size.</summary>
-    public float Measure(bool bold, byte[] utf8, float size)
+    /// <summary>A line of text encoded and measured once for as long as it keeps being drawn (see <see cref="TextCache"/>).</summary>
+    public MeasuredText Line(bool bold, string text) => (bold ? _boldTexts : _regularTexts).Get(text);
+
+    /// <summary>Width of a string at a size (allocates nothing beyond a reused buffer): for texts measured once, such as words being wrapped.</summary>
+    public float Measure(bool bold, string text, float size)
     {
-        fixed (byte* p = utf8)
+        fixed (byte* p = Encode(text))
         {
             return MeasureTextEx(For(bold), (sbyte*)p, size, Spacing(size)).X;
         }
     }
-
-    /// <summary>Width of a string at a size (allocates nothing beyond a reused buffer).</summary>
-    public float Measure(bool bold, string text, float size) => Measure(bold, Encode(text), size);
 
     public void Draw(bool bold, byte[] utf8, Vector2 position, float size, RlColor color)
     {
@@ -140,23 +160,29 @@ internal sealed unsafe class Fonts : IDisposable
         }
     }
 
-    /// <summary>A font's glyphs and atlas image, made without a window.</summary>
-    private sealed class Baked
-    {
-        public required RlFont Font;
-        public required Raylib_cs.Image Atlas;
-    }
-
-    private static Baked? Take(ref Task<Baked?>? task)
+    private static BakedFont? Take(ref Task<BakedFont?>? task)
     {
         var baked = task!.GetAwaiter().GetResult();
         task = null;
         return baked;
     }
 
-    // As raylib's own loader does it, in two halves: the glyphs and the atlas here, the texture on the window's thread.
-    private static Baked? Bake(string[] paths, int[] codepoints)
+    /// <summary>
+    /// The first of <paramref name="paths"/> that is there, from its file in <paramref name="cacheFolder"/>
+    /// when that holds it as it is now, else rasterised (and then to be written there by <see cref="Load"/>).
+    /// </summary>
+    internal static BakedFont? Prepare(string[] paths, int[] codepoints, string? cacheFolder, string? note = null)
     {
+        string? folder = null;
+        if (cacheFolder is not null)
+        {
+            folder = FontCache.Prepare(cacheFolder, out var refusal);
+            if (refusal is not null)
+            {
+                note ??= $"Font cache: the folder '{LogText.Printable(cacheFolder)}' cannot be used ({refusal}); the fonts are made afresh at each start";
+            }
+        }
+
         foreach (var path in paths)
         {
             if (!File.Exists(path))
@@ -164,49 +190,84 @@ internal sealed unsafe class Fonts : IDisposable
                 continue;
             }
 
-            byte[] data;
-            try
+            var key = FontKey.For(path, AtlasSize, Padding, codepoints);
+            var file = key is null || folder is null ? null : FontCache.FileFor(folder, key);
+            if (file is not null)
             {
-                data = File.ReadAllBytes(path);
-            }
-            catch (IOException)
-            {
-                continue;
-            }
-            catch (UnauthorizedAccessException)
-            {
-                continue;
+                var cached = FontCache.Read(file, key!, out var damage);
+                if (cached is not null)
+                {
+                    cached.CacheFile = file;
+                    cached.Note = note;
+                    return cached;
+                }
+
+                if (damage is not null)
+                {
+                    note ??= $"Font cache: '{LogText.Printable(file)}' could not be used ({damage}); the font was made afresh";
+                }
             }
 
-            Raylib_cs.GlyphInfo* glyphs;
-            fixed (byte* d = data)
-            fixed (int* c = codepoints)
+            var baked = Bake(path, codepoints);
+            if (baked is not null)
             {
-                glyphs = LoadFontData(d, data.Length, AtlasSize, c, codepoints.Length, Raylib_cs.FontType.Default);
+                baked.Key = key;
+                baked.CacheFile = file;
+                baked.Note = note;
+                return baked;
             }
-
-            if (glyphs is null)
-            {
-                continue;
-            }
-
-            const int padding = 4;
-            Raylib_cs.Rectangle* recs;
-            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, padding, 0);
-            for (var i = 0; i < codepoints.Length; i++)
-            {
-                UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = ImageFromImage(atlas, recs[i]);
-            }
-
-            var font = new RlFont { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = padding, Recs = recs, Glyphs = glyphs };
-            return new Baked { Font = font, Atlas = atlas };
         }
 
         return null;
     }
 
-    private static (RlFont Font, bool Loaded) Load(Baked? baked)
+    // As raylib's own loader does it, in two halves: the glyphs and the atlas here, the texture on the window's thread.
+    private static BakedFont? Bake(string path, int[] codepoints)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        Raylib_cs.GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+        {
+            glyphs = LoadFontData(d, data.Length, AtlasSize, c, codepoints.Length, Raylib_cs.FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return null;
+        }
+
+        Raylib_cs.Rectangle* recs;
+        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, Padding, 0);
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+        }
+
+        var font = new RlFont { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = Padding, Recs = recs, Glyphs = glyphs };
+        return new BakedFont { Font = font, Atlas = atlas };
+    }
+
+    /// <summary>
+    /// The texture for <paramref name="baked"/>, with mipmaps and trilinear filtering: the cached
+    /// levels when <paramref name="driver"/> made them, else made now, read back and written to the
+    /// font cache with the atlas (when it was rasterised afresh or the levels are new).
+    /// </summary>
+    private static (RlFont Font, bool Loaded) Load(BakedFont? baked, string? driver, ref string? note)
     {
         if (baked is null)
         {
@@ -214,15 +275,38 @@ internal sealed unsafe class Fonts : IDisposable
         }
 
         var font = baked.Font;
-        var texture = LoadTextureFromImage(baked.Atlas);
-        UnloadImage(baked.Atlas);
+        var atlas = baked.Atlas;
+        var cachedLevels = atlas.Mipmaps > 1 && driver is not null && baked.MipmapsBy == driver;
+        var firstLevel = atlas;
+        firstLevel.Mipmaps = 1;
+        var texture = (cachedLevels ? TextureLevels.Upload(atlas) : null) ?? LoadTextureFromImage(cachedLevels ? atlas : firstLevel);
         if (texture.Id == 0)
         {
+            UnloadImage(atlas);
             UnloadFont(font);
             return (GetFontDefault(), false);
         }
 
-        GenTextureMipmaps(&texture);
+        if (!cachedLevels)
+        {
+            GenTextureMipmaps(&texture);
+            var levels = driver is null ? null : TextureLevels.ReadMipmaps(texture);
+            if (baked is { CacheFile: { } file, Key: { } key } && (!baked.FromCache || levels is not null))
+            {
+                var failure = FontCache.Write(file, key, font, firstLevel, levels, driver);
+                if (failure is not null)
+                {
+                    note ??= $"Font cache: could not write '{LogText.Printable(file)}' ({failure}); the fonts are made afresh at each start";
+                }
+            }
+
+            if (levels is { } made)
+            {
+                UnloadImage(made);
+            }
+        }
+
+        UnloadImage(atlas);
         SetTextureFilter(texture, Raylib_cs.TextureFilter.Trilinear);
         font.Texture = texture;
         return (font, true);
