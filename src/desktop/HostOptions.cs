@@ -42,8 +42,9 @@ public sealed class HostOptions
           --view X,Y,Z,TX,TY,TZ
                              the main camera stands at X,Y,Z looking at TX,TY,TZ (world metres)
                              instead of following the player, for overview screenshots
-          --bench            take turns between game frames and frames that only clear the
-                             window, and print the ratio of their rates (needs a window)
+          --bench            take turns between game frames and empty frames (drawn the same
+                             way to the screen, and bare ones), and print the ratio of their
+                             rates (needs a window)
           --list-scenes      print the build indices of the scenes, one a line
           --check-image FILE exit 0 if FILE is a PNG of more than one colour, else 1
         """;

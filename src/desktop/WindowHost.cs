@@ -17,6 +17,9 @@ namespace SilentMission.Desktop;
 public static class WindowHost
 {
     public const string Title = "Silent Mission";
+
+    /// <summary>The empty loop's screen colour.</summary>
+    internal static readonly RlColor EmptyColour = new(27, 38, 51, 255);
     public const int DefaultScreenshotFrames = 30;
     public const int DefaultBenchFrames = 300;
     public const string NoWindowMessage = "error: could not open a window (is a display available?)";
@@ -96,14 +99,25 @@ public static class WindowHost
         }
     }
 
-    /// <summary>Clears the screen and presents, nothing else: the yardstick for the host's own cost. Returns seconds taken.</summary>
-    internal static double EmptyLoop(int frames)
+    /// <summary>
+    /// Clears the screen and presents, nothing else (or draws <paramref name="frame"/>, an empty
+    /// frame the game's way): the yardstick for the host's own cost. Returns seconds taken.
+    /// </summary>
+    internal static double EmptyLoop(int frames, Action? frame = null)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < frames && !WindowShouldClose(); i++)
         {
             BeginDrawing();
-            ClearBackground(new RlColor(27, 38, 51, 255));
+            if (frame is null)
+            {
+                ClearBackground(EmptyColour);
+            }
+            else
+            {
+                frame();
+            }
+
             EndDrawing();
         }
 
@@ -142,6 +156,10 @@ public static class WindowHost
         if (filter is { Valid: true })
         {
             scene.Filter = filter;
+            if (bench is not null)
+            {
+                bench.EmptyFrame = () => scene.DrawEmpty(GetScreenWidth(), GetScreenHeight(), EmptyColour);
+            }
         }
         else if (filter is not null)
         {
@@ -243,6 +261,11 @@ public static class WindowHost
         }
         finally
         {
+            if (bench is not null)
+            {
+                stdout.WriteLine(canvas.LayerSummary());
+            }
+
             audio.Dispose();
         }
 
@@ -252,18 +275,23 @@ public static class WindowHost
 
 /// <summary>
 /// The host's cost against raylib's own: rounds of a block of game frames followed by a block of
-/// frames that only clear the screen, each block timed as a whole; the ratio of the two frame
-/// rates per round, and the median over the rounds.
+/// empty frames, each block timed as a whole; the ratio of the two frame rates per round, and the
+/// median over the rounds. An empty frame goes through the same way to the screen as a game frame
+/// (with the edge filter on, an empty picture through the filter), as a multisampled window's
+/// empty frames pay its resolve; a bare block (clear and present only) is timed beside it.
 /// </summary>
 internal sealed class BenchRounds(int framesPerBlock, int rounds)
 {
     public const int DefaultRounds = 5;
 
-    private readonly List<(double Game, double Empty)> _fps = new();
+    private readonly List<(double Game, double Empty, double Bare)> _fps = new();
     private int _seen;
     private long _blockStart;
 
     public int TotalGameFrames => FrameReport.WarmUpFrames + (framesPerBlock * rounds);
+
+    /// <summary>Draws one empty frame the game's way to the screen; null: the window has nothing between the picture and the screen.</summary>
+    public Action? EmptyFrame { get; set; }
 
     /// <summary>After each game frame; false once every round is done.</summary>
     public bool AfterGameFrame()
@@ -281,8 +309,9 @@ internal sealed class BenchRounds(int framesPerBlock, int rounds)
         }
 
         var game = framesPerBlock / System.Diagnostics.Stopwatch.GetElapsedTime(_blockStart).TotalSeconds;
-        var empty = framesPerBlock / WindowHost.EmptyLoop(framesPerBlock);
-        _fps.Add((game, empty));
+        var bare = framesPerBlock / WindowHost.EmptyLoop(framesPerBlock);
+        var empty = EmptyFrame is { } frame ? framesPerBlock / WindowHost.EmptyLoop(framesPerBlock, frame) : bare;
+        _fps.Add((game, empty, bare));
         _blockStart = System.Diagnostics.Stopwatch.GetTimestamp();
         return _fps.Count < rounds;
     }
@@ -290,9 +319,13 @@ internal sealed class BenchRounds(int framesPerBlock, int rounds)
     public IEnumerable<string> Lines()
     {
         var c = CultureInfo.InvariantCulture;
+        var filtered = EmptyFrame is not null;
         for (var i = 0; i < _fps.Count; i++)
         {
-            yield return string.Format(c, "bench round {0}: scene {1:F1} fps, empty loop {2:F1} fps, ratio {3:F2}", i + 1, _fps[i].Game, _fps[i].Empty, _fps[i].Game / _fps[i].Empty);
+            var (game, empty, bare) = _fps[i];
+            yield return filtered
+                ? string.Format(c, "bench round {0}: scene {1:F1} fps, empty loop {2:F1} fps, ratio {3:F2}; bare empty loop {4:F1} fps, ratio {5:F2}", i + 1, game, empty, game / empty, bare, game / bare)
+                : string.Format(c, "bench round {0}: scene {1:F1} fps, empty loop {2:F1} fps, ratio {3:F2}", i + 1, game, empty, game / empty);
         }
 
         if (_fps.Count > 0)
@@ -300,14 +333,23 @@ internal sealed class BenchRounds(int framesPerBlock, int rounds)
             var ratios = _fps.Select(f => f.Game / f.Empty).Order().ToArray();
             var games = _fps.Select(f => f.Game).Order().ToArray();
             var empties = _fps.Select(f => f.Empty).Order().ToArray();
-            yield return string.Format(
+            var line = string.Format(
                 c,
-                "bench ratio (scene fps / empty loop fps, vsync off, {0} rounds of {1} frames): median {2:F2} (scene median {3:F1} fps, empty loop median {4:F1} fps)",
+                "bench ratio (scene fps / empty loop fps, vsync off, {0} rounds of {1} frames{5}): median {2:F2} (scene median {3:F1} fps, empty loop median {4:F1} fps)",
                 _fps.Count,
                 framesPerBlock,
                 ratios[ratios.Length / 2],
                 games[games.Length / 2],
-                empties[empties.Length / 2]);
+                empties[empties.Length / 2],
+                filtered ? ", empty frames through the edge filter" : string.Empty);
+            if (filtered)
+            {
+                var bareRatios = _fps.Select(f => f.Game / f.Bare).Order().ToArray();
+                var bares = _fps.Select(f => f.Bare).Order().ToArray();
+                line += string.Format(c, "; against the bare empty loop: median {0:F2} (bare median {1:F1} fps)", bareRatios[bareRatios.Length / 2], bares[bares.Length / 2]);
+            }
+
+            yield return line;
         }
     }
 }

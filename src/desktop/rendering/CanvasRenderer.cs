@@ -7,6 +7,7 @@ using GameImage = SilentMission.Platform.Ui.Image;
 using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;
 using RlRectangle = Raylib_cs.Rectangle;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace SilentMission.Desktop.Rendering;
@@ -34,6 +35,45 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private float _scale = 1f;
     private RlRectangle? _clip;
     private int _dimmer = -1;
+    private int _width;
+    private int _height;
+
+    // The cached interface layer: what the canvases drew, kept in a texture of the window's size
+    // with premultiplied alpha, drawn again only inside the box of what changed since the last
+    // frame, and put on the screen only over the tiles the interface covers.
+    private RlRenderTexture _layer;
+    private bool _layerValid;
+    private CanvasItem[] _items = new CanvasItem[64];
+    private CanvasItem[] _lastItems = new CanvasItem[64];
+    private int _itemCount;
+    private int _lastCount;
+    private readonly TileCover _cover = new();
+    private RlRectangle? _region;
+
+    /// <summary>Whether the last frame's interface came from the cached layer, and how much of it was drawn again (pixels).</summary>
+    public (bool FromLayer, long Redrawn) LastFrame
+    {
+        get => _lastFrame;
+        private set
+        {
+            _lastFrame = value;
+            _framesSeen++;
+            _framesFromLayer += value.FromLayer ? 1 : 0;
+            _pixelsRedrawn += value.Redrawn;
+        }
+    }
+
+    private (bool, long) _lastFrame;
+    private long _framesSeen;
+    private long _framesFromLayer;
+    private long _pixelsRedrawn;
+
+    /// <summary>One line on how the layer did over the run, for the frame report.</summary>
+    public string LayerSummary() => _framesSeen == 0 ? "interface layer: no frames" : string.Format(
+        System.Globalization.CultureInfo.InvariantCulture,
+        "interface layer: {0:F0}% of frames from the layer, {1:F2}% of the window drawn again per frame",
+        100.0 * _framesFromLayer / _framesSeen,
+        100.0 * _pixelsRedrawn / _framesSeen / Math.Max(1L, (long)_width * _height));
 
     public CanvasRenderer()
     {
@@ -47,6 +87,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     /// </summary>
     public float Collect(GameRuntime runtime, int width, int height)
     {
+        _width = width;
+        _height = height;
         _scale = UiSystem.ScaleFor(new Vector2(width, height));
         runtime.Ui.CollectDrawables(_drawables);
         _dimmer = -1;
@@ -78,9 +120,113 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     public void Draw(GameRuntime runtime, bool dimmed = false, EdgeFilter? filter = null)
     {
         var dimUntil = dimmed && filter is not null ? _dimmer : -1;
+        var keep = dimUntil > 0 ? 1f - ((GameImage)_drawables[dimUntil]).DrawColor.A : 1f;
+        BuildItems(runtime.Ui.Focus, dimUntil, keep);
+        EnsureLayer();
+        var (step, box) = _layer.Id == 0
+            ? (LayerStep.Direct, ScreenBox.Empty)
+            : LayerPlan.Decide(_items.AsSpan(0, _itemCount), _lastItems.AsSpan(0, Math.Max(0, _lastCount)), _layerValid, _width, _height);
+        if (step == LayerStep.Direct)
+        {
+            DrawItems(runtime.Ui.Focus, dimUntil, keep, filter, ScreenBox.Empty);
+            _layerValid = false;
+            LastFrame = (false, 0);
+        }
+        else
+        {
+            if (step == LayerStep.Redraw)
+            {
+                Redraw(runtime.Ui.Focus, dimUntil, keep, filter, box);
+            }
+
+            Composite();
+            LastFrame = (true, box.Area);
+        }
+
+        FinishFrame();
+    }
+
+    private void FinishFrame()
+    {
+        // This frame's items become the last frame's; the spare array lets go of what it held.
+        (_items, _lastItems) = (_lastItems, _items);
+        _lastCount = _itemCount;
+        Array.Clear(_items);
+        _itemCount = 0;
+        _drawables.Clear();
+        if (++_frame % UnusedFramesBeforeUnload == 0)
+        {
+            UnloadUnusedTextures();
+        }
+    }
+
+    private void EnsureLayer()
+    {
+        if (_layer.Id != 0 && _layer.Texture.Width == _width && _layer.Texture.Height == _height)
+        {
+            return;
+        }
+
+        if (_layer.Id != 0)
+        {
+            UnloadRenderTexture(_layer);
+        }
+
+        _layer = _width > 0 && _height > 0 ? LoadRenderTexture(_width, _height) : default;
+        _layerValid = false;
+    }
+
+    // Clears the box in the layer and draws into it again everything that touches it.
+    private void Redraw(FocusNavigator focus, int dimUntil, float keep, EdgeFilter? filter, ScreenBox box)
+    {
+        BeginTextureMode(_layer);
+        BeginScissorMode(box.Left, box.Top, box.Width, box.Height);
+        ClearBackground(new RlColor(0, 0, 0, 0));
+
+        // Colour blended as usual, alpha accumulated as coverage: the layer holds premultiplied colour.
+        Raylib_cs.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+        DrawItems(focus, dimUntil, keep, filter, box);
+        EndBlendMode();
+        EndScissorMode();
+        EndTextureMode();
+        _layerValid = true;
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    // The layer onto the screen, tile run by tile run (render textures are stored upside down).
+    private void Composite()
+    {
+        _cover.Reset(_width, _height);
+        for (var i = 0; i < _itemCount; i++)
+        {
+            _cover.Mark(_items[i].Bounds);
+        }
+
+        BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        var layer = _layer;
+        _cover.ForEachRun(ref layer, static (ref RlRenderTexture l, ScreenBox run) =>
+        {
+            var source = new RlRectangle(run.Left, l.Texture.Height - run.Bottom, run.Width, -run.Height);
+            DrawTextureRec(l.Texture, source, new Vector2(run.Left, run.Top), RlColor.White);
+        });
+        EndBlendMode();
+    }
+
+    /// <summary>
+    /// Draws the items, all of them (an empty <paramref name="region"/>: to the screen) or those
+    /// touching <paramref name="region"/>, clipped to it.
+    /// </summary>
+    private void DrawItems(FocusNavigator focus, int dimUntil, float keep, EdgeFilter? filter, ScreenBox region)
+    {
+        _region = region.IsEmpty ? null : new RlRectangle(region.Left, region.Top, region.Width, region.Height);
         if (dimUntil > 0)
         {
-            filter!.BeginDimmed(1f - ((GameImage)_drawables[dimUntil]).DrawColor.A);
+            filter!.BeginDimmed(keep);
         }
 
         var shapes = GetShapesTexture();
@@ -98,7 +244,20 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 continue;
             }
 
-            switch (_drawables[i])
+            var drawable = _drawables[i];
+            if (drawable is RectMask mask)
+            {
+                _clip = _clip is null ? Pixels(mask.Rect) : null;
+                Scissor(null);
+                continue;
+            }
+
+            if (!region.IsEmpty && !_items[i].Bounds.Overlaps(region))
+            {
+                continue;
+            }
+
+            switch (drawable)
             {
                 case GameImage image:
                     DrawImage(image);
@@ -109,30 +268,159 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 case Slider slider:
                     DrawSlider(slider);
                     break;
-                case RectMask mask:
-                    _clip = _clip is null ? Pixels(mask.Rect) : null;
-                    Scissor(null);
-                    break;
                 case Toggle { Checkmark: null, IsOn: true } toggle:
                     IconPainter.Draw(SpriteIcons.Check, Square(Pixels(toggle.Rect)), SceneRenderer.ToRl(Palette.UiGood));
                     break;
             }
         }
 
-        _drawables.Clear();
         if (_clip is not null)
         {
             _clip = null;
             Scissor(null);
         }
 
-        DrawFocus(runtime.Ui.Focus);
-        SetShapesTexture(shapes, shapesSource);
-        if (++_frame % UnusedFramesBeforeUnload == 0)
+        if (region.IsEmpty || _items[_itemCount - 1].Bounds.Overlaps(region))
         {
-            UnloadUnusedTextures();
+            DrawFocus(focus);
         }
+
+        SetShapesTexture(shapes, shapesSource);
+        _region = null;
     }
+
+    // ---- What each item depends on ---------------------------------------------------------------
+
+    /// <summary>Fills this frame's items: one per drawable, then the focus ring.</summary>
+    private void BuildItems(FocusNavigator focus, int dimUntil, float keep)
+    {
+        var count = _drawables.Count + 1;
+        if (_items.Length < count)
+        {
+            var size = Math.Max(count, _items.Length * 2);
+            Array.Resize(ref _items, size);
+            Array.Resize(ref _lastItems, size);
+        }
+
+        for (var i = 0; i < _drawables.Count; i++)
+        {
+            _items[i] = ItemFor(_drawables[i], i < dimUntil ? keep : 1f);
+        }
+
+        if (dimUntil >= 0 && dimUntil < _drawables.Count)
+        {
+            _items[dimUntil] = new CanvasItem { Source = _drawables[dimUntil], Kind = CanvasItemKind.Dimmer, Keep = keep };
+        }
+
+        _items[_drawables.Count] = FocusItem(focus);
+        _itemCount = count;
+    }
+
+    private CanvasItem ItemFor(Behaviour drawable, float keep)
+    {
+        var item = new CanvasItem { Source = drawable, Keep = keep };
+        switch (drawable)
+        {
+            case GameImage image:
+                item.Kind = CanvasItemKind.Image;
+                item.Pixels = PixelRect(image.Rect);
+                item.C0 = image.DrawColor;
+                item.C1 = image.OutlineColor;
+                item.R0 = image.Sprite;
+                item.F0 = (float)image.FillMethod;
+                item.F1 = image.FillAmount;
+                item.F2 = (float)image.FillOrigin;
+                item.F3 = image.CornerRadius;
+                item.F4 = image.OutlineWidth;
+                item.F5 = image.PreserveAspect ? 1f : 0f;
+                if (image.Sprite is { Kind: SpriteKind.Picture } picture)
+                {
+                    _lastDrawn[picture] = _frame;
+                }
+
+                item.Bounds = Box(item.Pixels, MathF.Max(1f, image.OutlineWidth * _scale) + 2f);
+                break;
+            case Text text:
+                item.Kind = CanvasItemKind.Text;
+                item.Pixels = PixelRect(text.Rect);
+                item.C0 = text.DrawColor;
+                item.C1 = text.Color;
+                item.S0 = text.Value;
+                item.F0 = text.FontSize;
+                item.F1 = (text.Bold ? 1f : 0f) + (text.Shadow ? 2f : 0f) + (text.WordWrap ? 4f : 0f) + (text.BreakLongWords ? 8f : 0f);
+                item.F2 = (float)text.Alignment;
+                item.Bounds = TextBounds(text, item.Pixels);
+                break;
+            case Slider slider:
+                item.Kind = CanvasItemKind.Slider;
+                item.Pixels = PixelRect(slider.Rect);
+                item.C0 = slider.FillColor;
+                item.C1 = slider.HandleColor;
+                item.F0 = slider.NormalizedValue;
+                item.F1 = (float)slider.State;
+                item.Bounds = Box(item.Pixels, (item.Pixels.Height * 0.85f * 1.15f) + 2f);
+                break;
+            case RectMask mask:
+                item.Kind = CanvasItemKind.Mask;
+                item.Pixels = PixelRect(mask.Rect);
+                item.Bounds = Box(item.Pixels, 1f);
+                break;
+            case Toggle toggle:
+                item.Kind = CanvasItemKind.Toggle;
+                item.Pixels = PixelRect(toggle.Rect);
+                item.R0 = toggle.Checkmark;
+                item.F0 = toggle.IsOn ? 1f : 0f;
+                item.Bounds = Box(item.Pixels, 2f);
+                break;
+        }
+
+        return item;
+    }
+
+    private CanvasItem FocusItem(FocusNavigator focus)
+    {
+        var item = new CanvasItem { Kind = CanvasItemKind.Focus, Keep = 1f };
+        if (focus.Visible && focus.Focused is { IsActiveAndEnabled: true } focused)
+        {
+            item.Source = focused;
+            item.Pixels = PixelRect(focused.Rect);
+            item.Bounds = Box(item.Pixels, (7f * _scale) + MathF.Max(2f, 6f * _scale) + 2f);
+        }
+
+        return item;
+    }
+
+    // Where a text's lines fall, as DrawText puts them, with its shadow and a pixel to spare.
+    private ScreenBox TextBounds(Text text, Rect r)
+    {
+        var value = text.Value;
+        if (string.IsNullOrEmpty(value) || text.Color.A <= 0f)
+        {
+            return ScreenBox.Empty;
+        }
+
+        var size = text.FontSize * _scale;
+        var lines = text.GetLines(text.Rect.Width, text.Bold ? _measureBold : _measureRegular);
+        var top = LinesTop(text.Alignment, r.Y, r.Height, lines.Count * size);
+        var left = r.X;
+        var right = r.X + r.Width;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var w = _fonts.Line(text.Bold, lines[i]).Width(size);
+            var x = LineLeft(text.Alignment, r.X, r.Width, w);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + w);
+        }
+
+        var bottom = MathF.Max(r.Y + r.Height, top + (lines.Count * size));
+        top = MathF.Min(r.Y, top);
+        var spare = 2f + (text.Shadow ? MathF.Max(1f, MathF.Round(size * 0.06f)) : 0f) + (size * 0.1f);
+        return ScreenBox.Around(left, top, right - left, bottom - top, spare, _width, _height);
+    }
+
+    private ScreenBox Box(Rect pixels, float margin) => ScreenBox.Around(pixels.X, pixels.Y, pixels.Width, pixels.Height, margin, _width, _height);
+
+    private Rect PixelRect(Rect r) => new(r.X * _scale, r.Y * _scale, r.Width * _scale, r.Height * _scale);
 
     private void UnloadUnusedTextures()
     {
@@ -164,6 +452,11 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         if (_clip is { } mask)
         {
             r = own is { } o ? Intersect(o, mask) : mask;
+        }
+
+        if (_region is { } region)
+        {
+            r = r is { } c ? Intersect(c, region) : region;
         }
 
         if (r is { } s)
@@ -499,24 +792,14 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         var lineHeight = size;
         var total = lines.Count * lineHeight;
         var r = Pixels(rect);
-        var top = text.Alignment switch
-        {
-            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => r.Y,
-            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => r.Y + r.Height - total,
-            _ => r.Y + ((r.Height - total) / 2),
-        };
+        var top = LinesTop(text.Alignment, r.Y, r.Height, total);
         var colour = SceneRenderer.ToRl(text.DrawColor);
         var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.55f));
         for (var i = 0; i < lines.Count; i++)
         {
             var line = _fonts.Line(text.Bold, lines[i]);
             var w = line.Width(size);
-            var left = text.Alignment switch
-            {
-                TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => r.X,
-                TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => r.X + r.Width - w,
-                _ => r.X + ((r.Width - w) / 2),
-            };
+            var left = LineLeft(text.Alignment, r.X, r.Width, w);
             var at = new Vector2(MathF.Round(left), MathF.Round(top + (i * lineHeight)));
             if (text.Shadow)
             {
@@ -527,6 +810,20 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             _fonts.Draw(text.Bold, line.Utf8, at, size, colour);
         }
     }
+
+    private static float LinesTop(TextAlign alignment, float y, float height, float total) => alignment switch
+    {
+        TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => y,
+        TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => y + height - total,
+        _ => y + ((height - total) / 2),
+    };
+
+    private static float LineLeft(TextAlign alignment, float x, float width, float lineWidth) => alignment switch
+    {
+        TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => x,
+        TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => x + width - lineWidth,
+        _ => x + ((width - lineWidth) / 2),
+    };
 
     // ---- Helpers --------------------------------------------------------------------------------
 
@@ -571,6 +868,11 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         if (_binocularView.Id != 0)
         {
             UnloadTexture(_binocularView);
+        }
+
+        if (_layer.Id != 0)
+        {
+            UnloadRenderTexture(_layer);
         }
 
         _fonts.Dispose();

@@ -98,11 +98,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         EnsureTargets(width, height);
         DrawCameras(runtime, width, height, _picture);
-        var whole = new RlRectangle(0, 0, width, -height);
-        filter.Begin(width, height, 1f - dim);
-        DrawTextureRec(_picture.Texture, whole, Vector2.Zero, RlColor.White);
-        EdgeFilter.End();
+        ThroughFilter(filter, width, height, 1f - dim);
         return true;
+    }
+
+    /// <summary>An empty picture of one colour, drawn to the screen the way <see cref="Draw"/> draws one (through the edge filter when it is on).</summary>
+    public void DrawEmpty(int width, int height, RlColor colour)
+    {
+        if (Filter is not { } filter)
+        {
+            ClearBackground(colour);
+            return;
+        }
+
+        EnsureTargets(width, height);
+        BeginTextureMode(_picture);
+        ClearBackground(colour);
+        EndTextureMode();
+        ThroughFilter(filter, width, height, 1f);
+    }
+
+    // The picture to the screen through the edge filter, times keep (render textures are upside down).
+    private void ThroughFilter(EdgeFilter filter, int width, int height, float keep)
+    {
+        filter.Begin(width, height, keep);
+        DrawTextureRec(_picture.Texture, new RlRectangle(0, 0, width, -height), Vector2.Zero, RlColor.White);
+        EdgeFilter.End();
     }
 
     // Into the window (into null) or into a texture of the window's size.
