@@ -34,6 +34,41 @@ public sealed class MeshData
     public IReadOnlyList<Vector3> Positions => _positions;
     public IReadOnlyList<Vector3> Normals => _normals;
 
+    private IndexedMesh? _indexed;
+
+    /// <summary>
+    /// The same triangles, in the same order, over distinct vertices (a position with its normal):
+    /// a GPU shades each distinct vertex once instead of once per corner.
+    /// </summary>
+    public IndexedMesh Indexed()
+    {
+        if (_indexed is { } done)
+        {
+            return done;
+        }
+
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new ushort[_positions.Count];
+        var seen = new Dictionary<(Vector3, Vector3), ushort>();
+        for (var i = 0; i < _positions.Count; i++)
+        {
+            var key = (_positions[i], _normals[i]);
+            if (!seen.TryGetValue(key, out var index))
+            {
+                index = checked((ushort)positions.Count);
+                seen.Add(key, index);
+                positions.Add(_positions[i]);
+                normals.Add(_normals[i]);
+            }
+
+            indices[i] = index;
+        }
+
+        _indexed = new IndexedMesh([.. positions], [.. normals], indices);
+        return _indexed;
+    }
+
     /// <summary>Adds a triangle, turned so that its winding agrees with the given normals (outward).</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)
     {
@@ -200,3 +235,6 @@ public sealed class MeshData
         }
     }
 }
+
+/// <summary>Distinct vertices and the triangle list as indices into them.</summary>
+public sealed record IndexedMesh(Vector3[] Positions, Vector3[] Normals, ushort[] Indices);

@@ -511,30 +511,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return bounds;
     }
 
+    // One mesh of the renderers' shapes in world space: indexed while its vertices fit 16-bit indices.
     private RlMesh Merge(List<MeshRenderer> renderers)
     {
-        var total = 0;
+        var vertexTotal = 0;
+        var indexTotal = 0;
         foreach (var r in renderers)
         {
-            total += _unitData[(int)r.Shape].VertexCount;
+            var shape = _unitData[(int)r.Shape].Indexed();
+            vertexTotal += shape.Positions.Length;
+            indexTotal += shape.Indices.Length;
         }
 
-        var mesh = NewMesh(total);
+        var indexed = vertexTotal <= ushort.MaxValue + 1;
+        var mesh = indexed ? NewMesh(vertexTotal, indexTotal) : NewMesh(indexTotal, 0);
         var vertices = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
+        var indices = indexed ? mesh.IndicesAs<ushort>() : default;
         var at = 0;
+        var index = 0;
         foreach (var r in renderers)
         {
             var world = r.Transform.LocalToWorld;
             Matrix4x4.Invert(world, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
-            var data = _unitData[(int)r.Shape];
-            for (var v = 0; v < data.VertexCount; v++)
+            var shape = _unitData[(int)r.Shape].Indexed();
+            var first = at;
+            if (indexed)
             {
-                vertices[at] = Vector3.Transform(data.Positions[v], world);
-                var n = Vector3.TransformNormal(data.Normals[v], normalMatrix);
-                normals[at] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-                at++;
+                for (var v = 0; v < shape.Positions.Length; v++)
+                {
+                    vertices[at] = Vector3.Transform(shape.Positions[v], world);
+                    normals[at++] = WorldNormal(shape.Normals[v], normalMatrix);
+                }
+
+                foreach (var i in shape.Indices)
+                {
+                    indices[index++] = (ushort)(first + i);
+                }
+
+                continue;
+            }
+
+            foreach (var i in shape.Indices)
+            {
+                vertices[at] = Vector3.Transform(shape.Positions[i], world);
+                normals[at++] = WorldNormal(shape.Normals[i], normalMatrix);
             }
         }
 
@@ -542,28 +564,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return mesh;
     }
 
-    /// <summary>A triangle mesh with room for this many positions and normals; its texture coordinates are zero.</summary>
-    private static RlMesh NewMesh(int vertexCount)
+    private static Vector3 WorldNormal(Vector3 normal, Matrix4x4 normalMatrix)
     {
-        var mesh = new RlMesh { VertexCount = vertexCount, TriangleCount = vertexCount / 3 };
+        var n = Vector3.TransformNormal(normal, normalMatrix);
+        return n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+    }
+
+    /// <summary>
+    /// A triangle mesh with room for this many positions and normals, and indices (none: a plain
+    /// triangle list); its texture coordinates are zero.
+    /// </summary>
+    private static RlMesh NewMesh(int vertexCount, int indexCount)
+    {
+        var mesh = new RlMesh { VertexCount = vertexCount, TriangleCount = (indexCount > 0 ? indexCount : vertexCount) / 3 };
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.TexCoordsAs<Vector2>().Clear();
+        if (indexCount > 0)
+        {
+            mesh.AllocIndices();
+        }
+
         return mesh;
     }
 
     private static RlMesh Upload(MeshData data)
     {
-        var mesh = NewMesh(data.VertexCount);
-        var vertices = mesh.VerticesAs<Vector3>();
-        var normals = mesh.NormalsAs<Vector3>();
-        for (var v = 0; v < data.VertexCount; v++)
-        {
-            vertices[v] = data.Positions[v];
-            normals[v] = data.Normals[v];
-        }
-
+        var shape = data.Indexed();
+        var mesh = NewMesh(shape.Positions.Length, shape.Indices.Length);
+        shape.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        shape.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        shape.Indices.CopyTo(mesh.IndicesAs<ushort>());
         UploadMesh(ref mesh, false);
         return mesh;
     }
