@@ -126,7 +126,8 @@ internal sealed unsafe class Fonts : IDisposable
         }
     }
 
-    public void Draw(bool bold, byte[] utf8, Vector2 position, float size, RlColor color)
+    /// <summary>Draws null-terminated UTF-8 (a <see cref="MeasuredText.Utf8"/>).</summary>
+    public void Draw(bool bold, ReadOnlySpan<byte> utf8, Vector2 position, float size, RlColor color)
     {
         fixed (byte* p = utf8)
         {

@@ -6,24 +6,30 @@ namespace SilentMission.Desktop.Rendering;
 
 /// <summary>
 /// A line of text as one font draws it: its null-terminated UTF-8 and the two numbers raylib's
-/// width comes from, so the width at any size is found without walking the glyphs again.
+/// width comes from, so the width at any size is found without walking the glyphs again. Valid
+/// until the next <see cref="TextCache.Get"/> on the same cache.
 /// </summary>
-internal sealed class MeasuredText
+internal readonly struct MeasuredText
 {
+    private readonly byte[] _bytes;
+    private readonly int _start;
+    private readonly int _length;
     private readonly int _baseSize;
     private readonly bool _letterSpacing;
 
-    public MeasuredText(byte[] utf8, float unitWidth, int gaps, int baseSize, bool letterSpacing)
+    public MeasuredText(byte[] bytes, int start, int length, float unitWidth, int gaps, int baseSize, bool letterSpacing)
     {
-        Utf8 = utf8;
+        _bytes = bytes;
+        _start = start;
+        _length = length;
         UnitWidth = unitWidth;
         Gaps = gaps;
         _baseSize = baseSize;
         _letterSpacing = letterSpacing;
     }
 
-    /// <summary>Null-terminated UTF-8, ready for raylib.</summary>
-    public byte[] Utf8 { get; }
+    /// <summary>The UTF-8 with its terminating zero, ready for raylib.</summary>
+    public ReadOnlySpan<byte> Utf8 => _bytes.AsSpan(_start, _length);
 
     /// <summary>The sum of the glyphs' advances at the font's own size.</summary>
     public float UnitWidth { get; }
@@ -36,19 +42,25 @@ internal sealed class MeasuredText
 }
 
 /// <summary>
-/// The texts one font has drawn lately, each encoded and measured once: a frame that shows the
-/// same texts as the last encodes nothing, measures nothing and allocates nothing. Widths are
-/// exactly raylib's (<c>MeasureTextEx</c>): its width is the advances scaled by size over the
-/// font's size, plus the spacing once between letters, and both parts are kept. Bounded: past
-/// <see cref="MaxEntries"/> texts the cache starts again.
+/// The texts one font has drawn lately, each encoded and measured once. Widths are exactly
+/// raylib's (<c>MeasureTextEx</c>): its width is the advances scaled by size over the font's size,
+/// plus the spacing once between letters, and both parts are kept. Everything is held in room set
+/// aside when the cache is made, so neither a text shown again nor a new one allocates: past
+/// <see cref="MaxEntries"/> texts or a full store of bytes the cache starts again, and a text too
+/// long to keep is encoded and measured each time it is asked for.
 /// </summary>
 internal sealed unsafe class TextCache
 {
     public const int MaxEntries = 2000;
+    public const int MaxKeptBytes = 4096;
+    private const int StoreBytes = 128 * 1024;
 
-    private readonly Dictionary<string, MeasuredText> _texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> _texts = new(MaxEntries, StringComparer.Ordinal);
+    private readonly byte[] _store = new byte[StoreBytes];
     private readonly RlFont _font;
     private readonly bool _letterSpacing;
+    private byte[] _long = [];
+    private int _used;
 
     /// <param name="font">The font the texts are drawn in.</param>
     /// <param name="letterSpacing">Raylib's usual spacing of a tenth of the size between letters (its built-in font) instead of none.</param>
@@ -63,24 +75,44 @@ internal sealed unsafe class TextCache
     /// <summary>Letter spacing in pixels at a size.</summary>
     public static float SpacingFor(bool letterSpacing, float size) => letterSpacing ? size / 10f : 0f;
 
-    /// <summary>The encoded, measured <paramref name="text"/>; made on the first call for it only.</summary>
+    /// <summary>The encoded, measured <paramref name="text"/>; encoded and measured on the first call for it only.</summary>
     public MeasuredText Get(string text)
     {
         if (_texts.TryGetValue(text, out var found))
         {
-            return found;
+            return Measured(_store, found);
         }
 
-        if (_texts.Count >= MaxEntries)
+        var length = Encoding.UTF8.GetByteCount(text) + 1;
+        if (length > MaxKeptBytes)
+        {
+            if (_long.Length < length)
+            {
+                _long = new byte[length];
+            }
+
+            return Measured(_long, Encode(text, _long, 0, length));
+        }
+
+        if (_texts.Count >= MaxEntries || _used + length > _store.Length)
         {
             _texts.Clear();
+            _used = 0;
         }
 
-        var utf8 = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, utf8);
+        var entry = Encode(text, _store, _used, length);
+        _used += length;
+        _texts.Add(text, entry);
+        return Measured(_store, entry);
+    }
+
+    private Entry Encode(string text, byte[] into, int start, int length)
+    {
+        Encoding.UTF8.GetBytes(text, into.AsSpan(start));
+        into[start + length - 1] = 0;
         float unit;
         float withSpacing;
-        fixed (byte* p = utf8)
+        fixed (byte* p = &into[start])
         {
             // At the font's own size the scale is exactly 1: the first is the advances alone, the
             // second adds exactly one pixel per gap.
@@ -88,8 +120,11 @@ internal sealed unsafe class TextCache
             withSpacing = MeasureTextEx(_font, (sbyte*)p, _font.BaseSize, 1f).X;
         }
 
-        var measured = new MeasuredText(utf8, unit, (int)MathF.Round(withSpacing - unit), _font.BaseSize, _letterSpacing);
-        _texts.Add(text, measured);
-        return measured;
+        return new Entry(start, length, unit, (int)MathF.Round(withSpacing - unit));
     }
+
+    private MeasuredText Measured(byte[] bytes, Entry entry)
+        => new(bytes, entry.Start, entry.Length, entry.UnitWidth, entry.Gaps, _font.BaseSize, _letterSpacing);
+
+    private readonly record struct Entry(int Start, int Length, float UnitWidth, int Gaps);
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using SilentMission.Desktop.Rendering;
 using static Raylib_cs.Raylib;
 
@@ -212,18 +213,23 @@ public sealed unsafe class FontCacheTests : IDisposable
     }
 
     [Fact]
-    public void Texts_shown_again_allocate_nothing_and_the_cache_stays_bounded()
+    public void Texts_shown_again_or_for_the_first_time_allocate_nothing_and_the_cache_stays_bounded()
     {
         var texts = new TextCache(Prepare().Font, letterSpacing: false);
         var shown = Enumerable.Range(0, 40).Select(i => $"Line {i} of the panel").ToArray();
+        var clock = Enumerable.Range(0, (3 * TextCache.MaxEntries) + 1).Select(i => $"{i / 60:00}:{i % 60:00}").ToArray();
+        var second = 0;
         var sum = 0f;
         void Frame()
         {
+            // The panel's lines again, and a clock that shows a second it has not shown before.
             foreach (var text in shown)
             {
                 var line = texts.Get(text);
                 sum += line.Width(24f) + line.Utf8.Length;
             }
+
+            sum += texts.Get(clock[second++]).Width(24f);
         }
 
         Frame();
@@ -231,19 +237,38 @@ public sealed unsafe class FontCacheTests : IDisposable
         for (var round = 0; round < 3; round++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            Frame();
+            for (var i = 0; i < TextCache.MaxEntries; i++)
+            {
+                Frame();
+            }
+
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
         Assert.Equal(0, least);
-        Assert.Same(texts.Get(shown[0]), texts.Get(new string(shown[0].AsSpan())));
-        for (var i = 0; i < TextCache.MaxEntries + 10; i++)
-        {
-            texts.Get("text " + i);
-        }
-
         Assert.InRange(texts.Count, 1, TextCache.MaxEntries);
+        var count = texts.Count;
+        var copy = texts.Get(new string(shown[^1].AsSpan()));
+        Assert.Equal(count, texts.Count);
+        Assert.True(copy.Utf8.SequenceEqual(texts.Get(shown[^1]).Utf8));
         Assert.True(sum > 0f);
+    }
+
+    [Fact]
+    public void A_text_too_long_to_keep_is_still_measured_as_raylib_does()
+    {
+        var font = Prepare().Font;
+        var texts = new TextCache(font, letterSpacing: false);
+        var text = string.Concat(Enumerable.Repeat("Get into the office wing. ", 200));
+
+        var measured = texts.Get(text);
+
+        Assert.Equal(0, texts.Count);
+        Assert.Equal(Encoding.UTF8.GetByteCount(text) + 1, measured.Utf8.Length);
+        fixed (byte* p = measured.Utf8)
+        {
+            Assert.Equal(MeasureTextEx(font, (sbyte*)p, 30f, 0f).X, measured.Width(30f));
+        }
     }
 
     public void Dispose()
