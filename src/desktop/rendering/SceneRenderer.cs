@@ -49,8 +49,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RlRenderTexture _targetA;
     private RlRenderTexture _targetB;
     private RlRenderTexture _picture;
-    private int _targetWidth;
-    private int _targetHeight;
 
     public SceneRenderer()
     {
@@ -96,7 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
 
-        EnsureTargets(width, height);
+        _picture = Sized(_picture, width, height);
         DrawCameras(runtime, width, height, _picture);
         ThroughFilter(filter, width, height, 1f - dim);
         return true;
@@ -111,7 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        EnsureTargets(width, height);
+        _picture = Sized(_picture, width, height);
         BeginTextureMode(_picture);
         ClearBackground(colour);
         EndTextureMode();
@@ -164,7 +162,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
-                EnsureTargets(width, height);
+                _targetA = Sized(_targetA, width, height);
+                _targetB = Sized(_targetB, width, height);
                 BeginTextureMode(_targetA);
                 DrawCamera(runtime, cam, width, height, clearColour: true);
                 EndTextureMode();
@@ -246,30 +245,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void EnsureTargets(int width, int height)
+    // A render texture of the window's size, made when first needed and again when the window's
+    // size changes: the picture behind the edge filter, and the two the image effects ping-pong between.
+    private static RlRenderTexture Sized(RlRenderTexture target, int width, int height)
     {
-        if (_targetWidth == width && _targetHeight == height && _targetA.Id != 0)
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height)
         {
-            return;
+            return target;
         }
 
-        if (_targetA.Id != 0)
+        if (target.Id != 0)
         {
-            UnloadTargets();
+            UnloadRenderTexture(target);
         }
 
-        _targetA = LoadRenderTexture(width, height);
-        _targetB = LoadRenderTexture(width, height);
-        _picture = LoadRenderTexture(width, height);
-        _targetWidth = width;
-        _targetHeight = height;
-    }
-
-    private void UnloadTargets()
-    {
-        UnloadRenderTexture(_targetA);
-        UnloadRenderTexture(_targetB);
-        UnloadRenderTexture(_picture);
+        return LoadRenderTexture(width, height);
     }
 
     private void DrawCamera(GameRuntime runtime, Camera cam, int width, int height, bool clearColour)
@@ -614,9 +604,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             UnloadMesh(mesh);
         }
 
-        if (_targetA.Id != 0)
+        foreach (var target in (ReadOnlySpan<RlRenderTexture>)[_targetA, _targetB, _picture])
         {
-            UnloadTargets();
+            if (target.Id != 0)
+            {
+                UnloadRenderTexture(target);
+            }
         }
 
         foreach (var p in _programs)
