@@ -338,7 +338,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                     _lastDrawn[picture] = _frame;
                 }
 
-                item.Bounds = Box(item.Pixels, MathF.Max(1f, image.OutlineWidth * _scale) + 2f);
+                // An image drawn at no opacity (a fade at rest, a tap catcher) covers nothing.
+                var tint = image.Sprite is { } tinted ? item.C0.A * tinted.Tint.A : item.C0.A;
+                var shows = tint > 0f && (image.FillMethod == FillMethod.None || image.FillAmount > 0f || (image.OutlineWidth > 0f && image.OutlineColor.A > 0f));
+                item.Bounds = shows ? Box(item.Pixels, MathF.Max(1f, image.OutlineWidth * _scale) + 2f) : ScreenBox.Empty;
                 break;
             case Text text:
                 item.Kind = CanvasItemKind.Text;
