@@ -316,6 +316,13 @@ internal sealed class BenchRounds(int framesPerBlock, int rounds)
         return _fps.Count < rounds;
     }
 
+    // The middle of the rounds' values (the upper one of an even count).
+    private double Median(Func<(double Game, double Empty, double Bare), double> of)
+    {
+        var values = _fps.Select(of).Order().ToArray();
+        return values[values.Length / 2];
+    }
+
     public IEnumerable<string> Lines()
     {
         var c = CultureInfo.InvariantCulture;
@@ -330,23 +337,18 @@ internal sealed class BenchRounds(int framesPerBlock, int rounds)
 
         if (_fps.Count > 0)
         {
-            var ratios = _fps.Select(f => f.Game / f.Empty).Order().ToArray();
-            var games = _fps.Select(f => f.Game).Order().ToArray();
-            var empties = _fps.Select(f => f.Empty).Order().ToArray();
             var line = string.Format(
                 c,
                 "bench ratio (scene fps / empty loop fps, vsync off, {0} rounds of {1} frames{5}): median {2:F2} (scene median {3:F1} fps, empty loop median {4:F1} fps)",
                 _fps.Count,
                 framesPerBlock,
-                ratios[ratios.Length / 2],
-                games[games.Length / 2],
-                empties[empties.Length / 2],
+                Median(f => f.Game / f.Empty),
+                Median(f => f.Game),
+                Median(f => f.Empty),
                 filtered ? ", empty frames through the edge filter" : string.Empty);
             if (filtered)
             {
-                var bareRatios = _fps.Select(f => f.Game / f.Bare).Order().ToArray();
-                var bares = _fps.Select(f => f.Bare).Order().ToArray();
-                line += string.Format(c, "; against the bare empty loop: median {0:F2} (bare median {1:F1} fps)", bareRatios[bareRatios.Length / 2], bares[bares.Length / 2]);
+                line += string.Format(c, "; against the bare empty loop: median {0:F2} (bare median {1:F1} fps)", Median(f => f.Game / f.Bare), Median(f => f.Bare));
             }
 
             yield return line;

@@ -50,20 +50,11 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private readonly TileCover _cover = new();
     private RlRectangle? _region;
 
-    /// <summary>Whether the last frame's interface came from the cached layer, and how much of it was drawn again (pixels).</summary>
-    public (bool FromLayer, long Redrawn) LastFrame
-    {
-        get => _lastFrame;
-        private set
-        {
-            _lastFrame = value;
-            _framesSeen++;
-            _framesFromLayer += value.FromLayer ? 1 : 0;
-            _pixelsRedrawn += value.Redrawn;
-        }
-    }
+    // The tile runs the layer goes on the screen over; made again when the items change.
+    private readonly List<ScreenBox> _runs = new();
+    private bool _runsValid;
 
-    private (bool, long) _lastFrame;
+    // How the layer did over the run (see LayerSummary).
     private long _framesSeen;
     private long _framesFromLayer;
     private long _pixelsRedrawn;
@@ -130,7 +121,6 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         {
             DrawItems(runtime.Ui.Focus, dimUntil, keep, filter, ScreenBox.Empty);
             _layerValid = false;
-            LastFrame = (false, 0);
         }
         else
         {
@@ -139,10 +129,12 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 Redraw(runtime.Ui.Focus, dimUntil, keep, filter, box);
             }
 
-            Composite();
-            LastFrame = (true, box.Area);
+            Composite(runsChanged: step != LayerStep.Keep);
+            _framesFromLayer++;
+            _pixelsRedrawn += box.Area;
         }
 
+        _framesSeen++;
         FinishFrame();
     }
 
@@ -199,21 +191,30 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private const int GlFuncAdd = 0x8006;
 
     // The layer onto the screen, tile run by tile run (render textures are stored upside down).
-    private void Composite()
+    // The runs stay as they were while no item changed.
+    private void Composite(bool runsChanged)
     {
-        _cover.Reset(_width, _height);
-        for (var i = 0; i < _itemCount; i++)
+        if (runsChanged || !_runsValid)
         {
-            _cover.Mark(_items[i].Bounds);
+            _cover.Reset(_width, _height);
+            for (var i = 0; i < _itemCount; i++)
+            {
+                _cover.Mark(_items[i].Bounds);
+            }
+
+            _runs.Clear();
+            var runs = _runs;
+            _cover.ForEachRun(ref runs, static (ref List<ScreenBox> list, ScreenBox run) => list.Add(run));
+            _runsValid = true;
         }
 
         BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
-        var layer = _layer;
-        _cover.ForEachRun(ref layer, static (ref RlRenderTexture l, ScreenBox run) =>
+        foreach (var run in _runs)
         {
-            var source = new RlRectangle(run.Left, l.Texture.Height - run.Bottom, run.Width, -run.Height);
-            DrawTextureRec(l.Texture, source, new Vector2(run.Left, run.Top), RlColor.White);
-        });
+            var source = new RlRectangle(run.Left, _layer.Texture.Height - run.Bottom, run.Width, -run.Height);
+            DrawTextureRec(_layer.Texture, source, new Vector2(run.Left, run.Top), RlColor.White);
+        }
+
         EndBlendMode();
     }
 
@@ -339,20 +340,19 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 }
 
                 // An image drawn at no opacity (a fade at rest, a tap catcher) covers nothing.
-                var tint = image.Sprite is { } tinted ? item.C0.A * tinted.Tint.A : item.C0.A;
-                var shows = tint > 0f && (image.FillMethod == FillMethod.None || image.FillAmount > 0f || (image.OutlineWidth > 0f && image.OutlineColor.A > 0f));
-                item.Bounds = shows ? Box(item.Pixels, MathF.Max(1f, image.OutlineWidth * _scale) + 2f) : ScreenBox.Empty;
+                item.Bounds = Shows(image, out _, out _) ? Box(item.Pixels, MathF.Max(1f, image.OutlineWidth * _scale) + 2f) : ScreenBox.Empty;
                 break;
             case Text text:
+                var rect = text.Rect;
                 item.Kind = CanvasItemKind.Text;
-                item.Pixels = PixelRect(text.Rect);
+                item.Pixels = PixelRect(rect);
                 item.C0 = text.DrawColor;
                 item.C1 = text.Color;
                 item.S0 = text.Value;
                 item.F0 = text.FontSize;
                 item.F1 = (text.Bold ? 1f : 0f) + (text.Shadow ? 2f : 0f) + (text.WordWrap ? 4f : 0f) + (text.BreakLongWords ? 8f : 0f);
                 item.F2 = (float)text.Alignment;
-                item.Bounds = TextBounds(text, item.Pixels);
+                item.Bounds = TextBounds(text, rect);
                 break;
             case Slider slider:
                 item.Kind = CanvasItemKind.Slider;
@@ -394,17 +394,13 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     }
 
     // Where a text's lines fall, as DrawText puts them, with its shadow and a pixel to spare.
-    private ScreenBox TextBounds(Text text, Rect r)
+    private ScreenBox TextBounds(Text text, Rect rect)
     {
-        var value = text.Value;
-        if (string.IsNullOrEmpty(value) || text.Color.A <= 0f)
+        if (!Layout(text, rect, out var lines, out var size, out var r, out var top))
         {
             return ScreenBox.Empty;
         }
 
-        var size = text.FontSize * _scale;
-        var lines = text.GetLines(text.Rect.Width, text.Bold ? _measureBold : _measureRegular);
-        var top = LinesTop(text.Alignment, r.Y, r.Height, lines.Count * size);
         var left = r.X;
         var right = r.X + r.Width;
         for (var i = 0; i < lines.Count; i++)
@@ -421,9 +417,36 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         return ScreenBox.Around(left, top, right - left, bottom - top, spare, _width, _height);
     }
 
+    /// <summary>
+    /// How a text in <paramref name="rect"/> (canvas units) is laid out: its lines, their height in
+    /// pixels (<paramref name="size"/>), its pixel rectangle and the top of its first line. False
+    /// when it draws nothing.
+    /// </summary>
+    private bool Layout(Text text, Rect rect, out IReadOnlyList<string> lines, out float size, out RlRectangle pixels, out float top)
+    {
+        lines = [];
+        size = text.FontSize * _scale;
+        pixels = Pixels(rect);
+        top = 0f;
+        if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0f)
+        {
+            return false;
+        }
+
+        lines = text.GetLines(rect.Width, text.Bold ? _measureBold : _measureRegular);
+        top = LinesTop(text.Alignment, pixels.Y, pixels.Height, lines.Count * size);
+        return true;
+    }
+
     private ScreenBox Box(Rect pixels, float margin) => ScreenBox.Around(pixels.X, pixels.Y, pixels.Width, pixels.Height, margin, _width, _height);
 
     private Rect PixelRect(Rect r) => new(r.X * _scale, r.Y * _scale, r.Width * _scale, r.Height * _scale);
+
+    private RlRectangle Pixels(Rect r)
+    {
+        var p = PixelRect(r);
+        return new RlRectangle(p.X, p.Y, p.Width, p.Height);
+    }
 
     private void UnloadUnusedTextures()
     {
@@ -497,11 +520,21 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     // ---- Images ---------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Whether an image puts anything on the screen: its colour (times its sprite's tint) shows,
+    /// and some of its fill or its outline does.
+    /// </summary>
+    private static bool Shows(GameImage image, out Color colour, out float fill)
+    {
+        colour = image.Sprite is { } tinted ? image.DrawColor * tinted.Tint : image.DrawColor;
+        fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
+        return colour.A > 0f && (fill > 0f || (image.OutlineWidth > 0f && image.OutlineColor.A > 0f));
+    }
+
     private void DrawImage(GameImage image)
     {
-        var colour = image.Sprite is { } tinted ? image.DrawColor * tinted.Tint : image.DrawColor;
         var r = Pixels(image.Rect);
-        if (r.Width <= 0 || r.Height <= 0)
+        if (r.Width <= 0 || r.Height <= 0 || !Shows(image, out var colour, out var fill))
         {
             return;
         }
@@ -509,9 +542,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         var sprite = image.Sprite;
         var kind = sprite?.Kind ?? SpriteKind.Solid;
         var radius = kind == SpriteKind.Rounded ? MathF.Max(sprite!.CornerRadius, image.CornerRadius) : image.CornerRadius;
-        var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
 
-        if (colour.A > 0f && fill > 0f)
+        if (fill > 0f)
         {
             var clipped = fill < 1f && image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical;
             if (clipped)
@@ -538,7 +570,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         if (image.OutlineWidth > 0f && image.OutlineColor.A > 0f)
         {
             var thick = MathF.Max(1f, image.OutlineWidth * _scale);
-            var outline = Fade(image.OutlineColor, colour.A > 0f ? 1f : 0f);
+            var outline = SceneRenderer.ToRl(image.OutlineColor);
             if (kind == SpriteKind.Circle)
             {
                 DrawEllipseLines((int)(r.X + (r.Width / 2)), (int)(r.Y + (r.Height / 2)), r.Width / 2, r.Height / 2, outline);
@@ -783,19 +815,12 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     private void DrawText(Text text)
     {
-        var value = text.Value;
-        if (string.IsNullOrEmpty(value) || text.Color.A <= 0f)
+        if (!Layout(text, text.Rect, out var lines, out var size, out var r, out var top))
         {
             return;
         }
 
-        var rect = text.Rect;
-        var lines = text.GetLines(rect.Width, text.Bold ? _measureBold : _measureRegular);
-        var size = text.FontSize * _scale;
         var lineHeight = size;
-        var total = lines.Count * lineHeight;
-        var r = Pixels(rect);
-        var top = LinesTop(text.Alignment, r.Y, r.Height, total);
         var colour = SceneRenderer.ToRl(text.DrawColor);
         var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.55f));
         for (var i = 0; i < lines.Count; i++)
@@ -830,7 +855,6 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     // ---- Helpers --------------------------------------------------------------------------------
 
-    private RlRectangle Pixels(Rect r) => new(r.X * _scale, r.Y * _scale, r.Width * _scale, r.Height * _scale);
 
     private float Roundness(RlRectangle r, float radius)
     {
@@ -854,7 +878,6 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         return new RlRectangle(r.X + ((r.Width - w) / 2), r.Y + ((r.Height - h) / 2), w, h);
     }
 
-    private static RlColor Fade(Color c, float alpha) => SceneRenderer.ToRl(c.WithAlpha(c.A * alpha));
 
     public void Dispose()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using static Raylib_cs.Raylib;
 using RlShader = Raylib_cs.Shader;
+using Uniform = Raylib_cs.ShaderUniformDataType;
 
 namespace SilentMission.Desktop.Rendering;
 
@@ -71,9 +72,9 @@ internal sealed class EdgeFilter : IDisposable
     private readonly int _keep;
     private readonly RlShader _dim;
     private readonly int _dimKeep;
-    private float _lastKeep = -1f;
-    private float _lastDimKeep = -1f;
-    private Vector2 _lastTexel;
+    // Only values a program does not hold already go to the GPU; one cache per program.
+    private readonly UniformCache _filterHeld = new();
+    private readonly UniformCache _dimHeld = new();
 
     public EdgeFilter()
     {
@@ -91,29 +92,15 @@ internal sealed class EdgeFilter : IDisposable
     public void Begin(int width, int height, float keep)
     {
         BeginShaderMode(_filter);
-        var texel = new Vector2(1f / width, 1f / height);
-        if (texel != _lastTexel)
-        {
-            ShaderValues.Set(_filter, _texel, texel);
-            _lastTexel = texel;
-        }
-
-        if (keep != _lastKeep)
-        {
-            ShaderValues.Set(_filter, _keep, keep);
-            _lastKeep = keep;
-        }
+        ShaderValues.Set(_filter, _filterHeld, _texel, new Vector2(1f / width, 1f / height), Uniform.Vec2);
+        ShaderValues.Set(_filter, _filterHeld, _keep, keep, Uniform.Float);
     }
 
     /// <summary>Starts drawing interface pieces darkened to <paramref name="keep"/> of their colour.</summary>
     public void BeginDimmed(float keep)
     {
         BeginShaderMode(_dim);
-        if (keep != _lastDimKeep)
-        {
-            ShaderValues.Set(_dim, _dimKeep, keep);
-            _lastDimKeep = keep;
-        }
+        ShaderValues.Set(_dim, _dimHeld, _dimKeep, keep, Uniform.Float);
     }
 
     public static void End() => EndShaderMode();

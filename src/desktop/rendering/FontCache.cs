@@ -71,7 +71,7 @@ internal sealed class FontKey
             var info = new FileInfo(Path.GetFullPath(fontPath));
             return info.Exists ? new FontKey(info.FullName, info.Length, info.LastWriteTimeUtc.Ticks, baseSize, padding, codepoints) : null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (FontCache.IsFileFailure(ex))
         {
             return null;
         }
@@ -606,6 +606,7 @@ internal static unsafe class FontCache
         return ~crc;
     }
 
-    private static bool IsFileFailure(Exception ex)
+    /// <summary>The failures of looking at, reading or writing a file that make the cache go without it.</summary>
+    internal static bool IsFileFailure(Exception ex)
         => ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 }
