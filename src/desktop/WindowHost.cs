@@ -269,6 +269,7 @@ public static class WindowHost
             audio.Dispose();
         }
 
+        exitCode = host.Finish(exitCode);
         return report;
     }
 }

@@ -204,7 +204,7 @@ public class UIManager : Behaviour, IPanelHolder
     public void setLevelEndExp(string txt) => SetText(txt_levelCompExp, txt);
 
     public void setGamePlayExperience()
-        => SetText(txt_expirence, Runtime.Prefs.GetInt(ProgressKeys.Exp).ToString(CultureInfo.InvariantCulture));
+        => SetText(txt_expirence, ProgressValues.Exp(Runtime.Prefs).ToString(CultureInfo.InvariantCulture));
 
     public void setCurrentTaskText(string txt) => SetText(currentTaskText, txt);
 
