@@ -29,6 +29,12 @@ public class GameManager : Behaviour
     /// <summary>Set by the level triggers just before they call <see cref="checkTask"/>; never set back.</summary>
     public bool taskTrigger;
 
+    /// <summary>
+    /// Set once a laser-kind wire board has been finished in this run of the level; never set back.
+    /// Night vision then shows the level without switching its beams on again.
+    /// </summary>
+    public bool laserBoardDone;
+
     /// <summary>The full-screen night-vision effect on the main camera, looked up when enabled.</summary>
     public NightVisionEffect? nightVisionFX;
 

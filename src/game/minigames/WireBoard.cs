@@ -234,7 +234,13 @@ public class WireBoard : Behaviour
         UIManager.Instance?.activatingPanels(0);
         if (boardType == wireBoardType.LaserBeam)
         {
-            GameManager.Instance?.enableSecurityBeam(false);
+            if (GameManager.Instance is { } manager)
+            {
+                manager.laserBoardDone = true;
+                manager.enableSecurityBeam(false);
+            }
+
+            UIManager.Instance?.securitySystemDisabled();
             Debug.Log("Wire board done: the laser beams are off");
         }
         else if (boardType == wireBoardType.Camera)
