@@ -185,13 +185,23 @@ public sealed class PhysicsWorld
     /// Fills <paramref name="results"/> (after clearing it) with the colliders that stop
     /// <see cref="IsLineClear"/> (solid and staying put) whose box meets the box from
     /// <paramref name="min"/> to <paramref name="max"/>: the few that a fan of sight lines inside
-    /// that box has to test with <see cref="ClearDistance"/>. Returns the count.
+    /// that box has to test with <see cref="ClearDistance"/>. Returns the count. They are found
+    /// through the grid of still colliders, whose cells follow a collider moved by script at the
+    /// next fixed step (a sliding door is found where it stood up to a step ago).
     /// </summary>
     public int SightBlockers(Vector3 min, Vector3 max, List<Collider> results)
     {
         results.Clear();
-        foreach (var c in _colliders3D)
+        if (_categoriesDirty)
         {
+            RebuildCategories();
+        }
+
+        _grid.Query(min, max, results);
+        var kept = 0;
+        for (var i = 0; i < results.Count; i++)
+        {
+            var c = results[i];
             if (!BlocksSight(c))
             {
                 continue;
@@ -200,11 +210,12 @@ public sealed class PhysicsWorld
             c.RefreshShape();
             if (Geometry.BoundsOverlap(in c.Shape, min, max))
             {
-                results.Add(c);
+                results[kept++] = c;
             }
         }
 
-        return results.Count;
+        results.RemoveRange(kept, results.Count - kept);
+        return kept;
     }
 
     /// <summary>
