@@ -31,7 +31,7 @@ public class SightTests
     /// </summary>
     private sealed class Fixture : IDisposable
     {
-        public Fixture(bool wall = true)
+        public Fixture(bool wall = true, bool doorway = false)
         {
             Scene = new PhysicsTestScene();
             var view = new GameObject(Scene.Runtime, "view");
@@ -48,10 +48,21 @@ public class SightTests
             Fan = look.AddBehaviour<SightFan>();
             if (wall)
             {
-                var w = new GameObject(Scene.Runtime, "wall");
-                w.Transform.Position = new Vector3(-1.5f, 1.5f, 3f);
-                w.AddBehaviour<BoxCollider>(b => b.Size = new Vector3(3f, 3f, 0.2f));
+                Wall(-1.5f, 3f);
             }
+
+            if (doorway)
+            {
+                // The wall goes on past a doorway 1 m wide straight ahead: x 0.5 to 4.
+                Wall(2.25f, 3.5f);
+            }
+        }
+
+        private void Wall(float x, float width)
+        {
+            var w = new GameObject(Scene.Runtime, "wall");
+            w.Transform.Position = new Vector3(x, 1.5f, 3f);
+            w.AddBehaviour<BoxCollider>(b => b.Size = new Vector3(width, 3f, 0.2f));
         }
 
         public PhysicsTestScene Scene { get; }
@@ -144,6 +155,22 @@ public class SightTests
         Assert.DoesNotContain(points, p => p.X < -0.05f && p.X > -3f && p.Z > 2.95f);
         Assert.Contains(points, p => p.X > 0.2f && p.Z > 7f);
         Assert.All(points, p => Assert.True(p.Y >= 0f));
+    }
+
+    [Theory]
+    [InlineData(SightFanStyle.Wedge)]
+    [InlineData(SightFanStyle.Cone)]
+    public void Through_a_doorway_the_drawn_view_reaches_only_as_wide_as_the_doorway_lets_it(SightFanStyle style)
+    {
+        using var f = new Fixture(doorway: true);
+        f.Fan.Style = style;
+        f.Fan.Rebuild();
+        var world = f.Fan.Transform.LocalToWorld;
+        var beyond = f.Fan.Mesh!.Positions.ToArray().Select(p => Vector3.Transform(p, world)).Where(p => p.Z > 3.1f).ToArray();
+
+        // Past the wall only the doorway's window from the eye (x within ±0.5 at z 3, widening with distance).
+        Assert.Contains(beyond, p => p.Z > 6f);
+        Assert.All(beyond, p => Assert.True(MathF.Abs(p.X) <= (p.Z * 0.5f / 2.9f) + 0.05f, $"({p.X:0.00}, {p.Z:0.00})"));
     }
 
     [Fact]
