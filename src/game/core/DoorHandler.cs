@@ -31,8 +31,7 @@ public class DoorHandler : Behaviour
     private int _playerInside;
     private bool _closeWaiting;
 
-    /// <summary>The player stands in the door's trigger.</summary>
-    public bool IsPlayerInside => _playerInside > 0;
+    private bool IsPlayerInside => _playerInside > 0;
 
     protected override void OnEnabled()
     {
