@@ -68,6 +68,21 @@ public class KeyboardTests
         Assert.Equal(1f, play.Runtime.Clock.TimeScale);
     }
 
+    [Theory]
+    [InlineData(2, "Next")]
+    [InlineData(3, "Home")]
+    [InlineData(4, "Home")]
+    public void The_first_key_on_an_end_panel_focuses_the_way_on_never_Restart(int panel, string expected)
+    {
+        using var play = Gameplay.Playing(0);
+        play.Runtime.Advance(1f);
+        play.Ui.activatingPanels(panel);
+
+        Tap(play.Runtime, Key.Space);
+
+        Assert.Equal(expected, FocusedName(play.Runtime));
+    }
+
     [Fact]
     public void The_pause_key_from_the_settings_pauses_too()
     {

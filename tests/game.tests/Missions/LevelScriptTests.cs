@@ -68,6 +68,23 @@ public class LevelScriptTests
         Assert.Equal<string>(ending == Ending.Failed ? ["StartLevel" + level, "FailLevel" + level] : ["StartLevel" + level], Strings(dump, "analytics"));
     }
 
+    [Fact]
+    public void Pressing_Space_through_level_9s_last_lines_goes_on_to_the_menu_and_never_replays_the_level()
+    {
+        // Level 9's own route up to the walk that opens the report to Control, then Space alone.
+        var route = ProjectScripts.Read("level9.txt").Split('\n');
+        var talk = Array.FindIndex(route, l => l.Trim() == "walk 0 35");
+        Assert.True(talk > 0);
+        var text = string.Join('\n', route[..(talk + 1)]) + "\n" + ProjectScripts.Read("level9-space.txt");
+
+        var dump = ProjectScripts.PlayText("level9.txt+level9-space.txt", text, ["--scene", "5", "--level", "9"], store => store.SetInt("Levels", 9), out _)[^1].Dump;
+
+        Assert.Equal(2, dump.GetProperty("scene").GetInt32());
+        Assert.Equal<string>(["StartLevel9", "CompleteLevel9"], Strings(dump, "analytics"));
+        Assert.Single(Strings(dump, "log"), l => l == "9 Dumy Level");
+        Assert.Equal(750f, dump.GetProperty("prefs").GetProperty("Cash").GetSingle());
+    }
+
     // Plays a level's script with that level unlocked and no Cash; returns its last dump.
     private static JsonElement Play(string script, int level)
         => ProjectScripts.Play(script, ["--scene", "5", "--level", level.ToString(CultureInfo.InvariantCulture)], store => store.SetInt("Levels", level), out _)[^1].Dump;
