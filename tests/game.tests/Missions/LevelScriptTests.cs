@@ -21,6 +21,7 @@ public class LevelScriptTests
     [InlineData("level5.txt", 5, 350f, 175)]
     [InlineData("level6.txt", 6, 400f, 200)]
     [InlineData("level7.txt", 7, 450f, 225)]
+    [InlineData("level7-door.txt", 7, 450f, 225)] // stands in the door's trigger while typing the code
     [InlineData("level8.txt", 8, 550f, 275)]
     [InlineData("level9.txt", 9, 750f, 375)]
     public void A_level_script_completes_its_level_and_is_paid(string script, int level, float cash, int exp)

@@ -217,18 +217,38 @@ public class SecurityTests
     }
 
     [Fact]
-    public void A_spike_trigger_opens_the_code_machine_once_and_the_solved_machine_clears_the_blades()
+    public void A_spike_trigger_opens_the_code_machine_at_each_entry_until_the_solved_machine_clears_the_blades()
     {
         SpikeHandler? spikes = null;
         using var play = Gameplay.Playing(0, With((kit, _) => spikes = kit.Spikes("Spikes", 0f, 5f)));
+        var trigger = play.Runtime.AllObjects().First(o => o.Name == "SpikeTrigger");
         play.PutPlayer(0f, 3.4f);
         Assert.Equal([0, 10], play.Panels);
-        Assert.False(play.Runtime.AllObjects().First(o => o.Name == "SpikeTrigger").ActiveSelf);
+
+        // Closed unsolved (the continue offer took its place, then went): the next entry opens it again.
+        play.Ui.activatingPanels(6);
+        play.Ui.activatingPanels(0);
+        play.PutPlayer(0f, 0f);
+        play.PutPlayer(0f, 3.4f);
+        Assert.Equal([0, 10], play.Panels);
+
         spikes!.TaskDone();
         for (var i = 0; i < spikes.GameObject.ChildCount; i++)
         {
             Assert.Equal(SpikeHandler.ClearedBladePosition, spikes.GameObject.GetChild(i).GetChild(2).Transform.Position);
         }
+
+        Assert.False(trigger.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_spike_trigger_opens_nothing_once_the_run_is_over()
+    {
+        using var play = Gameplay.Playing(0, With((kit, _) => kit.Spikes("Spikes", 0f, 5f)));
+        play.Game.levelFail();
+        play.Seconds(1f);
+        play.PutPlayer(0f, 3.4f);
+        Assert.Equal([0, 3], play.Panels);
     }
 
     [Fact]

@@ -274,6 +274,7 @@ public static class SecurityKit
         });
         trigger.AddBehaviour<SpikeTrigger>();
         ScenePieces.Mesh(runtime, "SpikeTriggerLook", trigger, PrimitiveShape.Box, security.Warning, new Vector3(0f, -0.99f, 0f), new Vector3((traps * Pitch) + 0.6f, 0.01f, 1.2f));
+        handler.trigger = trigger;
         return handler;
     }
 
