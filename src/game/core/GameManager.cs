@@ -272,11 +272,7 @@ public class GameManager : Behaviour
     {
         foreach (var door in currentLevel.Doors)
         {
-            var handler = door.GetBehaviour<DoorHandler>();
-            if (handler is not null)
-            {
-                handler.islocked = false;
-            }
+            door.GetBehaviour<DoorHandler>()?.Unlock();
         }
     }
 
