@@ -4,6 +4,7 @@ using SilentMission.Game.Scenes;
 using SilentMission.Game.Scenes.Levels;
 using SilentMission.Game.Tests.Spine;
 using SilentMission.Game.World;
+using SilentMission.Platform.Animation;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Physics;
@@ -146,6 +147,44 @@ public class SecurityTests
         Assert.False(beam!.GetChild(beam.ChildCount - 1).ActiveSelf);
         Assert.True(beam.ActiveSelf);
         Assert.True(Vector3.Distance(play.Player.Transform.Position + new Vector3(0f, 0f, -1.5f), play.Game.currentLevel.CamEnemyInstance!.Transform.Position) < 0.5f);
+    }
+
+    [Fact]
+    public void Beating_the_camera_enemy_ends_the_alarm_and_unlocks_the_doors_and_the_next_alarm_sends_him_afresh()
+    {
+        DoorHandler? door = null;
+        using var play = Gameplay.Playing(0, With((kit, record) =>
+        {
+            kit.Laser("Laser", -3f, 3f, 3f, 3f);
+            door = kit.SlidingDoor("Door", 8f, 6f);
+            record.Doors = [.. kit.Doors];
+        }));
+        var seen = new List<(int, bool)>();
+        AlarmsRaised(play, seen);
+        var enemy = play.Game.currentLevel.CamEnemyInstance!;
+        var health = enemy.GetBehaviour<Health>()!;
+        for (var alarm = 1; alarm <= 2; alarm++)
+        {
+            play.PutPlayer(0f, 3f);
+            var figure = enemy.GetBehaviourInChildren<HumanoidRig>()!;
+            Assert.True(play.Ui.imgObject!.ActiveSelf);
+            Assert.True(door!.islocked);
+            Assert.True(enemy.ActiveSelf);
+            Assert.NotEqual(GuardState.Defeated, enemy.GetBehaviour<GuardAI>()!.State);
+            Assert.Equal(health.Max, health.Current);
+            play.Seconds(2f);
+            Assert.False(figure.IsDown);
+
+            health.Change(-health.Max);
+
+            play.Frames(2);
+            Assert.True(figure.IsDown);
+            Assert.False(play.Ui.imgObject.ActiveSelf);
+            Assert.False(door.islocked);
+            Assert.Equal(alarm * 2, seen.Count);
+            Assert.Equal((0, false), seen[^1]);
+            play.PutPlayer(0f, 5f);
+        }
     }
 
     [Fact]

@@ -120,7 +120,8 @@ public static class SecurityKit
 
     /// <summary>
     /// The level's camera enemy: a guard standing switched off until the alarm places it next to the
-    /// player; it then sees the player and gives chase. Goes into the level record's <c>CamEnemyInstance</c>.
+    /// player; it then sees the player and gives chase. Beating it ends the alarm and unlocks the
+    /// doors. Goes into the level record's <c>CamEnemyInstance</c>.
     /// </summary>
     public static GameObject CameraEnemy(this LevelKit kit, float x = 0f, float z = 0f)
     {
@@ -134,6 +135,7 @@ public static class SecurityKit
             a.SightRange = 20f;
         });
         Finish(kit, guard, ai);
+        ai.Defeated.AddListener(static () => GameManager.Instance?.cameraEnemyBeaten());
         guard.SetActive(false);
         return guard;
     }
