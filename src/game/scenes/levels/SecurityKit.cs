@@ -77,12 +77,26 @@ public static class SecurityKit
     public const float GuardEyeHeight = 1.6f;
 
     /// <summary>
+    /// How guards fight (the camera enemy too). A guard who has seen the agent takes about ten
+    /// bare-hand blows that land and blocks many from in front, while it strikes hard and a little
+    /// further than a bare hand reaches: such a fight is usually lost without a good weapon. A guard
+    /// struck from behind before it knows of the agent goes down at once.
+    /// </summary>
+    public const float GuardHealth = 150f;
+    public const float GuardStrikeDamage = 25f;
+    public const float GuardStrikeCooldown = 0.9f;
+    public const float GuardStrikeJitter = 0.25f;
+    public const float GuardReach = 1.6f;
+    public const float GuardBlockChance = 0.4f;
+    public const float GuardBlowSpread = 0.25f;
+
+    /// <summary>
     /// A guard walking the closed route through <paramref name="route"/> (x, z pairs; the guard starts on
     /// the first), waiting <paramref name="wait"/> seconds at each point. Its detection volume is a cone
     /// in front of it that stops at walls, drawn on the floor as the part it sees; walking into sight
     /// inside it hands the guard to its combat AI. Beating it counts a kill and checks the level's task.
     /// </summary>
-    public static GuardAI Guard(this LevelKit kit, string name, Vector2[] route, float wait = 1.5f, float speed = 1.6f, float health = 60f)
+    public static GuardAI Guard(this LevelKit kit, string name, Vector2[] route, float wait = 1.5f, float speed = 1.6f, float health = GuardHealth)
     {
         var start = route.Length > 0 ? route[0] : Vector2.Zero;
         var guard = GuardBody(kit, name, start.X, start.Y);
@@ -366,7 +380,7 @@ public static class SecurityKit
             b.Height = 1.8f;
             b.Center = new Vector3(0f, 0.9f, 0f);
         });
-        guard.AddBehaviour<Health>(h => h.Max = 60f);
+        guard.AddBehaviour<Health>(h => h.Max = GuardHealth);
 
         // The guard's own controller carries the patrol's "Speed"; the figure has its own (see Finish).
         guard.AddBehaviour<AnimationController>(a => a.AddParameter(AIRoaming.SpeedParameter, AnimationParameterType.Float));
@@ -377,6 +391,12 @@ public static class SecurityKit
     /// <summary>The guard's figure with a baton, its state diamond, its look and the kill binding.</summary>
     private static void Finish(LevelKit kit, GameObject guard, GuardAI ai)
     {
+        ai.AttackDamage = GuardStrikeDamage;
+        ai.AttackCooldown = GuardStrikeCooldown;
+        ai.AttackCooldownJitter = GuardStrikeJitter;
+        ai.AttackRange = GuardReach;
+        ai.BlockChance = GuardBlockChance;
+        ai.BlowSpread = GuardBlowSpread;
         var runtime = kit.Root.Runtime;
         var security = kit.Materials.Security;
         // The figure stands on a child with its own controller, which the look drives from how the
