@@ -44,6 +44,9 @@ public sealed class LevelDesigning
     /// <summary>Exp paid on completion.</summary>
     public int experience;
 
+    /// <summary>Clock seconds under which a completed run earns the time star.</summary>
+    public float parTime;
+
     /// <summary>The look of the level's surfaces and light.</summary>
     public LevelTheme theme;
 }

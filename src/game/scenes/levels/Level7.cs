@@ -34,7 +34,7 @@ public static class Level7
         ];
 
         // Spikes close the way to the control room until the code machine is solved.
-        kit.Spikes("SpikeBarrier", -2f, 16.6f);
+        kit.Spikes("SpikeBarrier", -2f, 16.6f, codeTimeLimit: 20f);
         kit.SlidingDoor("Door1", -2f, 17f);
 
         // The control room: a horseshoe of consoles facing the wall screens, a camera over them.
@@ -47,7 +47,7 @@ public static class Level7
         kit.SecurityCamera("CameraControl", 0f, 28.8f, yaw: 180f, sweep: 40f, speed: 0.16f);
         kit.Exit(-4f, 27f);
 
-        var record = kit.Record(spawn, 75f, "The control centre. Round the laser beams in the server corridor by their open ends, crack the code that clears the spikes and reach the exit in the control room.", 450f, 225, isDoor: true, isCamera: true);
+        var record = kit.Record(spawn, 40f, "The control centre. Round the laser beams in the server corridor by their open ends, crack the code that clears the spikes and reach the exit in the control room.", 450f, 225, isDoor: true, isCamera: true, par: 25f);
         record.laserNumber = lasers;
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;

@@ -55,7 +55,7 @@ public static class Level9
         kit.Guard("GalleryGuard", [new Vector2(-6.5f, 27.5f), new Vector2(6.5f, 27.5f)], wait: 2.5f);
 
         // The vault door behind its spike barrier.
-        kit.Spikes("SpikeBarrier", 0f, 28.2f, approach: 1.3f);
+        kit.Spikes("SpikeBarrier", 0f, 28.2f, approach: 1.3f, codeTimeLimit: 25f);
         kit.SlidingDoor("VaultDoor", 0f, 29f, configure: d => d.remainOpen = true);
 
         // The vault: shelves of deposit boxes and the ledger on its plinth, where Control is called.
@@ -71,7 +71,7 @@ public static class Level9
         });
         report.AddBehaviour<DialogueZone>();
 
-        var record = kit.Record(spawn, 150f, "The finale. Pick the lobby door, switch the hall cameras off, slip past the lasers and the guard, crack the vault's code and report to Control from inside the vault.", 750f, 375, isDoor: true, isCamera: true);
+        var record = kit.Record(spawn, 80f, "The finale. Pick the lobby door, switch the hall cameras off, slip past the lasers and the guard, crack the vault's code and report to Control from inside the vault.", 750f, 375, isDoor: true, isCamera: true, par: 50f);
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;
     }

@@ -251,11 +251,15 @@ public sealed class LevelKit
         return animation;
     }
 
-    /// <summary>The level's record, finished by a trigger; its doors are the ones built.</summary>
-    public LevelDesigning Record(GameObject spawn, float time, string objective, float cash, int experience, bool isDoor = false, bool isCamera = false, bool isNightVision = false)
+    /// <summary>
+    /// The level's record, finished by a trigger; its doors are the ones built. <paramref name="time"/>
+    /// is the clock, <paramref name="par"/> the clock seconds under which a run earns the time star.
+    /// </summary>
+    public LevelDesigning Record(GameObject spawn, float time, string objective, float cash, int experience, bool isDoor = false, bool isCamera = false, bool isNightVision = false, float par = 0f)
         => new()
         {
             levelTime = time,
+            parTime = par,
             isTrigger = true,
             isDoor = isDoor,
             Doors = [.. Doors],

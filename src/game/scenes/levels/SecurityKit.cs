@@ -264,7 +264,7 @@ public static class SecurityKit
     /// with the <see cref="SpikeTrigger"/> volume <paramref name="approach"/> metres before it (on −Z). Each
     /// trap's children are its base plate, its housing and (third) its solid blade.
     /// </summary>
-    public static SpikeHandler Spikes(this LevelKit kit, string name, float x, float z, int traps = 3, float yaw = 0f, float approach = 1.6f)
+    public static SpikeHandler Spikes(this LevelKit kit, string name, float x, float z, int traps = 3, float yaw = 0f, float approach = 1.6f, float codeTimeLimit = 0f)
     {
         var runtime = kit.Root.Runtime;
         var security = kit.Materials.Security;
@@ -298,7 +298,7 @@ public static class SecurityKit
             c.IsTrigger = true;
             c.Size = new Vector3((traps * Pitch) + 0.6f, 2f, 1.2f);
         });
-        trigger.AddBehaviour<SpikeTrigger>();
+        trigger.AddBehaviour<SpikeTrigger>(t => t.codeTimeLimit = codeTimeLimit);
         ScenePieces.Mesh(runtime, "SpikeTriggerLook", trigger, PrimitiveShape.Box, security.Warning, new Vector3(0f, -0.99f, 0f), new Vector3((traps * Pitch) + 0.6f, 0.01f, 1.2f));
         handler.trigger = trigger;
         return handler;
@@ -414,6 +414,14 @@ public static class SecurityKit
             l.icon = icon.GetBehaviour<MeshRenderer>();
         });
 
+        var name = guard.Name;
+        ai.StateChanged.AddListener(state =>
+        {
+            if (state == GuardState.Chase)
+            {
+                GameManager.Instance?.notePlayerSeen("guard '" + name + "' gave chase");
+            }
+        });
         ai.Defeated.AddListener(static () =>
         {
             var game = GameManager.Instance;
