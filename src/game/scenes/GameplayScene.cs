@@ -238,6 +238,7 @@ public static class GameplayScene
         complete.Image("ExpIcon", Anchor.Top.At(-250, 240), new Vector2(64, 64), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Star));
         complete.Label("ExpCaption", "Exp", Anchor.Top.At(-90, 240), new Vector2(220, 64), 40f, TextAlign.Left, Palette.UiTextDim);
         var endExp = complete.Label("txt_levelCompExp", "0", Anchor.Top.At(170, 240), new Vector2(300, 64), 48f, TextAlign.Right, bold: true);
+        RatingPieces.EndPanelBlock(complete, 320);
         EndButtons(complete, ui.btnEvents, next: true);
 
         // 3: level failed.
@@ -246,8 +247,9 @@ public static class GameplayScene
         EndButtons(failed, ui.btnEvents, next: false);
 
         // 4: final level complete.
-        var final = Overlay(holder, "FinalLevelCompletePanel", "All Levels Complete", new Vector2(900, 520));
+        var final = Overlay(holder, "FinalLevelCompletePanel", "All Levels Complete", new Vector2(900, 640));
         final.Label("FinalText", "Every level is done. Well played, agent.", Anchor.Top.At(0, 160), new Vector2(780, 80), 38f, color: Palette.UiTextDim);
+        RatingPieces.EndPanelBlock(final, 270);
         EndButtons(final, ui.btnEvents, next: false);
 
         // 5: objective.

@@ -64,7 +64,7 @@ public class MiniGameScriptTests
         var reopened = dumps["code-continue-reopened.json"].GetProperty("texts");
         Assert.Equal([0, 10], Panels(dumps["code-continue-reopened.json"]));
         Assert.Equal(24, reopened.GetProperty("random_code").GetString()!.Length);
-        Assert.Equal("00:59", reopened.GetProperty("MachineTimer").GetString());
+        Assert.Equal("00:19", reopened.GetProperty("MachineTimer").GetString()); // level 7 gives the machine 20 s
 
         var end = dumps["code-continue-dump.json"];
         Assert.Equal([0, 2], Panels(end));
