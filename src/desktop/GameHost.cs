@@ -14,13 +14,17 @@ public sealed class GameHost : IDisposable
 
     private readonly LogFileSink? _logFile;
 
-    private GameHost(GameRuntime runtime, LogFileSink? logFile)
+    private GameHost(GameRuntime runtime, LogFileSink? logFile, ReplayArchive replays)
     {
         Runtime = runtime;
         _logFile = logFile;
+        Replays = replays;
     }
 
     public GameRuntime Runtime { get; }
+
+    /// <summary>The run's recorded level runs (every level run is recorded).</summary>
+    public ReplayArchive Replays { get; }
 
     /// <summary>
     /// Creates the run. <paramref name="console"/> receives every log line (null for none);
@@ -67,7 +71,7 @@ public sealed class GameHost : IDisposable
             BuildList.SetSelectedLevel(runtime, level);
         }
 
-        return new GameHost(runtime, logFile);
+        return new GameHost(runtime, logFile, new ReplayArchive(runtime, dataDir));
     }
 
     /// <summary>Requests the first scene; it is built at the start of the first frame.</summary>
@@ -78,6 +82,7 @@ public sealed class GameHost : IDisposable
         // Transfers still running end with the game.
         (Runtime.Services.Find<IWebRequests>() as IDisposable)?.Dispose();
         Runtime.Dispose();
+        Replays.Flush();
         _logFile?.Dispose();
     }
 }

@@ -8,7 +8,7 @@ namespace SilentMission.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--no-vsync] [--no-msaa] [--msaa 0|4|edge] [--view X,Y,Z,TX,TY,TZ] [--bench] [--list-scenes] [--check-image FILE] [--help]";
+        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--replay FILE] [--window] [--replay-info FILE] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--no-vsync] [--no-msaa] [--msaa 0|4|edge] [--view X,Y,Z,TX,TY,TZ] [--bench] [--list-scenes] [--check-image FILE] [--help]";
 
     public const string Help = Usage + """
 
@@ -22,7 +22,13 @@ public sealed class HostOptions
           --headless         no window, no audio: fixed 1/60 s frames (default 120 frames;
                              the first 60, and more until the code is optimised, are warm-up)
           --script FILE      run a script of player actions (headless unless --window is given)
-          --window           with --script: play the script in a visible window
+          --replay FILE      play a recorded level run (a file in replays/ of the data folder)
+                             headless and print its end line: level, outcome, clock, end state
+                             (exit 0 when it ends as recorded, 1 when not, 2 for a bad file);
+                             the player's own progress is never touched
+          --replay-info FILE print a replay's header: level, date, build, length, outcome
+          --window           with --script: play the script in a visible window; with --replay:
+                             watch the replay under a bar (Space pause, F fast-forward x4, Esc leave)
           --privacy-url URL  the privacy-policy page (over settings.json in the data folder)
           --rate-url URL     the rate-us page
           --more-apps-url URL
@@ -57,6 +63,11 @@ public sealed class HostOptions
     public bool Headless { get; private set; }
     public string? Script { get; private set; }
     public bool Window { get; private set; }
+    public string? Replay { get; private set; }
+    public string? ReplayInfo { get; private set; }
+
+    /// <summary>True when --size was given.</summary>
+    public bool SizeGiven { get; private set; }
     public bool ShowHelp { get; private set; }
 
     /// <summary>Settings given on the command line, by settings-file key; they win over the file.</summary>
@@ -88,7 +99,14 @@ public sealed class HostOptions
     public (System.Numerics.Vector3 Eye, System.Numerics.Vector3 Target)? View { get; private set; }
 
     /// <summary>Whether the run opens a window.</summary>
-    public bool OpensWindow => !Headless && (Script is null || Window);
+    public bool OpensWindow => !Headless && ((Script is null && Replay is null) || Window);
+
+    /// <summary>Sets the window's size (a replay's recorded one).</summary>
+    internal void UseSize(int width, int height)
+    {
+        Width = Math.Clamp(width, MinWidth, MaxSide);
+        Height = Math.Clamp(height, MinHeight, MaxSide);
+    }
 
     /// <summary>Sets the data folder to the checked, absolute one the run uses.</summary>
     internal void UseDataDir(string fullPath) => DataDir = fullPath;
@@ -141,6 +159,8 @@ public sealed class HostOptions
                     case "--headless": o.Headless = true; break;
                     case "--script": o.Script = Value(); break;
                     case "--window": o.Window = true; break;
+                    case "--replay": o.Replay = Value(); break;
+                    case "--replay-info": o.ReplayInfo = Value(); break;
                     case "--help" or "-h": o.ShowHelp = true; break;
                     case "--privacy-url": o.SettingsOverrides[Services.GameSettings.PrivacyPolicyKey] = Url(); break;
                     case "--rate-url": o.SettingsOverrides[Services.GameSettings.RateUsKey] = Url(); break;
@@ -193,6 +213,7 @@ public sealed class HostOptions
 
         Width = w;
         Height = h;
+        SizeGiven = true;
     }
 
     private void ParseView(string text)
@@ -209,9 +230,19 @@ public sealed class HostOptions
 
     private string? Conflict()
     {
-        if (Window && Script is null)
+        if (Window && Script is null && Replay is null)
         {
-            return "--window only goes with --script";
+            return "--window only goes with --script or --replay";
+        }
+
+        if (Replay is not null && Script is not null)
+        {
+            return "--replay does not go with --script";
+        }
+
+        if (Replay is not null && Screenshot is not null && !Window)
+        {
+            return "--screenshot of a replay needs --window";
         }
 
         if (Headless && Window)

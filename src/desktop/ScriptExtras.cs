@@ -2,6 +2,7 @@ using System.Globalization;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Input;
 using SilentMission.Platform.Log;
+using SilentMission.Platform.Replay;
 using SilentMission.Platform.Ui;
 
 namespace SilentMission.Desktop;
@@ -93,14 +94,14 @@ public static class ScriptExtras
             throw ScriptParser.Error(name, c, "this screen has no panels");
         }
 
-        holder.GameObject.SendMessage("activatingPanels", (int)ScriptParser.Numbers(name, c, 1)[0]);
+        PlayActions.Panel(runtime, holder, (int)ScriptParser.Numbers(name, c, 1)[0]);
         yield return true;
     }
 
     /// <summary>Restarts the run's random numbers.</summary>
     public static IEnumerator<bool> Seed(GameRuntime runtime, string name, ScriptCommand c)
     {
-        runtime.Random.Reseed((int)ScriptParser.Numbers(name, c, 1)[0]);
+        PlayActions.Seed(runtime, (int)ScriptParser.Numbers(name, c, 1)[0]);
         yield break;
     }
 

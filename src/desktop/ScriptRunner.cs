@@ -4,6 +4,7 @@ using System.Numerics;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Input;
 using SilentMission.Platform.Log;
+using SilentMission.Platform.Replay;
 using SilentMission.Platform.Services;
 using SilentMission.Platform.Storage;
 using SilentMission.Platform.Ui;
@@ -259,26 +260,7 @@ public sealed class ScriptPlayer
         => Path.GetDirectoryName(Path.GetFullPath(scriptPath)) ?? Directory.GetCurrentDirectory();
 
     /// <summary>Why <paramref name="path"/> is not read as a script (not a plain file, or too big), or null.</summary>
-    public static string? FileRefusal(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var target = File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
-            return SafeFiles.KindOf(target) switch
-            {
-                EntryKind.Missing => "does not exist",
-                EntryKind.File when new FileInfo(target).Length > ScriptParser.MaxFileBytes => $"is over {ScriptParser.MaxFileBytes / (1024 * 1024)} MB; a script is a short text",
-                EntryKind.File => null,
-                EntryKind.Directory => "is a folder",
-                _ => "is not a plain file (a pipe or a device)",
-            };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return $"cannot be read ({ex.Message})";
-        }
-    }
+    public static string? FileRefusal(string path) => PlainFiles.Refusal(path, ScriptParser.MaxFileBytes, "a script is a short text");
 
     /// <summary>The text of a script file; on a reading error prints one line and returns null.</summary>
     public static string? ReadFile(string path, TextWriter stderr)
@@ -394,7 +376,7 @@ public sealed class ScriptPlayer
             throw ErrorAt(c, $"{found.Count} active, interactable buttons match '{LogText.Printable(c.Argument)}': {string.Join(", ", found.Select(b => b.GameObject.Name))}");
         }
 
-        _runtime.Ui.Click(found[0]);
+        PlayActions.Click(_runtime, found[0], c.Argument);
         yield return true;
     }
 
@@ -433,11 +415,11 @@ public sealed class ScriptPlayer
         var walker = _runtime.Services.Find<IScriptWalker>()
             ?? throw ErrorAt(c, "no player to walk in this scene (the gameplay scene registers one)");
         var walked = 0.0;
-        while (!walker.Steer(target[0], target[1]))
+        while (!PlayActions.Steer(_runtime, walker, target[0], target[1]))
         {
             if (walked > WalkTimeout)
             {
-                walker.Release();
+                PlayActions.Release(_runtime, walker);
                 throw ErrorAt(c, $"the player did not reach ({target[0]}, {target[1]}) within {WalkTimeout} s");
             }
 
@@ -445,7 +427,7 @@ public sealed class ScriptPlayer
             walked += LastFrame;
         }
 
-        walker.Release();
+        PlayActions.Release(_runtime, walker);
     }
 
     private static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(5);
@@ -513,6 +495,12 @@ public static class ScriptRunner
         {
             runtime.Frame(HeadlessHost.FrameSeconds);
             runtime.Rendering.RaiseBeforeCull();
+            if (host.Replays.TakeRequest() is { } watch)
+            {
+                // Headless, "Watch replay" plays the run to its end at once and logs how it ended.
+                var end = ReplayRunner.PlayToEnd(watch, out _);
+                runtime.Log.Write("Replay watched: " + end.Line);
+            }
         }
 
         return player.ExitCode;

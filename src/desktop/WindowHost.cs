@@ -1,6 +1,7 @@
 using System.Globalization;
 using SilentMission.Desktop.Audio;
 using SilentMission.Desktop.Rendering;
+using SilentMission.Platform.Replay;
 using SilentMission.Platform.Services;
 using SilentMission.Platform.Storage;
 using static Raylib_cs.Raylib;
@@ -26,6 +27,22 @@ public static class WindowHost
 
     public static int Run(HostOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // A replay to watch is read before the window opens: a file that cannot be played opens none.
+        ReplayFile? replay = null;
+        if (options.Replay is not null)
+        {
+            replay = ReplayRunner.Load(options.Replay, stderr, forPlay: true);
+            if (replay is null)
+            {
+                return HostProgram.BadUsage;
+            }
+
+            if (!options.SizeGiven && ReplayRunner.ScreenOf(replay) is { } recorded)
+            {
+                options.UseSize((int)recorded.X, (int)recorded.Y);
+            }
+        }
+
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Rendering.Fonts.Prefetch();
         // The command line over the setting; either must be known before the window is made.
@@ -84,6 +101,11 @@ public static class WindowHost
                 return code;
             }
 
+            if (replay is not null)
+            {
+                return WatchReplay(options, replay, edgeFilter, stdout, stderr);
+            }
+
             var screenshotFrames = options.Script is null ? options.Frames ?? DefaultScreenshotFrames : (int?)null;
             var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, edgeFilter, settingProblem, out var exit);
             if (report.Count > 0)
@@ -97,6 +119,53 @@ public static class WindowHost
         {
             CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// <c>--replay FILE --window</c>: the replay under its bar in a window; the end line is printed
+    /// when it ends. With <c>--screenshot</c> the window is saved after <c>--frames</c> frames.
+    /// </summary>
+    private static int WatchReplay(HostOptions options, ReplayFile replay, bool edgeFilter, TextWriter stdout, TextWriter stderr)
+    {
+        using var scene = new SceneRenderer();
+        using var canvas = new CanvasRenderer();
+        using var filter = edgeFilter ? new EdgeFilter() : null;
+        if (filter is { Valid: true })
+        {
+            scene.Filter = filter;
+        }
+
+        var exit = HostProgram.Ok;
+        var watch = new ReplayWatch(replay, scene, canvas, _ => { });
+        var frames = options.Screenshot is not null ? options.Frames ?? DefaultScreenshotFrames : options.Frames;
+        watch.Run(frames, options.Screenshot is null ? null : () =>
+        {
+            if (!SaveScreen(options.Screenshot))
+            {
+                stderr.WriteLine($"error: could not write the screenshot '{options.Screenshot}'");
+                exit = HostProgram.Failed;
+            }
+        });
+        if (watch.End is { } end)
+        {
+            stdout.WriteLine(end.Line);
+            return exit == HostProgram.Ok ? ReplayRunner.Report(replay, end, watch.Divergence, stderr) : exit;
+        }
+
+        stdout.WriteLine("replay left before its end");
+        return exit;
+    }
+
+    /// <summary>Saves what has been drawn of this frame as a PNG.</summary>
+    private static bool SaveScreen(string file)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        var path = Path.GetFullPath(file);
+        Folders.EnsureFor(path);
+        var saved = ExportImage(image, path);
+        UnloadImage(image);
+        return saved;
     }
 
     /// <summary>
@@ -191,6 +260,19 @@ public static class WindowHost
         {
             while (!WindowShouldClose() && !lifetime.QuitRequested)
             {
+                if (host.Replays.TakeRequest() is { } watch)
+                {
+                    // "Watch replay": the game stands still on its panel meanwhile.
+                    var left = new ReplayWatch(watch, scene, canvas, runtime.Log.Write).Run();
+                    runtime.MakeCurrent();
+                    if (!left)
+                    {
+                        break;
+                    }
+
+                    continue;
+                }
+
                 report.BeginFrame();
                 if (IsKeyPressed(Raylib_cs.KeyboardKey.F11))
                 {
@@ -230,13 +312,9 @@ public static class WindowHost
                 var last = scriptDone || (frames is int n && frame >= n);
                 if (last && options.Screenshot is not null)
                 {
-                    Raylib_cs.Rlgl.DrawRenderBatchActive();
-                    var image = LoadImageFromScreen();
-                    EndDrawing();
+                    var saved = SaveScreen(options.Screenshot);
                     var path = Path.GetFullPath(options.Screenshot);
-                    Folders.EnsureFor(path);
-                    var saved = ExportImage(image, path);
-                    UnloadImage(image);
+                    EndDrawing();
                     report.EndFrame();
                     if (!saved)
                     {

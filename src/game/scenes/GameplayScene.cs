@@ -317,6 +317,7 @@ public static class GameplayScene
     private static void EndButtons(GameObject panel, Action<string> command, bool next)
     {
         var y = -50f;
+        ScenePieces.CommandButton(panel, "WatchReplay", "Watch replay", Anchor.Bottom.At(0, y - 116), new Vector2(360, 84), _ => LevelReplays.Watch(), "WatchReplay", icon: Sprite.FromIcon(SpriteIcons.Video));
         if (next)
         {
             ScenePieces.CommandButton(panel, "Next", "Next", Anchor.Bottom.At(-270, y), new Vector2(240, 96), command, "Next", color: Palette.UiGood).FocusPriority = 1;

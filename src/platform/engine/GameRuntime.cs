@@ -105,6 +105,15 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Raised when the run ends, before the store writes for the last time (services finish their writes here).</summary>
     public event Action? Disposing;
 
+    /// <summary>
+    /// Raised at the start of every frame with its real delta, after the host has written the input
+    /// and before a requested scene load takes effect (replays record the frame here).
+    /// </summary>
+    public event Action<float>? FrameStarting;
+
+    /// <summary>Records the frames of a level run for a replay; null: nothing is recorded (tests, a replay itself).</summary>
+    public Replay.PlayRecorder? Recorder { get; set; }
+
     /// <summary>Raised at the end of every frame, after the store has written (hosts hook frame reports here).</summary>
     public event Action? FrameEnded;
 
@@ -122,6 +131,7 @@ public sealed class GameRuntime : IDisposable
     public void Frame(float realDelta)
     {
         t_current = this;
+        FrameStarting?.Invoke(realDelta);
 
         // 1. Scene load.
         Scenes.ApplyPending();

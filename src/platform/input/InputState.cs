@@ -13,6 +13,12 @@ public enum TouchPhase
 
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
+/// <summary>
+/// One frame's raw input as a replay keeps it: the keys as bits in <see cref="Key"/> order, the
+/// mouse buttons as bits, the pointer, the stick, the wheel and the window's size.
+/// </summary>
+public readonly record struct InputFrame(ulong Keys, byte Buttons, Vector2 Pointer, Vector2 Stick, float Scroll, Vector2 ScreenSize);
+
 /// <summary>Keys the game and the host know about.</summary>
 public enum Key
 {
@@ -91,6 +97,57 @@ public sealed class InputState
         Array.Clear(_keys);
         Array.Clear(_buttons);
         LeftStick = Vector2.Zero;
+    }
+
+    // ---- Replays --------------------------------------------------------------------------------
+
+    /// <summary>The raw state the host wrote for the coming frame (keys, buttons, pointer, stick, wheel, window size).</summary>
+    public InputFrame Capture()
+        => new(Pack(_keys), (byte)Pack(_buttons), _pointer, LeftStick, Scroll, ScreenSize);
+
+    /// <summary>What the last frame ended with (keys, buttons and pointer), against which this frame's edges are told.</summary>
+    public InputFrame CapturePrevious()
+        => new(Pack(_keysPrev), (byte)Pack(_buttonsPrev), _pointerPrev, Vector2.Zero, 0f, ScreenSize);
+
+    /// <summary>Writes a recorded frame's raw state, as the host would have.</summary>
+    public void Restore(in InputFrame frame)
+    {
+        Unpack(frame.Keys, _keys);
+        Unpack(frame.Buttons, _buttons);
+        _pointer = frame.Pointer;
+        LeftStick = frame.Stick;
+        Scroll = frame.Scroll;
+        ScreenSize = frame.ScreenSize;
+    }
+
+    /// <summary>Sets what the last frame ended with (a replay's start).</summary>
+    public void RestorePrevious(in InputFrame frame)
+    {
+        Unpack(frame.Keys, _keysPrev);
+        Unpack(frame.Buttons, _buttonsPrev);
+        _pointerPrev = frame.Pointer;
+    }
+
+    private static ulong Pack(bool[] bits)
+    {
+        var packed = 0UL;
+        for (var i = 0; i < bits.Length; i++)
+        {
+            if (bits[i])
+            {
+                packed |= 1UL << i;
+            }
+        }
+
+        return packed;
+    }
+
+    private static void Unpack(ulong packed, bool[] bits)
+    {
+        for (var i = 0; i < bits.Length; i++)
+        {
+            bits[i] = (packed & (1UL << i)) != 0;
+        }
     }
 
     internal void EndFrame()
