@@ -94,6 +94,7 @@ public static class LevelReplays
         }
 
         PluginsInitialization.isConsent = file.ContextValue("consent") == "1";
+        CameraHandler.isDetect = file.ContextValue("cameras.off") == "1";
         PluginsInitialization.isRewarded = file.ContextValue("rewarded") == "1";
         LevelSelection.levelNumber = file.Level;
         runtime.Clock.Restore(file.Clock);
@@ -148,7 +149,7 @@ public static class LevelReplays
             }
         }
 
-        var keys = runtime.Prefs.TouchedKeys?.Order(StringComparer.Ordinal).ToArray() ?? [];
+        var keys = runtime.Prefs.TouchedKeys?.Where(ChangesPlay).Order(StringComparer.Ordinal).ToArray() ?? [];
         foreach (var key in keys)
         {
             hash.Add(key);
@@ -163,6 +164,12 @@ public static class LevelReplays
 
         return new LevelEnd(level, outcome, runtime.Clock.Time - start.Time, frames, hash.Value);
     }
+
+    /// <summary>
+    /// Whether a store key can change play: the volumes cannot (a level built after the menu finds
+    /// its sound manager made and its volumes read, a replay's level reads them itself).
+    /// </summary>
+    public static bool ChangesPlay(string key) => key is not (ProgressKeys.MusicVolume or ProgressKeys.SoundVolume);
 
     /// <summary>The run's settings that change play, by name.</summary>
     internal static List<KeyValuePair<string, string>> Settings(GameRuntime runtime)
@@ -180,6 +187,9 @@ public static class LevelReplays
             new("ads.loaded", ads is null ? string.Empty : string.Join(',', ads.LoadedPlacements)),
             new("consent", PluginsInitialization.isConsent ? "1" : "0"),
             new("rewarded", PluginsInitialization.isRewarded ? "1" : "0"),
+
+            // The cameras-off flag lives for the run: a level without cameras keeps the last one's.
+            new("cameras.off", CameraHandler.isDetect ? "1" : "0"),
         ];
     }
 }
@@ -269,7 +279,7 @@ public sealed class LevelRecording
         var frames = _recorder.Frames;
         var end = LevelReplays.EndOf(_runtime, outcome, _clock, frames);
         var read = _runtime.Prefs.TouchedKeys ?? [];
-        var store = _storeAtStart.Where(p => read.Contains(p.Key)).ToList();
+        var store = _storeAtStart.Where(p => read.Contains(p.Key) && LevelReplays.ChangesPlay(p.Key)).ToList();
         _runtime.Prefs.EndTouchLog();
         var file = new ReplayFile
         {
