@@ -176,6 +176,11 @@ public static class PlainFiles
         try
         {
             var full = Path.GetFullPath(path);
+            if (SafeFiles.KindOf(full) == EntryKind.Missing)
+            {
+                return "does not exist";
+            }
+
             var target = File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
             return SafeFiles.KindOf(target) switch
             {
