@@ -201,15 +201,15 @@ public sealed class GameRuntime : IDisposable
     internal void GrowSlots(int size) => Array.Resize(ref _slots, Math.Max(size, _slots.Length * 2));
 
     /// <summary>Runs a game callback; outside strict runs an exception is logged and the frame goes on.</summary>
-    internal void Guard(Action call, Behaviour owner, string what)
+    internal void Guard(NamedCall call, Behaviour owner)
     {
         try
         {
-            call();
+            call.Call(owner, null);
         }
         catch (Exception ex) when (!Strict)
         {
-            Log.Write($"Exception in {owner.GetType().Name}.{what} on '{owner.GameObject.Name}': {ex}");
+            Log.Write($"Exception in {owner.GetType().Name}.{call.Name} on '{owner.GameObject.Name}': {ex}");
         }
     }
 
