@@ -56,6 +56,7 @@ public static class WindowHost
             }
         }
 
+        StartupTimes.Mark("window");
         if (!IsWindowReady())
         {
             stderr.WriteLine(NoWindowMessage);
@@ -182,6 +183,7 @@ public static class WindowHost
             }
         }
 
+        StartupTimes.Mark("renderer");
         host.Start(options.Scene);
         var report = new FrameReport(bench?.TotalGameFrames ?? frames ?? 100_000);
         var lifetime = Application.Lifetime(runtime);
@@ -216,6 +218,11 @@ public static class WindowHost
                 }
 
                 runtime.Frame(GetFrameTime());
+                if (frame == 0)
+                {
+                    StartupTimes.Mark("scene");
+                }
+
                 if (options.View is { } view)
                 {
                     FixedView.Apply(runtime, view.Eye, view.Target);
@@ -253,6 +260,11 @@ public static class WindowHost
 
                 EndDrawing();
                 report.EndFrame();
+                if (frame == 1)
+                {
+                    runtime.Log.Write(StartupTimes.Line());
+                }
+
                 if (last || (bench is not null && !bench.AfterGameFrame()))
                 {
                     break;
