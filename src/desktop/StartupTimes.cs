@@ -15,7 +15,7 @@ internal static class StartupTimes
 
     public static void Mark(string step) => s_steps.Add((step, SinceProcessStart()));
 
-    /// <summary>"first frame after N ms (main 60, window 110, …)"; each step's time is when it ended.</summary>
+    /// <summary>"first frame after N ms (main 15, window 190, …)": each step's time is when it ended; the first figure is when the frame was on the screen.</summary>
     public static string Line()
     {
         var s = new StringBuilder().Append(CultureInfo.InvariantCulture, $"first frame after {SinceProcessStart():F0} ms (");

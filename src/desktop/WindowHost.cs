@@ -183,7 +183,7 @@ public static class WindowHost
             }
         }
 
-        StartupTimes.Mark("renderer");
+        StartupTimes.Mark("renderers");
         host.Start(options.Scene);
         var report = new FrameReport(bench?.TotalGameFrames ?? frames ?? 100_000);
         var lifetime = Application.Lifetime(runtime);
@@ -220,7 +220,7 @@ public static class WindowHost
                 runtime.Frame(GetFrameTime());
                 if (frame == 0)
                 {
-                    StartupTimes.Mark("scene");
+                    StartupTimes.Mark("scene built");
                 }
 
                 if (options.View is { } view)
@@ -232,7 +232,17 @@ public static class WindowHost
 
                 BeginDrawing();
                 var dimmed = scene.Draw(runtime, width, height, canvas.Collect(runtime, width, height));
+                if (frame == 0)
+                {
+                    StartupTimes.Mark("world drawn");
+                }
+
                 canvas.Draw(runtime, dimmed, scene.Filter);
+                if (frame == 0)
+                {
+                    StartupTimes.Mark("interface drawn");
+                }
+
                 frame++;
                 var last = scriptDone || (frames is int n && frame >= n);
                 if (last && options.Screenshot is not null)
