@@ -107,8 +107,8 @@ internal static class PlayerFiles
 
         Uninstall
           Delete this folder. To remove your progress as well, delete the two folders
-          above, and %TEMP%\.net\SilentMission (the window library, unpacked at the
-          first start).
+          above, and %TEMP%\.net\SilentMission (the game's runtime and window library,
+          unpacked there at the first start).
 
         """;
 }
