@@ -28,6 +28,7 @@ public static class WindowHost
     {
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Rendering.Fonts.Prefetch();
+        _ = Game.Dialogue.Portraits.PaintAhead();
         // The command line over the setting; either must be known before the window is made.
         var antiAliasing = AntiAliasingSetting.Choose(options.AntiAliasing, AntiAliasingSetting.Read(options.DataDir, out var settingProblem));
         var flags = RlFlags.ResizableWindow | (antiAliasing == AntiAliasingMode.Msaa4 ? RlFlags.Msaa4xHint : 0);
