@@ -292,6 +292,7 @@ public static class WindowHost
             audio.Dispose();
         }
 
+        exitCode = host.Finish(exitCode);
         return report;
     }
 }

@@ -57,7 +57,15 @@ public static class MainMenuScene
         HomeButtons(home, menu);
         PromotionPieces.Button(home);
 
-        exit.Label("ExitText", "Quit Silent Mission now? Your progress is saved.", Anchor.Top.At(0, 120), new Vector2(800, 120), 36f);
+        var quitText = exit.Label("ExitText", SaveProblemNotice.QuitSaved, Anchor.Top.At(0, 120), new Vector2(800, 120), 36f);
+
+        // While the progress cannot be saved, a line under the title says so and why.
+        var notice = home.Label("SaveProblem", string.Empty, Anchor.TopLeft.At(100, 254), new Vector2(1500, 40), 30f, TextAlign.Left, Palette.UiDanger, bold: true);
+        menuObject.AddBehaviour<SaveProblemNotice>(n =>
+        {
+            n.line = notice;
+            n.quitText = quitText;
+        });
         ScenePieces.CommandButton(exit, "QuitButton", "Quit", Anchor.Bottom.At(-170, -50), new Vector2(300, 100), menu.btnEvents, "Quit", Palette.UiDanger);
         var stay = ScenePieces.CommandButton(exit, "StayButton", "Stay", Anchor.Bottom.At(170, -50), new Vector2(300, 100), menu.btnEvents, "Home");
         stay.FocusPriority = 1;

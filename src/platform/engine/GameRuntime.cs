@@ -102,6 +102,9 @@ public sealed class GameRuntime : IDisposable
 
     public PreferenceStore Prefs { get; }
 
+    /// <summary>Set when the run ended with progress that could not be saved: why, in a few words.</summary>
+    public string? UnsavedProgress { get; private set; }
+
     /// <summary>Raised when the run ends, before the store writes for the last time (services finish their writes here).</summary>
     public event Action? Disposing;
 
@@ -189,7 +192,12 @@ public sealed class GameRuntime : IDisposable
 
         _disposed = true;
         Disposing?.Invoke();
-        Prefs.Flush();
+        if (!Prefs.SaveBeforeExit(out var problem))
+        {
+            UnsavedProgress = problem;
+            Log.Write($"error: progress of this run could not be saved: {problem}");
+        }
+
         if (t_current == this)
         {
             t_current = null;
