@@ -183,7 +183,7 @@ public class FrameOrderTests
     }
 
     /// <summary>Hides <see cref="Target"/> (its own object when null) from its <c>OnEnabled</c>.</summary>
-    private sealed class Hider : Tracer
+    internal sealed class Hider : Tracer
     {
         public GameObject? Target;
 
