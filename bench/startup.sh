@@ -33,7 +33,7 @@ for i in $(seq 1 "$runs"); do
 done
 
 echo
-printf '%-7s %28s %30s\n' build "first frame ms min/med/max" "peak RSS MB min/med/max"
+printf '%-7s %28s %30s\n' build "first frame ms min/med/max" "peak RSS MiB min/med/max"
 for name in native jit empty; do
   awk -v n="$name" '$1 == n { print $2, $3 }' "$work/all" | sort -n | awk -v n="$name" '
     { ms[NR] = $1; kb[NR] = $2 }
