@@ -503,6 +503,6 @@ public static class ScriptRunner
             }
         }
 
-        return player.ExitCode;
+        return host.Finish(player.ExitCode);
     }
 }

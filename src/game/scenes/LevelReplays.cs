@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using SilentMission.Game.Core;
 using SilentMission.Game.Frontend;
 using SilentMission.Game.Services;
@@ -37,8 +36,7 @@ public static class LevelReplays
     private const string KeyPrefix = "keys.";
 
     /// <summary>The build's version, for reports.</summary>
-    public static string BuildVersion { get; } =
-        typeof(LevelReplays).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+    public static string BuildVersion => Application.version;
 
     /// <summary>
     /// Records the level runs of <paramref name="runtime"/>; <paramref name="finished"/> gets each
