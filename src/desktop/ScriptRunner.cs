@@ -259,26 +259,9 @@ public sealed class ScriptPlayer
         => Path.GetDirectoryName(Path.GetFullPath(scriptPath)) ?? Directory.GetCurrentDirectory();
 
     /// <summary>Why <paramref name="path"/> is not read as a script (not a plain file, or too big), or null.</summary>
-    public static string? FileRefusal(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var target = File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
-            return SafeFiles.KindOf(target) switch
-            {
-                EntryKind.Missing => "does not exist",
-                EntryKind.File when new FileInfo(target).Length > ScriptParser.MaxFileBytes => $"is over {ScriptParser.MaxFileBytes / (1024 * 1024)} MB; a script is a short text",
-                EntryKind.File => null,
-                EntryKind.Directory => "is a folder",
-                _ => "is not a plain file (a pipe or a device)",
-            };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return $"cannot be read ({ex.Message})";
-        }
-    }
+    public static string? FileRefusal(string path) => InputFile.Refusal(path, ScriptParser.MaxFileBytes, ShortText);
+
+    private const string ShortText = "; a script is a short text";
 
     /// <summary>The text of a script file; on a reading error prints one line and returns null.</summary>
     public static string? ReadFile(string path, TextWriter stderr)
@@ -297,7 +280,7 @@ public sealed class ScriptPlayer
             var length = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
             if (length > ScriptParser.MaxFileBytes)
             {
-                stderr.WriteLine($"script error: '{LogText.Printable(path)}' is over {ScriptParser.MaxFileBytes / (1024 * 1024)} MB; a script is a short text");
+                stderr.WriteLine($"script error: '{LogText.Printable(path)}' {InputFile.TooLarge(ScriptParser.MaxFileBytes, ShortText)}");
                 return null;
             }
 

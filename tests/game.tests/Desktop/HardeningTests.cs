@@ -145,6 +145,28 @@ public sealed class HardeningTests : IDisposable
         Assert.Contains(said, _err.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("fifo", "is not a plain file (a pipe or a device)")]
+    [InlineData("/dev/zero", "is not a plain file (a pipe or a device)")]
+    [InlineData("folder", "is a folder")]
+    [InlineData("missing", "does not exist")]
+    public async Task An_image_to_check_that_is_not_a_plain_file_is_refused_with_one_line(string kind, string said)
+    {
+        var path = kind switch
+        {
+            "fifo" => MakeFifo(Path.Combine(_root, "shot.fifo")),
+            "/dev/zero" => "/dev/zero",
+            "folder" => _root,
+            _ => Path.Combine(_root, "no-such.png"),
+        };
+
+        // A hang shows as a time-out.
+        var code = await Task.Run(() => Run(Environment(), "--check-image", path)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(HostProgram.Failed, code);
+        Assert.Equal($"check-image: '{path}' {said}", _err.ToString().Trim());
+    }
+
     [Fact]
     public void Without_a_display_a_window_run_says_so_and_exits_2()
     {
