@@ -98,6 +98,7 @@ public class CrossPromotionTests
         { "500", "HTTP/1.1 500" },
         { "refused", "refused" },
         { "stall", "sent nothing for" },
+        { "silent", "the server sent no answer for 0.4 s" },
         { "truncated", "broke off" },
         { "oversized", "larger than the limit" },
         { "not-zip", "could not be read" },
@@ -168,10 +169,13 @@ public class CrossPromotionTests
         Assert.Equal("com.example.new.png", promo.PictureLoaded().Sprite!.Name);
     }
 
-    [Fact]
-    public void A_picture_that_does_not_decode_leaves_the_button_hidden_with_one_log_line()
+    [Theory]
+    [InlineData("text", "com.example.bad.png was not shown: not a PNG or JPEG picture")]
+    [InlineData("20000x20000", "com.example.bad.png was not shown: the picture is too large (20000×20000, larger than 2048×2048)")]
+    public void A_picture_that_does_not_decode_leaves_the_button_hidden_with_one_log_line(string picture, string said)
     {
-        using var server = new LoopbackServer(LoopbackServer.Serve(Archives.Zip(("com.example.bad.png", "not a picture"u8.ToArray()))));
+        var bytes = picture == "text" ? "not a picture"u8.ToArray() : Pictures.LargePng(20_000, 20_000);
+        using var server = new LoopbackServer(LoopbackServer.Serve(Archives.Zip(("com.example.bad.png", bytes))));
         using var promo = new PromoRun(server.BaseUrl);
         promo.OpenMenu();
         promo.FramesUntil(() => promo.Initializer.downloadedSuccessfully, "the archive is downloaded");
@@ -181,7 +185,7 @@ public class CrossPromotionTests
         promo.Run.Advance(1f);
 
         Assert.False(promo.Button.ActiveSelf);
-        Assert.Contains("com.example.bad.png was not shown: not a PNG or JPEG picture", Assert.Single(promo.Faults()), StringComparison.Ordinal);
+        Assert.Contains(said, Assert.Single(promo.Faults()), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -271,6 +275,7 @@ public class CrossPromotionTests
             c.Response.Abort();
         },
         "refused" => LoopbackServer.Serve([]),
+        "silent" => LoopbackServer.Silent(),
         _ => LoopbackServer.Serve(Archives.Bad(fault)),
     };
 }
