@@ -1,10 +1,35 @@
 using System.Globalization;
+using SilentMission.Platform.Services;
 using SilentMission.Platform.Storage;
 
 // Usage: SilentMission.StoreWriter <prefs file> <key count> [--report]
 // Rewrites every key with the same ever-increasing counter, saving after each full batch,
 // until the process is killed. Prints "ready" once the first batch is on disk; with --report
 // it also prints "saved N" after every save, once the save has returned.
+//
+// Or: SilentMission.StoreWriter --unpack <folder> <archive> <archive>
+// Unpacks the two archives into the folder in turn until the process is killed; prints "ready"
+// once the first is in, and an unpack's error on stderr.
+if (args.Length == 4 && args[0] == "--unpack")
+{
+    var zip = new SafeZipUtility();
+    for (var n = 0; ; n++)
+    {
+        var result = zip.ExtractToDirectory(args[2 + (n % 2)], args[1]);
+        if (!result.Ok)
+        {
+            Console.Error.WriteLine(result.Error);
+            return 1;
+        }
+
+        if (n == 0)
+        {
+            Console.Out.WriteLine("ready");
+            Console.Out.Flush();
+        }
+    }
+}
+
 if (args.Length is < 2 or > 3 || !int.TryParse(args[1], CultureInfo.InvariantCulture, out int keyCount)
     || (args.Length == 3 && args[2] != "--report"))
 {

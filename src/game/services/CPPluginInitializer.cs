@@ -19,6 +19,7 @@ public class CPPluginInitializer : Behaviour
 
     private bool _folderFaultLogged;
     private bool _busy;
+    private Task _cleanUp = Task.CompletedTask;
 
     public static CPPluginInitializer? instance
     {
@@ -56,6 +57,7 @@ public class CPPluginInitializer : Behaviour
             return;
         }
 
+        CleanUpInterruptedUnpack();
         InitiaLizeDirectories();
         GameObject.DontDestroyOnLoad();
     }
@@ -86,9 +88,7 @@ public class CPPluginInitializer : Behaviour
 
     public void InitiaLizeDirectories()
     {
-        var data = Application.persistentDataPath;
-        downloadDirectoryPath = data + "/" + FolderName + "/";
-        downloadedFilePath = downloadDirectoryPath + bundleID + ".zip";
+        var data = SetPaths();
         var server = Runtime.Services.Find<GameSettings>()?.PromoServerUrl;
         fileToDownLoadPath = string.IsNullOrEmpty(server) || data.Length == 0 ? string.Empty : server + bundleID + ".zip";
         if (data.Length == 0)
@@ -116,6 +116,35 @@ public class CPPluginInitializer : Behaviour
         }
     }
 
+    private string SetPaths()
+    {
+        var data = Application.persistentDataPath;
+        downloadDirectoryPath = data + "/" + FolderName + "/";
+        downloadedFilePath = downloadDirectoryPath + bundleID + ".zip";
+        return data;
+    }
+
+    // Before the folder is made: an unpack stopped between its renames leaves no folder, and the
+    // old one is put back under its name. The leftovers (a staging folder can be large) are
+    // removed off the main thread; downloads wait for that.
+    private void CleanUpInterruptedUnpack()
+    {
+        if (SetPaths().Length == 0)
+        {
+            return;
+        }
+
+        var cleanUp = PromoDownload.CleanUp(Runtime, downloadDirectoryPath.TrimEnd('/'), downloadedFilePath);
+        _cleanUp = cleanUp;
+        MainThreadDispatcher.Of(Runtime).PostWhenDone(cleanUp, () =>
+        {
+            if (cleanUp.IsCompletedSuccessfully && cleanUp.Result is { } line)
+            {
+                Debug.Log(line);
+            }
+        });
+    }
+
     /// <summary>Starts <see cref="DownloadAndSaveZip"/> unless a download is already on its way.</summary>
     public void StartDownload(float loadTime)
     {
@@ -141,6 +170,11 @@ public class CPPluginInitializer : Behaviour
         {
             _busy = false;
             yield break;
+        }
+
+        if (!_cleanUp.IsCompleted)
+        {
+            yield return Wait.For(StartRoutine(Background.Await(Runtime, _cleanUp)));
         }
 
         var job = PromoDownload.Run(Runtime, fileToDownLoadPath, downloadedFilePath, downloadDirectoryPath);

@@ -20,14 +20,68 @@ internal static class PromoDownload
     /// <summary>Starts the work; the services are taken from <paramref name="runtime"/> on the calling (main) thread.</summary>
     public static Task<PromoDownloadResult> Run(GameRuntime runtime, string url, string archivePath, string folder)
     {
-        if (runtime.Services.Find<IWebRequests>() is null)
+        var web = Service<IWebRequests>(runtime);
+        var zip = Service<IZipUtility>(runtime);
+        return Task.Run(() => RunAsync(web, zip, url, archivePath, folder));
+    }
+
+    /// <summary>
+    /// Undoes what a run stopped in the middle of a download or an unpack left: at once, an old
+    /// folder renamed aside is put back where the folder is missing (see <see cref="IZipUtility.RecoverAsync"/>);
+    /// then, off the main thread, staging folders beside the folder and the part file in it are
+    /// removed. The task gives one line for the log, or null when nothing was left.
+    /// </summary>
+    public static Task<string?> CleanUp(GameRuntime runtime, string folder, string archivePath)
+    {
+        var leftovers = Service<IZipUtility>(runtime).RecoverAsync(folder);
+        return leftovers.ContinueWith(done =>
+        {
+            var part = archivePath + PartSuffix;
+            var partLeft = SafeFiles.KindOf(part) == EntryKind.File;
+            if (partLeft)
+            {
+                Remove(part);
+            }
+
+            return Describe(done.Result, partLeft ? Path.GetFileName(part) : null);
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private static string? Describe(UnpackLeftovers left, string? part)
+    {
+        var said = new List<string>();
+        if (left.PutBack)
+        {
+            said.Add("the pictures from before it were put back");
+        }
+
+        if (left.FoldersRemoved > 0)
+        {
+            said.Add(left.FoldersRemoved == 1 ? "a staging folder was removed" : $"{left.FoldersRemoved} staging folders were removed");
+        }
+
+        if (left.FoldersKept > 0)
+        {
+            said.Add($"{left.FoldersKept} could not be removed");
+        }
+
+        if (part is not null)
+        {
+            said.Add($"the part file {LogText.Printable(part)} was removed");
+        }
+
+        return said.Count == 0 ? null : "CP Plugin: an unpack that was cut short was cleaned up: " + string.Join(", ", said);
+    }
+
+    private static T Service<T>(GameRuntime runtime)
+        where T : class
+    {
+        if (runtime.Services.Find<T>() is null)
         {
             LocalServices.Install(runtime);
         }
 
-        var web = runtime.Services.Get<IWebRequests>();
-        var zip = runtime.Services.Get<IZipUtility>();
-        return Task.Run(() => RunAsync(web, zip, url, archivePath, folder));
+        return runtime.Services.Get<T>();
     }
 
     private static async Task<PromoDownloadResult> RunAsync(IWebRequests web, IZipUtility zip, string url, string archivePath, string folder)

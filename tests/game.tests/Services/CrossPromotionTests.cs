@@ -106,6 +106,9 @@ public class CrossPromotionTests
         { "absolute", "an absolute path" },
         { "link", "it is a link" },
         { "many", "10000 entries" },
+        { "nested-1500", "characters long, more than the limit of 255" },
+        { "deep", "5 folders deep, more than the limit of 4" },
+        { "many-folders", "more than the limit of 64 folders" },
         { "bomb", "unpacks to more than" },
     };
 
@@ -127,6 +130,34 @@ public class CrossPromotionTests
         Assert.Empty(promo.FilesOutsideTheFolder());
         Assert.False(File.Exists("/tmp/silentmission-evil.png"));
         Assert.True(promo.Initializer.IsDownloading, "the retry waits for the recheck time");
+    }
+
+    // A run stopped in the middle of an unpack left its staging folder (once 1.6 GB) beside the
+    // folder and the part file in it, and no later start removed them.
+    [Fact]
+    public void At_start_what_an_interrupted_unpack_left_is_removed_with_one_line_and_the_pictures_stay()
+    {
+        using var server = new LoopbackServer(LoopbackServer.Serve(PromoRun.Pictures("com.example.alpha.png")));
+        using var promo = new PromoRun(server.BaseUrl);
+        Directory.CreateDirectory(promo.Folder);
+        File.WriteAllBytes(promo.Archive, PromoRun.Pictures("com.example.alpha.png"));
+        File.WriteAllBytes(Path.Combine(promo.Folder, "com.example.alpha.png"), Pictures.Png(16, 8));
+        File.WriteAllBytes(promo.Archive + PromoDownload.PartSuffix, [1, 2, 3]);
+        var staging = promo.Folder + Platform.Services.SafeZipUtility.StagingMark + "0123456789ab";
+        Directory.CreateDirectory(Path.Combine(staging, "a", "a", "a"));
+        File.WriteAllBytes(Path.Combine(staging, "a", "a", "a", "x.png"), [1]);
+
+        promo.OpenMenu();
+        promo.FramesUntil(() => !Directory.Exists(staging) && promo.Run.Runtime.Log.Lines.Any(l => l.Contains("cut short", StringComparison.Ordinal)), "the leftovers are removed");
+
+        var line = Assert.Single(promo.Run.Runtime.Log.Lines, l => l.Contains("cut short", StringComparison.Ordinal));
+        Assert.Equal($"CP Plugin: an unpack that was cut short was cleaned up: a staging folder was removed, the part file {GameIdentity.PackageIdentifier}.zip.part was removed", line);
+        Assert.Equal(["com.example.alpha.png", GameIdentity.PackageIdentifier + ".zip"], Directory.GetFiles(promo.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Empty(promo.FilesOutsideTheFolder());
+        Assert.Empty(promo.Faults());
+        promo.OpenMenu();
+        Assert.Equal("com.example.alpha.png", promo.PictureLoaded().Sprite!.Name);
+        Assert.Equal(0, server.Requests);
     }
 
     [Fact]
