@@ -1,4 +1,5 @@
 using SilentMission.Game.Scenes;
+using SilentMission.Game.Services;
 using SilentMission.Platform.Audio;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Input;
@@ -70,8 +71,19 @@ public sealed class GameHost : IDisposable
         return new GameHost(runtime, logFile);
     }
 
-    /// <summary>Requests the first scene; it is built at the start of the first frame.</summary>
-    public void Start(int scene) => Runtime.Scenes.LoadScene(scene);
+    /// <summary>
+    /// Requests the first scene; it is built at the start of the first frame. A run that begins past
+    /// the consent scene starts the outside services as the start-up scenes would have.
+    /// </summary>
+    public void Start(int scene)
+    {
+        if (scene != ConsentScene.BuildIndex)
+        {
+            StartupServices.StartPastStartupScenes(Runtime, scene);
+        }
+
+        Runtime.Scenes.LoadScene(scene);
+    }
 
     public void Dispose()
     {

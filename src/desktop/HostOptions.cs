@@ -13,7 +13,8 @@ public sealed class HostOptions
     public const string Help = Usage + """
 
 
-          --scene N          start at build index N (default 0)
+          --scene N          start at build index N (default 0); past the consent screen the
+                             adverts and analytics start as it would have started them
           --level N          selected level number before the first scene
           --data-dir DIR     where the preference store, analytics file and downloads live
                              (default: XDG_DATA_HOME/silent-mission, else ~/.local/share/silent-mission)

@@ -187,14 +187,33 @@ public class UIManager : Behaviour, IPanelHolder
         EventsHandler.alarmActivate.Invoke(LevelSelection.levelNumber, val);
     }
 
+    /// <summary>
+    /// The night-vision button: effect and overlay on and the button hidden. While the level's laser
+    /// board is not finished it also switches the beams on and sends the player to the board; once
+    /// it is, the beams stay off and the task line is left as it is.
+    /// </summary>
     public void activatingNightVision()
     {
         var manager = GameManager.Instance;
         manager?.enableNightVision(true);
-        manager?.enableSecurityBeam(true);
-        activatingCurrentTaskText(true);
-        setCurrentTaskText(NightVisionTask);
+        if (manager is not { laserBoardDone: true })
+        {
+            manager?.enableSecurityBeam(true);
+            activatingCurrentTaskText(true);
+            setCurrentTaskText(NightVisionTask);
+        }
+
         btnNightVision?.SetActive(false);
+    }
+
+    /// <summary>The laser board is finished: a task line still sending the player back to it is cleared and hidden.</summary>
+    public void securitySystemDisabled()
+    {
+        if (currentTaskText?.Value == NightVisionTask)
+        {
+            setCurrentTaskText("");
+            activatingCurrentTaskText(false);
+        }
     }
 
     public void setObjectiveText(string txt) => SetText(objectiveText, txt);

@@ -305,9 +305,11 @@ public sealed class GameObject
         ActiveInHierarchy = nowActive;
         if (!Runtime.Scenes.IsBuilding)
         {
-            // Snapshot: a lifecycle call may add behaviours or children.
+            // Snapshot: a lifecycle call may add behaviours or children. It may also switch this
+            // object back (an OnEnabled that hides its own object or a parent): that change has
+            // walked the subtree itself, so the rest of this walk follows the state as it is now.
             var count = _behaviours.Count;
-            for (var i = 0; i < count && i < _behaviours.Count; i++)
+            for (var i = 0; i < count && i < _behaviours.Count && ActiveInHierarchy == nowActive; i++)
             {
                 var b = _behaviours[i];
                 if (nowActive)
@@ -327,7 +329,7 @@ public sealed class GameObject
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            child.PropagateActive(nowActive && child._activeSelf);
+            child.PropagateActive(ActiveInHierarchy && child._activeSelf);
         }
     }
 
