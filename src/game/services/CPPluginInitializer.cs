@@ -11,7 +11,8 @@ namespace SilentMission.Game.Services;
 /// server and unpacks it there. The network and disk work runs off the main thread; its result comes
 /// back through the main-thread dispatcher, and the download routine only looks at a flag each frame.
 /// A failed download is retried after <see cref="timeToRecheckInSecondsIfDownloadFails"/> seconds,
-/// without limit.
+/// without limit. When created it first undoes what a run stopped in the middle of an unpack left
+/// (<see cref="PromoDownload.CleanUp"/>); downloads wait for that.
 /// </summary>
 public class CPPluginInitializer : Behaviour
 {

@@ -20,8 +20,13 @@ internal static class PromoDownload
     /// <summary>Starts the work; the services are taken from <paramref name="runtime"/> on the calling (main) thread.</summary>
     public static Task<PromoDownloadResult> Run(GameRuntime runtime, string url, string archivePath, string folder)
     {
-        var web = Service<IWebRequests>(runtime);
-        var zip = Service<IZipUtility>(runtime);
+        if (runtime.Services.Find<IWebRequests>() is null)
+        {
+            LocalServices.Install(runtime);
+        }
+
+        var web = runtime.Services.Get<IWebRequests>();
+        var zip = runtime.Services.Get<IZipUtility>();
         return Task.Run(() => RunAsync(web, zip, url, archivePath, folder));
     }
 
@@ -33,7 +38,8 @@ internal static class PromoDownload
     /// </summary>
     public static Task<string?> CleanUp(GameRuntime runtime, string folder, string archivePath)
     {
-        var leftovers = Service<IZipUtility>(runtime).RecoverAsync(folder);
+        // Run at every start of the menu: it installs no services of its own.
+        var leftovers = (runtime.Services.Find<IZipUtility>() ?? new SafeZipUtility()).RecoverAsync(folder);
         return leftovers.ContinueWith(done =>
         {
             var part = archivePath + PartSuffix;
@@ -71,17 +77,6 @@ internal static class PromoDownload
         }
 
         return said.Count == 0 ? null : "CP Plugin: an unpack that was cut short was cleaned up: " + string.Join(", ", said);
-    }
-
-    private static T Service<T>(GameRuntime runtime)
-        where T : class
-    {
-        if (runtime.Services.Find<T>() is null)
-        {
-            LocalServices.Install(runtime);
-        }
-
-        return runtime.Services.Get<T>();
     }
 
     private static async Task<PromoDownloadResult> RunAsync(IWebRequests web, IZipUtility zip, string url, string archivePath, string folder)
