@@ -520,6 +520,6 @@ public static class ScriptRunner
             runtime.Rendering.RaiseBeforeCull();
         }
 
-        return player.ExitCode;
+        return host.Finish(player.ExitCode);
     }
 }

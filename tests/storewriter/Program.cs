@@ -10,12 +10,12 @@ using SilentMission.Platform.Storage;
 // Or: SilentMission.StoreWriter --unpack <folder> <archive> <archive>
 // Unpacks the two archives into the folder in turn until the process is killed; prints "ready"
 // once the first is in, and an unpack's error on stderr.
-if (args.Length == 4 && args[0] == "--unpack")
+if (args is ["--unpack", var target, var first, var second])
 {
     var zip = new SafeZipUtility();
     for (var n = 0; ; n++)
     {
-        var result = zip.ExtractToDirectory(args[2 + (n % 2)], args[1]);
+        var result = zip.ExtractToDirectory(n % 2 == 0 ? first : second, target);
         if (!result.Ok)
         {
             Console.Error.WriteLine(result.Error);
@@ -27,6 +27,28 @@ if (args.Length == 4 && args[0] == "--unpack")
             Console.Out.WriteLine("ready");
             Console.Out.Flush();
         }
+    }
+}
+
+// Or: SilentMission.StoreWriter --analytics <folder>
+// Logs the events "E1", "E2", ... to the analytics file of the folder until killed, printing
+// "saved N" once event N is on disk ("ready" after the first); the service's lines go to stdout.
+if (args is ["--analytics", var folder])
+{
+    var analytics = new LocalAnalyticsService(folder, line => Console.Out.WriteLine("log " + line));
+    analytics.SetAnalyticsCollectionEnabled(true);
+    await analytics.Repaired;
+    analytics.WritePending();
+    for (int n = 1; ; n++)
+    {
+        analytics.LogEvent("E" + n.ToString(CultureInfo.InvariantCulture));
+        Console.Out.WriteLine("saved " + n.ToString(CultureInfo.InvariantCulture));
+        if (n == 1)
+        {
+            Console.Out.WriteLine("ready");
+        }
+
+        Console.Out.Flush();
     }
 }
 

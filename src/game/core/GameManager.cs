@@ -178,11 +178,11 @@ public class GameManager : Behaviour
             prefs.SetInt(ProgressKeys.Levels, unlocked + 1);
         }
 
-        var cash = prefs.GetFloat(ProgressKeys.Cash) + currentLevel.levelCash;
+        var cash = ProgressValues.Cash(prefs) + currentLevel.levelCash;
         prefs.SetFloat(ProgressKeys.Cash, cash);
         UIManager.Instance?.setLevelEndCash(cash.ToString(CultureInfo.InvariantCulture));
 
-        var exp = ProgressValues.AddExp(prefs.GetInt(ProgressKeys.Exp), currentLevel.experience);
+        var exp = ProgressValues.AddExp(ProgressValues.Exp(prefs), currentLevel.experience);
         prefs.SetInt(ProgressKeys.Exp, exp);
         UIManager.Instance?.setLevelEndExp(exp.ToString(CultureInfo.InvariantCulture));
 

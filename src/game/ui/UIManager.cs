@@ -52,6 +52,7 @@ public class UIManager : Behaviour, IPanelHolder
     }
 
     /// <summary>Shows panel <paramref name="val"/> beside the heads-up display and hides every other panel.</summary>
+    [CalledByName] // also by the scripts' panel command
     public void activatingPanels(int val)
     {
         for (var i = 0; i < panels.Length; i++)
@@ -223,7 +224,7 @@ public class UIManager : Behaviour, IPanelHolder
     public void setLevelEndExp(string txt) => SetText(txt_levelCompExp, txt);
 
     public void setGamePlayExperience()
-        => SetText(txt_expirence, Runtime.Prefs.GetInt(ProgressKeys.Exp).ToString(CultureInfo.InvariantCulture));
+        => SetText(txt_expirence, ProgressValues.Exp(Runtime.Prefs).ToString(CultureInfo.InvariantCulture));
 
     public void setCurrentTaskText(string txt) => SetText(currentTaskText, txt);
 
