@@ -19,7 +19,8 @@ public sealed class HostOptions
           --data-dir DIR     where the preference store, analytics file and downloads live
                              (default: XDG_DATA_HOME/silent-mission, else ~/.local/share/silent-mission)
           --screenshot FILE  after --frames frames (default 30), save a PNG of the window and exit 0
-          --frames N         frames to run (with --screenshot, --headless or a window run)
+          --frames N         frames to run (with --screenshot, --headless or a window run;
+                             at most 5184000, a day at 60 frames a second)
           --headless         no window, no audio: fixed 1/60 s frames (default 120 frames;
                              the first 60, and more until the code is optimised, are warm-up)
           --script FILE      run a script of player actions (headless unless --window is given)
@@ -40,7 +41,7 @@ public sealed class HostOptions
           --help             this text
 
         For checks and measurements:
-          --size WxH         window size in pixels (default 1280x720)
+          --size WxH         window size in pixels (default 1280x720, at most 7680x4320)
           --no-vsync         frames not tied to the display rate
           --no-msaa          no multisampling and no edge filter (the same as --msaa 0)
           --msaa 0|4|edge    0: no anti-aliasing; 4: 4x multisampling; edge: the edge filter.
@@ -107,8 +108,8 @@ public sealed class HostOptions
     /// <summary>Sets the window's size (a replay's recorded one).</summary>
     internal void UseSize(int width, int height)
     {
-        Width = Math.Clamp(width, MinWidth, MaxSide);
-        Height = Math.Clamp(height, MinHeight, MaxSide);
+        Width = Math.Clamp(width, MinWidth, MaxWidth);
+        Height = Math.Clamp(height, MinHeight, MaxHeight);
     }
 
     /// <summary>Sets the data folder to the checked, absolute one the run uses.</summary>
@@ -132,12 +133,14 @@ public sealed class HostOptions
                 return args[++i];
             }
 
-            int Number(int min)
+            int Number(int min, int max = int.MaxValue)
             {
                 var text = Value();
-                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min)
+                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
                 {
-                    throw new FormatException($"{arg} needs a whole number of at least {min}, not '{LogText.Printable(text, 80)}'");
+                    throw new FormatException(max == int.MaxValue
+                        ? $"{arg} needs a whole number of at least {min}, not '{LogText.Printable(text, 80)}'"
+                        : string.Create(CultureInfo.InvariantCulture, $"{arg} needs a whole number from {min} to {max}, not '{LogText.Printable(text, 80)}'"));
                 }
 
                 return n;
@@ -158,7 +161,7 @@ public sealed class HostOptions
                     case "--level": o.Level = Number(0); break;
                     case "--data-dir": o.DataDir = Value(); break;
                     case "--screenshot": o.Screenshot = Value(); break;
-                    case "--frames": o.Frames = Number(1); break;
+                    case "--frames": o.Frames = Number(1, MaxFrames); break;
                     case "--headless": o.Headless = true; break;
                     case "--script": o.Script = Value(); break;
                     case "--window": o.Window = true; break;
@@ -200,9 +203,16 @@ public sealed class HostOptions
         return error is null ? o : null;
     }
 
+    /// <summary>The largest window (8K UHD): a frame beyond it takes the host tens of seconds and gigabytes.</summary>
+    public const int MaxWidth = 7680;
+
+    public const int MaxHeight = 4320;
+
+    /// <summary>The most frames a run may ask for: a day of frames at 60 per second, as a script may wait a day.</summary>
+    public const int MaxFrames = 24 * 60 * 60 * 60;
+
     private const int MinWidth = 160;
     private const int MinHeight = 90;
-    private const int MaxSide = 16384;
 
     private void ParseSize(string text)
     {
@@ -210,9 +220,9 @@ public sealed class HostOptions
         if (parts.Length != 2
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            || w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
+            || w < MinWidth || h < MinHeight || w > MaxWidth || h > MaxHeight)
         {
-            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"--size needs WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, not '{LogText.Printable(text, 80)}'"));
+            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"--size needs WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}, not '{LogText.Printable(text, 80)}'"));
         }
 
         Width = w;

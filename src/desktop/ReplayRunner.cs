@@ -90,14 +90,14 @@ public static class ReplayRunner
     /// <summary>The replay in <paramref name="path"/>, or why it cannot be played.</summary>
     public static (ReplayFile? File, string? Refusal) Read(string path, bool forPlay)
     {
-        if (PlainFiles.Refusal(path, ReplayFile.MaxBytes, "a replay is far smaller") is { } refusal)
+        if (InputFile.Refusal(path, ReplayFile.MaxBytes, "; a replay is far smaller") is { } refusal)
         {
             return (null, $"'{LogText.Printable(path)}' {refusal}");
         }
 
         try
         {
-            var bytes = PlainFiles.ReadBounded(path, ReplayFile.MaxBytes);
+            var bytes = InputFile.ReadBounded(path, ReplayFile.MaxBytes);
             if (bytes is null)
             {
                 return (null, $"'{LogText.Printable(path)}' grew over {ReplayFile.MaxBytes / (1024 * 1024)} MB while it was read");
@@ -164,56 +164,5 @@ public static class ReplayRunner
 
         stderr.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay went another way than its recording (recorded state {file.EndHash:x16}){(divergence is null ? string.Empty : $"; {divergence}")}"));
         return HostProgram.Failed;
-    }
-}
-
-/// <summary>Reading the files the player names on the command line: plain files of a bounded size only.</summary>
-public static class PlainFiles
-{
-    /// <summary>Why <paramref name="path"/> is not read (missing, not a plain file, over <paramref name="maxBytes"/>), or null.</summary>
-    public static string? Refusal(string path, long maxBytes, string tooBig)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            if (SafeFiles.KindOf(full) == EntryKind.Missing)
-            {
-                return "does not exist";
-            }
-
-            var target = File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
-            return SafeFiles.KindOf(target) switch
-            {
-                EntryKind.Missing => "does not exist",
-                EntryKind.File when new FileInfo(target).Length > maxBytes => string.Create(CultureInfo.InvariantCulture, $"is over {maxBytes / (1024 * 1024)} MB; {tooBig}"),
-                EntryKind.File => null,
-                EntryKind.Directory => "is a folder",
-                _ => "is not a plain file (a pipe or a device)",
-            };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return $"cannot be read ({ex.Message})";
-        }
-    }
-
-    /// <summary>The file's bytes, at most <paramref name="maxBytes"/> (a file that grows meanwhile is still bounded); null when it is longer.</summary>
-    public static byte[]? ReadBounded(string path, int maxBytes)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var memory = new MemoryStream();
-        var chunk = new byte[81920];
-        int read;
-        while ((read = stream.Read(chunk)) > 0)
-        {
-            if (memory.Length + read > maxBytes)
-            {
-                return null;
-            }
-
-            memory.Write(chunk, 0, read);
-        }
-
-        return memory.ToArray();
     }
 }

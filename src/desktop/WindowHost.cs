@@ -43,6 +43,13 @@ public static class WindowHost
             }
         }
 
+        // A script is checked whole before the window opens.
+        List<ScriptCommand>? script = null;
+        if (options.Script is not null && (script = ScriptPlayer.ReadFile(options.Script, stderr, out var refused)) is null)
+        {
+            return refused;
+        }
+
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Rendering.Fonts.Prefetch();
         _ = Game.Dialogue.Portraits.PaintAhead();
@@ -93,7 +100,7 @@ public static class WindowHost
                 // load during the run touches both sides of each round's ratio alike.
                 var bench = new BenchRounds(options.Frames ?? DefaultBenchFrames, BenchRounds.DefaultRounds);
                 EmptyLoop(FrameReport.WarmUpFrames);
-                var game = RunGame(options, stdout, stderr, null, edgeFilter, settingProblem, out var code, bench);
+                var game = RunGame(options, stdout, stderr, null, edgeFilter, settingProblem, script, out var code, bench);
                 stdout.WriteLine(game.Summary($"scene {options.Scene}, vsync off"));
                 foreach (var line in bench.Lines())
                 {
@@ -109,7 +116,7 @@ public static class WindowHost
             }
 
             var screenshotFrames = options.Script is null ? options.Frames ?? DefaultScreenshotFrames : (int?)null;
-            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, edgeFilter, settingProblem, out var exit);
+            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, edgeFilter, settingProblem, script, out var exit);
             if (report.Count > 0)
             {
                 stdout.WriteLine(report.Summary(vsync ? "window" : "window, vsync off"));
@@ -195,7 +202,7 @@ public static class WindowHost
         return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, bool edgeFilter, string? settingProblem, out int exitCode, BenchRounds? bench = null)
+    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, bool edgeFilter, string? settingProblem, List<ScriptCommand>? scriptCommands, out int exitCode, BenchRounds? bench = null)
     {
         exitCode = HostProgram.Ok;
 
@@ -241,17 +248,7 @@ public static class WindowHost
             runtime.Log.Write("A shader program did not compile; some objects may not draw");
         }
 
-        ScriptPlayer? script = null;
-        if (options.Script is not null)
-        {
-            script = ScriptPlayer.FromFile(runtime, options.Script, stderr);
-            if (script is null)
-            {
-                exitCode = HostProgram.Failed;
-                audio.Dispose();
-                return new FrameReport(1);
-            }
-        }
+        var script = scriptCommands is null ? null : new ScriptPlayer(runtime, scriptCommands, options.Script!, stderr);
 
         StartupTimes.Mark("renderers");
         host.Start(options.Scene);

@@ -39,7 +39,8 @@ public sealed class ReplayTests : IDisposable
         var errors = new StringWriter();
         using (host)
         {
-            var player = ScriptPlayer.Create(host.Runtime, Script("level4.txt").Replace("dump ", "# dump ", StringComparison.Ordinal), "level4.txt", errors)!;
+            var commands = ScriptPlayer.Read(Script("level4.txt").Replace("dump ", "# dump ", StringComparison.Ordinal), "level4.txt", errors, out _)!;
+            var player = new ScriptPlayer(host.Runtime, commands, "level4.txt", errors);
             float Delta()
             {
                 var delta = jitter.Next(50) == 0 ? 0.15f : (1f / 144f) + ((float)jitter.NextDouble() * 0.012f);
