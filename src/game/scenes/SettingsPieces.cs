@@ -88,16 +88,29 @@ public sealed class SliderValueText : Behaviour
 
 /// <summary>
 /// A key-binding button: shows its action's key; pressed, it reads "Press a key" and binds the next
-/// key that goes down (Escape cancels), then saves the keys to the settings file.
+/// key that goes down, then saves the keys to the settings file. A key the game keeps for itself
+/// (<see cref="KeyBindings.IsReserved"/>) gets "That key can't be used" at once and the button
+/// goes on waiting; Escape (or the gamepad's back button) says so too and stops waiting, the old
+/// key kept.
 /// </summary>
 public sealed class KeyBindingButton : Behaviour
 {
+    public const string Waiting = "Press a key";
+    public const string Refused = "That key can't be used";
+
+    /// <summary>How long the refusal stays after Escape has stopped the wait, in seconds of real time.</summary>
+    public const float RefusalTime = 1.5f;
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     public KeyAction action;
     public Button? button;
 
     /// <summary>Claims every key while the button waits, so the focus and the panels leave them alone.</summary>
     public KeyShortcut? listening;
     private bool _waiting;
+    private bool _refused;
+    private double _refusedUntil;
     private long _armedFrame;
 
     protected override void OnEnabled()
@@ -115,6 +128,7 @@ public sealed class KeyBindingButton : Behaviour
     private void Arm()
     {
         Wait(true);
+        _refused = false;
         _armedFrame = Runtime.Clock.FrameCount;
         Show();
     }
@@ -124,7 +138,12 @@ public sealed class KeyBindingButton : Behaviour
         var input = Runtime.Input;
         if (!_waiting)
         {
-            if (button?.Label is { } label && label.Value != KeyBindings.DisplayName(input.Bindings[action]))
+            if (_refused && Runtime.Clock.UnscaledTime >= _refusedUntil)
+            {
+                _refused = false;
+            }
+
+            if (button?.Label is { } label && label.Value != Caption())
             {
                 Show();
             }
@@ -138,23 +157,33 @@ public sealed class KeyBindingButton : Behaviour
             return;
         }
 
-        if (input.GetKeyDown(Key.Escape))
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.GamepadFaceRight))
         {
             Wait(false);
+            _refused = true;
+            _refusedUntil = Runtime.Clock.UnscaledTime + RefusalTime;
             Show();
             return;
         }
 
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
-            if (key is Key.None or Key.Escape or Key.Enter or Key.Tab || key >= Key.GamepadFaceDown || !input.GetKeyDown(key))
+            if (key == Key.None || !input.GetKeyDown(key))
             {
+                continue;
+            }
+
+            if (KeyBindings.IsReserved(key))
+            {
+                _refused = true;
+                Show();
                 continue;
             }
 
             input.Bindings.Set(action, key);
             input.Bindings.Save(Runtime.DataDirectory, Runtime.Log.Write);
             Wait(false);
+            _refused = false;
             Show();
             return;
         }
@@ -169,11 +198,13 @@ public sealed class KeyBindingButton : Behaviour
         }
     }
 
+    private string Caption() => _refused ? Refused : _waiting ? Waiting : KeyBindings.DisplayName(Runtime.Input.Bindings[action]);
+
     private void Show()
     {
         if (button?.Label is { } label)
         {
-            label.Value = _waiting ? "Press a key" : KeyBindings.DisplayName(Runtime.Input.Bindings[action]);
+            label.Value = Caption();
         }
     }
 }

@@ -100,7 +100,7 @@ public sealed class HostTests : IDisposable
     [InlineData("wait 1\nfly 3", 2, "unknown command 'fly'")]
     [InlineData("\n# nothing yet\nclick No Such Button", 3, "no active, interactable button named 'No Such Button'")]
     [InlineData("click DemoDisabled", 1, "no active, interactable button named 'DemoDisabled'")]
-    [InlineData("wait 0.5\nkey Z 1", 2, "unknown key 'Z'")]
+    [InlineData("wait 0.5\nkey Hyper 1", 2, "unknown key 'Hyper'")]
     [InlineData("wait soon", 1, "'soon' is not a number")]
     [InlineData("tap 10", 1, "needs X Y")]
     [InlineData("wait 0.1\nwalk 1 2", 2, "no player to walk")]
