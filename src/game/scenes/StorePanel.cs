@@ -179,10 +179,16 @@ internal static class StorePanel
         // 4: equip control.
         card.Button("Equip" + stem, "Equip", Anchor.Bottom.At(0, -10), new Vector2(CardWidth - 40, 52), command: "Equip" + stem, onClick: () => equip(i), fontSize: 32f);
 
-        // 5: the mark of an item tried on; it lets taps through to the picture under it.
-        var trying = card.Panel("TryingOn" + stem, Anchor.TopLeft.At(18, 16), new Vector2(170, 44), Palette.UiAccent, cornerRadius: 14f);
-        trying.GetBehaviour<Image>()!.RaycastTarget = false;
-        trying.Label("TryingOnText" + stem, "Trying on", Anchor.Stretch, Vector2.Zero, 28f, TextAlign.Center, Palette.UiPanel, bold: true);
+        // 5: the mark of an item tried on, a ring round the card and a tag in the picture's corner,
+        // clear of the drawing; it lets taps through to the picture under it.
+        var ring = card.Image("TryingOn" + stem, Anchor.Stretch, Vector2.Zero, Palette.UiAccent.WithAlpha(0.08f), cornerRadius: 18f);
+        ring.OutlineWidth = 4f;
+        ring.OutlineColor = Palette.UiAccent;
+        ring.RaycastTarget = false;
+        var trying = ring.GameObject;
+        var tag = trying.Panel("TryingOnTag" + stem, Anchor.TopRight.At(-14, 12), new Vector2(128, 34), Palette.UiAccent, cornerRadius: 10f);
+        tag.GetBehaviour<Image>()!.RaycastTarget = false;
+        tag.Label("TryingOnText" + stem, "Trying on", Anchor.Stretch, Vector2.Zero, 22f, TextAlign.Center, Palette.UiPanel, bold: true);
         trying.SetActive(false);
         card.AddBehaviour<TryOnMarker>(m =>
         {
