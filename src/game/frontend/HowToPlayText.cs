@@ -21,7 +21,7 @@ public sealed class HowToPlayText : Behaviour
     {
         string Key(KeyAction action) => KeyBindings.DisplayName(keys[action]);
         return "Each level has one goal and a clock. Reach the goal before the time runs out to earn Cash and Exp and to open the next level.\n\n"
-            + $"Move with W, A, S, D or the arrow keys (hold {Key(KeyAction.Walk)} to walk quietly, {Key(KeyAction.Run)} to run), strike with {Key(KeyAction.Attack)}, "
+            + $"Move with W, A, S, D, the arrow keys or a gamepad's stick (hold {Key(KeyAction.Walk)} to walk rather than run, {Key(KeyAction.Run)} to run however lightly the stick is pushed), strike with {Key(KeyAction.Attack)}, "
             + $"pick a lock or use the binoculars with {Key(KeyAction.Interact)}, and pause with {Key(KeyAction.Pause)} or Escape. "
             + "A mouse or a touch screen works the on-screen stick and buttons. The keys can be changed in the main menu's Settings.\n\n"
             + "Keep out of the cameras' cones, the guards' sight and the laser beams: each raises the alarm.\n\n"
