@@ -1,4 +1,5 @@
 using SilentMission.Game.Scenes;
+using SilentMission.Game.Services;
 using SilentMission.Platform.Audio;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Input;
@@ -13,6 +14,7 @@ public sealed class GameHost : IDisposable
     public const string LogFileName = "silent-mission.log";
 
     private readonly LogFileSink? _logFile;
+    private bool _disposed;
 
     private GameHost(GameRuntime runtime, LogFileSink? logFile)
     {
@@ -30,6 +32,7 @@ public sealed class GameHost : IDisposable
     public static GameHost Create(HostOptions options, IAudioBackend? audio, Func<Action<string>, ILinkOpener> links, TextWriter? console, bool strict = false)
     {
         var dataDir = DataFolder.Prepare(options.DataDir, Environment.GetEnvironmentVariable);
+        var permissions = DataFolder.Tighten(dataDir);
 
         // The sinks come first, so what the start-up itself logs (a preferences file that was moved
         // aside or restored from its backup) reaches the player's console and the log file.
@@ -58,6 +61,11 @@ public sealed class GameHost : IDisposable
             runtime.Log.Write(logFile.Refusal);
         }
 
+        if (permissions is not null)
+        {
+            runtime.Log.Write(permissions);
+        }
+
         runtime.Services.Set(links(runtime.Log.Write));
         LocalServices.Install(runtime, GameSettings.Load(dataDir, options.SettingsOverrides, runtime.Log.Write));
         runtime.Input.Bindings = KeyBindings.Load(dataDir, runtime.Log.Write);
@@ -70,11 +78,39 @@ public sealed class GameHost : IDisposable
         return new GameHost(runtime, logFile);
     }
 
-    /// <summary>Requests the first scene; it is built at the start of the first frame.</summary>
-    public void Start(int scene) => Runtime.Scenes.LoadScene(scene);
+    /// <summary>
+    /// Requests the first scene; it is built at the start of the first frame. A run that begins past
+    /// the consent scene starts the outside services as the start-up scenes would have.
+    /// </summary>
+    public void Start(int scene)
+    {
+        if (scene != ConsentScene.BuildIndex)
+        {
+            StartupServices.StartPastStartupScenes(Runtime, scene);
+        }
+
+        Runtime.Scenes.LoadScene(scene);
+    }
+
+    /// <summary>
+    /// Ends the run and gives the run's exit code: <paramref name="exitCode"/>, or
+    /// <see cref="HostProgram.Failed"/> when it was a success but the run's progress could not be saved
+    /// (the run has said why on the console and in the log).
+    /// </summary>
+    public int Finish(int exitCode)
+    {
+        Dispose();
+        return exitCode == HostProgram.Ok && Runtime.UnsavedProgress is not null ? HostProgram.Failed : exitCode;
+    }
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         // Transfers still running end with the game.
         (Runtime.Services.Find<IWebRequests>() as IDisposable)?.Dispose();
         Runtime.Dispose();

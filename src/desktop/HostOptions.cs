@@ -8,12 +8,13 @@ namespace SilentMission.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--no-vsync] [--no-msaa] [--msaa 0|4|edge] [--view X,Y,Z,TX,TY,TZ] [--bench] [--list-scenes] [--check-image FILE] [--help]";
+        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--no-vsync] [--no-msaa] [--msaa 0|4|edge] [--view X,Y,Z,TX,TY,TZ] [--bench] [--list-scenes] [--check-image FILE] [--version] [--help]";
 
     public const string Help = Usage + """
 
 
-          --scene N          start at build index N (default 0)
+          --scene N          start at build index N (default 0); past the consent screen the
+                             adverts and analytics start as it would have started them
           --level N          selected level number before the first scene
           --data-dir DIR     where the preference store, analytics file and downloads live
                              (default: XDG_DATA_HOME/silent-mission, else ~/.local/share/silent-mission)
@@ -29,6 +30,7 @@ public sealed class HostOptions
                              the more-apps page
           --promo-url URL    the promotion content server (the archive's name is appended)
           --store-url URL    a promoted app's store page (its package identifier is appended)
+          --version          print the game's version
           --help             this text
 
         For checks and measurements:
@@ -58,6 +60,7 @@ public sealed class HostOptions
     public string? Script { get; private set; }
     public bool Window { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     /// <summary>Settings given on the command line, by settings-file key; they win over the file.</summary>
     public Dictionary<string, string> SettingsOverrides { get; } = new(StringComparer.Ordinal);
@@ -142,6 +145,7 @@ public sealed class HostOptions
                     case "--script": o.Script = Value(); break;
                     case "--window": o.Window = true; break;
                     case "--help" or "-h": o.ShowHelp = true; break;
+                    case "--version": o.ShowVersion = true; break;
                     case "--privacy-url": o.SettingsOverrides[Services.GameSettings.PrivacyPolicyKey] = Url(); break;
                     case "--rate-url": o.SettingsOverrides[Services.GameSettings.RateUsKey] = Url(); break;
                     case "--more-apps-url": o.SettingsOverrides[Services.GameSettings.MoreAppsKey] = Url(); break;

@@ -29,6 +29,12 @@ public static class HostProgram
             return Ok;
         }
 
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine($"Silent Mission {Platform.Services.Application.version}");
+            return Ok;
+        }
+
         if (options.CheckImage is not null)
         {
             return ImageCheck.Run(options.CheckImage, stdout, stderr);

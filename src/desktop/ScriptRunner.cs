@@ -515,6 +515,6 @@ public static class ScriptRunner
             runtime.Rendering.RaiseBeforeCull();
         }
 
-        return player.ExitCode;
+        return host.Finish(player.ExitCode);
     }
 }

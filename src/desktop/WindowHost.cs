@@ -28,6 +28,7 @@ public static class WindowHost
     {
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Rendering.Fonts.Prefetch();
+        _ = Game.Dialogue.Portraits.PaintAhead();
         // The command line over the setting; either must be known before the window is made.
         var antiAliasing = AntiAliasingSetting.Choose(options.AntiAliasing, AntiAliasingSetting.Read(options.DataDir, out var settingProblem));
         var flags = RlFlags.ResizableWindow | (antiAliasing == AntiAliasingMode.Msaa4 ? RlFlags.Msaa4xHint : 0);
@@ -56,6 +57,7 @@ public static class WindowHost
             }
         }
 
+        StartupTimes.Mark("window");
         if (!IsWindowReady())
         {
             stderr.WriteLine(NoWindowMessage);
@@ -182,6 +184,7 @@ public static class WindowHost
             }
         }
 
+        StartupTimes.Mark("renderers");
         host.Start(options.Scene);
         var report = new FrameReport(bench?.TotalGameFrames ?? frames ?? 100_000);
         var lifetime = Application.Lifetime(runtime);
@@ -216,6 +219,11 @@ public static class WindowHost
                 }
 
                 runtime.Frame(GetFrameTime());
+                if (frame == 0)
+                {
+                    StartupTimes.Mark("scene built");
+                }
+
                 if (options.View is { } view)
                 {
                     FixedView.Apply(runtime, view.Eye, view.Target);
@@ -225,7 +233,17 @@ public static class WindowHost
 
                 BeginDrawing();
                 var dimmed = scene.Draw(runtime, width, height, canvas.Collect(runtime, width, height));
+                if (frame == 0)
+                {
+                    StartupTimes.Mark("world drawn");
+                }
+
                 canvas.Draw(runtime, dimmed, scene.Filter);
+                if (frame == 0)
+                {
+                    StartupTimes.Mark("interface drawn");
+                }
+
                 frame++;
                 var last = scriptDone || (frames is int n && frame >= n);
                 if (last && options.Screenshot is not null)
@@ -253,6 +271,11 @@ public static class WindowHost
 
                 EndDrawing();
                 report.EndFrame();
+                if (frame == 1)
+                {
+                    runtime.Log.Write(StartupTimes.Line());
+                }
+
                 if (last || (bench is not null && !bench.AfterGameFrame()))
                 {
                     break;
@@ -269,6 +292,7 @@ public static class WindowHost
             audio.Dispose();
         }
 
+        exitCode = host.Finish(exitCode);
         return report;
     }
 }

@@ -11,8 +11,8 @@ using SilentMission.Platform.Storage;
 // Mutates a valid preferences file and a valid settings file N times each (default 10,000), loads
 // every mutant the way the game does (a run over a data folder holding it), and counts crashes
 // (an exception out of the loader), hangs (a load that takes over 10 s), values out of the game's
-// range after loading (a level outside 0 to 9, a volume outside 0 to 1, a float that is not
-// finite, an outside page that is not an absolute http or https address) and log lines that are
+// range after loading (a level outside 0 to 9, a volume outside 0 to 1, a negative Cash or Exp,
+// a float that is not finite, an outside page that is not an absolute http or https address) and log lines that are
 // not printable. Exit code 0 when all four counts are 0.
 var count = 10_000;
 var seed = 20261223;
@@ -116,6 +116,13 @@ static Outcome CheckPreferences(string folder, byte[] mutant, List<string> log)
     if (music is < 0f or > 1f || sound is < 0f or > 1f || float.IsNaN(music) || float.IsNaN(sound))
     {
         return new Outcome($"volumes {music}, {sound}", rejected);
+    }
+
+    var cash = ProgressValues.Cash(prefs);
+    var exp = ProgressValues.Exp(prefs);
+    if (float.IsNegative(cash) || exp < 0)
+    {
+        return new Outcome($"Cash {cash}, Exp {exp}", rejected);
     }
 
     foreach (var (key, value) in prefs.Snapshot())

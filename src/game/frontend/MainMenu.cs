@@ -67,7 +67,7 @@ public class MainMenu : Behaviour, IPanelHolder
     {
         if (mainMenuCash is not null)
         {
-            mainMenuCash.text = Runtime.Prefs.GetFloat(ProgressKeys.Cash).ToString(CultureInfo.InvariantCulture);
+            mainMenuCash.text = ProgressValues.Cash(Runtime.Prefs).ToString(CultureInfo.InvariantCulture);
         }
     }
 

@@ -6,7 +6,9 @@ namespace SilentMission.Game.Minigames;
 
 /// <summary>
 /// The marker in front of a security switch board: walking in opens the wire board (panel 8) for
-/// the system this pointer names, once. Leaving it behind switches night vision off.
+/// the system this pointer names and switches night vision off. It opens the board at every entry
+/// until the board is finished, which puts the pointer away, so a board closed unfinished (by the
+/// continue offer after a defeat) can be used again.
 /// </summary>
 public class CameraOffDetectionPointer : Behaviour
 {
@@ -18,7 +20,7 @@ public class CameraOffDetectionPointer : Behaviour
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (!other.GameObject.CompareTag("Player"))
+        if (!other.GameObject.CompareTag("Player") || GameManager.Instance is { IsRunOver: true })
         {
             return;
         }
@@ -37,11 +39,15 @@ public class CameraOffDetectionPointer : Behaviour
                 {
                     board.boardType = wireBoardType.Camera;
                 }
+
+                board.openedFrom = this;
             }
         }
 
-        GameObject.SetActive(false);
+        SwitchNightVisionOff();
     }
 
-    protected override void OnDisabled() => GameManager.Instance?.enableNightVision(false);
+    protected override void OnDisabled() => SwitchNightVisionOff();
+
+    private static void SwitchNightVisionOff() => GameManager.Instance?.enableNightVision(false);
 }

@@ -55,14 +55,18 @@ public class WireBoard : Behaviour
     /// <summary>The upper lights step; cleared while the first-time hint shows.</summary>
     public bool keepChangingLights = true;
 
-    // The light show has begun: paying would buy nothing.
+    /// <summary>The camera-off pointer that opened the board last; finishing the board puts it away.</summary>
+    public CameraOffDetectionPointer? openedFrom;
+
+    // The board is beaten and its light show has begun (paying would buy nothing); bought: by Cash
+    // or a video, which stopped the countdown too. Both outlast a close, as the cut count does.
     private bool _finishing;
+    private bool _bought;
 
     protected override void OnCreated() => MiniGameRules.EnsureFirstTimeFlag(ProgressKeys.FirstTimeTrap);
 
     protected override void OnEnabled()
     {
-        _finishing = false;
         setUnbrokenSprites();
         savedValue.Clear();
         for (var i = 0; i < WiresToCut; i++)
@@ -77,11 +81,26 @@ public class WireBoard : Behaviour
         InvokeRepeating(nameof(checkTimer), 0f, 1f);
         MiniGameRules.SuspendLevelTimer();
         MiniGameRules.ListenForReward(GiveReward);
+
+        // Closed beaten, during its light show (a defeat): the show runs again, the countdown going
+        // on after a fifth cut and stopped after paying or a video, so nothing won is lost.
+        if (_finishing)
+        {
+            if (_bought)
+            {
+                CancelInvoke(nameof(checkTimer));
+            }
+
+            StartLightShow();
+        }
     }
 
+    // Closing stops the light step as well as the countdown: a board closed unfinished would
+    // otherwise step and beep for the rest of the level, and step twice as fast once reopened.
     protected override void OnDisabled()
     {
         CancelInvoke(nameof(checkTimer));
+        CancelInvoke(nameof(startTimer));
         MiniGameRules.StopListening(GiveReward);
     }
 
@@ -112,9 +131,7 @@ public class WireBoard : Behaviour
         counter++;
         if (counter >= WiresToCut)
         {
-            CancelInvoke(nameof(startTimer));
-            _finishing = true;
-            StartRoutine(onAllLights());
+            StartLightShow();
             return;
         }
 
@@ -232,9 +249,20 @@ public class WireBoard : Behaviour
     public void TaskDone()
     {
         UIManager.Instance?.activatingPanels(0);
+        if (openedFrom is { IsDestroyed: false })
+        {
+            openedFrom.GameObject.SetActive(false);
+        }
+
         if (boardType == wireBoardType.LaserBeam)
         {
-            GameManager.Instance?.enableSecurityBeam(false);
+            if (GameManager.Instance is { } manager)
+            {
+                manager.laserBoardDone = true;
+                manager.enableSecurityBeam(false);
+            }
+
+            UIManager.Instance?.securitySystemDisabled();
             Debug.Log("Wire board done: the laser beams are off");
         }
         else if (boardType == wireBoardType.Camera)
@@ -317,9 +345,16 @@ public class WireBoard : Behaviour
 
     private void FinishNow()
     {
-        _finishing = true;
+        _bought = true;
         CancelInvoke(nameof(checkTimer));
+        StartLightShow();
+    }
+
+    // The stepping stops and the two flashes lead to the finish.
+    private void StartLightShow()
+    {
         CancelInvoke(nameof(startTimer));
+        _finishing = true;
         StartRoutine(onAllLights());
     }
 

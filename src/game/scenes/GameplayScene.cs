@@ -314,6 +314,10 @@ public static class GameplayScene
         return dim.Panel(name + "Box", Anchor.Center, size, title: title);
     }
 
+    /// <summary>
+    /// The end panels' buttons. The first key takes the focus to the way on (Next, else Home), never
+    /// to Restart: a player still pressing Space through the last lines would otherwise replay the level.
+    /// </summary>
     private static void EndButtons(GameObject panel, Action<string> command, bool next)
     {
         var y = -50f;
@@ -326,7 +330,7 @@ public static class GameplayScene
         }
 
         ScenePieces.CommandButton(panel, "Restart", "Restart", Anchor.Bottom.At(-150, y), new Vector2(260, 96), command, "Restart");
-        ScenePieces.CommandButton(panel, "Home", "Home", Anchor.Bottom.At(150, y), new Vector2(260, 96), command, "Home");
+        ScenePieces.CommandButton(panel, "Home", "Home", Anchor.Bottom.At(150, y), new Vector2(260, 96), command, "Home").FocusPriority = 1;
     }
 
     /// <summary>

@@ -90,12 +90,16 @@ public sealed class SliderValueText : Behaviour
 /// A key-binding button: shows its action's key; pressed, it reads "Press a key" and binds the next
 /// key that goes down, then saves the keys to the settings file. A key the game keeps for itself
 /// (<see cref="KeyBindings.IsReserved"/>) gets "That key can't be used" at once and the button
-/// goes on waiting; Escape (or the gamepad's back button) stops waiting, the old key kept.
+/// goes on waiting; Escape (or the gamepad's back button) says so too, for a moment, and ends the
+/// wait, the old key kept.
 /// </summary>
 public sealed class KeyBindingButton : Behaviour
 {
     public const string Waiting = "Press a key";
     public const string Refused = "That key can't be used";
+
+    /// <summary>How long the refusal stays after Escape has ended the wait, in seconds of real time.</summary>
+    public const float RefusalTime = 1.5f;
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -106,6 +110,7 @@ public sealed class KeyBindingButton : Behaviour
     public KeyShortcut? listening;
     private bool _waiting;
     private bool _refused;
+    private double _refusedUntil = double.MaxValue;
     private long _armedFrame;
 
     protected override void OnEnabled()
@@ -132,6 +137,11 @@ public sealed class KeyBindingButton : Behaviour
         var input = Runtime.Input;
         if (!_waiting)
         {
+            if (_refused && Runtime.Clock.UnscaledTime >= _refusedUntil)
+            {
+                _refused = false;
+            }
+
             if (button?.Label is { } label && label.Value != Caption())
             {
                 Show();
@@ -146,11 +156,13 @@ public sealed class KeyBindingButton : Behaviour
             return;
         }
 
-        // Escape and the pad's back button keep their meaning: they back out of the wait (and of
-        // the panel, as they always do there), the old key kept.
+        // Escape and the pad's back button cannot be bound either: they say so and end the wait,
+        // the old key kept (the panel stays; the next one closes it).
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.GamepadFaceRight))
         {
             Wait(false);
+            _refused = true;
+            _refusedUntil = Runtime.Clock.UnscaledTime + RefusalTime;
             Show();
             return;
         }
@@ -165,6 +177,7 @@ public sealed class KeyBindingButton : Behaviour
             if (KeyBindings.IsReserved(key))
             {
                 _refused = true;
+                _refusedUntil = double.MaxValue;
                 Show();
                 continue;
             }

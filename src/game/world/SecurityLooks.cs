@@ -37,7 +37,8 @@ public class CameraLook : Behaviour
 /// sign while it chases or fights, its amber question sign while it stands, walks back, or patrols on
 /// watching for the player it lost. It drives the
 /// figure's own controller: "Speed" from the distance the guard really covers, the baton held ready
-/// while it hunts, a swing at each strike, a flinch when hit and the fall when beaten.
+/// while it hunts, a swing at each strike, a flinch when hit, the fall when beaten and getting up
+/// when revived.
 /// </summary>
 public class GuardLook : Behaviour
 {
@@ -133,6 +134,10 @@ public class GuardLook : Behaviour
         if (animator is not null && value < _lastHealth)
         {
             animator.SetTrigger(value <= 0f ? HumanoidRig.DefeatTrigger : HumanoidRig.HitTrigger);
+        }
+        else if (animator is not null && _lastHealth <= 0f && value > 0f)
+        {
+            animator.SetTrigger(HumanoidRig.ReviveTrigger);
         }
 
         _lastHealth = value;

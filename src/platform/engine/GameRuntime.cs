@@ -102,6 +102,9 @@ public sealed class GameRuntime : IDisposable
 
     public PreferenceStore Prefs { get; }
 
+    /// <summary>Set when the run ended with progress that could not be saved: why, in a few words.</summary>
+    public string? UnsavedProgress { get; private set; }
+
     /// <summary>Raised when the run ends, before the store writes for the last time (services finish their writes here).</summary>
     public event Action? Disposing;
 
@@ -189,7 +192,12 @@ public sealed class GameRuntime : IDisposable
 
         _disposed = true;
         Disposing?.Invoke();
-        Prefs.Flush();
+        if (!Prefs.SaveBeforeExit(out var problem))
+        {
+            UnsavedProgress = problem;
+            Log.Write($"error: progress of this run could not be saved: {problem}");
+        }
+
         if (t_current == this)
         {
             t_current = null;
@@ -201,15 +209,15 @@ public sealed class GameRuntime : IDisposable
     internal void GrowSlots(int size) => Array.Resize(ref _slots, Math.Max(size, _slots.Length * 2));
 
     /// <summary>Runs a game callback; outside strict runs an exception is logged and the frame goes on.</summary>
-    internal void Guard(Action call, Behaviour owner, string what)
+    internal void Guard(NamedCall call, Behaviour owner)
     {
         try
         {
-            call();
+            call.Call(owner, null);
         }
         catch (Exception ex) when (!Strict)
         {
-            Log.Write($"Exception in {owner.GetType().Name}.{what} on '{owner.GameObject.Name}': {ex}");
+            Log.Write($"Exception in {owner.GetType().Name}.{call.Name} on '{owner.GameObject.Name}': {ex}");
         }
     }
 

@@ -196,7 +196,14 @@ public sealed class KeyBindings
         {
             Directory.CreateDirectory(dataDirectory);
 
-            // Made afresh: a link planted under the temporary name is replaced, never written through.
+            // Made afresh; a link or a folder under the temporary name is left alone, and the file
+            // goes through a name of its own.
+            temp = Storage.SafeFiles.TempNameBeside(temp, out var note);
+            if (note is not null)
+            {
+                log($"Settings: {note}");
+            }
+
             using (var stream = Storage.SafeFiles.CreateNew(temp))
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
 using SilentMission.Platform.Rendering;
 using SilentMission.Platform.Ui;
 
@@ -10,7 +11,8 @@ namespace SilentMission.Platform.Services;
 /// Draws the local adverts with the interface model, on a canvas above every other one that
 /// survives scene loads: a full-screen advert (title, a picture, the countdown of a rewarded video
 /// and a close button named "AdvertClose") and a banner strip along the bottom ("AdvertBanner").
-/// The advert panel takes every tap, so nothing under it reacts while it is up.
+/// The advert panel takes every tap, so nothing under it reacts while it is up; Escape and the
+/// gamepad's back button press its close button.
 /// </summary>
 public sealed class UiAdvertView : IAdvertView
 {
@@ -112,7 +114,14 @@ public sealed class UiAdvertView : IAdvertView
         card.Image("AdvertProgressTrack", Anchor.Top.At(0, 550), new Vector2(800f, 16f), Palette.UiSliderTrack, cornerRadius: 8f);
         _progress = card.Image("AdvertProgress", Anchor.Top.At(0, 550), new Vector2(800f, 16f), Palette.UiButton, cornerRadius: 8f);
         _progress.FillMethod = FillMethod.Horizontal;
-        card.Button("AdvertClose", "Close", Anchor.Bottom.At(0, -50), new Vector2(320f, 90f), command: "AdvertClose", onClick: _close, color: Palette.UiTitleBar);
+        var close = card.Button("AdvertClose", "Close", Anchor.Bottom.At(0, -50), new Vector2(320f, 90f), command: "AdvertClose", onClick: _close, color: Palette.UiTitleBar);
+
+        // The advert is the topmost pop-up: Escape and the gamepad's back button close it, not what lies under it.
+        _advert.AddBehaviour<KeyShortcut>(k =>
+        {
+            k.Keys = [Key.Escape, Key.GamepadFaceRight];
+            k.Target = close;
+        });
         _advert.SetActive(false);
 
         _banner = _root.Panel("AdvertBanner", Anchor.StretchBottom, new Vector2(0f, 110f), Palette.Accent, cornerRadius: 0f);

@@ -296,7 +296,8 @@ public sealed class HardeningTests : IDisposable
         Assert.Equal("someone else's file\n", File.ReadAllText(victim));
         var said = _out.ToString() + _err.ToString();
         Assert.Contains(Path.Combine(DataDir, name), said, StringComparison.Ordinal);
-        Assert.Equal(name == "dump.json" ? HostProgram.Failed : HostProgram.Ok, code);
+        // A store that is a link is not used: the run's progress cannot be saved, which fails the run.
+        Assert.Equal(name is "dump.json" or PreferenceStore.FileName ? HostProgram.Failed : HostProgram.Ok, code);
         Assert.NotEqual(EntryKind.Link, SafeFiles.KindOf(Path.Combine(DataDir, PreferenceStore.FileName + ".bak")));
     }
 

@@ -83,18 +83,14 @@ public sealed class KeyRemappingTests : IDisposable
     }
 
     [Fact]
-    public void Escape_backs_out_of_the_wait_and_the_panel_with_the_old_key_kept()
+    public void Escape_is_refused_too_and_ends_the_wait_with_the_old_key_kept_and_the_panel_open()
     {
         using var run = Waiting();
-        run.Runtime.Input.SetKey(Key.Escape, true);
-        run.Frame();
-        run.Runtime.Input.SetKey(Key.Escape, false);
-        run.Frame();
+        Assert.Equal(Refused, Press(run, Key.Escape));
         Assert.Equal(Key.F, run.Runtime.Input.Bindings[KeyAction.Attack]);
-        Assert.False(run.Any("SettingsPanel").ActiveSelf);
+        Assert.True(run.Object("SettingsPanel").ActiveSelf);
 
-        run.Click("Settings");
-        run.Frame();
+        run.Advance(2f);
         Assert.Equal("F", Label(run));
         Assert.Equal("F", Press(run, Key.Q));
         Assert.Equal(Key.F, run.Runtime.Input.Bindings[KeyAction.Attack]);

@@ -140,6 +140,40 @@ public class LockPickingTests
         Assert.Equal(PickLock.BoltRest, play.Lock().UnlockImage!.Transform.LocalPosition);
     }
 
+    // Defeated at the lock (picking, or with the paid bolt sliding), revived by the continue video:
+    // the door button is still there and opens the lock again, which then opens the door, paid once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lock_closed_unfinished_by_a_defeat_opens_again_from_the_door_button_and_opens_the_door(bool paidBefore)
+    {
+        var ads = new RecordingAdsService();
+        using var play = HintDone(ads, cash: 250f);
+        PluginsInitialization.isPluginInitialized = true;
+        play.OpenLock();
+        if (paidBefore)
+        {
+            play.Press("LockPay");
+            play.Seconds(0.5f);
+        }
+
+        play.DefeatAndRevive(ads);
+
+        play.Press("doorOpneButton");
+        play.Frames();
+        Assert.Equal([0, 7], play.Panels);
+        Assert.Equal("01:29", play.Lock().txt_timer!.Value);
+        if (!paidBefore)
+        {
+            play.Press("LockPay");
+        }
+
+        play.Seconds(3f);
+        Assert.Equal([0], play.Panels);
+        Assert.True(play.Door().isOpen);
+        Assert.Equal(150f, play.Runtime.Prefs.GetFloat(ProgressKeys.Cash));
+    }
+
     [Fact]
     public void Five_pins_slide_the_bolt_and_open_the_door_for_good()
     {

@@ -51,6 +51,29 @@ public class MiniGameScriptTests
         Assert.Equal([0], dump.GetProperty("panels").EnumerateArray().Select(p => p.GetInt32()));
     }
 
+    [Fact]
+    public void A_code_machine_closed_by_the_time_up_opens_again_after_the_continue_and_is_beaten()
+    {
+        var dumps = ProjectScripts.Play("code-continue.txt", [], store => store.SetInt("Levels", 7), out _).ToDictionary(d => d.Name, d => d.Dump);
+
+        var offer = dumps["code-continue-offer.json"];
+        Assert.Equal([0, 6], Panels(offer));
+        Assert.Equal("Time is up", offer.GetProperty("texts").GetProperty("TimeText").GetString());
+
+        // Three new numbers after the three shown, and a fresh countdown.
+        var reopened = dumps["code-continue-reopened.json"].GetProperty("texts");
+        Assert.Equal([0, 10], Panels(dumps["code-continue-reopened.json"]));
+        Assert.Equal(24, reopened.GetProperty("random_code").GetString()!.Length);
+        Assert.Equal("00:59", reopened.GetProperty("MachineTimer").GetString());
+
+        var end = dumps["code-continue-dump.json"];
+        Assert.Equal([0, 2], Panels(end));
+        Assert.Contains("Access granted: the spike barrier is cleared", end.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
+        Assert.Equal(["StartLevel7", "CompleteLevel7"], end.GetProperty("analytics").EnumerateArray().Select(a => a.GetString()));
+    }
+
+    private static int[] Panels(JsonElement dump) => [.. dump.GetProperty("panels").EnumerateArray().Select(p => p.GetInt32())];
+
     // Runs a script with level `unlocked` open, 500 Cash and the lock hint seen only for the video run; returns its one dump.
     private static JsonElement Play(string script, int unlocked, params string[] where)
         => ProjectScripts.Play(script, where, store =>

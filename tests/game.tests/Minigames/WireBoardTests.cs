@@ -23,7 +23,6 @@ public class WireBoardTests
         Assert.Single(board.lowerLights, l => l.ActiveSelf);
         Assert.Equal("02:59", board.txt_timer!.Value);
         Assert.False(play.Game.IsInvoking(nameof(GameManager.checkTimer)));
-        Assert.False(play.GameObjectOf("CameraOffDetectionPointer").ActiveSelf);
 
         play.Seconds(179.5f);
         Assert.Equal("00:00", board.txt_timer.Value);
@@ -110,6 +109,68 @@ public class WireBoardTests
         Assert.Equal(beamOn, beam.ActiveSelf);
         Assert.Equal(before - 1f, play.Game.gamePlayTimer);
         Assert.True(play.Game.IsInvoking(nameof(GameManager.checkTimer)));
+        Assert.False(play.GameObjectOf("CameraOffDetectionPointer").ActiveSelf);
+    }
+
+    // Defeated at the board after some cuts (five, or paid: during the light show), revived by the
+    // continue video, the player walks back into the pointer: the board opens again and is finished.
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(5, false)]
+    [InlineData(0, true)]
+    public void A_board_closed_unfinished_by_a_defeat_opens_again_from_its_pointer_and_is_finished(int cutsBefore, bool paid)
+    {
+        var ads = new RecordingAdsService();
+        using var play = WirePlay.Start(ads: ads, cash: 300f);
+        PluginsInitialization.isPluginInitialized = true;
+        var board = play.Board();
+        play.OpenBoard();
+        for (var cut = 0; cut < cutsBefore; cut++)
+        {
+            play.WaitForMatch();
+            play.CutKey(cut);
+        }
+
+        if (paid)
+        {
+            play.Press("WirePay");
+        }
+
+        play.Seconds(1.5f);
+        play.DefeatAndRevive(ads);
+        Assert.False(WirePlay.CamerasOff);
+
+        play.PutPlayer(0f, 0f);
+        play.OpenBoard();
+        Assert.Equal([0, 8], play.Panels);
+        Assert.Equal(cutsBefore, board.counter);
+        Assert.Equal(!paid, board.IsInvoking(nameof(WireBoard.checkTimer)));
+        for (var cut = cutsBefore; cut < WireBoard.WiresToCut && !paid; cut++)
+        {
+            play.WaitForMatch();
+            play.CutKey(cut);
+        }
+
+        play.Seconds(5.2f);
+        Assert.Equal([0], play.Panels);
+        Assert.True(WirePlay.CamerasOff);
+        Assert.False(play.GameObjectOf("CameraOffDetectionPointer").ActiveSelf);
+        Assert.Equal(paid ? 300f - board.cash : 300f, play.Runtime.Prefs.GetFloat("Cash"));
+    }
+
+    [Fact]
+    public void A_board_closed_unfinished_steps_its_lights_and_beeps_no_more()
+    {
+        using var play = WirePlay.Start();
+        play.OpenBoard();
+        play.Seconds(3f);
+        play.Ui.activatingPanels(6);
+        play.Ui.activatingPanels(0);
+        var beeps = play.Played(play.Sound.WireBoardLightBeep);
+        var step = play.Board().tempIndex;
+        play.Seconds(10f);
+        Assert.Equal(beeps, play.Played(play.Sound.WireBoardLightBeep));
+        Assert.Equal(step, play.Board().tempIndex);
     }
 
     [Theory]

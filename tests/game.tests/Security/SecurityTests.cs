@@ -4,6 +4,7 @@ using SilentMission.Game.Scenes;
 using SilentMission.Game.Scenes.Levels;
 using SilentMission.Game.Tests.Spine;
 using SilentMission.Game.World;
+using SilentMission.Platform.Animation;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Physics;
@@ -62,6 +63,29 @@ public class SecurityTests
         play.Frames();
         Assert.False(first.GameObject.ActiveSelf);
         Assert.False(second.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_camera_does_not_see_through_a_wall_and_sees_the_player_the_moment_he_steps_into_view()
+    {
+        using var play = Gameplay.Playing(0, With((kit, _) =>
+        {
+            // Looking north from 4 m south of the spawn, with a wall across the left of its view.
+            kit.SecurityCamera("Cam", 4f, -4f, yaw: 0f, sweep: 0f, speed: 0f, pitch: 25f);
+            kit.Wall(2.5f, 0f, 4.3f, 0f);
+        }));
+        var cone = play.Runtime.FindBehaviour<CameraHandler>()!.GetBehaviour<ConeCollider>()!;
+        play.PutPlayer(3.6f, 2f);
+        Assert.True(cone.ContainsPoint(new Vector3(3.6f, 1f, 2f)));
+        play.Seconds(2f);
+        Assert.False(CameraHandler.isDetect);
+        Assert.False(play.Ui.imgObject!.ActiveSelf);
+
+        // Still inside the view, now past the wall's end: the alarm comes in the same frame.
+        play.Player.Transform.Position = new Vector3(5.2f, 0f, 2f);
+        play.Frames();
+        Assert.True(CameraHandler.isDetect);
+        Assert.True(play.Ui.imgObject.ActiveSelf);
     }
 
     [Fact]
@@ -126,6 +150,44 @@ public class SecurityTests
     }
 
     [Fact]
+    public void Beating_the_camera_enemy_ends_the_alarm_and_unlocks_the_doors_and_the_next_alarm_sends_him_afresh()
+    {
+        DoorHandler? door = null;
+        using var play = Gameplay.Playing(0, With((kit, record) =>
+        {
+            kit.Laser("Laser", -3f, 3f, 3f, 3f);
+            door = kit.SlidingDoor("Door", 8f, 6f);
+            record.Doors = [.. kit.Doors];
+        }));
+        var seen = new List<(int, bool)>();
+        AlarmsRaised(play, seen);
+        var enemy = play.Game.currentLevel.CamEnemyInstance!;
+        var health = enemy.GetBehaviour<Health>()!;
+        for (var alarm = 1; alarm <= 2; alarm++)
+        {
+            play.PutPlayer(0f, 3f);
+            var figure = enemy.GetBehaviourInChildren<HumanoidRig>()!;
+            Assert.True(play.Ui.imgObject!.ActiveSelf);
+            Assert.True(door!.islocked);
+            Assert.True(enemy.ActiveSelf);
+            Assert.NotEqual(GuardState.Defeated, enemy.GetBehaviour<GuardAI>()!.State);
+            Assert.Equal(health.Max, health.Current);
+            play.Seconds(2f);
+            Assert.False(figure.IsDown);
+
+            health.Change(-health.Max);
+
+            play.Frames(2);
+            Assert.True(figure.IsDown);
+            Assert.False(play.Ui.imgObject.ActiveSelf);
+            Assert.False(door.islocked);
+            Assert.Equal(alarm * 2, seen.Count);
+            Assert.Equal((0, false), seen[^1]);
+            play.PutPlayer(0f, 5f);
+        }
+    }
+
+    [Fact]
     public void The_companion_crossing_a_laser_raises_nothing()
     {
         using var play = Gameplay.Playing(0, With((kit, _) => kit.Laser("Laser", -3f, 3f, 3f, 3f)));
@@ -178,18 +240,38 @@ public class SecurityTests
     }
 
     [Fact]
-    public void A_spike_trigger_opens_the_code_machine_once_and_the_solved_machine_clears_the_blades()
+    public void A_spike_trigger_opens_the_code_machine_at_each_entry_until_the_solved_machine_clears_the_blades()
     {
         SpikeHandler? spikes = null;
         using var play = Gameplay.Playing(0, With((kit, _) => spikes = kit.Spikes("Spikes", 0f, 5f)));
+        var trigger = play.Runtime.AllObjects().First(o => o.Name == "SpikeTrigger");
         play.PutPlayer(0f, 3.4f);
         Assert.Equal([0, 10], play.Panels);
-        Assert.False(play.Runtime.AllObjects().First(o => o.Name == "SpikeTrigger").ActiveSelf);
+
+        // Closed unsolved (the continue offer took its place, then went): the next entry opens it again.
+        play.Ui.activatingPanels(6);
+        play.Ui.activatingPanels(0);
+        play.PutPlayer(0f, 0f);
+        play.PutPlayer(0f, 3.4f);
+        Assert.Equal([0, 10], play.Panels);
+
         spikes!.TaskDone();
         for (var i = 0; i < spikes.GameObject.ChildCount; i++)
         {
             Assert.Equal(SpikeHandler.ClearedBladePosition, spikes.GameObject.GetChild(i).GetChild(2).Transform.Position);
         }
+
+        Assert.False(trigger.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_spike_trigger_opens_nothing_once_the_run_is_over()
+    {
+        using var play = Gameplay.Playing(0, With((kit, _) => kit.Spikes("Spikes", 0f, 5f)));
+        play.Game.levelFail();
+        play.Seconds(1f);
+        play.PutPlayer(0f, 3.4f);
+        Assert.Equal([0, 3], play.Panels);
     }
 
     [Fact]

@@ -31,6 +31,9 @@ public class DoorTests
         Assert.True(door.isOpen);
         Assert.Equal(1, play.Played(play.Sound.gateOpen));
         Assert.Same(door, DoorManager.Instance!.activeDoor);
+
+        // Stepped back out at once: the close comes 2 s after the entry.
+        play.PutPlayer(0f, 0f);
         play.Seconds(1.9f);
         Assert.True(door.isOpen);
         Assert.True(Y(door) > 50f);
@@ -41,20 +44,87 @@ public class DoorTests
     }
 
     [Fact]
-    public void Each_entry_schedules_its_own_close()
+    public void A_plain_door_stays_open_while_the_player_stands_in_it_and_closes_once_he_has_left()
     {
         var (play, door) = Level();
         using var _ = play;
         play.PutPlayer(0f, 5f);
-        play.PutPlayer(0f, 0f);
-        play.Seconds(1.5f - (4 * Gameplay.Frame));
-        play.PutPlayer(0f, 5f);
+        play.Seconds(3f);
+        Assert.True(door.isOpen);
+        Assert.True(Y(door) > 95f);
 
-        // The first entry's close still comes 2 s after it, the second one's 2 s after that entry.
-        play.Seconds(0.6f);
+        // Still inside after a walk about in the trigger: no entry, no close.
+        play.PutPlayer(0.5f, 6.5f);
+        play.Seconds(1f);
+        Assert.True(door.isOpen);
+
+        play.PutPlayer(0f, 0f);
         Assert.False(door.isOpen);
+        play.Seconds(6f);
+        Assert.True(Y(door) < 1f);
+    }
+
+    // Enter at 0, leave, enter again 1.5 s later and leave at `leaveAt`: the first entry's close falls
+    // due at 2 s, the second one's at 3.5 s; a close that finds the player inside waits until he is out.
+    [Theory]
+    [InlineData(1.7f, 2f)] // out again before the first close: shut at 2 s, each entry's own close
+    [InlineData(2.5f, 2.5f)] // inside at 2 s: shut as he leaves
+    [InlineData(4f, 4f)] // inside at both closes: shut as he leaves
+    public void Each_entry_schedules_its_own_close_and_none_shuts_on_the_player(float leaveAt, float closedAt)
+    {
+        var (play, door) = Level();
+        using var _ = play;
+        var start = play.Runtime.Clock.Time;
+        void Until(double t)
+        {
+            var left = start + t - play.Runtime.Clock.Time;
+            if (left > 0)
+            {
+                play.Seconds((float)left);
+            }
+        }
+
+        play.PutPlayer(0f, 5f);
+        play.PutPlayer(0f, 0f);
+        Until(1.5);
+        play.PutPlayer(0f, 5f);
+        if (leaveAt < closedAt)
+        {
+            Until(leaveAt);
+            play.PutPlayer(0f, 0f);
+        }
+
+        Until(closedAt - 0.05);
+        Assert.True(door.isOpen);
+        if (leaveAt >= closedAt)
+        {
+            Until(leaveAt);
+            play.PutPlayer(0f, 0f);
+        }
+
+        Until(closedAt + 0.05);
+        Assert.False(door.isOpen);
+
+        // The second entry's close comes at 3.5 s unless it already waited for him to leave.
         door.isOpen = true;
-        play.Seconds(1.5f);
+        Until(3.55);
+        Assert.Equal(leaveAt > 3.5f, door.isOpen);
+    }
+
+    [Fact]
+    public void Only_the_player_opens_a_door_or_holds_it_open()
+    {
+        var (play, door) = Level();
+        using var _ = play;
+        var crate = new Platform.Engine.GameObject(play.Runtime, "Crate");
+        crate.AddBehaviour<Platform.Physics.BoxCollider>(c => c.IsKinematicMover = true);
+        crate.Transform.Position = new System.Numerics.Vector3(0f, 1f, 5f);
+        play.Frames(3);
+        Assert.False(door.isOpen);
+
+        play.PutPlayer(0f, 5f);
+        play.PutPlayer(0f, 0f);
+        play.Seconds(2.1f);
         Assert.False(door.isOpen);
     }
 
@@ -125,6 +195,27 @@ public class DoorTests
 
         play.Game.OpenAllDoors();
         Assert.False(door.islocked);
+    }
+
+    [Fact]
+    public void A_door_locked_on_a_player_standing_in_it_opens_for_him_when_unlocked_and_closes_once_he_has_left()
+    {
+        var (play, door) = Level();
+        using var _ = play;
+        play.Game.lockAllDoors();
+        play.PutPlayer(0f, 5f);
+        play.Seconds(3f);
+        Assert.Equal(0f, Y(door));
+        var sounds = play.Played(play.Sound.gateOpen);
+
+        play.Game.OpenAllDoors();
+        play.Seconds(3f);
+        Assert.True(door.isOpen);
+        Assert.True(Y(door) > 95f);
+        Assert.Equal(sounds + 1, play.Played(play.Sound.gateOpen));
+
+        play.PutPlayer(0f, 0f);
+        Assert.False(door.isOpen);
     }
 
     [Fact]

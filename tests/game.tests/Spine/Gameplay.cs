@@ -126,5 +126,21 @@ internal sealed class Gameplay : IDisposable
         Frames(2);
     }
 
+    /// <summary>
+    /// The player goes down (the continue offer shows) and the continue video, completed on
+    /// <paramref name="ads"/>, revives him: only the heads-up display is left.
+    /// </summary>
+    public void DefeatAndRevive(RecordingAdsService ads)
+    {
+        var health = Player.GetBehaviour<Platform.Controller.Health>()!;
+        health.Change(-health.Current);
+        Frames();
+        Assert.Equal([0, 6], Panels);
+        Press("RewardedVideo");
+        ads.CompleteRewardedVideo();
+        Frames();
+        Assert.Equal([0], Panels);
+    }
+
     public void Dispose() => Runtime.Dispose();
 }

@@ -17,6 +17,10 @@ internal static class StoreWriterProcess
 
     /// <summary>Starts the writer on <paramref name="path"/>, waits until it is ready, lets it run <paramref name="delayMs"/> and kills it.</summary>
     public static Outcome RunAndKill(string path, int keyCount, int delayMs)
+        => RunAndKill([path, keyCount.ToString(CultureInfo.InvariantCulture), "--report"], delayMs);
+
+    /// <summary>Starts the writer with <paramref name="arguments"/>, waits until it is ready, lets it run <paramref name="delayMs"/> and kills it.</summary>
+    public static Outcome RunAndKill(IReadOnlyList<string> arguments, int delayMs)
     {
         string writer = Path.Combine(AppContext.BaseDirectory, "storewriter", "SilentMission.StoreWriter.dll");
         Assert.True(File.Exists(writer), $"store writer not built next to the tests: {writer}");
@@ -28,9 +32,10 @@ internal static class StoreWriterProcess
             UseShellExecute = false,
         };
         start.ArgumentList.Add(writer);
-        start.ArgumentList.Add(path);
-        start.ArgumentList.Add(keyCount.ToString(CultureInfo.InvariantCulture));
-        start.ArgumentList.Add("--report");
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
 
         var errors = new List<string>();
         var committed = 0;
