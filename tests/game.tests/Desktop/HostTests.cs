@@ -101,6 +101,8 @@ public sealed class HostTests : IDisposable
     [InlineData("\n# nothing yet\nclick No Such Button", 3, "no active, interactable button named 'No Such Button'")]
     [InlineData("click DemoDisabled", 1, "no active, interactable button named 'DemoDisabled'")]
     [InlineData("wait 0.5\nkey Hyper 1", 2, "unknown key 'Hyper'")]
+    [InlineData("wait 0.5\nkey 200 1", 2, "unknown key '200'")]
+    [InlineData("wait 0.5\nkey 12 1", 2, "unknown key '12'")]
     [InlineData("wait soon", 1, "'soon' is not a number")]
     [InlineData("tap 10", 1, "needs X Y")]
     [InlineData("wait 0.1\nwalk 1 2", 2, "no player to walk")]
