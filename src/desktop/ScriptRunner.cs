@@ -136,7 +136,8 @@ public static class ScriptParser
         "ESC" => Key.Escape,
         "RETURN" => Key.Enter,
         var s when s.Length == 1 && char.IsAsciiDigit(s[0]) => Key.Alpha0 + (s[0] - '0'),
-        var s => Enum.TryParse<Key>(s, ignoreCase: true, out var k) && k != Key.None ? k : Key.None,
+        // A number names no key (it would parse as any value of the enumeration, known or not).
+        var s => Enum.TryParse<Key>(s, ignoreCase: true, out var k) && k != Key.None && Enum.IsDefined(k) && !int.TryParse(s, out _) ? k : Key.None,
     };
 
     private static void Check(string name, ScriptCommand c)

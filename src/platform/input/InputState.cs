@@ -29,6 +29,24 @@ public enum Key
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     F11,
 
+    // The rest of a keyboard, all of it bindable but the function key above (window mode).
+    B, C, G, H, I, J, K, L, O, T, U, V, X, Y, Z,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F12,
+    Apostrophe, Comma, Minus, Period, Slash, Semicolon, Equal, LeftBracket, Backslash, RightBracket, Grave,
+    Insert, Delete, Home, End, PageUp, PageDown, CapsLock, ScrollLock, NumLock, PrintScreen, Pause,
+
+    /// <summary>Either Alt key.</summary>
+    LeftAlt,
+
+    /// <summary>Either Super (Windows, Command) key.</summary>
+    LeftSuper,
+
+    /// <summary>The context-menu key beside the right Ctrl.</summary>
+    ContextMenu,
+
+    // The keypad's own keys; its digits count as the digits and its Enter as Enter.
+    KeypadDecimal, KeypadDivide, KeypadMultiply, KeypadSubtract, KeypadAdd, KeypadEqual,
+
     /// <summary>The gamepad's lower face button (A on most pads).</summary>
     GamepadFaceDown,
 
