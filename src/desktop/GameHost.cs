@@ -16,13 +16,17 @@ public sealed class GameHost : IDisposable
     private readonly LogFileSink? _logFile;
     private bool _disposed;
 
-    private GameHost(GameRuntime runtime, LogFileSink? logFile)
+    private GameHost(GameRuntime runtime, LogFileSink? logFile, ReplayArchive replays)
     {
         Runtime = runtime;
         _logFile = logFile;
+        Replays = replays;
     }
 
     public GameRuntime Runtime { get; }
+
+    /// <summary>The run's recorded level runs (every level run is recorded).</summary>
+    public ReplayArchive Replays { get; }
 
     /// <summary>
     /// Creates the run. <paramref name="console"/> receives every log line (null for none);
@@ -75,7 +79,7 @@ public sealed class GameHost : IDisposable
             BuildList.SetSelectedLevel(runtime, level);
         }
 
-        return new GameHost(runtime, logFile);
+        return new GameHost(runtime, logFile, new ReplayArchive(runtime, dataDir));
     }
 
     /// <summary>
@@ -114,6 +118,7 @@ public sealed class GameHost : IDisposable
         // Transfers still running end with the game.
         (Runtime.Services.Find<IWebRequests>() as IDisposable)?.Dispose();
         Runtime.Dispose();
+        Replays.Flush();
         _logFile?.Dispose();
     }
 }

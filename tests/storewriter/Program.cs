@@ -7,6 +7,29 @@ using SilentMission.Platform.Storage;
 // until the process is killed. Prints "ready" once the first batch is on disk; with --report
 // it also prints "saved N" after every save, once the save has returned.
 //
+// Or: SilentMission.StoreWriter --unpack <folder> <archive> <archive>
+// Unpacks the two archives into the folder in turn until the process is killed; prints "ready"
+// once the first is in, and an unpack's error on stderr.
+if (args is ["--unpack", var target, var first, var second])
+{
+    var zip = new SafeZipUtility();
+    for (var n = 0; ; n++)
+    {
+        var result = zip.ExtractToDirectory(n % 2 == 0 ? first : second, target);
+        if (!result.Ok)
+        {
+            Console.Error.WriteLine(result.Error);
+            return 1;
+        }
+
+        if (n == 0)
+        {
+            Console.Out.WriteLine("ready");
+            Console.Out.Flush();
+        }
+    }
+}
+
 // Or: SilentMission.StoreWriter --analytics <folder>
 // Logs the events "E1", "E2", ... to the analytics file of the folder until killed, printing
 // "saved N" once event N is on disk ("ready" after the first); the service's lines go to stdout.

@@ -149,6 +149,13 @@ static Outcome CheckSettings(string folder, byte[] mutant, List<string> log)
     var keys = KeyBindings.Load(folder, log.Add);
     keys.Save(folder, log.Add);
     KeyBindings.Load(folder, log.Add);
+    foreach (var action in Enum.GetValues<KeyAction>())
+    {
+        if (KeyBindings.IsReserved(keys[action]))
+        {
+            return new Outcome($"the {KeyBindings.NameOf(action)} key is the reserved {keys[action]}", false);
+        }
+    }
 
     string?[] pages = [settings.PrivacyPolicyUrl, settings.RateUsUrl, settings.MoreAppsUrl];
     foreach (var page in pages)

@@ -96,6 +96,9 @@ public class GameManager : Behaviour
     /// </summary>
     public bool IsRunOver { get; private set; }
 
+    /// <summary>True once the run has ended in completion.</summary>
+    public bool IsCompleted { get; private set; }
+
     protected override void OnEnabled()
     {
         if (levels.Length == 0)
@@ -203,6 +206,7 @@ public class GameManager : Behaviour
     {
         Debug.Log("Game Complete");
         IsRunOver = true;
+        IsCompleted = true;
         CancelInvoke(nameof(checkTimer));
         StartRoutine(activeLevelEndPanel(LevelSelection.levelNumber == ProgressKeys.LastLevel ? 4 : 2));
 

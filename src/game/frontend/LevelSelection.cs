@@ -87,6 +87,7 @@ public class LevelSelection : Behaviour, IPanelHolder
         }
     }
 
+    [CalledByName] // by the scripts' panel command
     public void activatingPanels(int val)
     {
         for (var i = 0; i < panels.Length; i++)

@@ -52,6 +52,7 @@ public class UIManager : Behaviour, IPanelHolder
     }
 
     /// <summary>Shows panel <paramref name="val"/> beside the heads-up display and hides every other panel.</summary>
+    [CalledByName] // also by the scripts' panel command
     public void activatingPanels(int val)
     {
         for (var i = 0; i < panels.Length; i++)

@@ -108,6 +108,15 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Raised when the run ends, before the store writes for the last time (services finish their writes here).</summary>
     public event Action? Disposing;
 
+    /// <summary>
+    /// Raised at the start of every frame with its real delta, after the host has written the input
+    /// and before a requested scene load takes effect (replays record the frame here).
+    /// </summary>
+    public event Action<float>? FrameStarting;
+
+    /// <summary>Records the frames of a level run for a replay; null: nothing is recorded (tests, a replay itself).</summary>
+    public Replay.PlayRecorder? Recorder { get; set; }
+
     /// <summary>Raised at the end of every frame, after the store has written (hosts hook frame reports here).</summary>
     public event Action? FrameEnded;
 
@@ -125,6 +134,7 @@ public sealed class GameRuntime : IDisposable
     public void Frame(float realDelta)
     {
         t_current = this;
+        FrameStarting?.Invoke(realDelta);
 
         // 1. Scene load.
         Scenes.ApplyPending();
@@ -209,15 +219,15 @@ public sealed class GameRuntime : IDisposable
     internal void GrowSlots(int size) => Array.Resize(ref _slots, Math.Max(size, _slots.Length * 2));
 
     /// <summary>Runs a game callback; outside strict runs an exception is logged and the frame goes on.</summary>
-    internal void Guard(Action call, Behaviour owner, string what)
+    internal void Guard(NamedCall call, Behaviour owner)
     {
         try
         {
-            call();
+            call.Call(owner, null);
         }
         catch (Exception ex) when (!Strict)
         {
-            Log.Write($"Exception in {owner.GetType().Name}.{what} on '{owner.GameObject.Name}': {ex}");
+            Log.Write($"Exception in {owner.GetType().Name}.{call.Name} on '{owner.GameObject.Name}': {ex}");
         }
     }
 

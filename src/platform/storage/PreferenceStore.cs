@@ -33,6 +33,7 @@ public sealed class PreferenceStore
     private Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _said = new(StringComparer.Ordinal);
     private string? _lastWriteError;
+    private HashSet<string>? _touched;
     private string? _lastWriteReason;
     private string? _refusedFile;
     private string? _writeTestProblem;
@@ -86,19 +87,61 @@ public sealed class PreferenceStore
     internal string? TempPath => FilePath is null ? null : FilePath + ".tmp";
 
     /// <summary>True if the key holds a value of any type.</summary>
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => Touch(key).ContainsKey(key);
 
     /// <summary>The stored int, or <paramref name="defaultValue"/> if the key is missing or holds another type.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.Int ? value.Int : defaultValue;
+        Touch(key).TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.Int ? value.Int : defaultValue;
 
     /// <summary>The stored float, or <paramref name="defaultValue"/> if the key is missing or holds another type.</summary>
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.Float ? value.Float : defaultValue;
+        Touch(key).TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.Float ? value.Float : defaultValue;
 
     /// <summary>The stored string, or <paramref name="defaultValue"/> if the key is missing or holds another type.</summary>
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.String ? value.String! : defaultValue;
+        Touch(key).TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.String ? value.String! : defaultValue;
+
+    /// <summary>
+    /// Starts noting every key read, asked about or written (a level run's replay keeps the values
+    /// of the keys it read); <see cref="TouchedKeys"/> holds them until <see cref="EndTouchLog"/>.
+    /// </summary>
+    public void BeginTouchLog() => _touched = new HashSet<string>(StringComparer.Ordinal);
+
+    /// <summary>The keys read, asked about or written since <see cref="BeginTouchLog"/>; null when no log runs.</summary>
+    public IReadOnlyCollection<string>? TouchedKeys => _touched;
+
+    public void EndTouchLog() => _touched = null;
+
+    /// <summary>The value of a key as a boxed int, float or string; false when it is missing. Not noted as a read.</summary>
+    public bool TryGetBoxed(string key, out object value)
+    {
+        if (_values.TryGetValue(key, out PreferenceValue v))
+        {
+            value = v.Boxed;
+            return true;
+        }
+
+        value = 0;
+        return false;
+    }
+
+    /// <summary>Stores a boxed int, float or string (what <see cref="TryGetBoxed"/> and <see cref="Snapshot"/> give).</summary>
+    public void SetBoxed(string key, object value)
+    {
+        switch (value)
+        {
+            case int i: SetInt(key, i); break;
+            case float f: SetFloat(key, f); break;
+            case string t: SetString(key, t); break;
+            default: throw new ArgumentException($"a stored value is an int, a float or a string, not {value.GetType().Name}", nameof(value));
+        }
+    }
+
+    private Dictionary<string, PreferenceValue> Touch(string key)
+    {
+        _touched?.Add(key);
+        return _values;
+    }
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.FromInt(value));
 
@@ -179,6 +222,7 @@ public sealed class PreferenceStore
     private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        _touched?.Add(key);
         ref PreferenceValue slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
         if (existed && slot.Equals(value))
         {

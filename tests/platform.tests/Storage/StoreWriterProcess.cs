@@ -6,7 +6,8 @@ namespace SilentMission.Platform.Tests.Storage;
 /// <summary>
 /// tests/storewriter in a child process: it rewrites every key with one counter value and saves in
 /// a tight loop, saying "ready" once the first save is on disk and "saved N" after each save has
-/// returned. <see cref="RunAndKill"/> kills it at a chosen moment.
+/// returned (or, with "--analytics", logs events; with "--unpack", unpacks two archives in turn).
+/// <see cref="RunAndKill"/> kills it at a chosen moment.
 /// </summary>
 internal static class StoreWriterProcess
 {
