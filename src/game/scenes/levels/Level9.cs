@@ -71,7 +71,7 @@ public static class Level9
         });
         report.AddBehaviour<DialogueZone>();
 
-        var record = kit.Record(spawn, 80f, "The finale. Pick the lobby door, switch the hall cameras off, slip past the lasers and the guard, crack the vault's code and report to Control from inside the vault.", 750f, 375, isDoor: true, isCamera: true, par: 50f);
+        var record = kit.Record(spawn, 90f, "The finale. Pick the lobby door, switch the hall cameras off, slip past the lasers and the guard, crack the vault's code and report to Control from inside the vault.", 750f, 375, isDoor: true, isCamera: true, par: 55f);
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;
     }
