@@ -231,7 +231,7 @@ public static class GameplayScene
         ScenePieces.CommandButton(pausePanel, "Home", "Home", Anchor.Top.At(0, 390), new Vector2(460, 100), ui.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.Home));
 
         // 2: level complete.
-        var complete = Overlay(holder, "LevelCompletePanel", "Level Complete", new Vector2(900, 640));
+        var complete = Overlay(holder, "LevelCompletePanel", "Level Complete", new Vector2(900, 760));
         complete.Image("CashIcon", Anchor.Top.At(-250, 150), new Vector2(64, 64), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Coin));
         complete.Label("CashCaption", "Cash", Anchor.Top.At(-90, 150), new Vector2(220, 64), 40f, TextAlign.Left, Palette.UiTextDim);
         var cash = complete.Label("txt_levelCompCash", "0", Anchor.Top.At(170, 150), new Vector2(300, 64), 48f, TextAlign.Right, bold: true);
@@ -247,7 +247,7 @@ public static class GameplayScene
         EndButtons(failed, ui.btnEvents, next: false);
 
         // 4: final level complete.
-        var final = Overlay(holder, "FinalLevelCompletePanel", "All Levels Complete", new Vector2(900, 640));
+        var final = Overlay(holder, "FinalLevelCompletePanel", "All Levels Complete", new Vector2(900, 700));
         final.Label("FinalText", "Every level is done. Well played, agent.", Anchor.Top.At(0, 160), new Vector2(780, 80), 38f, color: Palette.UiTextDim);
         RatingPieces.EndPanelBlock(final, 270);
         EndButtons(final, ui.btnEvents, next: false);
