@@ -163,8 +163,11 @@ public static class GameplayScene
         expBox.Image("ExpIcon", Anchor.Left.At(30, 0), new Vector2(44, 44), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Star));
         expBox.Label("ExpCaption", "Exp", Anchor.Left.At(110, 0), new Vector2(80, 60), 34f, TextAlign.Left, Palette.UiTextDim);
         var exp = expBox.Label("txt_expirence", "0", Anchor.Right.At(-24, 0), new Vector2(130, 60), 44f, TextAlign.Right, bold: true);
-        var task = hud.Label("currentTaskText", "", Anchor.Top.At(0, 124), new Vector2(1100, 60), 36f, color: Palette.UiAccent, bold: true);
-        task.Shadow = true;
+        // The task line: a fixed strip under the top row, so the current task never sits on the floor.
+        var taskStrip = hud.Panel("TaskStrip", Anchor.Top.At(0, 120), new Vector2(1180, 64), Palette.UiPanel.WithAlpha(0.92f), cornerRadius: 18f);
+        taskStrip.GetBehaviour<Image>()!.RaycastTarget = false;
+        taskStrip.Image("TaskIcon", Anchor.Left.At(20, 0), new Vector2(40, 40), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Target));
+        var task = taskStrip.Label("currentTaskText", "", Anchor.Stretch.At(30, 0), new Vector2(-100, 0), 34f, color: Palette.UiAccent, bold: true);
         task.GameObject.SetActive(false);
 
         var pause = ScenePieces.CommandButton(hud, "PauseButton", "", Anchor.TopRight.At(-24, 24), new Vector2(96, 96), ui.btnEvents, "Pause", icon: Sprite.FromIcon(SpriteIcons.Pause));
@@ -231,23 +234,19 @@ public static class GameplayScene
         ScenePieces.CommandButton(pausePanel, "Home", "Home", Anchor.Top.At(0, 390), new Vector2(460, 100), ui.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.Home));
 
         // 2: level complete.
-        var complete = Overlay(holder, "LevelCompletePanel", "Level Complete", new Vector2(900, 640));
-        complete.Image("CashIcon", Anchor.Top.At(-250, 150), new Vector2(64, 64), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Coin));
-        complete.Label("CashCaption", "Cash", Anchor.Top.At(-90, 150), new Vector2(220, 64), 40f, TextAlign.Left, Palette.UiTextDim);
-        var cash = complete.Label("txt_levelCompCash", "0", Anchor.Top.At(170, 150), new Vector2(300, 64), 48f, TextAlign.Right, bold: true);
-        complete.Image("ExpIcon", Anchor.Top.At(-250, 240), new Vector2(64, 64), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Star));
-        complete.Label("ExpCaption", "Exp", Anchor.Top.At(-90, 240), new Vector2(220, 64), 40f, TextAlign.Left, Palette.UiTextDim);
-        var endExp = complete.Label("txt_levelCompExp", "0", Anchor.Top.At(170, 240), new Vector2(300, 64), 48f, TextAlign.Right, bold: true);
+        var complete = Overlay(holder, "LevelCompletePanel", "Level Complete", new Vector2(900, 660));
+        var completeFigures = EndFigureRows(complete, "", 140f);
         EndButtons(complete, ui.btnEvents, next: true);
 
         // 3: level failed.
         var failed = Overlay(holder, "LevelFailedPanel", "Level Failed", new Vector2(820, 480));
-        failed.Label("FailedText", "The level could not be completed.", Anchor.Top.At(0, 150), new Vector2(700, 80), 38f, color: Palette.UiTextDim);
+        var failReason = failed.Label("FailedText", "The level could not be completed.", Anchor.Top.At(0, 150), new Vector2(700, 120), 42f, color: Palette.UiText, bold: true);
         EndButtons(failed, ui.btnEvents, next: false);
 
         // 4: final level complete.
-        var final = Overlay(holder, "FinalLevelCompletePanel", "All Levels Complete", new Vector2(900, 520));
-        final.Label("FinalText", "Every level is done. Well played, agent.", Anchor.Top.At(0, 160), new Vector2(780, 80), 38f, color: Palette.UiTextDim);
+        var final = Overlay(holder, "FinalLevelCompletePanel", "All Levels Complete", new Vector2(900, 700));
+        final.Label("FinalText", "Every level is done. Well played, agent.", Anchor.Top.At(0, 130), new Vector2(780, 70), 38f, color: Palette.UiTextDim);
+        var finalFigures = EndFigureRows(final, "Final", 220f);
         EndButtons(final, ui.btnEvents, next: false);
 
         // 5: objective.
@@ -292,8 +291,10 @@ public static class GameplayScene
         ui.txt_expirence = exp;
         ui.gamePlayTimer = timer;
         ui.objectiveText = objective;
-        ui.txt_levelCompCash = cash;
-        ui.txt_levelCompExp = endExp;
+        ui.txt_levelCompCash = completeFigures.cash;
+        ui.txt_levelCompExp = completeFigures.exp;
+        ui.levelEndFigures = [completeFigures, finalFigures];
+        ui.txt_failReason = failReason;
         ui.doorOpneButton = doorButton.GameObject;
         ui.imgObject = alarm.GameObject;
         ui.btnNightVision = nightVision.GameObject;
@@ -314,11 +315,48 @@ public static class GameplayScene
         return dim.Panel(name + "Box", Anchor.Center, size, title: title);
     }
 
+    /// <summary>
+    /// The rows of a level-complete panel from <paramref name="top"/> down: Cash and Exp, each total
+    /// with what the level paid beside it, then the time taken. Names start with <paramref name="prefix"/>.
+    /// </summary>
+    private static LevelEndFigures EndFigureRows(GameObject panel, string prefix, float top)
+    {
+        var figures = new LevelEndFigures();
+        var rows = new (string Name, string Caption, string Icon)[] { ("Cash", "Cash", SpriteIcons.Coin), ("Exp", "Exp", SpriteIcons.Star), ("Time", "Time", SpriteIcons.Clock) };
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var (name, caption, icon) = rows[i];
+            var y = top + (i * 84f);
+            panel.Image(prefix + name + "Icon", Anchor.Top.At(-340, y), new Vector2(60, 60), Palette.UiAccent, Sprite.FromIcon(icon));
+            panel.Label(prefix + name + "Caption", caption, Anchor.Top.At(-200, y), new Vector2(180, 60), 38f, TextAlign.Left, Palette.UiTextDim);
+            var total = panel.Label(prefix == "" && name != "Time" ? "txt_levelComp" + name : prefix + name + "Total", "0", Anchor.Top.At(10, y), new Vector2(220, 60), 46f, TextAlign.Right, bold: true);
+            switch (name)
+            {
+                case "Cash":
+                    figures.cash = total;
+                    figures.cashGain = panel.Label(prefix + "CashGain", "", Anchor.Top.At(270, y), new Vector2(260, 60), 36f, TextAlign.Left, Palette.UiGood, bold: true);
+                    break;
+                case "Exp":
+                    figures.exp = total;
+                    figures.expGain = panel.Label(prefix + "ExpGain", "", Anchor.Top.At(270, y), new Vector2(260, 60), 36f, TextAlign.Left, Palette.UiGood, bold: true);
+                    break;
+                default:
+                    total.Value = "--:--";
+                    figures.time = total;
+                    break;
+            }
+        }
+
+        return figures;
+    }
+
     private static void EndButtons(GameObject panel, Action<string> command, bool next)
     {
         var y = -50f;
         if (next)
         {
+            // "Next" leads to the level selection: the line above it says so.
+            panel.Label("NextHint", "Next: choose a level", Anchor.Bottom.At(-270, y - 104), new Vector2(300, 36), 26f, TextAlign.Center, Palette.UiTextDim);
             ScenePieces.CommandButton(panel, "Next", "Next", Anchor.Bottom.At(-270, y), new Vector2(240, 96), command, "Next", color: Palette.UiGood).FocusPriority = 1;
             ScenePieces.CommandButton(panel, "Restart", "Restart", Anchor.Bottom.At(0, y), new Vector2(240, 96), command, "Restart");
             ScenePieces.CommandButton(panel, "Home", "Home", Anchor.Bottom.At(270, y), new Vector2(240, 96), command, "Home");

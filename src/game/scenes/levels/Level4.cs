@@ -38,7 +38,7 @@ public static class Level4
         kit.SecurityCamera("CameraArchive", 7.8f, 24f, yaw: -90f, sweep: 35f, speed: 0.15f, reach: 7f, halfAngle: 16f);
         kit.Exit(5.5f, 27.3f);
 
-        var record = kit.Record(spawn, 75f, "The city archive. Pick the lobby door, cross the reading room and the stacks while the cameras look away, and reach the exit at the back of the stacks.", 300f, 150, isDoor: true, isCamera: true);
+        var record = kit.Record(spawn, 75f, "The city archive. Pick the lobby door, cross the reading room and the stacks while the cameras look away, and reach the exit at the back of the stacks.", 300f, 150, isDoor: true, isCamera: true, task: "Pick the lobby door, then cross while the cameras look away");
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;
     }

@@ -39,7 +39,7 @@ public static class Level5
         kit.SecurityCamera("CameraVault", 7.8f, 25f, yaw: -90f, sweep: 30f, speed: 0.16f, reach: 7f, halfAngle: 16f);
         kit.Exit(-5.5f, 27f);
 
-        var record = kit.Record(spawn, 90f, "The laboratory. Switch the cameras off at the board by the lockers, get past the lab guard and reach the exit in the corner of the specimen store.", 350f, 175, isDoor: true, isCamera: true);
+        var record = kit.Record(spawn, 90f, "The laboratory. Switch the cameras off at the board by the lockers, get past the lab guard and reach the exit in the corner of the specimen store.", 350f, 175, isDoor: true, isCamera: true, task: "Switch the cameras off at the board by the lockers");
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;
     }

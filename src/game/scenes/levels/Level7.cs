@@ -47,7 +47,7 @@ public static class Level7
         kit.SecurityCamera("CameraControl", 0f, 28.8f, yaw: 180f, sweep: 40f, speed: 0.16f);
         kit.Exit(-4f, 27f);
 
-        var record = kit.Record(spawn, 75f, "The control centre. Round the laser beams in the server corridor by their open ends, crack the code that clears the spikes and reach the exit in the control room.", 450f, 225, isDoor: true, isCamera: true);
+        var record = kit.Record(spawn, 75f, "The control centre. Round the laser beams in the server corridor by their open ends, crack the code that clears the spikes and reach the exit in the control room.", 450f, 225, isDoor: true, isCamera: true, task: "Round the lasers by their open ends, then crack the spikes' code");
         record.laserNumber = lasers;
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;

@@ -71,7 +71,7 @@ public static class Level9
         });
         report.AddBehaviour<DialogueZone>();
 
-        var record = kit.Record(spawn, 150f, "The finale. Pick the lobby door, switch the hall cameras off, slip past the lasers and the guard, crack the vault's code and report to Control from inside the vault.", 750f, 375, isDoor: true, isCamera: true);
+        var record = kit.Record(spawn, 150f, "The finale. Pick the lobby door, switch the hall cameras off, slip past the lasers and the guard, crack the vault's code and report to Control from inside the vault.", 750f, 375, isDoor: true, isCamera: true, task: "Pick the lobby door, then switch the hall cameras off");
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;
     }

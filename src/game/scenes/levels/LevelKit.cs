@@ -252,7 +252,7 @@ public sealed class LevelKit
     }
 
     /// <summary>The level's record, finished by a trigger; its doors are the ones built.</summary>
-    public LevelDesigning Record(GameObject spawn, float time, string objective, float cash, int experience, bool isDoor = false, bool isCamera = false, bool isNightVision = false)
+    public LevelDesigning Record(GameObject spawn, float time, string objective, float cash, int experience, bool isDoor = false, bool isCamera = false, bool isNightVision = false, string task = "")
         => new()
         {
             levelTime = time,
@@ -262,6 +262,7 @@ public sealed class LevelKit
             isCamera = isCamera,
             isNightVision = isNightVision,
             objectText = objective,
+            taskText = task,
             playerPos = spawn,
             levelCash = cash,
             experience = experience,
