@@ -76,7 +76,7 @@ public static class GameplayScene
         SoundRig.Build();
         new GameObject(runtime, "DoorManager").AddBehaviour<DoorManager>();
         new GameObject(runtime, "CameraManager").AddBehaviour<CameraManager>();
-        var links = new GameplayLinks { WarningLabel = ui.Warning, Player = player, HeldBinoculars = player.FindChild("HeldBinoculars"), AttackButton = ui.Attack };
+        var links = new GameplayLinks { WarningLabel = ui.Warning, Player = player, HeldBinoculars = player.FindChild("HeldBinoculars"), AttackButton = ui.Attack, GuardSigns = ui.Signs };
 
         // The game manager and its level children, in level order.
         var managerObject = new GameObject(runtime, "GameManager");
@@ -145,7 +145,7 @@ public static class GameplayScene
         return player;
     }
 
-    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular, GameObject Objective, Text Warning, GameObject Attack);
+    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular, GameObject Objective, Text Warning, GameObject Attack, GameObject Signs);
 
     private static InterfaceParts BuildInterface(GameRuntime runtime, GameObject player, FollowCamera follow)
     {
@@ -218,14 +218,36 @@ public static class GameplayScene
 
         var binocular = hud.Image("Binocular", Anchor.Stretch, Vector2.Zero, Color.Black.WithAlpha(0.9f), Sprite.FromIcon(SpriteIcons.BinocularView));
         binocular.GameObject.SetActive(false);
-        binocular.Transform.SetSiblingIndex(0); // under the controls, which stay bright and usable
-        var alarm = hud.Image("imgObject", Anchor.Stretch, Vector2.Zero, Palette.Danger.WithAlpha(0.25f));
-        alarm.GameObject.AddBehaviour<AlarmFlash>(f => f.image = alarm);
-        alarm.GameObject.SetActive(false);
+        // The alarm: a red glow pulsing round the edge of the view, under the controls, which stay clear.
+        var alarm = hud.Group("imgObject", Anchor.Stretch, Vector2.Zero);
+        var glow = new Image[4];
+        for (var i = 0; i < glow.Length; i++)
+        {
+            var inset = i * 14f;
+            var edge = alarm.Image("AlarmEdge" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchor.Stretch, new Vector2(-2f * inset, -2f * inset), Palette.Danger.WithAlpha(0.9f - (i * 0.22f)), cornerRadius: 10f + inset);
+            edge.FillMethod = FillMethod.Horizontal;
+            edge.FillAmount = 0f; // the outline alone
+            edge.OutlineWidth = 14f;
+            edge.OutlineColor = edge.Color;
+            glow[i] = edge;
+        }
+
+        alarm.AddBehaviour<AlarmFlash>(f => f.images = glow);
+        alarm.SetActive(false);
+        var spotted = hud.Label("SpottedText", "Spotted!", Anchor.Top.At(0, 200), new Vector2(700, 90), 72f, color: Palette.UiDanger, bold: true);
+        spotted.Shadow = true;
+        spotted.GameObject.AddBehaviour<DisableAfterTime>(d => d.disableTimer = 2.5f);
+        spotted.GameObject.SetActive(false);
+        var signs = hud.Group("GuardSigns", Anchor.Stretch, Vector2.Zero);
         var warning = hud.Label("AlertText", "", Anchor.Bottom.At(0, -340), new Vector2(1100, 70), 40f, color: Palette.UiAccent, bold: true);
         warning.Shadow = true;
         warning.GameObject.AddBehaviour<DisableAfterTime>(d => d.disableTimer = 5f);
         warning.GameObject.SetActive(false);
+
+        // Under the controls, which stay bright and usable: the binocular view, the alarm's edge, the guards' signs.
+        binocular.Transform.SetSiblingIndex(0);
+        alarm.Transform.SetSiblingIndex(1);
+        signs.Transform.SetSiblingIndex(2);
 
         // 1: pause.
         var pausePanel = Overlay(holder, "PausePanel", "Paused", new Vector2(760, 560));
@@ -296,7 +318,8 @@ public static class GameplayScene
         ui.levelEndFigures = [completeFigures, finalFigures];
         ui.txt_failReason = failReason;
         ui.doorOpneButton = doorButton.GameObject;
-        ui.imgObject = alarm.GameObject;
+        ui.imgObject = alarm;
+        ui.spottedCaption = spotted.GameObject;
         ui.btnNightVision = nightVision.GameObject;
         ui.currentTaskText = task;
         ui.comboButton = combo.GameObject;
@@ -304,7 +327,7 @@ public static class GameplayScene
         ui.pauseButton = pause.GameObject;
         ui.imgHealth = imgHealth;
         ui.imgTime = imgTime;
-        return new InterfaceParts(map, binocular.GameObject, objectivePanel.Parent!, warning, attackButton.GameObject);
+        return new InterfaceParts(map, binocular.GameObject, objectivePanel.Parent!, warning, attackButton.GameObject, signs);
     }
 
     /// <summary>A full-screen dimmer (it takes every tap) holding a titled rounded panel.</summary>

@@ -40,6 +40,9 @@ public class UIManager : Behaviour, IPanelHolder
     /// <summary>The figures of the level-complete panels (2 and 4): totals, what the level paid, the time taken.</summary>
     public LevelEndFigures[] levelEndFigures = [];
 
+    /// <summary>The short "Spotted!" caption shown when a camera raises the alarm; it hides itself.</summary>
+    public GameObject? spottedCaption;
+
     /// <summary>On the level-failed panel: why the level was lost.</summary>
     public Text? txt_failReason;
 
@@ -191,6 +194,13 @@ public class UIManager : Behaviour, IPanelHolder
     {
         imgObject?.SetActive(val);
         EventsHandler.alarmActivate.Invoke(LevelSelection.levelNumber, val);
+    }
+
+    /// <summary>Shows the "Spotted!" caption afresh (a camera has seen the player or the companion).</summary>
+    public void showSpotted()
+    {
+        spottedCaption?.SetActive(false);
+        spottedCaption?.SetActive(true);
     }
 
     public void activatingNightVision()
