@@ -47,11 +47,12 @@ public sealed class SecurityMaterials
     public Material Warning { get; } = new("Warning", Palette.Accent.WithAlpha(0.28f));
     public Material Binoculars { get; } = Glowing("Binoculars", Color.FromHex("#7DCEA0"));
 
-    // Beams keep a strong emission so they still shine through the night-vision shader, which lights by it.
+    // Beams keep their own red through the night view, so a live beam stands out from the green.
     private static Material Beam(string name, Color color, Shader shader)
     {
         var m = new Material(name, color, shader);
         m.SetFloat(Material.Emission, 2f);
+        m.SetFloat(Material.KeepOwnShader, 1f);
         return m;
     }
 
