@@ -6,6 +6,7 @@ using SilentMission.Game.World;
 using SilentMission.Platform.Animation;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
 using SilentMission.Platform.Physics;
 using SilentMission.Platform.Rendering;
 using SilentMission.Platform.Ui;
@@ -211,6 +212,18 @@ public static class GameplayScene
             j.Blocked = static () => UIManager.Instance is { IsOverlayOpen: true };
         });
         ControlTutorials.Build(joystick, pause, attackButton, combo);
+
+        // On the desktop: the keys on the buttons, and the touch controls out of sight while keys or a pad play.
+        var keys = runtime.Input.Bindings;
+        HudCaptions.KeyHint(attackButton, new Vector2(170, 170), KeyBindings.DisplayName(keys[KeyAction.Attack]));
+        HudCaptions.KeyHint(pause, new Vector2(96, 96), "Esc");
+        HudCaptions.KeyHint(doorButton, new Vector2(260, 100), KeyBindings.DisplayName(keys[KeyAction.Interact]));
+        HudCaptions.KeyHint(nightVision, new Vector2(110, 110), KeyBindings.DisplayName(keys[KeyAction.Interact]));
+        hud.AddBehaviour<TouchControls>(t =>
+        {
+            t.joystick = joystick;
+            t.graphics = [.. TouchControlGraphics(stickBase.GameObject), .. TouchControlGraphics(attackButton.GameObject), .. TouchControlGraphics(combo.GameObject)];
+        });
         var motor = player.GetBehaviour<PlayerMotor>()!;
         motor.Joystick = joystick;
         motor.ViewHeading = follow.Transform;
@@ -328,6 +341,25 @@ public static class GameplayScene
         ui.imgHealth = imgHealth;
         ui.imgTime = imgTime;
         return new InterfaceParts(map, binocular.GameObject, objectivePanel.Parent!, warning, attackButton.GameObject, signs);
+    }
+
+    /// <summary>The pictures and captions of a touch control, without its tutorial overlay (which must stay in sight).</summary>
+    private static IEnumerable<Graphic> TouchControlGraphics(GameObject control)
+    {
+        var overlay = control.GetBehaviour<TutorialButton>() is not null && control.ChildCount > 0 ? control.GetChild(0) : null;
+        foreach (var graphic in control.GetBehavioursInChildren<Graphic>(includeInactive: true))
+        {
+            var under = graphic.Transform;
+            while (under is not null && under.GameObject != control && under.GameObject != overlay)
+            {
+                under = under.Parent;
+            }
+
+            if (overlay is null || under?.GameObject != overlay)
+            {
+                yield return graphic;
+            }
+        }
     }
 
     /// <summary>A full-screen dimmer (it takes every tap) holding a titled rounded panel.</summary>

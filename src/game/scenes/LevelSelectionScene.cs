@@ -93,7 +93,7 @@ public static class LevelSelectionScene
         strip.AddBehaviour<RectMask>();
         var container = strip.Group("LevelContainer", Anchor.Center, new Vector2(LevelCount * CellStep, CellHeight));
         var info = list.Panel("LevelInfo", new Anchor(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f)), new Vector2(-120, 110), Palette.UiPanel, title: null);
-        var infoText = info.Label("LevelInfoText", "Tap a level to read its briefing.", Anchor.Stretch, new Vector2(-60, 0), 36f, TextAlign.Center, Palette.UiText);
+        var infoText = info.Label("LevelInfoText", "Click a level to read its briefing.", Anchor.Stretch, new Vector2(-60, 0), 36f, TextAlign.Center, Palette.UiText);
 
         var helpOverlay = PopupOverlay(root, "HelpOverlay");
         var help = helpOverlay.Panel("HelpPanel", Anchor.Center, new Vector2(1100, 560), title: "How to play");
