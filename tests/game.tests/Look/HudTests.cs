@@ -77,12 +77,12 @@ public class HudTests
     [InlineData(1, "Find the switch that unlocks the red door", 3.5f, 3.2f, "The red door is unlocked")]
     [InlineData(2, "The hall door is locked: stand at it and pick the lock", null, null, null)]
     [InlineData(3, "Find the technician's cell off the server floor", null, null, null)]
-    [InlineData(4, "Pick the lobby door, then cross while the cameras look away", null, null, null)]
-    [InlineData(5, "Switch the cameras off at the board by the lockers", null, null, null)]
+    [InlineData(4, "Pick the lobby door, then cross while the cameras look away", 0f, 6.6f, "Cross the reading room while its camera looks away")]
+    [InlineData(5, "Switch the cameras off at the board by the lockers", 0f, 20.2f, "The exit is in the corner of the specimen store")]
     [InlineData(6, "Take the binoculars and look through them", null, null, "Go back and disable the security system")]
-    [InlineData(7, "Round the lasers by their open ends, then crack the spikes' code", null, null, null)]
+    [InlineData(7, "Round the lasers by their open ends, then crack the spikes' code", 0f, 19.3f, "The exit is in the far corner of the control room")]
     [InlineData(8, "Take the binoculars on the quay", null, null, "Go back and disable the security system")]
-    [InlineData(9, "Pick the lobby door, then switch the hall cameras off", null, null, null)]
+    [InlineData(9, "Pick the lobby door, then switch the hall cameras off", 0f, 30.3f, "Report to Control from the ledger")]
     public void The_task_line_is_on_its_strip_from_the_start_and_follows_the_level(int level, string first, float? x, float? z, string? next)
     {
         using var play = Gameplay.Playing(level, before: r => r.Prefs.SetInt("Levels", 9));

@@ -44,6 +44,7 @@ public static class Level7
         kit.Prop("Console", 2.5f, 26.8f, new Vector3(3.4f, 1f, 0.9f), kit.Materials.Metal);
         kit.Prop("WallScreens", 6.7f, 24.4f, new Vector3(0.3f, 2f, 6f), kit.Materials.WallDark);
         kit.Prop("Cabinet", -6.3f, 20.5f, new Vector3(0.8f, 2f, 2.4f), kit.Materials.Metal);
+        kit.TaskLine("ControlRoomTask", 0f, 19.3f, 14f, 1f, "The exit is in the far corner of the control room");
         kit.SecurityCamera("CameraControl", 0f, 28.8f, yaw: 180f, sweep: 40f, speed: 0.16f);
         kit.Exit(-4f, 27f);
 

@@ -189,6 +189,21 @@ public sealed class LevelKit
     }
 
     /// <summary>
+    /// A strip across the way, unseen on the floor, that sets the task line to <paramref name="text"/>
+    /// as the player walks in (a task marker of kind None that only shows its text).
+    /// </summary>
+    public PlacementPointer TaskLine(string name, float x, float z, float width, float depth, string text)
+    {
+        var o = Volume(name, x, z, new Vector3(width, 2f, depth));
+        return o.AddBehaviour<PlacementPointer>(p =>
+        {
+            p.placementPointer = PlacementPointerTasks.None;
+            p.isTextShow = true;
+            p.msg = text;
+        });
+    }
+
+    /// <summary>
     /// A rectangular room from (x1, z1) to (x2, z2) with its floor and four walls; the south and
     /// north walls get a centred opening of <paramref name="southOpening"/> and
     /// <paramref name="northOpening"/> metres at <paramref name="openingX"/> (0: no opening). A room
