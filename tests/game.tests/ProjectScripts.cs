@@ -15,6 +15,13 @@ internal static class ProjectScripts
     /// them; the run's error output comes back in <paramref name="log"/>.
     /// </summary>
     public static List<(string Name, JsonElement Dump)> Play(string script, string[] args, Action<PreferenceStore> seed, out string log)
+        => PlayText(script, Read(script), args, seed, out log);
+
+    /// <summary>The text of one of the project's scripts.</summary>
+    public static string Read(string script) => File.ReadAllText(Path.Combine(ScriptTests.ScriptsFolder(), script));
+
+    /// <summary>As <see cref="Play"/>, for a script text put together by the test (named <paramref name="name"/> in errors).</summary>
+    public static List<(string Name, JsonElement Dump)> PlayText(string name, string text, string[] args, Action<PreferenceStore> seed, out string log)
     {
         var dataDir = Directory.CreateTempSubdirectory("sm-script-");
         try
@@ -23,7 +30,6 @@ internal static class ProjectScripts
             seed(seeded);
             seeded.Flush();
             var names = new List<string>();
-            var text = File.ReadAllText(Path.Combine(ScriptTests.ScriptsFolder(), script));
             var lines = text.Split('\n').Select(l =>
             {
                 if (!l.StartsWith("dump ", StringComparison.Ordinal))
@@ -43,7 +49,7 @@ internal static class ProjectScripts
             Assert.Null(error);
             var stderr = new StringWriter();
 
-            var code = ScriptRunner.Run(options, string.Join('\n', lines), script, TextWriter.Null, stderr);
+            var code = ScriptRunner.Run(options, string.Join('\n', lines), name, TextWriter.Null, stderr);
 
             log = stderr.ToString();
             Assert.True(code == 0, log);

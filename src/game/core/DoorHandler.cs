@@ -7,8 +7,9 @@ namespace SilentMission.Game.Core;
 /// A sliding door. Open-bound it rises towards local y 100, closed-bound it sinks towards 0,
 /// easing by the frame's delta each frame. A plain door opens when the player walks up and closes
 /// 2 s after each entry, or, when the player still stands in its trigger then, as soon as he has
-/// left it: it never shuts on him. A held-open door stays open; a locked door stays shut; a
-/// pick-lock door shows the door button instead of opening.
+/// left it: it never shuts on him. A held-open door stays open; a locked door stays shut (and
+/// opens when unlocked for a player standing in it); a pick-lock door shows the door button
+/// instead of opening.
 /// </summary>
 public class DoorHandler : Behaviour
 {
@@ -73,14 +74,7 @@ public class DoorHandler : Behaviour
         }
         else
         {
-            isOpen = true;
-            if (!remainOpen)
-            {
-                Invoke(nameof(doorClose), CloseDelay);
-            }
-
-            var sound = SoundManager.Instance;
-            sound?.playSoundEffect(sound.gateOpen);
+            OpenForPlayer();
         }
 
         var manager = DoorManager.Instance;
@@ -119,4 +113,30 @@ public class DoorHandler : Behaviour
     }
 
     public void setLockBool(bool val) => islocked = val;
+
+    /// <summary>
+    /// Unlocks the door (a revive, the camera enemy beaten). A plain door the player stands in opens
+    /// then as at his entry: he would otherwise have to walk out of it and in again.
+    /// </summary>
+    public void Unlock()
+    {
+        islocked = false;
+        if (IsPlayerInside && !isPickLock)
+        {
+            _closeWaiting = false;
+            OpenForPlayer();
+        }
+    }
+
+    private void OpenForPlayer()
+    {
+        isOpen = true;
+        if (!remainOpen)
+        {
+            Invoke(nameof(doorClose), CloseDelay);
+        }
+
+        var sound = SoundManager.Instance;
+        sound?.playSoundEffect(sound.gateOpen);
+    }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using SilentMission.Game.Frontend;
 using SilentMission.Game.Services;
 using SilentMission.Game.Ui;
+using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Log;
 using SilentMission.Platform.Rendering;
@@ -28,6 +29,12 @@ public class GameManager : Behaviour
 
     /// <summary>Set by the level triggers just before they call <see cref="checkTask"/>; never set back.</summary>
     public bool taskTrigger;
+
+    /// <summary>
+    /// Set once a laser-kind wire board has been finished in this run of the level; never set back.
+    /// Night vision then shows the level without switching its beams on again.
+    /// </summary>
+    public bool laserBoardDone;
 
     /// <summary>The full-screen night-vision effect on the main camera, looked up when enabled.</summary>
     public NightVisionEffect? nightVisionFX;
@@ -76,6 +83,9 @@ public class GameManager : Behaviour
     /// defeat no longer offers to continue.
     /// </summary>
     public bool IsRunOver { get; private set; }
+
+    /// <summary>True once the run has ended in completion.</summary>
+    public bool IsCompleted { get; private set; }
 
     protected override void OnEnabled()
     {
@@ -174,6 +184,7 @@ public class GameManager : Behaviour
     {
         Debug.Log("Game Complete");
         IsRunOver = true;
+        IsCompleted = true;
         CancelInvoke(nameof(checkTimer));
         StartRoutine(activeLevelEndPanel(LevelSelection.levelNumber == ProgressKeys.LastLevel ? 4 : 2));
 
@@ -184,11 +195,11 @@ public class GameManager : Behaviour
             prefs.SetInt(ProgressKeys.Levels, unlocked + 1);
         }
 
-        var cash = prefs.GetFloat(ProgressKeys.Cash) + currentLevel.levelCash;
+        var cash = ProgressValues.Cash(prefs) + currentLevel.levelCash;
         prefs.SetFloat(ProgressKeys.Cash, cash);
         UIManager.Instance?.setLevelEndCash(cash.ToString(CultureInfo.InvariantCulture));
 
-        var exp = ProgressValues.AddExp(prefs.GetInt(ProgressKeys.Exp), currentLevel.experience);
+        var exp = ProgressValues.AddExp(ProgressValues.Exp(prefs), currentLevel.experience);
         prefs.SetInt(ProgressKeys.Exp, exp);
         UIManager.Instance?.setLevelEndExp(exp.ToString(CultureInfo.InvariantCulture));
         UIManager.Instance?.setLevelEndPay(currentLevel.levelCash, currentLevel.experience, PlaySeconds);
@@ -244,6 +255,24 @@ public class GameManager : Behaviour
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Camera enemy {(val ? "placed" : "removed")} at ({at.X:0.0}, {at.Z:0.0})"));
 
         enemy.SetActive(val);
+
+        // Beaten at an earlier alarm, he comes again on his feet: an alarm always sends someone to
+        // beat, so the doors it locks can always be opened again.
+        if (val && enemy.GetBehaviour<GuardAI>() is { State: GuardState.Defeated } guard)
+        {
+            guard.Revive();
+        }
+    }
+
+    /// <summary>
+    /// The camera enemy an alarm sent has been beaten: the alarm ends and the doors unlock, as after
+    /// a revive (the cameras stay off), so a player who was seen can still reach an exit behind them.
+    /// </summary>
+    public void cameraEnemyBeaten()
+    {
+        Debug.Log("Camera enemy beaten: the alarm is over and the doors are unlocked");
+        UIManager.Instance?.activatingAlarmImageEffect(false);
+        OpenAllDoors();
     }
 
     /// <summary>On an alarm: closes and locks every door of the level (only where the level's doors lock).</summary>
@@ -270,16 +299,12 @@ public class GameManager : Behaviour
         }
     }
 
-    /// <summary>After a revive: unlocks every door of the level, whatever the level's door flag says.</summary>
+    /// <summary>After a revive or the camera enemy's defeat: unlocks every door of the level, whatever the level's door flag says.</summary>
     public void OpenAllDoors()
     {
         foreach (var door in currentLevel.Doors)
         {
-            var handler = door.GetBehaviour<DoorHandler>();
-            if (handler is not null)
-            {
-                handler.islocked = false;
-            }
+            door.GetBehaviour<DoorHandler>()?.Unlock();
         }
     }
 

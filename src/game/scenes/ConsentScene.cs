@@ -18,12 +18,7 @@ public static class ConsentScene
         SoundRig.Build();
 
         // The advert flags' callback and the analytics start-up live for the whole run.
-        var plugins = new GameObject("PluginsInitialization");
-        plugins.AddBehaviour<PluginsInitialization>();
-        plugins.DontDestroyOnLoad();
-        var analytics = new GameObject("AnalyticsInitialization");
-        analytics.AddBehaviour<AnalyticsInitialization>();
-        analytics.DontDestroyOnLoad();
+        StartupServices.CreatePersistentObjects(runtime);
 
         FrontendStage.MainCamera(new Vector3(0f, 2.2f, -6f), new Vector3(0f, 0.8f, 2f));
         FrontendStage.Sun(new Vector3(45f, 30f, 0f), 1.1f);

@@ -136,7 +136,7 @@ public static class GameplayScene
         player.AddBehaviour<PlayerMotor>();
         player.AddBehaviour<PlayerSteering>();
 
-        var rig = HumanoidRig.Create(player, CharacterPalette.Player);
+        var rig = HumanoidRig.Create(player, StoreCatalogue.AgentPalette);
         player.AddBehaviour<CharacterAnimation>();
         PlayerOutfit.Build(player, rig);
 
@@ -306,7 +306,7 @@ public static class GameplayScene
         // 7 to 10: the mini-game screens and the spare panel.
         LockPickingScreen.Build(holder);
         WireBoardScreen.Build(holder);
-        Placeholder(holder, "BriefingPanel", "Briefing", ui);
+        Briefing(holder, ui);
         SecurityMachineScreen.Build(holder);
         DialogueView.Build(holder, ui, map, stickBase, knob);
 
@@ -335,6 +335,7 @@ public static class GameplayScene
         ui.spottedCaption = spotted.GameObject;
         ui.btnNightVision = nightVision.GameObject;
         ui.currentTaskText = task;
+        ui.taskStrip = taskStrip;
         ui.comboButton = combo.GameObject;
         ui.comboFillerImage = comboFill;
         ui.pauseButton = pause.GameObject;
@@ -405,9 +406,14 @@ public static class GameplayScene
         return figures;
     }
 
+    /// <summary>
+    /// The end panels' buttons. The first key takes the focus to the way on (Next, else Home), never
+    /// to Restart: a player still pressing Space through the last lines would otherwise replay the level.
+    /// </summary>
     private static void EndButtons(GameObject panel, Action<string> command, bool next)
     {
         var y = -50f;
+        ScenePieces.CommandButton(panel, "WatchReplay", "Watch replay", Anchor.Bottom.At(0, y - 116), new Vector2(360, 84), _ => LevelReplays.Watch(), "WatchReplay", icon: Sprite.FromIcon(SpriteIcons.Video));
         if (next)
         {
             // "Next" leads to the level selection: the line above it says so.
@@ -419,18 +425,24 @@ public static class GameplayScene
         }
 
         ScenePieces.CommandButton(panel, "Restart", "Restart", Anchor.Bottom.At(-150, y), new Vector2(260, 96), command, "Restart");
-        ScenePieces.CommandButton(panel, "Home", "Home", Anchor.Bottom.At(150, y), new Vector2(260, 96), command, "Home");
+        ScenePieces.CommandButton(panel, "Home", "Home", Anchor.Bottom.At(150, y), new Vector2(260, 96), command, "Home").FocusPriority = 1;
     }
 
     /// <summary>
-    /// A titled panel that stands in for a screen still to come. Its button only closes it (the level
-    /// timer never stopped for it, so it must not be restarted).
+    /// The briefing (panel 9): the level's title and what it asks of the agent. Its button only
+    /// closes it (the level timer never stopped for it, so it must not be restarted).
     /// </summary>
-    private static void Placeholder(GameObject holder, string name, string title, UIManager ui)
+    private static void Briefing(GameObject holder, UIManager ui)
     {
-        var panel = Overlay(holder, name, title, new Vector2(820, 420));
-        panel.Label(name + "Text", "Not available yet.", Anchor.Top.At(0, 150), new Vector2(700, 70), 38f, color: Palette.UiTextDim);
-        panel.Button(name + "Back", "Back", Anchor.Bottom.At(0, -50), new Vector2(300, 96), onClick: () =>
+        var panel = Overlay(holder, "BriefingPanel", "Briefing", new Vector2(1100, 520));
+        var title = panel.Label("BriefingTitle", string.Empty, Anchor.Top.At(0, 120), new Vector2(980, 60), 44f, color: Palette.UiAccent, bold: true);
+        var text = panel.Label("BriefingText", string.Empty, Anchor.Top.At(0, 195), new Vector2(980, 150), 36f);
+        panel.AddBehaviour<LevelBriefing>(b =>
+        {
+            b.title = title;
+            b.text = text;
+        });
+        panel.Button("BriefingPanelBack", "Back", Anchor.Bottom.At(0, -50), new Vector2(300, 96), onClick: () =>
         {
             ui.activatingPanels(0);
             SoundManager.Instance?.playButtonEffect();

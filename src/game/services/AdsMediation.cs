@@ -1,4 +1,5 @@
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Log;
 using SilentMission.Platform.Services;
 
 namespace SilentMission.Game.Services;
@@ -30,6 +31,7 @@ public static class AdsMediation
     {
         if (!PluginsInitialization.isPluginInitialized)
         {
+            Debug.Log($"Rewarded video {placement} not shown: the advertising service is not ready yet");
             return;
         }
 
@@ -48,21 +50,41 @@ public static class AdsMediation
         {
             sdk.LoadRewardedVideo(placement);
         }
+        else if (!s_loadWhenReady.Value.Contains(placement))
+        {
+            s_loadWhenReady.Value.Add(placement);
+        }
 
         sdk.RewardedVideoCompleted.AddListener(giveReward);
     }
 
-    /// <summary>Opens a link in the system browser through the host's link opener.</summary>
-    public static void OpenURL(string url)
+    // Places that came into view before the service was ready (a run started at the level
+    // selection, say): their videos are loaded when it reports ready, so their first request plays.
+    private static readonly RunSlot<List<int>> s_loadWhenReady = new(static () => new List<int>());
+
+    /// <summary>Loads the videos of the places that came into view before the service was ready.</summary>
+    public static void LoadWaitingVideos()
+    {
+        var waiting = s_loadWhenReady.Value;
+        foreach (var placement in waiting)
+        {
+            Sdk.LoadRewardedVideo(placement);
+        }
+
+        waiting.Clear();
+    }
+
+    /// <summary>Opens a link in the system browser through the host's link opener; false when no browser took it.</summary>
+    public static bool OpenURL(string url)
     {
         // A refused link is logged by the opener itself.
         var opener = GameRuntime.Current.Services.Find<ILinkOpener>();
         if (opener is null)
         {
             GameRuntime.Current.Log.Write("Link not opened: this run has no link opener");
-            return;
+            return false;
         }
 
-        opener.Open(url);
+        return opener.Open(url);
     }
 }

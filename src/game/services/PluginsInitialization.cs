@@ -42,5 +42,6 @@ public class PluginsInitialization : Behaviour
     {
         isPluginInitialized = true;
         Debug.Log("Plugins Initialized Successfully.....!!!");
+        AdsMediation.LoadWaitingVideos();
     }
 }

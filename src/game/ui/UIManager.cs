@@ -40,6 +40,9 @@ public class UIManager : Behaviour, IPanelHolder
     /// <summary>The figures of the level-complete panels (2 and 4): totals, what the level paid, the time taken.</summary>
     public LevelEndFigures[] levelEndFigures = [];
 
+    /// <summary>The backed strip the task line sits on; shown and hidden with the line.</summary>
+    public GameObject? taskStrip;
+
     /// <summary>The short "Spotted!" caption shown when a camera raises the alarm; it hides itself.</summary>
     public GameObject? spottedCaption;
 
@@ -61,6 +64,7 @@ public class UIManager : Behaviour, IPanelHolder
     }
 
     /// <summary>Shows panel <paramref name="val"/> beside the heads-up display and hides every other panel.</summary>
+    [CalledByName] // also by the scripts' panel command
     public void activatingPanels(int val)
     {
         for (var i = 0; i < panels.Length; i++)
@@ -203,14 +207,33 @@ public class UIManager : Behaviour, IPanelHolder
         spottedCaption?.SetActive(true);
     }
 
+    /// <summary>
+    /// The night-vision button: effect and overlay on and the button hidden. While the level's laser
+    /// board is not finished it also switches the beams on and sends the player to the board; once
+    /// it is, the beams stay off and the task line is left as it is.
+    /// </summary>
     public void activatingNightVision()
     {
         var manager = GameManager.Instance;
         manager?.enableNightVision(true);
-        manager?.enableSecurityBeam(true);
-        activatingCurrentTaskText(true);
-        setCurrentTaskText(NightVisionTask);
+        if (manager is not { laserBoardDone: true })
+        {
+            manager?.enableSecurityBeam(true);
+            activatingCurrentTaskText(true);
+            setCurrentTaskText(NightVisionTask);
+        }
+
         btnNightVision?.SetActive(false);
+    }
+
+    /// <summary>The laser board is finished: a task line still sending the player back to it is cleared and hidden.</summary>
+    public void securitySystemDisabled()
+    {
+        if (currentTaskText?.Value == NightVisionTask)
+        {
+            setCurrentTaskText("");
+            activatingCurrentTaskText(false);
+        }
     }
 
     public void setObjectiveText(string txt) => SetText(objectiveText, txt);
@@ -251,11 +274,15 @@ public class UIManager : Behaviour, IPanelHolder
     public void setFailReason(string txt) => SetText(txt_failReason, txt);
 
     public void setGamePlayExperience()
-        => SetText(txt_expirence, Runtime.Prefs.GetInt(ProgressKeys.Exp).ToString(CultureInfo.InvariantCulture));
+        => SetText(txt_expirence, ProgressValues.Exp(Runtime.Prefs).ToString(CultureInfo.InvariantCulture));
 
     public void setCurrentTaskText(string txt) => SetText(currentTaskText, txt);
 
-    public void activatingCurrentTaskText(bool val) => currentTaskText?.GameObject.SetActive(val);
+    public void activatingCurrentTaskText(bool val)
+    {
+        currentTaskText?.GameObject.SetActive(val);
+        taskStrip?.SetActive(val);
+    }
 
     public void activatingPauseButton(bool val) => pauseButton?.SetActive(val);
 

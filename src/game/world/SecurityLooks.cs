@@ -37,8 +37,8 @@ public class CameraLook : Behaviour
 /// Shows what a guard is doing, by shape as well as colour: an amber "?" over its head while it
 /// stands or walks back after losing the player, a red "!" while it chases or fights, nothing on
 /// patrol. It drives the figure's own controller: "Speed" from the distance the guard really
-/// covers, the baton held ready while it hunts, a swing at each strike, a flinch when hit and the
-/// fall when beaten.
+/// covers, the baton held ready while it hunts, a swing at each strike, a flinch when hit, the fall
+/// when beaten and getting up when revived.
 /// </summary>
 public class GuardLook : Behaviour
 {
@@ -115,6 +115,10 @@ public class GuardLook : Behaviour
         if (animator is not null && value < _lastHealth)
         {
             animator.SetTrigger(value <= 0f ? HumanoidRig.DefeatTrigger : HumanoidRig.HitTrigger);
+        }
+        else if (animator is not null && _lastHealth <= 0f && value > 0f)
+        {
+            animator.SetTrigger(HumanoidRig.ReviveTrigger);
         }
 
         _lastHealth = value;

@@ -148,6 +148,24 @@ public sealed class GuardAI : Behaviour
         State = GuardState.Chase;
     }
 
+    /// <summary>
+    /// Brings a beaten guard back on its feet with full health, standing where it fell and watching
+    /// for the target it remembers; a guard that is not beaten is left as it is.
+    /// </summary>
+    public void Revive()
+    {
+        if (_state != GuardState.Defeated)
+        {
+            return;
+        }
+
+        _health?.Change(_health.Max);
+        _state = GuardState.Idle;
+        Runtime.Log.Write($"Guard '{Name}': {GuardState.Defeated} -> {GuardState.Idle}");
+        OnStateEntered(GuardState.Defeated);
+        StateChanged.Invoke(_state);
+    }
+
     /// <summary>Struck by <paramref name="attacker"/>: a guard that is not already fighting turns on it.</summary>
     public void Provoke(Transform attacker, Collider? collider)
     {

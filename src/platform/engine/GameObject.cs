@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace SilentMission.Platform.Engine;
 
@@ -229,7 +228,7 @@ public sealed class GameObject
             var b = _behaviours[i];
             if (b.IsActiveAndEnabled)
             {
-                MessageCache.TryCall(b, methodName, argument);
+                BehaviourTypes.TryCall(b, methodName, argument);
             }
         }
 
@@ -246,7 +245,7 @@ public sealed class GameObject
         {
             if (b.IsActiveAndEnabled)
             {
-                MessageCache.TryCall(b, methodName, argument);
+                BehaviourTypes.TryCall(b, methodName, argument);
             }
         }
     }
@@ -305,9 +304,11 @@ public sealed class GameObject
         ActiveInHierarchy = nowActive;
         if (!Runtime.Scenes.IsBuilding)
         {
-            // Snapshot: a lifecycle call may add behaviours or children.
+            // Snapshot: a lifecycle call may add behaviours or children. It may also switch this
+            // object back (an OnEnabled that hides its own object or a parent): that change has
+            // walked the subtree itself, so the rest of this walk follows the state as it is now.
             var count = _behaviours.Count;
-            for (var i = 0; i < count && i < _behaviours.Count; i++)
+            for (var i = 0; i < count && i < _behaviours.Count && ActiveInHierarchy == nowActive; i++)
             {
                 var b = _behaviours[i];
                 if (nowActive)
@@ -327,7 +328,7 @@ public sealed class GameObject
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            child.PropagateActive(nowActive && child._activeSelf);
+            child.PropagateActive(ActiveInHierarchy && child._activeSelf);
         }
     }
 
@@ -381,53 +382,5 @@ public sealed class GameObject
         {
             c.GameObject.CollectInChildren(list, includeInactive);
         }
-    }
-}
-
-/// <summary>Looks up and calls methods by name, with the lookups cached per type.</summary>
-internal static class MessageCache
-{
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
-
-    public static MethodInfo? Find(Type type, string name)
-        => s_methods.GetOrAdd((type, name), static key =>
-        {
-            for (var t = key.Item1; t is not null && t != typeof(object); t = t.BaseType)
-            {
-                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (m.Name == key.Item2 && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition)
-                    {
-                        return m;
-                    }
-                }
-            }
-
-            return null;
-        });
-
-    public static bool TryCall(Behaviour target, string name, object? argument)
-    {
-        var m = Find(target.GetType(), name);
-        if (m is null)
-        {
-            return false;
-        }
-
-        var ps = m.GetParameters();
-        if (ps.Length == 0)
-        {
-            m.Invoke(target, null);
-        }
-        else if (argument is null || ps[0].ParameterType.IsInstanceOfType(argument))
-        {
-            m.Invoke(target, new[] { argument });
-        }
-        else
-        {
-            return false;
-        }
-
-        return true;
     }
 }

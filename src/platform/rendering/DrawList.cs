@@ -89,7 +89,7 @@ public sealed class DrawList
         {
             var r = renderers[i];
             var material = MaterialOf(r);
-            if (!r.IsStatic || !r.IsDrawn || material.Translucent)
+            if (!r.IsStatic || !r.IsDrawn || material.Translucent || r.Mesh is not null)
             {
                 continue;
             }
@@ -133,7 +133,7 @@ public sealed class DrawList
             }
 
             var material = MaterialOf(r);
-            if (r.IsStatic && !material.Translucent)
+            if ((r.IsStatic && !material.Translucent && r.Mesh is null) || r.Mesh is { VertexCount: 0 })
             {
                 continue;
             }
@@ -167,7 +167,7 @@ public sealed class DrawList
         TranslucentCount = 0;
     }
 
-    private Bounds BoundsOf(MeshRenderer r) => _shapeBounds[(int)r.Shape].Transformed(r.Transform.LocalToWorld);
+    private Bounds BoundsOf(MeshRenderer r) => (r.Mesh is { } mesh ? mesh.Bounds : _shapeBounds[(int)r.Shape]).Transformed(r.Transform.LocalToWorld);
 
     private void AddOpaque(DrawItem item, float key)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
 using SilentMission.Platform.Rendering;
 using SilentMission.Platform.Ui;
 
@@ -10,11 +11,19 @@ namespace SilentMission.Platform.Services;
 /// Draws the local adverts with the interface model, on a canvas above every other one that
 /// survives scene loads: a full-screen advert (title, a picture, the countdown of a rewarded video
 /// and a close button named "AdvertClose") and a banner strip along the bottom ("AdvertBanner").
-/// The advert panel takes every tap, so nothing under it reacts while it is up.
+/// The advert panel takes every tap, so nothing under it reacts while it is up; Escape and the
+/// gamepad's back button press its close button.
 /// </summary>
 public sealed class UiAdvertView : IAdvertView
 {
     public const int SortOrder = 10_000;
+
+    /// <summary>What the advert card says under its picture: a rewarded video, and a plain advert.</summary>
+    public const string RewardedLine = "Watch to the end to earn your reward. Closing early earns nothing.";
+    public const string AdvertLine = "A word from our sponsors. Close it whenever you like.";
+
+    /// <summary>The banner's line, the house advert for the next game.</summary>
+    public const string BannerLine = "SILENT MISSION 2 - the agent returns. Coming soon.";
 
     private readonly GameRuntime _runtime;
     private readonly Action _close;
@@ -43,9 +52,7 @@ public sealed class UiAdvertView : IAdvertView
         _shownSeconds = -1;
         var rewarded = kind == AdvertKind.Rewarded;
         _advertTitle!.text = rewarded ? "Rewarded video" : "Advert";
-        _advertInfo!.text = rewarded
-            ? "Watch to the end to earn your reward (placement " + placement.ToString(CultureInfo.InvariantCulture) + ")"
-            : "A word from our sponsors (placement " + placement.ToString(CultureInfo.InvariantCulture) + ")";
+        _advertInfo!.text = rewarded ? RewardedLine : AdvertLine;
         _countdown!.GameObject.SetActive(rewarded);
         _progress!.GameObject.SetActive(rewarded);
         _progress.FillAmount = 0f;
@@ -79,7 +86,7 @@ public sealed class UiAdvertView : IAdvertView
     public void ShowBanner(int placement)
     {
         Build();
-        _bannerText!.text = "Banner advert " + placement.ToString(CultureInfo.InvariantCulture) + " - try our other games!";
+        _bannerText!.text = BannerLine;
         _banner!.SetActive(true);
     }
 
@@ -107,7 +114,14 @@ public sealed class UiAdvertView : IAdvertView
         card.Image("AdvertProgressTrack", Anchor.Top.At(0, 550), new Vector2(800f, 16f), Palette.UiSliderTrack, cornerRadius: 8f);
         _progress = card.Image("AdvertProgress", Anchor.Top.At(0, 550), new Vector2(800f, 16f), Palette.UiButton, cornerRadius: 8f);
         _progress.FillMethod = FillMethod.Horizontal;
-        card.Button("AdvertClose", "Close", Anchor.Bottom.At(0, -50), new Vector2(320f, 90f), command: "AdvertClose", onClick: _close, color: Palette.UiTitleBar);
+        var close = card.Button("AdvertClose", "Close", Anchor.Bottom.At(0, -50), new Vector2(320f, 90f), command: "AdvertClose", onClick: _close, color: Palette.UiTitleBar);
+
+        // The advert is the topmost pop-up: Escape and the gamepad's back button close it, not what lies under it.
+        _advert.AddBehaviour<KeyShortcut>(k =>
+        {
+            k.Keys = [Key.Escape, Key.GamepadFaceRight];
+            k.Target = close;
+        });
         _advert.SetActive(false);
 
         _banner = _root.Panel("AdvertBanner", Anchor.StretchBottom, new Vector2(0f, 110f), Palette.Accent, cornerRadius: 0f);

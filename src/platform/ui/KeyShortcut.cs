@@ -6,8 +6,11 @@ namespace SilentMission.Platform.Ui;
 /// <summary>
 /// Keys that belong to one control while it is on screen. With a <see cref="Target"/> button, a key
 /// going down clicks that button through <see cref="UiSystem.Click"/>, exactly as a tap would (so a
-/// button that is not interactable ignores its key too). Without one, the keys are only claimed: the
-/// behaviour that owns them reads them itself.
+/// button that is not interactable ignores its key too). A key belongs to the topmost control that
+/// claims it: while another shortcut for the same key is drawn above this one (a pop-up over it),
+/// this one leaves the key alone, so Escape closes the topmost pop-up only, and one key going down
+/// clicks one button at most. Without a target, the keys are only claimed: the behaviour that owns
+/// them reads them itself.
 /// <para>While the shortcut is enabled on an active object its keys are claimed
 /// (<see cref="UiSystem.IsKeyClaimed"/>): anything that would also react to them, such as moving a
 /// focus or pressing a focused button, leaves them alone.</para>
@@ -36,7 +39,7 @@ public sealed class KeyShortcut : Behaviour
         var input = Runtime.Input;
         foreach (var key in Keys)
         {
-            if (input.GetKeyDown(key))
+            if (input.GetKeyDown(key) && Runtime.Ui.TakeShortcutKey(this, key))
             {
                 Runtime.Ui.Click(Target);
                 return;

@@ -23,6 +23,8 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _ordered = new();
     private readonly List<KeyShortcut> _shortcuts = new();
+    private readonly List<Key> _shortcutKeysUsed = new();
+    private long _shortcutKeysFrame = -1;
     private bool _orderDirty;
     private int _serial;
     private bool _pressBeganOverUi;
@@ -243,6 +245,98 @@ public sealed class UiSystem
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// <paramref name="shortcut"/>'s key went down: true when it may click its button, which it then
+    /// does. A key belongs to the topmost layer that claims it: no other shortcut claiming the key may
+    /// be drawn above this one (a pop-up over it takes the key: Escape closes the topmost pop-up
+    /// only), and each key going down clicks one shortcut's button at most, so the pop-up a key
+    /// closes does not hand the same press to the one it uncovers.
+    /// </summary>
+    internal bool TakeShortcutKey(KeyShortcut shortcut, Key key)
+    {
+        var frame = _runtime.Clock.FrameCount;
+        if (frame != _shortcutKeysFrame)
+        {
+            _shortcutKeysFrame = frame;
+            _shortcutKeysUsed.Clear();
+        }
+
+        if (_shortcutKeysUsed.Contains(key))
+        {
+            return false;
+        }
+
+        foreach (var other in _shortcuts)
+        {
+            if (other != shortcut && other.Claims(key) && DrawnAbove(other.GameObject, shortcut.GameObject))
+            {
+                return false;
+            }
+        }
+
+        _shortcutKeysUsed.Add(key);
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="a"/> is drawn after (over) <paramref name="b"/>: a later canvas, or later in its canvas's depth-first order.</summary>
+    private bool DrawnAbove(GameObject a, GameObject b)
+    {
+        var canvasA = CanvasRank(a);
+        var canvasB = CanvasRank(b);
+        if (canvasA != canvasB)
+        {
+            return canvasA > canvasB;
+        }
+
+        // Below the deepest object both lie under, the branch with the later sibling is drawn later;
+        // an object is drawn before everything under it.
+        for (var below = a; below is not null; below = below.Parent)
+        {
+            if (below == b)
+            {
+                return true;
+            }
+
+            for (var other = b; other is not null; other = other.Parent)
+            {
+                if (other == a)
+                {
+                    return false;
+                }
+
+                if (other.Parent is { } common && common == below.Parent)
+                {
+                    return below.Transform.SiblingIndex > other.Transform.SiblingIndex;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // Position in the draw order of the canvas the object is drawn with; -1 outside any canvas.
+    private int CanvasRank(GameObject o)
+    {
+        for (var at = o; at is not null; at = at.Parent)
+        {
+            if (at.GetBehaviour<Canvas>() is { } canvas)
+            {
+                var order = CanvasesInDrawOrder;
+                for (var i = 0; i < order.Count; i++)
+                {
+                    if (order[i] == canvas)
+                    {
+                        return i;
+                    }
+                }
+
+                return -1;
+            }
+        }
+
+        return -1;
     }
 
     // ---- Acting without the pointer ------------------------------------------------------------

@@ -3,6 +3,7 @@ using SilentMission.Game.Services;
 using SilentMission.Game.Tests.Spine;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Input;
+using SilentMission.Platform.Services;
 using SilentMission.Platform.Ui;
 
 namespace SilentMission.Game.Tests.Look;
@@ -68,6 +69,21 @@ public class KeyboardTests
         Assert.Equal(1f, play.Runtime.Clock.TimeScale);
     }
 
+    [Theory]
+    [InlineData(2, "Next")]
+    [InlineData(3, "Home")]
+    [InlineData(4, "Home")]
+    public void The_first_key_on_an_end_panel_focuses_the_way_on_never_Restart(int panel, string expected)
+    {
+        using var play = Gameplay.Playing(0);
+        play.Runtime.Advance(1f);
+        play.Ui.activatingPanels(panel);
+
+        Tap(play.Runtime, Key.Space);
+
+        Assert.Equal(expected, FocusedName(play.Runtime));
+    }
+
     [Fact]
     public void The_pause_key_from_the_settings_pauses_too()
     {
@@ -105,6 +121,53 @@ public class KeyboardTests
         Tap(runtime, Key.Enter);
         Assert.Equal([0], play.Panels);
         Assert.Equal(1f, runtime.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.GamepadFaceRight)]
+    public void Back_on_the_stores_video_closes_the_video_alone_and_the_next_back_the_store(Key back)
+    {
+        using var run = new TestRun();
+        var ads = new LocalAdsService(run.Runtime, GameSettings.Defaults);
+        ads.View = new UiAdvertView(run.Runtime, ads.CloseAdvert);
+        run.Runtime.Services.Set<IAdsService>(ads);
+        run.Scene(ConsentScene.BuildIndex, _ => new GameObject("Plugins").AddBehaviour<PluginsInitialization>().GameObject.DontDestroyOnLoad());
+        ads.Initialize(true);
+        run.Advance(1f);
+        run.Scene(MainMenuScene.BuildIndex, MainMenuScene.Build);
+        run.Advance(1f);
+        run.Click("Inventory");
+        run.Advance(0.5f);
+        run.Click("StoreVideo");
+        Assert.Equal(AdvertKind.Rewarded, ads.ShownAdvert);
+
+        Tap(run.Runtime, back);
+        Assert.Null(ads.ShownAdvert);
+        Assert.False(run.Any("Advert").ActiveSelf);
+        Assert.True(run.Any(MainMenuScene.InventoryPanelName).ActiveInHierarchy);
+
+        Tap(run.Runtime, back);
+        Assert.False(run.Any(MainMenuScene.InventoryPanelName).ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Escape_while_a_key_button_waits_for_a_key_ends_the_wait_alone_and_the_next_Escape_closes_the_settings()
+    {
+        using var run = new TestRun();
+        run.Scene(MainMenuScene.BuildIndex, MainMenuScene.Build);
+        run.Advance(1f);
+        run.Click("Settings");
+        run.Click("BindPause");
+        run.Frame();
+        var binding = run.Runtime.Input.Bindings[KeyAction.Pause];
+
+        Tap(run.Runtime, Key.Escape);
+        Assert.True(run.Any("SettingsPanel").ActiveInHierarchy);
+        Assert.Equal(binding, run.Runtime.Input.Bindings[KeyAction.Pause]);
+
+        Tap(run.Runtime, Key.Escape);
+        Assert.False(run.Any("SettingsPanel").ActiveInHierarchy);
     }
 
     [Fact]

@@ -69,6 +69,44 @@ public class LevelScriptTests
         Assert.Equal<string>(ending == Ending.Failed ? ["StartLevel" + level, "FailLevel" + level] : ["StartLevel" + level], Strings(dump, "analytics"));
     }
 
+    [Fact]
+    public void Pressing_Space_through_level_9s_last_lines_goes_on_to_the_menu_and_never_replays_the_level()
+    {
+        // Level 9's own route up to the walk that opens the report to Control, then Space alone.
+        var route = ProjectScripts.Read("level9.txt").Split('\n');
+        var talk = Array.FindIndex(route, l => l.Trim() == "walk 0 35");
+        Assert.True(talk > 0);
+        var text = string.Join('\n', route[..(talk + 1)]) + "\n" + ProjectScripts.Read("level9-space.txt");
+
+        var dump = ProjectScripts.PlayText("level9.txt+level9-space.txt", text, ["--scene", "5", "--level", "9"], store => store.SetInt("Levels", 9), out _)[^1].Dump;
+
+        Assert.Equal(2, dump.GetProperty("scene").GetInt32());
+        Assert.Equal<string>(["StartLevel9", "CompleteLevel9"], Strings(dump, "analytics"));
+        Assert.Single(Strings(dump, "log"), l => l == "9 Dumy Level");
+        Assert.Equal(750f, dump.GetProperty("prefs").GetProperty("Cash").GetSingle());
+    }
+
+    [Fact]
+    public void A_player_seen_in_level_4_who_beats_the_camera_enemy_goes_on_through_the_doors_to_the_exit()
+    {
+        var dumps = ProjectScripts.Play("level4-alarm.txt", ["--scene", "5", "--level", "4"], store => store.SetInt("Levels", 4), out _);
+
+        var beaten = dumps[0].Dump;
+        Assert.Equal<int>([0], Panels(beaten));
+        var log = Strings(beaten, "log");
+        Assert.Contains("Doors locked: 2", log);
+        Assert.Contains("Camera enemy beaten: the alarm is over and the doors are unlocked", log);
+        Assert.Equal("Alarm overlay off", log.Last(l => l.StartsWith("Alarm overlay", StringComparison.Ordinal)));
+
+        var end = dumps[1].Dump;
+        Assert.Contains("Game Complete", Strings(end, "log"));
+        Assert.Equal<int>([0, 2], Panels(end));
+        Assert.Equal(5, end.GetProperty("prefs").GetProperty("Levels").GetInt32());
+
+        // The cameras stay off: nobody sees the player on the way through the stacks.
+        Assert.Single(Strings(end, "log"), l => l.Contains("saw 'Player'", StringComparison.Ordinal));
+    }
+
     // Plays a level's script with that level unlocked and no Cash; returns its last dump.
     private static JsonElement Play(string script, int level)
         => ProjectScripts.Play(script, ["--scene", "5", "--level", level.ToString(CultureInfo.InvariantCulture)], store => store.SetInt("Levels", level), out _)[^1].Dump;

@@ -4,6 +4,7 @@ using SilentMission.Game.Scenes;
 using SilentMission.Game.Scenes.Levels;
 using SilentMission.Game.Tests.Spine;
 using SilentMission.Game.World;
+using SilentMission.Platform.Animation;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Physics;
@@ -65,6 +66,29 @@ public class SecurityTests
     }
 
     [Fact]
+    public void A_camera_does_not_see_through_a_wall_and_sees_the_player_the_moment_he_steps_into_view()
+    {
+        using var play = Gameplay.Playing(0, With((kit, _) =>
+        {
+            // Looking north from 4 m south of the spawn, with a wall across the left of its view.
+            kit.SecurityCamera("Cam", 4f, -4f, yaw: 0f, sweep: 0f, speed: 0f, pitch: 25f);
+            kit.Wall(2.5f, 0f, 4.3f, 0f);
+        }));
+        var cone = play.Runtime.FindBehaviour<CameraHandler>()!.GetBehaviour<ConeCollider>()!;
+        play.PutPlayer(3.6f, 2f);
+        Assert.True(cone.ContainsPoint(new Vector3(3.6f, 1f, 2f)));
+        play.Seconds(2f);
+        Assert.False(CameraHandler.isDetect);
+        Assert.False(play.Ui.imgObject!.ActiveSelf);
+
+        // Still inside the view, now past the wall's end: the alarm comes in the same frame.
+        play.Player.Transform.Position = new Vector3(5.2f, 0f, 2f);
+        play.Frames();
+        Assert.True(CameraHandler.isDetect);
+        Assert.True(play.Ui.imgObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_companion_raises_the_alarm_as_the_player_does()
     {
         using var play = Gameplay.Playing(0, With((kit, _) => kit.SecurityCamera("Cam", 4f, -4f, yaw: 0f, sweep: 0f, speed: 0f, pitch: 25f)));
@@ -123,6 +147,44 @@ public class SecurityTests
         Assert.False(beam!.GetChild(beam.ChildCount - 1).ActiveSelf);
         Assert.True(beam.ActiveSelf);
         Assert.True(Vector3.Distance(play.Player.Transform.Position + new Vector3(0f, 0f, -1.5f), play.Game.currentLevel.CamEnemyInstance!.Transform.Position) < 0.5f);
+    }
+
+    [Fact]
+    public void Beating_the_camera_enemy_ends_the_alarm_and_unlocks_the_doors_and_the_next_alarm_sends_him_afresh()
+    {
+        DoorHandler? door = null;
+        using var play = Gameplay.Playing(0, With((kit, record) =>
+        {
+            kit.Laser("Laser", -3f, 3f, 3f, 3f);
+            door = kit.SlidingDoor("Door", 8f, 6f);
+            record.Doors = [.. kit.Doors];
+        }));
+        var seen = new List<(int, bool)>();
+        AlarmsRaised(play, seen);
+        var enemy = play.Game.currentLevel.CamEnemyInstance!;
+        var health = enemy.GetBehaviour<Health>()!;
+        for (var alarm = 1; alarm <= 2; alarm++)
+        {
+            play.PutPlayer(0f, 3f);
+            var figure = enemy.GetBehaviourInChildren<HumanoidRig>()!;
+            Assert.True(play.Ui.imgObject!.ActiveSelf);
+            Assert.True(door!.islocked);
+            Assert.True(enemy.ActiveSelf);
+            Assert.NotEqual(GuardState.Defeated, enemy.GetBehaviour<GuardAI>()!.State);
+            Assert.Equal(health.Max, health.Current);
+            play.Seconds(2f);
+            Assert.False(figure.IsDown);
+
+            health.Change(-health.Max);
+
+            play.Frames(2);
+            Assert.True(figure.IsDown);
+            Assert.False(play.Ui.imgObject.ActiveSelf);
+            Assert.False(door.islocked);
+            Assert.Equal(alarm * 2, seen.Count);
+            Assert.Equal((0, false), seen[^1]);
+            play.PutPlayer(0f, 5f);
+        }
     }
 
     [Fact]

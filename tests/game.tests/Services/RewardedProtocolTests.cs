@@ -54,6 +54,7 @@ public class RewardedProtocolTests
         control.showRewardedVideo();
         Assert.True(PluginsInitialization.isRewarded);
         Assert.Empty(run.Ads.Calls);
+        Assert.Single(run.Runtime.Log.Lines, l => l == "Rewarded video 0 not shown: the advertising service is not ready yet");
 
         control.GameObject.SetActive(false);
         Assert.Equal(0, run.Ads.RewardedVideoCompleted.ListenerCount);

@@ -198,6 +198,27 @@ public class DoorTests
     }
 
     [Fact]
+    public void A_door_locked_on_a_player_standing_in_it_opens_for_him_when_unlocked_and_closes_once_he_has_left()
+    {
+        var (play, door) = Level();
+        using var _ = play;
+        play.Game.lockAllDoors();
+        play.PutPlayer(0f, 5f);
+        play.Seconds(3f);
+        Assert.Equal(0f, Y(door));
+        var sounds = play.Played(play.Sound.gateOpen);
+
+        play.Game.OpenAllDoors();
+        play.Seconds(3f);
+        Assert.True(door.isOpen);
+        Assert.True(Y(door) > 95f);
+        Assert.Equal(sounds + 1, play.Played(play.Sound.gateOpen));
+
+        play.PutPlayer(0f, 0f);
+        Assert.False(door.isOpen);
+    }
+
+    [Fact]
     public void Without_the_door_flag_lock_all_doors_does_nothing_but_open_all_doors_still_unlocks()
     {
         var (play, door) = Level(d => d.islocked = true, isDoor: false);

@@ -5,7 +5,7 @@ namespace SilentMission.Platform.Tests.Engine;
 
 public class FrameOrderTests
 {
-    private sealed class Full : Tracer
+    internal sealed class Full : Tracer
     {
         public int Ticks;
 
@@ -99,7 +99,7 @@ public class FrameOrderTests
         Assert.Equal("", trace.ToString());
     }
 
-    private sealed class Spawner : Tracer
+    internal sealed class Spawner : Tracer
     {
         public GameObject? Spawned;
 
@@ -128,7 +128,7 @@ public class FrameOrderTests
         Assert.Equal("c:start p:update c:update ", trace.ToString());
     }
 
-    private sealed class Killer : Tracer
+    internal sealed class Killer : Tracer
     {
         public Behaviour? Victim;
 
@@ -180,6 +180,54 @@ public class FrameOrderTests
         Assert.Equal("", trace.ToString());
         parent.SetActive(true);
         Assert.Equal("c:created c:enabled ", trace.ToString());
+    }
+
+    /// <summary>Hides <see cref="Target"/> (its own object when null) from its <c>OnEnabled</c>.</summary>
+    internal sealed class Hider : Tracer
+    {
+        public GameObject? Target;
+
+        protected internal override void OnEnabled()
+        {
+            base.OnEnabled();
+            (Target ?? GameObject).SetActive(false);
+        }
+    }
+
+    [Theory]
+    [InlineData("itself", "h:created h:enabled h:disabled ")]
+    [InlineData("first child", "p:created p:enabled a:created a:enabled p:disabled a:disabled ")]
+    public void An_object_hidden_by_an_enable_call_of_its_activation_stays_hidden_with_everything_under_it(string who, string expected)
+    {
+        using var rt = Runs.New();
+        var trace = new StringBuilder();
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var first = new GameObject("a", parent);
+        var second = new GameObject("b", parent);
+        second.AddBehaviour<Tracer>(b => { b.Trace = trace; b.Label = "b"; });
+        var grandchild = new GameObject("g", first);
+        grandchild.AddBehaviour<Tracer>(b => { b.Trace = trace; b.Label = "g"; });
+        if (who == "itself")
+        {
+            // The object hides itself; the behaviour after the one that does is not even created.
+            parent.AddBehaviour<Hider>(h => { h.Trace = trace; h.Label = "h"; });
+            parent.AddBehaviour<Tracer>(b => { b.Trace = trace; b.Label = "p"; });
+            first.AddBehaviour<Tracer>(b => { b.Trace = trace; b.Label = "a"; });
+        }
+        else
+        {
+            parent.AddBehaviour<Tracer>(b => { b.Trace = trace; b.Label = "p"; });
+            first.AddBehaviour<Hider>(h => { h.Trace = trace; h.Label = "a"; h.Target = parent; });
+        }
+
+        parent.SetActive(true);
+        rt.Frame(0.004f);
+
+        Assert.Equal(expected, trace.ToString());
+        Assert.False(parent.ActiveInHierarchy);
+        Assert.All(new[] { first, second, grandchild }, o => Assert.False(o.ActiveInHierarchy, o.Name));
+        Assert.All(new[] { first, second, grandchild }, o => Assert.All(o.Behaviours, b => Assert.False(b.IsActiveAndEnabled, o.Name)));
     }
 
     [Fact]

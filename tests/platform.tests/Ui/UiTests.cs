@@ -1,5 +1,6 @@
 using System.Numerics;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
 using SilentMission.Platform.Rendering;
 using SilentMission.Platform.Ui;
 
@@ -236,6 +237,51 @@ public sealed class UiTests
         Assert.True(slider.Value > 0.5f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_key_two_pop_ups_share_closes_the_topmost_only_and_the_next_press_the_one_under_it(bool topMadeFirst)
+    {
+        using var runtime = new GameRuntime();
+        var closed = new List<string>();
+        GameObject PopUp(string name, int order)
+        {
+            var dim = UiBuilder.Canvas(name + "Canvas", sortOrder: order).GameObject.Panel(name, Anchor.Stretch, Vector2.Zero, Color.Black.WithAlpha(0.5f), cornerRadius: 0f);
+            var back = dim.Button(name + "Back", "Back", Anchor.Center, new Vector2(300, 90), onClick: () =>
+            {
+                closed.Add(name);
+                dim.SetActive(false);
+            });
+            dim.AddBehaviour<KeyShortcut>(k =>
+            {
+                k.Keys = [Key.Escape];
+                k.Target = back;
+            });
+            return dim;
+        }
+
+        if (topMadeFirst)
+        {
+            PopUp("Top", 2);
+            PopUp("Under", 1);
+        }
+        else
+        {
+            PopUp("Under", 1);
+            PopUp("Top", 2);
+        }
+
+        runtime.Frame(1f / 60f);
+        for (var press = 0; press < 3; press++)
+        {
+            runtime.Input.SetKey(Key.Escape, true);
+            runtime.Frame(1f / 60f);
+            runtime.Input.SetKey(Key.Escape, false);
+            runtime.Frame(1f / 60f);
+            Assert.Equal(press switch { 0 => ["Top"], _ => (string[])["Top", "Under"] }, closed);
+        }
+    }
+
     [Fact]
     public void WhatIsDrawnLastAtAPointIsWhatTheTapHits()
     {
@@ -273,7 +319,7 @@ public sealed class UiTests
         Assert.Same(text.GetLines(width, Measure), text.GetLines(width, Measure));
     }
 
-    private sealed class UpdateProbe : Behaviour
+    internal sealed class UpdateProbe : Behaviour
     {
         public List<string> Trace { get; } = new();
 
