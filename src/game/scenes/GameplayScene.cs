@@ -279,7 +279,7 @@ public static class GameplayScene
         EndButtons(failed, ui.btnEvents, next: false);
 
         // 4: final level complete.
-        var final = Overlay(holder, "FinalLevelCompletePanel", "All Levels Complete", new Vector2(900, 700));
+        var final = Overlay(holder, "FinalLevelCompletePanel", "All Levels Complete", new Vector2(900, 760));
         final.Label("FinalText", "Every level is done. Well played, agent.", Anchor.Top.At(0, 130), new Vector2(780, 70), 38f, color: Palette.UiTextDim);
         var finalFigures = EndFigureRows(final, "Final", 220f);
         EndButtons(final, ui.btnEvents, next: false);
@@ -416,8 +416,8 @@ public static class GameplayScene
         ScenePieces.CommandButton(panel, "WatchReplay", "Watch replay", Anchor.Bottom.At(0, y - 116), new Vector2(360, 84), _ => LevelReplays.Watch(), "WatchReplay", icon: Sprite.FromIcon(SpriteIcons.Video));
         if (next)
         {
-            // "Next" leads to the level selection: the line above it says so.
-            panel.Label("NextHint", "Next: choose a level", Anchor.Bottom.At(-270, y - 104), new Vector2(300, 36), 26f, TextAlign.Center, Palette.UiTextDim);
+            // "Next" leads to the level selection: the line under it says so.
+            panel.Label("NextHint", "Next: choose a level", Anchor.Bottom.At(-270, -8), new Vector2(300, 36), 26f, TextAlign.Center, Palette.UiTextDim);
             ScenePieces.CommandButton(panel, "Next", "Next", Anchor.Bottom.At(-270, y), new Vector2(240, 96), command, "Next", color: Palette.UiGood).FocusPriority = 1;
             ScenePieces.CommandButton(panel, "Restart", "Restart", Anchor.Bottom.At(0, y), new Vector2(240, 96), command, "Restart");
             ScenePieces.CommandButton(panel, "Home", "Home", Anchor.Bottom.At(270, y), new Vector2(240, 96), command, "Home");
