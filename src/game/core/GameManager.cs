@@ -154,6 +154,11 @@ public class GameManager : Behaviour
         setDarkMode(level.isNightVision);
         enableCurrentLevel(val);
         UIManager.Instance?.setObjectiveText(level.objectText);
+        if (level.taskText.Length > 0)
+        {
+            UIManager.Instance?.setCurrentTaskText(level.taskText);
+            UIManager.Instance?.activatingCurrentTaskText(true);
+        }
     }
 
     /// <summary>
@@ -165,9 +170,17 @@ public class GameManager : Behaviour
         CancelInvoke(nameof(checkTimer));
         if (!IsRunOver)
         {
+            _playStartedAt ??= Time.time;
             InvokeRepeating(nameof(checkTimer), 0f, 1f);
         }
     }
+
+    // Scaled time when the timer first started: the play time shown at the end leaves out the
+    // objective and every pause.
+    private float? _playStartedAt;
+
+    /// <summary>Seconds of play since the timer first started (0 before that).</summary>
+    public float PlaySeconds => _playStartedAt is { } at ? Time.time - at : 0f;
 
     /// <summary>One timer tick; runs as the repeating call "checkTimer" (first tick at once, then every second).</summary>
     public void checkTimer()
@@ -224,12 +237,21 @@ public class GameManager : Behaviour
         var exp = ProgressValues.AddExp(ProgressValues.Exp(prefs), currentLevel.experience);
         prefs.SetInt(ProgressKeys.Exp, exp);
         UIManager.Instance?.setLevelEndExp(exp.ToString(CultureInfo.InvariantCulture));
+        UIManager.Instance?.setLevelEndPay(currentLevel.levelCash, currentLevel.experience, PlaySeconds);
+        UIManager.Instance?.setGamePlayExperience();
 
         lastRating = LevelRatings.Record(prefs, dummyLevelNum, new RunFacts(true, clockSecondsUsed, currentLevel.parTime, playerSeen, runContinued));
 
         var sound = SoundManager.Instance;
         sound?.playSoundEffect(sound.LevelComplete);
         LogAnalytics("CompleteLevel");
+    }
+
+    /// <summary>Ends the level as lost, saying why on the failed panel.</summary>
+    public void levelFail(string reason)
+    {
+        UIManager.Instance?.setFailReason(reason);
+        levelFail();
     }
 
     /// <summary>Ends the level as lost: no pause button, the failed panel after 0.5 s; nothing is stored.</summary>

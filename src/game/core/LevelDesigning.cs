@@ -49,6 +49,9 @@ public sealed class LevelDesigning
 
     /// <summary>The look of the level's surfaces and light.</summary>
     public LevelTheme theme;
+
+    /// <summary>The task line's text as the level starts, until a marker or night vision sets another.</summary>
+    public string taskText = "";
 }
 
 /// <summary>Per-level objects that the revive reward switches off.</summary>

@@ -9,13 +9,13 @@ namespace SilentMission.Game.Scenes;
 /// <summary>The rating's pieces of the screens: the end panels' block, a level card's line, the level selection's total.</summary>
 internal static class RatingPieces
 {
-    /// <summary>This run's stars, time and par, and "New best", on a level-complete panel, <paramref name="y"/> from its top.</summary>
+    /// <summary>This run's stars, clock time and par, and "New best", on a level-complete panel, <paramref name="y"/> from its top.</summary>
     public static void EndPanelBlock(GameObject panel, float y)
     {
-        var block = panel.Group("RunRating", Anchor.Top.At(0, y), new Vector2(760, 170));
-        var stars = Stars(block, "RunStar", 0f, 72f, 90f);
-        var time = block.Label("RunTime", "", Anchor.Top.At(0, 100), new Vector2(760, 56), 36f, TextAlign.Center, Palette.UiTextDim);
-        var best = block.Label("NewBest", "New best", Anchor.Top.At(270, 14), new Vector2(200, 56), 36f, TextAlign.Center, Palette.UiGood, bold: true);
+        var block = panel.Group("RunRating", Anchor.Top.At(0, y), new Vector2(760, 104));
+        var stars = Stars(block, "RunStar", 0f, 56f, 70f);
+        var time = block.Label("RunTime", "", Anchor.Top.At(0, 60), new Vector2(760, 44), 32f, TextAlign.Center, Palette.UiTextDim);
+        var best = block.Label("NewBest", "New best", Anchor.Top.At(230, 4), new Vector2(200, 50), 32f, TextAlign.Center, Palette.UiGood, bold: true);
         block.AddBehaviour<RatingView>(v =>
         {
             v.stars = stars;

@@ -60,7 +60,7 @@ public static class Level8
         });
         kit.Exit(4f, 33.5f);
 
-        var record = kit.Record(spawn, 40f, "Night at the docks. Take the binoculars on the quay, see the lasers through night vision (cut them at the quay's switch board or go round them), get past the camera and crack the code that clears the spikes at the hangar.", 550f, 275, isDoor: true, isNightVision: true, par: 25f);
+        var record = kit.Record(spawn, 40f, "Night at the docks. Take the binoculars on the quay, see the lasers through night vision (cut them at the quay's switch board or go round them), get past the camera and crack the code that clears the spikes at the hangar.", 550f, 275, isDoor: true, isNightVision: true, task: "Take the binoculars on the quay", par: 25f);
         record.laserNumber = lasers;
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;

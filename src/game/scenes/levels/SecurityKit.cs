@@ -24,6 +24,9 @@ public sealed class GameplayLinks
 
     /// <summary>The heads-up display's attack button (the training level introduces it).</summary>
     public GameObject? AttackButton { get; init; }
+
+    /// <summary>The heads-up display's layer for the guards' "?" and "!" signs.</summary>
+    public GameObject? GuardSigns { get; init; }
 }
 
 /// <summary>The materials of the security pieces, one set per gameplay scene.</summary>
@@ -44,11 +47,12 @@ public sealed class SecurityMaterials
     public Material Warning { get; } = new("Warning", Palette.Accent.WithAlpha(0.28f));
     public Material Binoculars { get; } = Glowing("Binoculars", Color.FromHex("#7DCEA0"));
 
-    // Beams keep a strong emission so they still shine through the night-vision shader, which lights by it.
+    // Beams keep their own red through the night view, so a live beam stands out from the green.
     private static Material Beam(string name, Color color, Shader shader)
     {
         var m = new Material(name, color, shader);
         m.SetFloat(Material.Emission, 2f);
+        m.SetFloat(Material.KeepOwnShader, 1f);
         return m;
     }
 
@@ -388,7 +392,27 @@ public static class SecurityKit
         return guard;
     }
 
-    /// <summary>The guard's figure with a baton, its state diamond, its look and the kill binding.</summary>
+    /// <summary>A guard's sign on the heads-up display: a dark round badge with a "?" or "!" in it, hidden at first.</summary>
+    private static GuardSign GuardSign(GameObject layer, string name)
+    {
+        var o = layer.Group(name + "Sign", new Anchor(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f)), new Vector2(76, 76));
+        var badge = o.AddBehaviour<Image>(i =>
+        {
+            i.Color = Palette.UiPanel.WithAlpha(0.92f);
+            i.CornerRadius = 38f;
+            i.OutlineWidth = 5f;
+        });
+        var glyph = o.Label(name + "SignGlyph", "", Anchor.Stretch, Vector2.Zero, 60f, TextAlign.Center, bold: true);
+        var sign = o.AddBehaviour<GuardSign>(g =>
+        {
+            g.badge = badge;
+            g.glyph = glyph;
+        });
+        o.SetActive(false);
+        return sign;
+    }
+
+    /// <summary>The guard's figure with a baton, its sign, its look and the kill binding.</summary>
     private static void Finish(LevelKit kit, GameObject guard, GuardAI ai)
     {
         ai.AttackDamage = GuardStrikeDamage;
@@ -406,12 +430,12 @@ public static class SecurityKit
         var baton = ScenePieces.Mesh(runtime, "Baton", null, PrimitiveShape.Cylinder, security.Emitter, new Vector3(0f, 0f, 0.22f), new Vector3(0.05f, 0.28f, 0.05f));
         baton.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
         rig.Attach(baton, RigSlot.RightHand);
-        var icon = ScenePieces.Mesh(runtime, "StateIcon", guard, PrimitiveShape.Box, security.IconPatrol, new Vector3(0f, 2.25f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        var sign = kit.Links.GuardSigns is { } layer ? GuardSign(layer, guard.Name) : null;
         guard.AddBehaviour<GuardLook>(l =>
         {
             l.guard = ai;
             l.rig = rig;
-            l.icon = icon.GetBehaviour<MeshRenderer>();
+            l.sign = sign;
         });
 
         var name = guard.Name;
