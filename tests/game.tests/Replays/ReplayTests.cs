@@ -198,6 +198,29 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_sets_a_new_best_time_is_kept_apart_and_outlives_the_last_twenty()
+    {
+        var first = Lines(RunScript(Script("level0.txt"), "--scene", "5", "--level", "0")).Single();
+        var best = Path.Combine(_dataDir.FullName, ReplayArchive.FolderName, ReplayArchive.BestName(0));
+        var kept = File.ReadAllBytes(best);
+
+        // The same run again is no better: it is one more of the last runs, and the best stays.
+        RunScript(Script("level0.txt"), "--scene", "5", "--level", "0");
+        Assert.Equal(2, ReplayFiles().Length);
+        Assert.Equal(kept, File.ReadAllBytes(best));
+
+        foreach (var i in Enumerable.Range(0, ReplayArchive.Kept + 5))
+        {
+            File.WriteAllBytes(Path.Combine(Path.GetDirectoryName(best)!, $"20991231T2300{i:00}.000Z-level1-00000000.smreplay"), [1]);
+        }
+
+        ReplayArchive.Prune(Path.GetDirectoryName(best)!);
+        Assert.Equal(ReplayArchive.Kept, ReplayFiles().Length);
+        Assert.Equal(first, Host(["--replay", best], out var code, out var stderr));
+        Assert.True(code == HostProgram.Ok, stderr);
+    }
+
+    [Fact]
     public void The_header_of_a_replay_is_printed_for_a_report()
     {
         RunScript(Script("level0.txt"), "--scene", "5", "--level", "0");
@@ -241,7 +264,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     private string[] ReplayFiles()
-        => Directory.GetFiles(Path.Combine(_dataDir.FullName, ReplayArchive.FolderName), "*" + ReplayArchive.Extension).Order(StringComparer.Ordinal).ToArray();
+        => Directory.GetFiles(Path.Combine(_dataDir.FullName, ReplayArchive.FolderName), "*-level*" + ReplayArchive.Extension).Order(StringComparer.Ordinal).ToArray();
 
     private SortedDictionary<string, string> Snapshot()
         => new(Directory.EnumerateFiles(_dataDir.FullName, "*", SearchOption.AllDirectories)
