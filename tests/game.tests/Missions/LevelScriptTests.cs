@@ -69,6 +69,45 @@ public class LevelScriptTests
         Assert.Equal<string>(ending == Ending.Failed ? ["StartLevel" + level, "FailLevel" + level] : ["StartLevel" + level], Strings(dump, "analytics"));
     }
 
+    /// <summary>Why a run that ignores its level's main obstacle gets nowhere.</summary>
+    public enum Stopped
+    {
+        /// <summary>Nobody saw the player, but the way stayed shut until the clock ran out.</summary>
+        Blocked,
+
+        /// <summary>A camera, a beam or a guard saw the player; the doors locked or the guard came, and the run ended on the continue offer.</summary>
+        Seen,
+    }
+
+    [Theory]
+    [InlineData("level0-ignore.txt", 0, Stopped.Blocked)]
+    [InlineData("level1-ignore.txt", 1, Stopped.Blocked)]
+    [InlineData("level2-ignore.txt", 2, Stopped.Seen)]
+    [InlineData("level3-ignore.txt", 3, Stopped.Seen)]
+    [InlineData("level4-ignore.txt", 4, Stopped.Seen)]
+    [InlineData("level5-ignore.txt", 5, Stopped.Seen)]
+    [InlineData("level6-ignore.txt", 6, Stopped.Seen)]
+    [InlineData("level7-ignore.txt", 7, Stopped.Seen)]
+    [InlineData("level8-ignore.txt", 8, Stopped.Seen)]
+    [InlineData("level9-ignore.txt", 9, Stopped.Seen)]
+    public void A_run_straight_to_the_goal_that_ignores_the_levels_obstacle_does_not_complete_it(string script, int level, Stopped why)
+    {
+        var dump = Play(script, level);
+
+        Assert.Equal(level, dump.GetProperty("prefs").GetProperty("Levels").GetInt32());
+        Assert.False(dump.GetProperty("prefs").TryGetProperty("Cash", out _));
+        var log = Strings(dump, "log");
+        Assert.DoesNotContain("Game Complete", log);
+        Assert.Equal<int>([0, 6], Panels(dump));
+        var seen = log.Any(l => l.StartsWith("Run: the player was seen", StringComparison.Ordinal));
+        Assert.Equal(why == Stopped.Seen, seen);
+        if (why == Stopped.Blocked)
+        {
+            // The clock ran out (the offer is the time-up one, not a defeat).
+            Assert.StartsWith("-", dump.GetProperty("texts").GetProperty("gamePlayTimer").GetString(), StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void Pressing_Space_through_level_9s_last_lines_goes_on_to_the_menu_and_never_replays_the_level()
     {
@@ -102,7 +141,7 @@ public class LevelScriptTests
         var beaten = dumps[0].Dump;
         Assert.Equal<int>([0], Panels(beaten));
         var log = Strings(beaten, "log");
-        Assert.Contains("Doors locked: 2", log);
+        Assert.Contains("Doors locked: 3", log);
         Assert.Contains("Camera enemy beaten: the alarm is over and the doors are unlocked", log);
         Assert.Equal("Alarm overlay off", log.Last(l => l.StartsWith("Alarm overlay", StringComparison.Ordinal)));
 

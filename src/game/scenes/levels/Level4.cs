@@ -31,14 +31,19 @@ public static class Level4
         kit.SlidingDoor("Door1", 2f, 15f);
 
         // The stacks: three rows of shelving with their gaps at alternate ends; the exit in the top aisle.
-        kit.WideRoom(-8f, 15f, 8f, 29f, -7f, 7f);
+        kit.WideRoom(-8f, 15f, 8f, 29f, -7f, 7f, northOpening: 1.8f, openingX: 5.5f);
         kit.Prop("Stacks", -4.4f, 18.5f, new Vector3(6.8f, 2.4f, 0.9f), kit.Materials.Crate);
         kit.Prop("Stacks", 5.5f, 18.5f, new Vector3(5f, 2.4f, 0.9f), kit.Materials.Crate);
         kit.Prop("Stacks", 2f, 22f, new Vector3(12f, 2.4f, 0.9f), kit.Materials.Crate);
         kit.Prop("Stacks", -2.5f, 25.5f, new Vector3(11f, 2.4f, 0.9f), kit.Materials.Crate);
         kit.TaskLine("StacksTask", 0f, 16.2f, 16f, 1f, "The exit is at the back of the stacks");
         kit.SecurityCamera("CameraArchive", 7.8f, 24f, yaw: -90f, sweep: 35f, speed: 0.15f, reach: 7f, halfAngle: 16f);
-        kit.Exit(5.5f, 27.3f);
+
+        // The exit stands in a closet behind a door off the top aisle: seen in the stacks, the
+        // player finds it locked until the guard the alarm sends is beaten.
+        kit.SlidingDoor("ExitDoor", 5.5f, 29f);
+        kit.Room(3.5f, 29f, 7.5f, 32f, southWall: false);
+        kit.Exit(5.5f, 30.8f);
 
         var record = kit.Record(spawn, 40f, "The city archive. Pick the lobby door, cross the reading room and the stacks while the cameras look away, and reach the exit at the back of the stacks.", 300f, 150, isDoor: true, isCamera: true, task: "Pick the lobby door, then cross while the cameras look away", par: 25f);
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);

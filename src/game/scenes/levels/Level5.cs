@@ -28,6 +28,9 @@ public static class Level5
         kit.Prop("FumeHood", -4.5f, 14.2f, new Vector3(0.7f, LevelKit.WallHeight, 0.7f), kit.Materials.WallDark);
         kit.TaskLine("LabTask", 0f, 7.9f, 12f, 1f, "Get past the lab guard to the door at the far end");
         kit.Warning("GuardWarning", 3f, 8.4f, 2.4f, 1.6f, "A guard patrols the lab: keep out of its sight");
+        // A camera over the far door watches the way out of the lab until the board is cut: seen there,
+        // the door locks behind the alarm.
+        kit.SecurityCamera("CameraLab", 0.5f, 18.8f, yaw: -135f, sweep: 20f, speed: 0.16f, reach: 6.5f, halfAngle: 18f, pitch: 35f);
         kit.Guard("LabGuard", [new Vector2(3.5f, 10.5f), new Vector2(3.5f, 16f), new Vector2(-3.5f, 16f), new Vector2(-3.5f, 10.5f)], wait: 1.2f);
         kit.SlidingDoor("Door1", -3f, 19f);
 

@@ -5,9 +5,9 @@ using SilentMission.Platform.Engine;
 namespace SilentMission.Game.Scenes.Levels;
 
 /// <summary>
-/// The rooftop at night: binoculars in the stairhouse bring night vision, which shows (and
-/// powers) the laser beams across the plant room; the switch board back by the stairs turns them
-/// off; a guard walks the roof in front of the helipad where the level ends.
+/// The rooftop at night: binoculars in the stairhouse bring night vision, which shows the laser
+/// beams across the plant room (live from the start, wall to wall); the switch board back by the
+/// stairs turns them off; a guard walks the roof in front of the helipad where the level ends.
 /// </summary>
 public static class Level6
 {
@@ -28,17 +28,15 @@ public static class Level6
         kit.Prop("AirHandler", -5.8f, 10.6f, new Vector3(1.4f, 1.8f, 2.4f), kit.Materials.Metal);
         kit.Prop("AirHandler", 6.2f, 7.8f, new Vector3(1.2f, 2f, 2.4f), kit.Materials.Metal);
         kit.Prop("Pipe", 5.5f, 13.4f, new Vector3(0.7f, LevelKit.WallHeight, 0.7f), kit.Materials.WallDark);
+        // The beams are live from the start and span the room wall to wall: there is no way round
+        // them, so the board by the stairs must cut them before the way north is open.
         kit.Warning("LaserWarning", 0f, 6.2f, 2.4f, 1.6f, "Laser beams ahead: look through the binoculars");
         GameObject[] lasers =
         [
-            kit.Laser("Laser1", -6.8f, 7.2f, 3f, 7.2f),
-            kit.Laser("Laser2", -3f, 11f, 6.8f, 11f),
-            kit.Laser("Laser3", -6.8f, 14.5f, 3f, 14.5f),
+            kit.Laser("Laser1", -6.8f, 7.2f, 6.8f, 7.2f),
+            kit.Laser("Laser2", -6.8f, 11f, 6.8f, 11f),
+            kit.Laser("Laser3", -6.8f, 14.5f, 6.8f, 14.5f),
         ];
-        foreach (var beam in lasers)
-        {
-            beam.SetActive(false);
-        }
 
         kit.SlidingDoor("Door1", 4f, 19f);
 

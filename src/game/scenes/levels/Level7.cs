@@ -7,7 +7,7 @@ namespace SilentMission.Game.Scenes.Levels;
 /// <summary>
 /// The control centre: three laser beams across the server corridor, each with an open end; a
 /// spike barrier before the control room's door falls to the code machine; a camera sweeps the
-/// control room and its consoles, and the exit is by the west consoles.
+/// control room and its consoles, and the exit is in a closet behind a door in its north wall.
 /// </summary>
 public static class Level7
 {
@@ -38,15 +38,21 @@ public static class Level7
         kit.SlidingDoor("Door1", -2f, 17f);
 
         // The control room: a horseshoe of consoles facing the wall screens, a camera over them.
-        kit.WideRoom(-7f, 17f, 7f, 29f, -6f, 6f);
+        kit.WideRoom(-7f, 17f, 7f, 29f, -6f, 6f, northOpening: 1.8f, openingX: -4f);
         kit.Prop("Console", 2.5f, 22f, new Vector3(3.4f, 1f, 0.9f), kit.Materials.Metal);
         kit.Prop("Console", 4.6f, 24.4f, new Vector3(0.9f, 1f, 3.4f), kit.Materials.Metal);
         kit.Prop("Console", 2.5f, 26.8f, new Vector3(3.4f, 1f, 0.9f), kit.Materials.Metal);
         kit.Prop("WallScreens", 6.7f, 24.4f, new Vector3(0.3f, 2f, 6f), kit.Materials.WallDark);
         kit.Prop("Cabinet", -6.3f, 20.5f, new Vector3(0.8f, 2f, 2.4f), kit.Materials.Metal);
         kit.TaskLine("ControlRoomTask", 0f, 19.3f, 14f, 1f, "The exit is in the far corner of the control room");
-        kit.SecurityCamera("CameraControl", 0f, 28.8f, yaw: 180f, sweep: 40f, speed: 0.16f);
-        kit.Exit(-4f, 27f);
+        kit.SecurityCamera("CameraControl", 1f, 28.8f, yaw: 180f, sweep: 40f, speed: 0.16f, reach: 6f);
+
+        // The exit stands in a closet behind a door in the north wall: seen in the control room, the
+        // player finds it locked until the guard the alarm sends is beaten. The west wall is out of
+        // the camera's reach.
+        kit.SlidingDoor("ExitDoor", -4f, 29f);
+        kit.Room(-6f, 29f, -2f, 32f, southWall: false);
+        kit.Exit(-4f, 30.8f);
 
         var record = kit.Record(spawn, 40f, "The control centre. Round the laser beams in the server corridor by their open ends, crack the code that clears the spikes and reach the exit in the control room.", 450f, 225, isDoor: true, isCamera: true, task: "Round the lasers by their open ends, then crack the spikes' code", par: 25f);
         record.laserNumber = lasers;

@@ -6,9 +6,9 @@ namespace SilentMission.Game.Scenes.Levels;
 
 /// <summary>
 /// The docks at night: binoculars on the quay bring night vision, which shows the laser beams
-/// strung between the container stacks (a switch board on the quay cuts them, or they are walked
-/// round); a camera sweeps the east side of the yard and a guard walks it; a spike barrier
-/// closes the hangar door until the code machine is solved.
+/// strung between the container stacks, live from the start (the switch board on the quay cuts
+/// them, or they are walked round by their open ends); a camera sweeps the east side of the yard
+/// and a guard walks it; a spike barrier closes the hangar door until the code machine is solved.
 /// </summary>
 public static class Level8
 {
@@ -27,21 +27,19 @@ public static class Level8
         kit.Prop("Crate", 5.4f, 3.8f, new Vector3(1.4f, 1.4f, 1.4f));
         kit.Warning("LaserWarning", 0f, 4.6f, 2.4f, 1.4f, "Lasers in the yard: put the binoculars on to see them");
 
-        // The container yard: stacks along the walls, two beams to go round, a camera and a guard east.
+        // The container yard: stacks along the walls, two live beams to go round, a camera and a guard east.
         kit.WideRoom(-10f, 6f, 10f, 26f, -7f, 7f, northOpening: 1.8f);
         kit.Prop("Container", -8.4f, 11f, new Vector3(2.6f, 2.6f, 6f), kit.Materials.Metal);
         kit.Prop("Container", 8.4f, 9.5f, new Vector3(2.6f, 2.6f, 5f), kit.Materials.Crate);
         kit.Prop("Container", -8.4f, 21f, new Vector3(2.6f, 2.6f, 5f), kit.Materials.Crate);
         kit.Prop("Container", 2f, 19f, new Vector3(3f, 2.6f, 2.2f), kit.Materials.Metal);
+        // The two beams are live from the start, each with one open end: straight up the yard
+        // crosses them; night vision shows them to go round, or the quay's board cuts them.
         GameObject[] lasers =
         [
             kit.Laser("Laser1", -7f, 10f, 2.5f, 10f),
             kit.Laser("Laser2", -2.5f, 15f, 7f, 15f),
         ];
-        foreach (var beam in lasers)
-        {
-            beam.SetActive(false);
-        }
 
         kit.SecurityCamera("CameraYard", 9.8f, 18f, yaw: -90f, sweep: 35f, speed: 0.15f, reach: 7f, halfAngle: 16f);
         kit.Guard("YardGuard", [new Vector2(7f, 17f), new Vector2(7f, 23.5f)], wait: 2f);
