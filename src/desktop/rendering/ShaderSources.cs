@@ -31,6 +31,40 @@ internal static class ShaderSources
         }
         """;
 
+    // The see-through cut (compiled into the programs' cut variants only, which the renderer uses
+    // for the pieces that reach it): a cone from the eye to a point on the player, its radius
+    // growing to cutShape.x there, ending cutShape.y metres short of it, nothing at or below the
+    // height cutShape.z (floors). Inside the cone the pixel is left out; over the outer 30 % of its
+    // radius in a 2x2 dither that thins outwards, so the hole's edge reads as a fade. The same
+    // test as the platform's SeeThrough.Cuts.
+    private const string Cut = """
+        #ifdef SEE_THROUGH
+        uniform vec3 cutEye;
+        uniform vec3 cutPoint;
+        uniform vec3 cutShape;
+        void seeThrough(vec3 p)
+        {
+            if (p.y <= cutShape.z) return;
+            vec3 axis = cutPoint - cutEye;
+            float len = max(length(axis), 0.001);
+            vec3 dir = axis / len;
+            vec3 rel = p - cutEye;
+            float along = dot(rel, dir);
+            if (along <= 0.0 || along >= len - cutShape.y) return;
+            float r = cutShape.x * along / len;
+            float d = length(rel - dir * along);
+            vec2 cell = mod(floor(gl_FragCoord.xy), 2.0);
+            if ((r - d) / (0.3 * r) > cell.x * 0.5 + cell.y * 0.25 + 0.125) discard;
+        }
+        #define SEE_THROUGH_AT(p) seeThrough(p)
+        #else
+        #define SEE_THROUGH_AT(p)
+        #endif
+        """;
+
+    /// <summary>The cut variant of a program's source: the same text with SEE_THROUGH defined.</summary>
+    public static string WithCut(string source) => source.Replace("#version 330\n", "#version 330\n#define SEE_THROUGH\n", StringComparison.Ordinal);
+
     // Lit surfaces in a frame with point lights: the ambient term and the directional light per
     // vertex, the point lights per pixel.
     public const string LitVertex = SunVertex + "\n" + """
@@ -139,7 +173,7 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
-        """ + "\n" + Easing + "\n" + Fog + "\n" + Patterns + "\n" + """
+        """ + "\n" + Easing + "\n" + Fog + "\n" + Patterns + "\n" + Cut + "\n" + """
         vec3 litColor()
         {
             vec3 light = fragLight;
@@ -166,6 +200,7 @@ internal static class ShaderSources
 
         void main()
         {
+            SEE_THROUGH_AT(fragPosition);
             finalColor = vec4(fogged(litColor()), colDiffuse.a);
         }
         """;
@@ -181,10 +216,16 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 fragColor;
+        #ifdef SEE_THROUGH
+        out vec3 fragPosition;
+        #endif
         """ + "\n" + Easing + "\n" + Fog + "\n" + """
         void main()
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+        #ifdef SEE_THROUGH
+            fragPosition = position;
+        #endif
             vec3 c = colDiffuse.rgb;
             if (unlit < 0.5)
             {
@@ -204,8 +245,13 @@ internal static class ShaderSources
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;
+        #ifdef SEE_THROUGH
+        in vec3 fragPosition;
+        #endif
+        """ + "\n" + Cut + "\n" + """
         void main()
         {
+            SEE_THROUGH_AT(fragPosition);
             finalColor = fragColor;
         }
         """;
@@ -240,9 +286,10 @@ internal static class ShaderSources
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         out vec4 finalColor;
-        """ + "\n" + Patterns + "\n" + """
+        """ + "\n" + Patterns + "\n" + Cut + "\n" + """
         void main()
         {
+            SEE_THROUGH_AT(fragPosition);
             vec3 c = patterned(colDiffuse.rgb, fragPosition, fragNormal) * fragLight;
             finalColor = vec4(mix(c, fogColor, fragFog), colDiffuse.a);
         }
@@ -259,6 +306,7 @@ internal static class ShaderSources
         uniform float _Brightness;
         void main()
         {
+            SEE_THROUGH_AT(fragPosition);
             vec3 albedo = patterned(colDiffuse.rgb, fragPosition, fragNormal);
             vec3 toEye = viewPosition - fragPosition;
             float dist = length(toEye);

@@ -37,6 +37,9 @@ public sealed class LevelKit
     public const float DoorRise = 3.2f;
 
     public const float WallHeight = 3f;
+
+    /// <summary>The height of a sliding door's housing over its opening.</summary>
+    public const float HousingHeight = 0.45f;
     public const float WallThickness = 0.3f;
 
     /// <summary>How far a trigger volume's translucent column floats above the floor.</summary>
@@ -129,17 +132,22 @@ public sealed class LevelKit
         });
         var handler = door.AddBehaviour(configure);
 
-        var panel = ScenePieces.Mesh(Root.Runtime, name + "Panel", door, PrimitiveShape.Box, DoorLook.ShowsLocked(handler) ? Materials.LockedDoor : Materials.Door, new Vector3(0f, height * 0.5f, 0f), new Vector3(width, height, 0.2f));
+        // The shutter the player sees stands in the frame, not on the moving door: it rolls up into
+        // a low housing over the opening as the door rises (DoorLook), so a raised door never stands
+        // above the walls as a slab between the camera and the player.
+        var panel = ScenePieces.Mesh(Root.Runtime, name + "Panel", frame, PrimitiveShape.Box, DoorLook.ShowsLocked(handler) ? Materials.LockedDoor : Materials.Door, new Vector3(0f, height * 0.5f, 0f), new Vector3(width, height, 0.2f));
         panel.AddBehaviour<DoorLook>(l =>
         {
             l.door = handler;
             l.panel = panel.GetBehaviour<MeshRenderer>();
             l.plain = Materials.Door;
             l.locked = Materials.LockedDoor;
+            l.closedHeight = height;
+            l.width = width;
         });
 
-        // The housing over the opening that the panel slides up into.
-        var lintel = ScenePieces.Mesh(Root.Runtime, name + "Housing", Root, PrimitiveShape.Box, Materials.WallDark, new Vector3(x, WallHeight + (DoorRise * 0.5f), z), new Vector3(width + 0.6f, DoorRise + 0.2f, 0.5f), isStatic: true);
+        // The housing over the opening that the shutter rolls up into.
+        var lintel = ScenePieces.Mesh(Root.Runtime, name + "Housing", Root, PrimitiveShape.Box, Materials.WallDark, new Vector3(x, WallHeight + (HousingHeight * 0.5f), z), new Vector3(width + 0.6f, HousingHeight, 0.5f), isStatic: true);
         lintel.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
 
         Doors.Add(door);
