@@ -7,9 +7,9 @@ namespace SilentMission.Game.Scenes.Levels;
 /// <summary>
 /// Paints a door panel red while its door is locked or needs picking, and in the plain door colour
 /// otherwise, so a door unlocked by a marker (or locked by the alarm) shows it at once. The panel
-/// is a shutter in the door's frame: as the door rises it shows only the part of the opening still
-/// closed (from the door's bottom edge up to <see cref="closedHeight"/>), rolled up into the housing,
-/// and nothing once the door is up.
+/// is a shutter: as the door rises it shows only the part of the opening still closed (from the
+/// door's bottom edge up to <see cref="closedHeight"/> in the frame), the rest rolled up into the
+/// housing, and nothing once the door is up.
 /// </summary>
 public sealed class DoorLook : Behaviour
 {
@@ -56,7 +56,7 @@ public sealed class DoorLook : Behaviour
         _shownRise = rise;
         var shown = Math.Max(closedHeight - Math.Max(rise, 0f), 0f);
         panel.Visible = shown > closedHeight * 0.01f;
-        panel.Transform.LocalPosition = new System.Numerics.Vector3(0f, closedHeight - (shown * 0.5f), 0f);
+        panel.Transform.LocalPosition = new System.Numerics.Vector3(0f, closedHeight - (shown * 0.5f) - rise, 0f);
         panel.Transform.LocalScale = new System.Numerics.Vector3(width, shown, 0.2f);
     }
 }

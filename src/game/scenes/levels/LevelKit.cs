@@ -21,9 +21,10 @@ public sealed class SceneMaterials
     public Material Marker { get; } = new("Marker", Palette.Accent.WithAlpha(0.35f));
     public Material Player { get; } = new("Player", Palette.Player);
     public SecurityMaterials Security { get; } = new();
+    public PropMaterials Props { get; } = new();
 
     /// <summary>The environment materials whose lighting follows the level's dark mode.</summary>
-    public Material[] Environment => [Floor, Wall, WallDark, Crate, Metal, Door, LockedDoor];
+    public Material[] Environment => [Floor, Wall, WallDark, Crate, Metal, Door, LockedDoor, .. Props.Lit];
 }
 
 /// <summary>
@@ -52,6 +53,8 @@ public sealed class LevelKit
         Materials = materials;
     }
 
+    private bool _furnished;
+
     public GameObject Root { get; }
     public int Number { get; }
     public SceneMaterials Materials { get; }
@@ -77,9 +80,13 @@ public sealed class LevelKit
         return Block("Wall", new Vector3(cx, height * 0.5f, cz), size, material ?? Materials.Wall, solid: true);
     }
 
-    /// <summary>A solid box standing on the floor (a crate, a desk, a pillar).</summary>
+    /// <summary>A solid box standing on the floor (a crate, a desk, a pillar), dressed as what its name says (<see cref="PropLook"/>).</summary>
     public GameObject Prop(string name, float x, float z, Vector3 size, Material? material = null)
-        => Block(name, new Vector3(x, size.Y * 0.5f, z), size, material ?? Materials.Crate, solid: true);
+    {
+        var prop = Block(name, new Vector3(x, size.Y * 0.5f, z), size, material ?? Materials.Crate, solid: true);
+        PropLook.Dress(this, prop, name, new Vector3(x, 0f, z), size);
+        return prop;
+    }
 
     /// <summary>A static box of level geometry.</summary>
     public GameObject Block(string name, Vector3 center, Vector3 size, Material material, bool solid)
@@ -132,10 +139,10 @@ public sealed class LevelKit
         });
         var handler = door.AddBehaviour(configure);
 
-        // The shutter the player sees stands in the frame, not on the moving door: it rolls up into
-        // a low housing over the opening as the door rises (DoorLook), so a raised door never stands
-        // above the walls as a slab between the camera and the player.
-        var panel = ScenePieces.Mesh(Root.Runtime, name + "Panel", frame, PrimitiveShape.Box, DoorLook.ShowsLocked(handler) ? Materials.LockedDoor : Materials.Door, new Vector3(0f, height * 0.5f, 0f), new Vector3(width, height, 0.2f));
+        // The shutter the player sees rolls up into a low housing over the opening as the door
+        // rises (DoorLook), so a raised door never stands above the walls as a slab between the
+        // camera and the player.
+        var panel = ScenePieces.Mesh(Root.Runtime, name + "Panel", door, PrimitiveShape.Box, DoorLook.ShowsLocked(handler) ? Materials.LockedDoor : Materials.Door, new Vector3(0f, height * 0.5f, 0f), new Vector3(width, height, 0.2f));
         panel.AddBehaviour<DoorLook>(l =>
         {
             l.door = handler;
@@ -205,6 +212,13 @@ public sealed class LevelKit
     public void Room(float x1, float z1, float x2, float z2, float southOpening = 0f, float northOpening = 0f, float openingX = 0f, bool southWall = true)
     {
         Floor((x1 + x2) * 0.5f, (z1 + z2) * 0.5f, x2 - x1, z2 - z1);
+        if (!_furnished)
+        {
+            // The level's first room is where the player starts: it is furnished, never an empty box.
+            _furnished = true;
+            RoomDressing.FirstRoom(this, x1, z1, x2, z2);
+        }
+
         Wall(x1, z1, x1, z2);
         Wall(x2, z1, x2, z2);
         if (southWall)
