@@ -12,39 +12,9 @@ give_up() {
   exit 1
 }
 
-if ! command -v Xvfb >/dev/null 2>&1 && command -v apt-get >/dev/null 2>&1; then
-  (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb) >/tmp/smoke-apt.log 2>&1 \
-    || echo "installing xvfb failed; see /tmp/smoke-apt.log"
-fi
-if ! command -v Xvfb >/dev/null 2>&1; then
-  echo "Xvfb is not available"
-  give_up
-fi
-
 work=$(mktemp -d)
-xvfb_pid=""
-cleanup() {
-  if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null; wait "$xvfb_pid" 2>/dev/null; fi
-  rm -rf "$work"
-}
-trap cleanup EXIT
-
-# A display number nobody uses.
-display=""
-for n in $(seq 170 230); do
-  if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then display=$n; break; fi
-done
-if [ -z "$display" ]; then
-  echo "no free X display"
-  give_up
-fi
-Xvfb ":$display" -screen 0 1920x1080x24 -nolisten tcp >"$work/xvfb.log" 2>&1 &
-xvfb_pid=$!
-for _ in $(seq 1 50); do
-  [ -e "/tmp/.X11-unix/X$display" ] && break
-  sleep 0.1
-done
-export DISPLAY=":$display"
+# shellcheck source=xvfb.sh
+. .ci/xvfb.sh
 
 # One Release build, reused for every scene (quick when .ci/run has just built it).
 if ! dotnet build src/desktop -c Release >"$work/build.log" 2>&1; then

@@ -90,4 +90,71 @@ public static class DataFolder
 
         return full;
     }
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    /// <summary>
+    /// Keeps the data folder to its owner: a folder the game's user owns is made 0700 and the plain
+    /// files in it 0600 where they were wider (others could read the progress); a folder of another
+    /// user is used as it is. Returns the one line to log, or null when there is nothing to say.
+    /// Links in the folder are not followed (nothing is read or written through them anyway).
+    /// </summary>
+    public static string? Tighten(string folder)
+        => OperatingSystem.IsWindows() || SafeFiles.CurrentUser() is not { } user ? null : Tighten(folder, user);
+
+    /// <param name="folder">The data folder.</param>
+    /// <param name="user">The user the game runs as.</param>
+    internal static string? Tighten(string folder, uint user)
+    {
+        if (OperatingSystem.IsWindows() || !SafeFiles.TryOwnerAndMode(folder, out var owner, out var mode))
+        {
+            return null;
+        }
+
+        var name = LogText.Printable(folder);
+        if (owner != user)
+        {
+            return $"Data folder '{name}' belongs to another user (uid {owner}); its permissions are left as they are";
+        }
+
+        try
+        {
+            var wideFolder = (mode & ~OwnerOnly) != 0;
+            if (wideFolder)
+            {
+                // The folder first: once it is closed to others, nobody else can swap its entries.
+                File.SetUnixFileMode(folder, mode & OwnerOnly);
+            }
+
+            var wideFiles = 0;
+            foreach (var path in Directory.EnumerateFileSystemEntries(folder))
+            {
+                if (SafeFiles.KindOf(path) == EntryKind.File && SafeFiles.TryOwnerAndMode(path, out var fileOwner, out var fileMode)
+                    && fileOwner == user && (fileMode & ~(UnixFileMode.UserRead | UnixFileMode.UserWrite)) != 0)
+                {
+                    File.SetUnixFileMode(path, fileMode & (UnixFileMode.UserRead | UnixFileMode.UserWrite));
+                    wideFiles++;
+                }
+            }
+
+            if (!wideFolder && wideFiles == 0)
+            {
+                return null;
+            }
+
+            var files = $"{wideFiles} file{(wideFiles == 1 ? "" : "s")} wider than 0600";
+            return (wideFolder, wideFiles) switch
+            {
+                (true, 0) => $"Data folder '{name}' was open to other users (the folder {Octal(mode)}); made it {Octal(mode & OwnerOnly)}",
+                (true, _) => $"Data folder '{name}' was open to other users (the folder {Octal(mode)}, {files}); made the folder {Octal(mode & OwnerOnly)} and its files 0600",
+                _ => $"Data folder '{name}' held files open to other users ({files}); made them 0600",
+            };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"Data folder '{name}': its permissions could not be narrowed ({SafeFiles.Reason(ex)})";
+        }
+    }
+
+    private static string Octal(UnixFileMode mode) => "0" + Convert.ToString((int)mode, 8);
 }

@@ -42,7 +42,8 @@ public static class DebugDump
     /// <paramref name="baseFolder"/>; <c>~</c> is not a home folder here; only the dump's own folder
     /// may be missing (it is then created), not the folders above it; nothing inside the data
     /// folder, where the game keeps its own files, and nothing that is a link, a pipe or a device is
-    /// written. Throws <see cref="IOException"/> saying why a path is refused.
+    /// written; a file already there is replaced only when it is itself a dump (<see cref="IsDump"/>).
+    /// Throws <see cref="IOException"/> saying why a path is refused.
     /// </summary>
     public static string Target(string path, string baseFolder, string? dataDirectory)
     {
@@ -75,7 +76,36 @@ public static class DebugDump
             throw new IOException(refusal);
         }
 
+        if (SafeFiles.KindOf(full) == EntryKind.File && !IsDump(full))
+        {
+            throw new IOException("the file there is not a dump (a dump replaces only an earlier dump)");
+        }
+
         return full;
+    }
+
+    /// <summary>The largest file taken for an earlier dump; a dump of a long run stays far below it.</summary>
+    public const long MaxDumpBytes = 64L * 1024 * 1024;
+
+    /// <summary>Whether the plain file <paramref name="path"/> is a dump: a JSON object with exactly the dump's keys.</summary>
+    internal static bool IsDump(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.Length > MaxDumpBytes)
+            {
+                return false;
+            }
+
+            using var json = JsonDocument.Parse(stream);
+            return json.RootElement.ValueKind == JsonValueKind.Object
+                && json.RootElement.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal).SequenceEqual(Keys.Order(StringComparer.Ordinal));
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     public static void Write(GameRuntime runtime, Stream stream)

@@ -14,14 +14,19 @@ public sealed class GameHost : IDisposable
     public const string LogFileName = "silent-mission.log";
 
     private readonly LogFileSink? _logFile;
+    private bool _disposed;
 
-    private GameHost(GameRuntime runtime, LogFileSink? logFile)
+    private GameHost(GameRuntime runtime, LogFileSink? logFile, ReplayArchive replays)
     {
         Runtime = runtime;
         _logFile = logFile;
+        Replays = replays;
     }
 
     public GameRuntime Runtime { get; }
+
+    /// <summary>The run's recorded level runs (every level run is recorded).</summary>
+    public ReplayArchive Replays { get; }
 
     /// <summary>
     /// Creates the run. <paramref name="console"/> receives every log line (null for none);
@@ -31,6 +36,7 @@ public sealed class GameHost : IDisposable
     public static GameHost Create(HostOptions options, IAudioBackend? audio, Func<Action<string>, ILinkOpener> links, TextWriter? console, bool strict = false)
     {
         var dataDir = DataFolder.Prepare(options.DataDir, Environment.GetEnvironmentVariable);
+        var permissions = DataFolder.Tighten(dataDir);
 
         // The sinks come first, so what the start-up itself logs (a preferences file that was moved
         // aside or restored from its backup) reaches the player's console and the log file.
@@ -59,6 +65,11 @@ public sealed class GameHost : IDisposable
             runtime.Log.Write(logFile.Refusal);
         }
 
+        if (permissions is not null)
+        {
+            runtime.Log.Write(permissions);
+        }
+
         runtime.Services.Set(links(runtime.Log.Write));
         LocalServices.Install(runtime, GameSettings.Load(dataDir, options.SettingsOverrides, runtime.Log.Write));
         runtime.Input.Bindings = KeyBindings.Load(dataDir, runtime.Log.Write);
@@ -68,7 +79,7 @@ public sealed class GameHost : IDisposable
             BuildList.SetSelectedLevel(runtime, level);
         }
 
-        return new GameHost(runtime, logFile);
+        return new GameHost(runtime, logFile, new ReplayArchive(runtime, dataDir));
     }
 
     /// <summary>
@@ -85,11 +96,29 @@ public sealed class GameHost : IDisposable
         Runtime.Scenes.LoadScene(scene);
     }
 
+    /// <summary>
+    /// Ends the run and gives the run's exit code: <paramref name="exitCode"/>, or
+    /// <see cref="HostProgram.Failed"/> when it was a success but the run's progress could not be saved
+    /// (the run has said why on the console and in the log).
+    /// </summary>
+    public int Finish(int exitCode)
+    {
+        Dispose();
+        return exitCode == HostProgram.Ok && Runtime.UnsavedProgress is not null ? HostProgram.Failed : exitCode;
+    }
+
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         // Transfers still running end with the game.
         (Runtime.Services.Find<IWebRequests>() as IDisposable)?.Dispose();
         Runtime.Dispose();
+        Replays.Flush();
         _logFile?.Dispose();
     }
 }

@@ -30,7 +30,7 @@ public static class HeadlessHost
         }
 
         stdout.WriteLine(report.Summary("headless"));
-        return HostProgram.Ok;
+        return host.Finish(HostProgram.Ok);
     }
 }
 

@@ -8,7 +8,7 @@ namespace SilentMission.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--window] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--no-vsync] [--no-msaa] [--msaa 0|4|edge] [--view X,Y,Z,TX,TY,TZ] [--bench] [--list-scenes] [--check-image FILE] [--help]";
+        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--replay FILE] [--window] [--replay-info FILE] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--no-vsync] [--no-msaa] [--msaa 0|4|edge] [--view X,Y,Z,TX,TY,TZ] [--bench] [--list-scenes] [--check-image FILE] [--version] [--help]";
 
     public const string Help = Usage + """
 
@@ -19,21 +19,29 @@ public sealed class HostOptions
           --data-dir DIR     where the preference store, analytics file and downloads live
                              (default: XDG_DATA_HOME/silent-mission, else ~/.local/share/silent-mission)
           --screenshot FILE  after --frames frames (default 30), save a PNG of the window and exit 0
-          --frames N         frames to run (with --screenshot, --headless or a window run)
+          --frames N         frames to run (with --screenshot, --headless or a window run;
+                             at most 5184000, a day at 60 frames a second)
           --headless         no window, no audio: fixed 1/60 s frames (default 120 frames;
                              the first 60, and more until the code is optimised, are warm-up)
           --script FILE      run a script of player actions (headless unless --window is given)
-          --window           with --script: play the script in a visible window
+          --replay FILE      play a recorded level run (a file in replays/ of the data folder)
+                             headless and print its end line: level, outcome, clock, end state
+                             (exit 0 when it ends as recorded, 1 when not, 2 for a bad file);
+                             the player's own progress is never touched
+          --replay-info FILE print a replay's header: level, date, build, length, outcome
+          --window           with --script: play the script in a visible window; with --replay:
+                             watch the replay under a bar (Space pause, F fast-forward x4, Esc leave)
           --privacy-url URL  the privacy-policy page (over settings.json in the data folder)
           --rate-url URL     the rate-us page
           --more-apps-url URL
                              the more-apps page
           --promo-url URL    the promotion content server (the archive's name is appended)
           --store-url URL    a promoted app's store page (its package identifier is appended)
+          --version          print the game's version
           --help             this text
 
         For checks and measurements:
-          --size WxH         window size in pixels (default 1280x720)
+          --size WxH         window size in pixels (default 1280x720, at most 7680x4320)
           --no-vsync         frames not tied to the display rate
           --no-msaa          no multisampling and no edge filter (the same as --msaa 0)
           --msaa 0|4|edge    0: no anti-aliasing; 4: 4x multisampling; edge: the edge filter.
@@ -58,7 +66,13 @@ public sealed class HostOptions
     public bool Headless { get; private set; }
     public string? Script { get; private set; }
     public bool Window { get; private set; }
+    public string? Replay { get; private set; }
+    public string? ReplayInfo { get; private set; }
+
+    /// <summary>True when --size was given.</summary>
+    public bool SizeGiven { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     /// <summary>Settings given on the command line, by settings-file key; they win over the file.</summary>
     public Dictionary<string, string> SettingsOverrides { get; } = new(StringComparer.Ordinal);
@@ -89,7 +103,14 @@ public sealed class HostOptions
     public (System.Numerics.Vector3 Eye, System.Numerics.Vector3 Target)? View { get; private set; }
 
     /// <summary>Whether the run opens a window.</summary>
-    public bool OpensWindow => !Headless && (Script is null || Window);
+    public bool OpensWindow => !Headless && ((Script is null && Replay is null) || Window);
+
+    /// <summary>Sets the window's size (a replay's recorded one).</summary>
+    internal void UseSize(int width, int height)
+    {
+        Width = Math.Clamp(width, MinWidth, MaxWidth);
+        Height = Math.Clamp(height, MinHeight, MaxHeight);
+    }
 
     /// <summary>Sets the data folder to the checked, absolute one the run uses.</summary>
     internal void UseDataDir(string fullPath) => DataDir = fullPath;
@@ -112,12 +133,14 @@ public sealed class HostOptions
                 return args[++i];
             }
 
-            int Number(int min)
+            int Number(int min, int max = int.MaxValue)
             {
                 var text = Value();
-                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min)
+                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
                 {
-                    throw new FormatException($"{arg} needs a whole number of at least {min}, not '{LogText.Printable(text, 80)}'");
+                    throw new FormatException(max == int.MaxValue
+                        ? $"{arg} needs a whole number of at least {min}, not '{LogText.Printable(text, 80)}'"
+                        : string.Create(CultureInfo.InvariantCulture, $"{arg} needs a whole number from {min} to {max}, not '{LogText.Printable(text, 80)}'"));
                 }
 
                 return n;
@@ -138,11 +161,14 @@ public sealed class HostOptions
                     case "--level": o.Level = Number(0); break;
                     case "--data-dir": o.DataDir = Value(); break;
                     case "--screenshot": o.Screenshot = Value(); break;
-                    case "--frames": o.Frames = Number(1); break;
+                    case "--frames": o.Frames = Number(1, MaxFrames); break;
                     case "--headless": o.Headless = true; break;
                     case "--script": o.Script = Value(); break;
                     case "--window": o.Window = true; break;
+                    case "--replay": o.Replay = Value(); break;
+                    case "--replay-info": o.ReplayInfo = Value(); break;
                     case "--help" or "-h": o.ShowHelp = true; break;
+                    case "--version": o.ShowVersion = true; break;
                     case "--privacy-url": o.SettingsOverrides[Services.GameSettings.PrivacyPolicyKey] = Url(); break;
                     case "--rate-url": o.SettingsOverrides[Services.GameSettings.RateUsKey] = Url(); break;
                     case "--more-apps-url": o.SettingsOverrides[Services.GameSettings.MoreAppsKey] = Url(); break;
@@ -177,9 +203,16 @@ public sealed class HostOptions
         return error is null ? o : null;
     }
 
+    /// <summary>The largest window (8K UHD): a frame beyond it takes the host tens of seconds and gigabytes.</summary>
+    public const int MaxWidth = 7680;
+
+    public const int MaxHeight = 4320;
+
+    /// <summary>The most frames a run may ask for: a day of frames at 60 per second, as a script may wait a day.</summary>
+    public const int MaxFrames = 24 * 60 * 60 * 60;
+
     private const int MinWidth = 160;
     private const int MinHeight = 90;
-    private const int MaxSide = 16384;
 
     private void ParseSize(string text)
     {
@@ -187,13 +220,14 @@ public sealed class HostOptions
         if (parts.Length != 2
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            || w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
+            || w < MinWidth || h < MinHeight || w > MaxWidth || h > MaxHeight)
         {
-            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"--size needs WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, not '{LogText.Printable(text, 80)}'"));
+            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"--size needs WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}, not '{LogText.Printable(text, 80)}'"));
         }
 
         Width = w;
         Height = h;
+        SizeGiven = true;
     }
 
     private void ParseView(string text)
@@ -210,9 +244,19 @@ public sealed class HostOptions
 
     private string? Conflict()
     {
-        if (Window && Script is null)
+        if (Window && Script is null && Replay is null)
         {
-            return "--window only goes with --script";
+            return "--window only goes with --script or --replay";
+        }
+
+        if (Replay is not null && Script is not null)
+        {
+            return "--replay does not go with --script";
+        }
+
+        if (Replay is not null && Screenshot is not null && !Window)
+        {
+            return "--screenshot of a replay needs --window";
         }
 
         if (Headless && Window)

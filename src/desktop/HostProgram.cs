@@ -29,9 +29,26 @@ public static class HostProgram
             return Ok;
         }
 
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine($"Silent Mission {Platform.Services.Application.version}");
+            return Ok;
+        }
+
         if (options.CheckImage is not null)
         {
             return ImageCheck.Run(options.CheckImage, stdout, stderr);
+        }
+
+        if (options.ReplayInfo is not null)
+        {
+            return ReplayRunner.PrintInfo(options.ReplayInfo, stdout, stderr);
+        }
+
+        // A replay touches no data folder: it runs on a copy of the values it recorded.
+        if (options.Replay is not null && !options.Window)
+        {
+            return ReplayRunner.RunHeadless(options.Replay, stdout, stderr);
         }
 
         var indices = SceneIndices();
@@ -58,14 +75,17 @@ public static class HostProgram
             }
         }
 
-        try
+        if (options.Replay is null)
         {
-            options.UseDataDir(DataFolder.Prepare(options.DataDir, environment));
-        }
-        catch (DataFolderException ex)
-        {
-            stderr.WriteLine(ex.Message);
-            return BadUsage;
+            try
+            {
+                options.UseDataDir(DataFolder.Prepare(options.DataDir, environment));
+            }
+            catch (DataFolderException ex)
+            {
+                stderr.WriteLine(ex.Message);
+                return BadUsage;
+            }
         }
 
         if (options.Script is not null && !options.Window)

@@ -1,15 +1,17 @@
+using SilentMission.Platform.Log;
 using static Raylib_cs.Raylib;
 
 namespace SilentMission.Desktop;
 
-/// <summary>Checks a screenshot: the file loads as an image and is not a single colour.</summary>
+/// <summary>Checks a screenshot: the file is a plain file, loads as an image and is not a single colour.</summary>
 public static class ImageCheck
 {
     public static unsafe int Run(string path, TextWriter stdout, TextWriter stderr)
     {
-        if (!File.Exists(path))
+        // A pipe or a device would leave the image loader waiting for a writer that never comes.
+        if (InputFile.Refusal(path) is { } refusal)
         {
-            stderr.WriteLine($"check-image: no such file '{path}'");
+            stderr.WriteLine($"check-image: '{LogText.Printable(path)}' {refusal}");
             return HostProgram.Failed;
         }
 

@@ -23,7 +23,38 @@ internal static class InputMapper
         (Key.Alpha3, RlKey.Three, RlKey.Kp3), (Key.Alpha4, RlKey.Four, RlKey.Kp4), (Key.Alpha5, RlKey.Five, RlKey.Kp5),
         (Key.Alpha6, RlKey.Six, RlKey.Kp6), (Key.Alpha7, RlKey.Seven, RlKey.Kp7), (Key.Alpha8, RlKey.Eight, RlKey.Kp8),
         (Key.Alpha9, RlKey.Nine, RlKey.Kp9), (Key.F11, RlKey.F11, RlKey.Null),
+        (Key.B, RlKey.B, RlKey.Null), (Key.C, RlKey.C, RlKey.Null), (Key.G, RlKey.G, RlKey.Null), (Key.H, RlKey.H, RlKey.Null),
+        (Key.I, RlKey.I, RlKey.Null), (Key.J, RlKey.J, RlKey.Null), (Key.K, RlKey.K, RlKey.Null), (Key.L, RlKey.L, RlKey.Null),
+        (Key.O, RlKey.O, RlKey.Null), (Key.T, RlKey.T, RlKey.Null), (Key.U, RlKey.U, RlKey.Null), (Key.V, RlKey.V, RlKey.Null),
+        (Key.X, RlKey.X, RlKey.Null), (Key.Y, RlKey.Y, RlKey.Null), (Key.Z, RlKey.Z, RlKey.Null),
+        (Key.F1, RlKey.F1, RlKey.Null), (Key.F2, RlKey.F2, RlKey.Null), (Key.F3, RlKey.F3, RlKey.Null), (Key.F4, RlKey.F4, RlKey.Null),
+        (Key.F5, RlKey.F5, RlKey.Null), (Key.F6, RlKey.F6, RlKey.Null), (Key.F7, RlKey.F7, RlKey.Null), (Key.F8, RlKey.F8, RlKey.Null),
+        (Key.F9, RlKey.F9, RlKey.Null), (Key.F10, RlKey.F10, RlKey.Null), (Key.F12, RlKey.F12, RlKey.Null),
+        (Key.Apostrophe, RlKey.Apostrophe, RlKey.Null), (Key.Comma, RlKey.Comma, RlKey.Null), (Key.Minus, RlKey.Minus, RlKey.Null),
+        (Key.Period, RlKey.Period, RlKey.Null), (Key.Slash, RlKey.Slash, RlKey.Null), (Key.Semicolon, RlKey.Semicolon, RlKey.Null),
+        (Key.Equal, RlKey.Equal, RlKey.Null), (Key.LeftBracket, RlKey.LeftBracket, RlKey.Null), (Key.Backslash, RlKey.Backslash, RlKey.Null),
+        (Key.RightBracket, RlKey.RightBracket, RlKey.Null), (Key.Grave, RlKey.Grave, RlKey.Null),
+        (Key.Insert, RlKey.Insert, RlKey.Null), (Key.Delete, RlKey.Delete, RlKey.Null), (Key.Home, RlKey.Home, RlKey.Null),
+        (Key.End, RlKey.End, RlKey.Null), (Key.PageUp, RlKey.PageUp, RlKey.Null), (Key.PageDown, RlKey.PageDown, RlKey.Null),
+        (Key.CapsLock, RlKey.CapsLock, RlKey.Null), (Key.ScrollLock, RlKey.ScrollLock, RlKey.Null), (Key.NumLock, RlKey.NumLock, RlKey.Null),
+        (Key.PrintScreen, RlKey.PrintScreen, RlKey.Null), (Key.Pause, RlKey.Pause, RlKey.Null),
+        (Key.LeftAlt, RlKey.LeftAlt, RlKey.RightAlt), (Key.LeftSuper, RlKey.LeftSuper, RlKey.RightSuper), (Key.ContextMenu, RlKey.KeyboardMenu, RlKey.Null),
+        (Key.KeypadDecimal, RlKey.KpDecimal, RlKey.Null), (Key.KeypadDivide, RlKey.KpDivide, RlKey.Null), (Key.KeypadMultiply, RlKey.KpMultiply, RlKey.Null),
+        (Key.KeypadSubtract, RlKey.KpSubtract, RlKey.Null), (Key.KeypadAdd, RlKey.KpAdd, RlKey.Null), (Key.KeypadEqual, RlKey.KpEqual, RlKey.Null),
     ];
+
+    /// <summary>Every window-library key the mapper reads, each with the game key it becomes.</summary>
+    internal static IEnumerable<(RlKey Raylib, Key Key)> ReadKeys()
+    {
+        foreach (var (key, main, alternative) in Keys)
+        {
+            yield return (main, key);
+            if (alternative != RlKey.Null)
+            {
+                yield return (alternative, key);
+            }
+        }
+    }
 
     /// <summary>Reads the devices into <paramref name="input"/>. Nothing is held while the window has no focus.</summary>
     public static void Feed(InputState input, int width, int height)

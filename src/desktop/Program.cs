@@ -2,5 +2,9 @@ namespace SilentMission.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => HostProgram.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        StartupTimes.Mark("main");
+        return HostProgram.Run(args, Console.Out, Console.Error);
+    }
 }

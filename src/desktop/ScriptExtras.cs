@@ -2,13 +2,14 @@ using System.Globalization;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Input;
 using SilentMission.Platform.Log;
+using SilentMission.Platform.Replay;
 using SilentMission.Platform.Ui;
 
 namespace SilentMission.Desktop;
 
 /// <summary>
 /// Script commands for playing timing and reading games:
-/// <c>repeat COUNT</c> … <c>end</c> (the lines between, COUNT times; blocks may nest),
+/// <c>repeat COUNT</c> … <c>end</c> (the lines between, COUNT times; blocks may nest 32 deep),
 /// <c>type LABEL [START LENGTH]</c> (presses, one after the other, the keys of the characters of
 /// the active text label LABEL, or of LENGTH of them from START) and
 /// <c>seed N</c> (restarts the run's random numbers from N, so that a run replays the same way) and
@@ -21,6 +22,9 @@ public static class ScriptExtras
 
     /// <summary>A script may unroll to at most this many commands.</summary>
     public const int MaxCommands = 200_000;
+
+    /// <summary>How deep <c>repeat</c> blocks may nest.</summary>
+    public const int MaxDepth = 32;
 
     public static void Check(string name, ScriptCommand c)
     {
@@ -77,14 +81,6 @@ public static class ScriptExtras
         }
     }
 
-    /// <summary>Unrolls the <c>repeat</c> blocks; an <c>end</c> without its <c>repeat</c>, or the reverse, is an error.</summary>
-    public static List<ScriptCommand> ExpandRepeats(string name, List<ScriptCommand> commands)
-    {
-        var at = 0;
-        var expanded = Block(name, commands, ref at, opener: null);
-        return expanded;
-    }
-
     /// <summary>Shows a panel through the panel holder's own <c>activatingPanels</c>.</summary>
     public static IEnumerator<bool> Panel(GameRuntime runtime, string name, ScriptCommand c)
     {
@@ -93,14 +89,14 @@ public static class ScriptExtras
             throw ScriptParser.Error(name, c, "this screen has no panels");
         }
 
-        holder.GameObject.SendMessage("activatingPanels", (int)ScriptParser.Numbers(name, c, 1)[0]);
+        PlayActions.Panel(runtime, holder, (int)ScriptParser.Numbers(name, c, 1)[0]);
         yield return true;
     }
 
     /// <summary>Restarts the run's random numbers.</summary>
     public static IEnumerator<bool> Seed(GameRuntime runtime, string name, ScriptCommand c)
     {
-        runtime.Random.Reseed((int)ScriptParser.Numbers(name, c, 1)[0]);
+        PlayActions.Seed(runtime, (int)ScriptParser.Numbers(name, c, 1)[0]);
         yield break;
     }
 
@@ -145,33 +141,49 @@ public static class ScriptExtras
         }
     }
 
-    private static List<ScriptCommand> Block(string name, List<ScriptCommand> commands, ref int at, ScriptCommand? opener)
+    // One open block while the script is unrolled: its 'repeat' line and the commands so far.
+    private readonly record struct OpenBlock(ScriptCommand? Opener, List<ScriptCommand> Commands);
+
+    /// <summary>
+    /// Unrolls the <c>repeat</c> blocks; an <c>end</c> without its <c>repeat</c>, or the reverse, is
+    /// an error, and so is nesting deeper than <see cref="MaxDepth"/>. One loop over the lines with
+    /// a stack of the open blocks, not a call per level, so how deep a script nests never reaches
+    /// the host's own stack.
+    /// </summary>
+    public static List<ScriptCommand> ExpandRepeats(string name, List<ScriptCommand> commands)
     {
-        var result = new List<ScriptCommand>();
-        while (at < commands.Count)
+        var open = new Stack<OpenBlock>();
+        open.Push(new OpenBlock(null, new List<ScriptCommand>()));
+        foreach (var c in commands)
         {
-            var c = commands[at++];
-            if (c.Verb == "end")
+            if (c.Verb == "repeat")
             {
-                if (opener is null)
+                if (open.Count > MaxDepth)
                 {
-                    throw ScriptParser.Error(name, c, "there is no 'repeat' for this 'end'");
+                    throw ScriptParser.LimitError(name, c, string.Create(CultureInfo.InvariantCulture, $"'repeat' blocks nest at most {MaxDepth} deep"));
                 }
 
-                return result;
-            }
-
-            if (c.Verb != "repeat")
-            {
-                result.Add(c);
+                open.Push(new OpenBlock(c, new List<ScriptCommand>()));
                 continue;
             }
 
-            var body = Block(name, commands, ref at, c);
-            var times = (int)ScriptParser.Numbers(name, c, 1)[0];
+            if (c.Verb != "end")
+            {
+                open.Peek().Commands.Add(c);
+                continue;
+            }
+
+            var (opener, body) = open.Pop();
+            if (opener is null)
+            {
+                throw ScriptParser.Error(name, c, "there is no 'repeat' for this 'end'");
+            }
+
+            var result = open.Peek().Commands;
+            var times = (int)ScriptParser.Numbers(name, opener, 1)[0];
             if ((long)body.Count * times + result.Count > MaxCommands)
             {
-                throw ScriptParser.Error(name, c, string.Create(CultureInfo.InvariantCulture, $"the script would run more than {MaxCommands} commands"));
+                throw ScriptParser.LimitError(name, opener, string.Create(CultureInfo.InvariantCulture, $"the script would run more than {MaxCommands} commands"));
             }
 
             for (var i = 0; i < times; i++)
@@ -180,12 +192,13 @@ public static class ScriptExtras
             }
         }
 
-        if (opener is not null)
+        var (unclosed, all) = open.Pop();
+        if (unclosed is not null)
         {
-            throw ScriptParser.Error(name, opener, "this 'repeat' has no 'end'");
+            throw ScriptParser.Error(name, unclosed, "this 'repeat' has no 'end'");
         }
 
-        return result;
+        return all;
     }
 
     private static string[] Parts(ScriptCommand c) => c.Argument.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);

@@ -4,14 +4,22 @@ using System.Numerics;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Input;
 using SilentMission.Platform.Log;
+using SilentMission.Platform.Replay;
 using SilentMission.Platform.Services;
 using SilentMission.Platform.Storage;
 using SilentMission.Platform.Ui;
 
 namespace SilentMission.Desktop;
 
-/// <summary>A script line that cannot run; the message names the line.</summary>
-public sealed class ScriptException(string message) : Exception(message);
+/// <summary>
+/// A script line that cannot run; the message names the line. <see cref="ExitCode"/> is 1 for a
+/// wrong line, 2 for a script beyond what the reader takes (a line too long, waits over a day,
+/// blocks nested too deep, too many commands), as for a command line the host cannot serve.
+/// </summary>
+public sealed class ScriptException(string message, int exitCode = HostProgram.Failed) : Exception(message)
+{
+    public int ExitCode { get; } = exitCode;
+}
 
 /// <summary>One command of a script, with the line it came from.</summary>
 public sealed record ScriptCommand(int Line, string Verb, string Argument, string Text);
@@ -43,7 +51,7 @@ public static class ScriptParser
             var raw = lines[i];
             if (raw.Length > MaxLineChars)
             {
-                throw Error(name, new ScriptCommand(i + 1, string.Empty, string.Empty, raw), $"the line is {raw.Length} characters long; at most {MaxLineChars}");
+                throw LimitError(name, new ScriptCommand(i + 1, string.Empty, string.Empty, raw), $"the line is {raw.Length} characters long; at most {MaxLineChars}");
             }
 
             var comment = CommentStart(raw);
@@ -87,13 +95,18 @@ public static class ScriptParser
             };
             if (total > MaxSeconds)
             {
-                throw Error(name, c, string.Create(CultureInfo.InvariantCulture, $"the script would wait more than a day in all ({MaxSeconds} s)"));
+                throw LimitError(name, c, string.Create(CultureInfo.InvariantCulture, $"the script would wait more than a day in all ({MaxSeconds} s)"));
             }
         }
     }
 
-    public static ScriptException Error(string name, ScriptCommand command, string message)
-        => new($"{LogText.Printable(name)}:{command.Line}: {LogText.Printable(command.Text)}: {message}");
+    public static ScriptException Error(string name, ScriptCommand command, string message) => new(At(name, command, message));
+
+    /// <summary>A script beyond what the reader takes: refused with exit code 2.</summary>
+    public static ScriptException LimitError(string name, ScriptCommand command, string message) => new(At(name, command, message), HostProgram.BadUsage);
+
+    private static string At(string name, ScriptCommand command, string message)
+        => $"{LogText.Printable(name)}:{command.Line}: {LogText.Printable(command.Text)}: {message}";
 
     /// <summary>Numbers of a command, checked when the script is read so a typo fails before anything runs.</summary>
     public static float[] Numbers(string name, ScriptCommand c, int count, int skip = 0)
@@ -123,7 +136,8 @@ public static class ScriptParser
         "ESC" => Key.Escape,
         "RETURN" => Key.Enter,
         var s when s.Length == 1 && char.IsAsciiDigit(s[0]) => Key.Alpha0 + (s[0] - '0'),
-        var s => Enum.TryParse<Key>(s, ignoreCase: true, out var k) && k != Key.None ? k : Key.None,
+        // A number names no key (it would parse as any value of the enumeration, known or not).
+        var s => Enum.TryParse<Key>(s, ignoreCase: true, out var k) && k != Key.None && Enum.IsDefined(k) && !int.TryParse(s, out _) ? k : Key.None,
     };
 
     private static void Check(string name, ScriptCommand c)
@@ -174,7 +188,7 @@ public static class ScriptParser
 
         if (seconds > MaxSeconds)
         {
-            throw Error(name, c, string.Create(CultureInfo.InvariantCulture, $"cannot {what} more than a day ({MaxSeconds} s)"));
+            throw LimitError(name, c, string.Create(CultureInfo.InvariantCulture, $"cannot {what} more than a day ({MaxSeconds} s)"));
         }
     }
 
@@ -222,36 +236,45 @@ public sealed class ScriptPlayer
     private readonly IEnumerator<bool> _steps;
     private bool _finished;
 
+    /// <param name="commands">The script as <see cref="Read"/> checked it.</param>
     /// <param name="scriptFolder">Where relative dump paths start; null: the folder of <paramref name="scriptName"/>.</param>
-    public ScriptPlayer(GameRuntime runtime, string scriptText, string scriptName, TextWriter stderr, string? scriptFolder = null)
+    public ScriptPlayer(GameRuntime runtime, List<ScriptCommand> commands, string scriptName, TextWriter stderr, string? scriptFolder = null)
     {
         _runtime = runtime;
         _name = scriptName;
         _folder = scriptFolder ?? FolderOf(scriptName);
         _stderr = stderr;
-        _commands = ScriptParser.Parse(scriptText, scriptName);
+        _commands = commands;
         _steps = Steps();
     }
 
     /// <summary>0 when every command ran, 1 when one failed.</summary>
     public int ExitCode { get; private set; }
 
-    /// <summary>Reads and checks a script file; on an error prints one line and returns null.</summary>
-    public static ScriptPlayer? FromFile(GameRuntime runtime, string path, TextWriter stderr)
-        => ReadFile(path, stderr) is { } text ? Create(runtime, text, path, stderr) : null;
-
-    /// <summary>Checks a script; on an error prints one line and returns null.</summary>
-    public static ScriptPlayer? Create(GameRuntime runtime, string scriptText, string scriptName, TextWriter stderr, string? scriptFolder = null)
+    /// <summary>
+    /// Checks a whole script before anything runs. On an error prints one line and returns null
+    /// with the exit code: 1 for a wrong line, 2 for a script beyond the reader's limits.
+    /// </summary>
+    public static List<ScriptCommand>? Read(string scriptText, string scriptName, TextWriter stderr, out int exitCode)
     {
         try
         {
-            return new ScriptPlayer(runtime, scriptText, scriptName, stderr, scriptFolder);
+            exitCode = HostProgram.Ok;
+            return ScriptParser.Parse(scriptText, scriptName);
         }
         catch (ScriptException ex)
         {
             stderr.WriteLine($"script error: {ex.Message}");
+            exitCode = ex.ExitCode;
             return null;
         }
+    }
+
+    /// <summary>Reads and checks a script file, as <see cref="Read"/> does; a file that cannot be read exits 1.</summary>
+    public static List<ScriptCommand>? ReadFile(string path, TextWriter stderr, out int exitCode)
+    {
+        exitCode = HostProgram.Failed;
+        return ReadText(path, stderr) is { } text ? Read(text, path, stderr, out exitCode) : null;
     }
 
     /// <summary>The folder a script file is in (relative dumps are written from there).</summary>
@@ -259,29 +282,12 @@ public sealed class ScriptPlayer
         => Path.GetDirectoryName(Path.GetFullPath(scriptPath)) ?? Directory.GetCurrentDirectory();
 
     /// <summary>Why <paramref name="path"/> is not read as a script (not a plain file, or too big), or null.</summary>
-    public static string? FileRefusal(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var target = File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
-            return SafeFiles.KindOf(target) switch
-            {
-                EntryKind.Missing => "does not exist",
-                EntryKind.File when new FileInfo(target).Length > ScriptParser.MaxFileBytes => $"is over {ScriptParser.MaxFileBytes / (1024 * 1024)} MB; a script is a short text",
-                EntryKind.File => null,
-                EntryKind.Directory => "is a folder",
-                _ => "is not a plain file (a pipe or a device)",
-            };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return $"cannot be read ({ex.Message})";
-        }
-    }
+    public static string? FileRefusal(string path) => InputFile.Refusal(path, ScriptParser.MaxFileBytes, ShortText);
+
+    private const string ShortText = "; a script is a short text";
 
     /// <summary>The text of a script file; on a reading error prints one line and returns null.</summary>
-    public static string? ReadFile(string path, TextWriter stderr)
+    private static string? ReadText(string path, TextWriter stderr)
     {
         if (FileRefusal(path) is { } refusal)
         {
@@ -297,7 +303,7 @@ public sealed class ScriptPlayer
             var length = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
             if (length > ScriptParser.MaxFileBytes)
             {
-                stderr.WriteLine($"script error: '{LogText.Printable(path)}' is over {ScriptParser.MaxFileBytes / (1024 * 1024)} MB; a script is a short text");
+                stderr.WriteLine($"script error: '{LogText.Printable(path)}' {InputFile.TooLarge(ScriptParser.MaxFileBytes, ShortText)}");
                 return null;
             }
 
@@ -394,7 +400,7 @@ public sealed class ScriptPlayer
             throw ErrorAt(c, $"{found.Count} active, interactable buttons match '{LogText.Printable(c.Argument)}': {string.Join(", ", found.Select(b => b.GameObject.Name))}");
         }
 
-        _runtime.Ui.Click(found[0]);
+        PlayActions.Click(_runtime, found[0], c.Argument);
         yield return true;
     }
 
@@ -433,11 +439,11 @@ public sealed class ScriptPlayer
         var walker = _runtime.Services.Find<IScriptWalker>()
             ?? throw ErrorAt(c, "no player to walk in this scene (the gameplay scene registers one)");
         var walked = 0.0;
-        while (!walker.Steer(target[0], target[1]))
+        while (!PlayActions.Steer(_runtime, walker, target[0], target[1]))
         {
             if (walked > WalkTimeout)
             {
-                walker.Release();
+                PlayActions.Release(_runtime, walker);
                 throw ErrorAt(c, $"the player did not reach ({target[0]}, {target[1]}) within {WalkTimeout} s");
             }
 
@@ -445,7 +451,7 @@ public sealed class ScriptPlayer
             walked += LastFrame;
         }
 
-        walker.Release();
+        PlayActions.Release(_runtime, walker);
     }
 
     private static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(5);
@@ -485,23 +491,24 @@ public static class ScriptRunner
 {
     /// <summary>Runs the script file named in <paramref name="options"/>.</summary>
     public static int RunFile(HostOptions options, TextWriter stdout, TextWriter stderr)
-        => ScriptPlayer.ReadFile(options.Script!, stderr) is { } text
-            ? Run(options, text, options.Script!, stdout, stderr)
-            : HostProgram.Failed;
+        => ScriptPlayer.ReadFile(options.Script!, stderr, out var refused) is { } commands
+            ? Run(options, commands, options.Script!, stdout, stderr)
+            : refused;
 
     /// <summary>
     /// Runs <paramref name="scriptText"/> in a fresh headless run of the game (in-process; tests call
-    /// this). Returns 0 when every command ran, 1 with one line on <paramref name="stderr"/> when one failed.
+    /// this). Returns 0 when every command ran, 1 with one line on <paramref name="stderr"/> when one
+    /// failed, 2 when the script is beyond the reader's limits (then no run is started).
     /// </summary>
     public static int Run(HostOptions options, string scriptText, string scriptName, TextWriter stdout, TextWriter stderr, string? scriptFolder = null)
+        => ScriptPlayer.Read(scriptText, scriptName, stderr, out var refused) is { } commands
+            ? Run(options, commands, scriptName, stdout, stderr, scriptFolder)
+            : refused;
+
+    private static int Run(HostOptions options, List<ScriptCommand> commands, string scriptName, TextWriter stdout, TextWriter stderr, string? scriptFolder = null)
     {
         using var host = GameHost.Create(options, audio: null, links: log => new HeadlessLinkOpener(log), console: stdout);
-        var player = ScriptPlayer.Create(host.Runtime, scriptText, scriptName, stderr, scriptFolder);
-        if (player is null)
-        {
-            return HostProgram.Failed;
-        }
-
+        var player = new ScriptPlayer(host.Runtime, commands, scriptName, stderr, scriptFolder);
         var runtime = host.Runtime;
         host.Start(options.Scene);
 
@@ -513,8 +520,14 @@ public static class ScriptRunner
         {
             runtime.Frame(HeadlessHost.FrameSeconds);
             runtime.Rendering.RaiseBeforeCull();
+            if (host.Replays.TakeRequest() is { } watch)
+            {
+                // Headless, "Watch replay" plays the run to its end at once and logs how it ended.
+                var end = ReplayRunner.PlayToEnd(watch, out _);
+                runtime.Log.Write("Replay watched: " + end.Line);
+            }
         }
 
-        return player.ExitCode;
+        return host.Finish(player.ExitCode);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using SilentMission.Desktop.Audio;
 using SilentMission.Desktop.Rendering;
+using SilentMission.Platform.Replay;
 using SilentMission.Platform.Services;
 using SilentMission.Platform.Storage;
 using static Raylib_cs.Raylib;
@@ -26,8 +27,32 @@ public static class WindowHost
 
     public static int Run(HostOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // A replay to watch is read before the window opens: a file that cannot be played opens none.
+        ReplayFile? replay = null;
+        if (options.Replay is not null)
+        {
+            replay = ReplayRunner.Load(options.Replay, stderr, forPlay: true);
+            if (replay is null)
+            {
+                return HostProgram.BadUsage;
+            }
+
+            if (!options.SizeGiven && ReplayRunner.ScreenOf(replay) is { } recorded)
+            {
+                options.UseSize((int)recorded.X, (int)recorded.Y);
+            }
+        }
+
+        // A script is checked whole before the window opens.
+        List<ScriptCommand>? script = null;
+        if (options.Script is not null && (script = ScriptPlayer.ReadFile(options.Script, stderr, out var refused)) is null)
+        {
+            return refused;
+        }
+
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Rendering.Fonts.Prefetch();
+        _ = Game.Dialogue.Portraits.PaintAhead();
         // The command line over the setting; either must be known before the window is made.
         var antiAliasing = AntiAliasingSetting.Choose(options.AntiAliasing, AntiAliasingSetting.Read(options.DataDir, out var settingProblem));
         var flags = RlFlags.ResizableWindow | (antiAliasing == AntiAliasingMode.Msaa4 ? RlFlags.Msaa4xHint : 0);
@@ -56,6 +81,7 @@ public static class WindowHost
             }
         }
 
+        StartupTimes.Mark("window");
         if (!IsWindowReady())
         {
             stderr.WriteLine(NoWindowMessage);
@@ -74,7 +100,7 @@ public static class WindowHost
                 // load during the run touches both sides of each round's ratio alike.
                 var bench = new BenchRounds(options.Frames ?? DefaultBenchFrames, BenchRounds.DefaultRounds);
                 EmptyLoop(FrameReport.WarmUpFrames);
-                var game = RunGame(options, stdout, stderr, null, edgeFilter, settingProblem, out var code, bench);
+                var game = RunGame(options, stdout, stderr, null, edgeFilter, settingProblem, script, out var code, bench);
                 stdout.WriteLine(game.Summary($"scene {options.Scene}, vsync off"));
                 foreach (var line in bench.Lines())
                 {
@@ -84,8 +110,13 @@ public static class WindowHost
                 return code;
             }
 
+            if (replay is not null)
+            {
+                return WatchReplay(options, replay, edgeFilter, stdout, stderr);
+            }
+
             var screenshotFrames = options.Script is null ? options.Frames ?? DefaultScreenshotFrames : (int?)null;
-            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, edgeFilter, settingProblem, out var exit);
+            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, edgeFilter, settingProblem, script, out var exit);
             if (report.Count > 0)
             {
                 stdout.WriteLine(report.Summary(vsync ? "window" : "window, vsync off"));
@@ -97,6 +128,53 @@ public static class WindowHost
         {
             CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// <c>--replay FILE --window</c>: the replay under its bar in a window; the end line is printed
+    /// when it ends. With <c>--screenshot</c> the window is saved after <c>--frames</c> frames.
+    /// </summary>
+    private static int WatchReplay(HostOptions options, ReplayFile replay, bool edgeFilter, TextWriter stdout, TextWriter stderr)
+    {
+        using var scene = new SceneRenderer();
+        using var canvas = new CanvasRenderer();
+        using var filter = edgeFilter ? new EdgeFilter() : null;
+        if (filter is { Valid: true })
+        {
+            scene.Filter = filter;
+        }
+
+        var exit = HostProgram.Ok;
+        var watch = new ReplayWatch(replay, scene, canvas, _ => { });
+        var frames = options.Screenshot is not null ? options.Frames ?? DefaultScreenshotFrames : options.Frames;
+        watch.Run(frames, options.Screenshot is null ? null : () =>
+        {
+            if (!SaveScreen(options.Screenshot))
+            {
+                stderr.WriteLine($"error: could not write the screenshot '{options.Screenshot}'");
+                exit = HostProgram.Failed;
+            }
+        });
+        if (watch.End is { } end)
+        {
+            stdout.WriteLine(end.Line);
+            return exit == HostProgram.Ok ? ReplayRunner.Report(replay, end, watch.Divergence, stderr) : exit;
+        }
+
+        stdout.WriteLine("replay left before its end");
+        return exit;
+    }
+
+    /// <summary>Saves what has been drawn of this frame as a PNG.</summary>
+    private static bool SaveScreen(string file)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        var path = Path.GetFullPath(file);
+        Folders.EnsureFor(path);
+        var saved = ExportImage(image, path);
+        UnloadImage(image);
+        return saved;
     }
 
     /// <summary>
@@ -124,7 +202,7 @@ public static class WindowHost
         return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, bool edgeFilter, string? settingProblem, out int exitCode, BenchRounds? bench = null)
+    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, bool edgeFilter, string? settingProblem, List<ScriptCommand>? scriptCommands, out int exitCode, BenchRounds? bench = null)
     {
         exitCode = HostProgram.Ok;
 
@@ -170,18 +248,9 @@ public static class WindowHost
             runtime.Log.Write("A shader program did not compile; some objects may not draw");
         }
 
-        ScriptPlayer? script = null;
-        if (options.Script is not null)
-        {
-            script = ScriptPlayer.FromFile(runtime, options.Script, stderr);
-            if (script is null)
-            {
-                exitCode = HostProgram.Failed;
-                audio.Dispose();
-                return new FrameReport(1);
-            }
-        }
+        var script = scriptCommands is null ? null : new ScriptPlayer(runtime, scriptCommands, options.Script!, stderr);
 
+        StartupTimes.Mark("renderers");
         host.Start(options.Scene);
         var report = new FrameReport(bench?.TotalGameFrames ?? frames ?? 100_000);
         var lifetime = Application.Lifetime(runtime);
@@ -191,6 +260,19 @@ public static class WindowHost
         {
             while (!WindowShouldClose() && !lifetime.QuitRequested)
             {
+                if (host.Replays.TakeRequest() is { } watch)
+                {
+                    // "Watch replay": the game stands still on its panel meanwhile.
+                    var left = new ReplayWatch(watch, scene, canvas, runtime.Log.Write).Run();
+                    runtime.MakeCurrent();
+                    if (!left)
+                    {
+                        break;
+                    }
+
+                    continue;
+                }
+
                 report.BeginFrame();
                 if (IsKeyPressed(Raylib_cs.KeyboardKey.F11))
                 {
@@ -216,6 +298,11 @@ public static class WindowHost
                 }
 
                 runtime.Frame(GetFrameTime());
+                if (frame == 0)
+                {
+                    StartupTimes.Mark("scene built");
+                }
+
                 if (options.View is { } view)
                 {
                     FixedView.Apply(runtime, view.Eye, view.Target);
@@ -225,18 +312,24 @@ public static class WindowHost
 
                 BeginDrawing();
                 var dimmed = scene.Draw(runtime, width, height, canvas.Collect(runtime, width, height));
+                if (frame == 0)
+                {
+                    StartupTimes.Mark("world drawn");
+                }
+
                 canvas.Draw(runtime, dimmed, scene.Filter);
+                if (frame == 0)
+                {
+                    StartupTimes.Mark("interface drawn");
+                }
+
                 frame++;
                 var last = scriptDone || (frames is int n && frame >= n);
                 if (last && options.Screenshot is not null)
                 {
-                    Raylib_cs.Rlgl.DrawRenderBatchActive();
-                    var image = LoadImageFromScreen();
-                    EndDrawing();
+                    var saved = SaveScreen(options.Screenshot);
                     var path = Path.GetFullPath(options.Screenshot);
-                    Folders.EnsureFor(path);
-                    var saved = ExportImage(image, path);
-                    UnloadImage(image);
+                    EndDrawing();
                     report.EndFrame();
                     if (!saved)
                     {
@@ -253,6 +346,11 @@ public static class WindowHost
 
                 EndDrawing();
                 report.EndFrame();
+                if (frame == 1)
+                {
+                    runtime.Log.Write(StartupTimes.Line());
+                }
+
                 if (last || (bench is not null && !bench.AfterGameFrame()))
                 {
                     break;
@@ -269,6 +367,7 @@ public static class WindowHost
             audio.Dispose();
         }
 
+        exitCode = host.Finish(exitCode);
         return report;
     }
 }

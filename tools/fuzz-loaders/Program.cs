@@ -11,8 +11,8 @@ using SilentMission.Platform.Storage;
 // Mutates a valid preferences file and a valid settings file N times each (default 10,000), loads
 // every mutant the way the game does (a run over a data folder holding it), and counts crashes
 // (an exception out of the loader), hangs (a load that takes over 10 s), values out of the game's
-// range after loading (a level outside 0 to 9, a volume outside 0 to 1, a float that is not
-// finite, an outside page that is not an absolute http or https address) and log lines that are
+// range after loading (a level outside 0 to 9, a volume outside 0 to 1, a negative Cash or Exp,
+// a float that is not finite, an outside page that is not an absolute http or https address) and log lines that are
 // not printable. Exit code 0 when all four counts are 0.
 var count = 10_000;
 var seed = 20261223;
@@ -118,6 +118,13 @@ static Outcome CheckPreferences(string folder, byte[] mutant, List<string> log)
         return new Outcome($"volumes {music}, {sound}", rejected);
     }
 
+    var cash = ProgressValues.Cash(prefs);
+    var exp = ProgressValues.Exp(prefs);
+    if (float.IsNegative(cash) || exp < 0)
+    {
+        return new Outcome($"Cash {cash}, Exp {exp}", rejected);
+    }
+
     foreach (var (key, value) in prefs.Snapshot())
     {
         if (value is float f && !float.IsFinite(f))
@@ -142,6 +149,13 @@ static Outcome CheckSettings(string folder, byte[] mutant, List<string> log)
     var keys = KeyBindings.Load(folder, log.Add);
     keys.Save(folder, log.Add);
     KeyBindings.Load(folder, log.Add);
+    foreach (var action in Enum.GetValues<KeyAction>())
+    {
+        if (KeyBindings.IsReserved(keys[action]))
+        {
+            return new Outcome($"the {KeyBindings.NameOf(action)} key is the reserved {keys[action]}", false);
+        }
+    }
 
     string?[] pages = [settings.PrivacyPolicyUrl, settings.RateUsUrl, settings.MoreAppsUrl];
     foreach (var page in pages)

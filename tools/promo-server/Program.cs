@@ -18,7 +18,8 @@ public static class Program
           --id ID        the game's package identifier, the archive's name (default com.silentmission.stealth)
           --sample       first write three sample pictures into the folder
           --rate N       send at most N kilobytes a second (to watch a slow download)
-          --fault KIND   answer every request with a fault: 404, 500, stall, truncate, notzip
+          --fault KIND   answer every request with a fault: 404, 500, stall, truncate, notzip,
+                         silent (take the request and send nothing, not even a status line)
         """;
 
     public static int Main(string[] args)
@@ -53,7 +54,7 @@ public static class Program
             }
         }
 
-        if (folder is null || port is <= 0 or > 65535 || fault is not (null or "404" or "500" or "stall" or "truncate" or "notzip"))
+        if (folder is null || port is <= 0 or > 65535 || fault is not (null or "404" or "500" or "stall" or "truncate" or "notzip" or "silent"))
         {
             Console.Error.WriteLine(Usage);
             return 2;
@@ -110,6 +111,14 @@ public static class Program
         var path = context.Request.Url?.AbsolutePath ?? "/";
         try
         {
+            if (fault == "silent")
+            {
+                Console.WriteLine($"{DateTime.Now:HH:mm:ss} GET {path} -> nothing (silent)");
+                await Task.Delay(TimeSpan.FromMinutes(5));
+                response.Abort();
+                return;
+            }
+
             if (path != "/" + id + ".zip" || fault is "404" or "500")
             {
                 var status = fault == "500" ? 500 : 404;

@@ -119,6 +119,8 @@ public static class Program
         yield return new Shot("02-menu", "Main menu", 2, 0, Settle);
         yield return new Shot("03-menu-settings", "Settings", 2, 0, Settle + "click Settings\nwait 0.6\n");
         yield return new Shot("04-store", "Store (inventory)", 2, 0, Settle + "click Inventory\nwait 1\n");
+        yield return new Shot("04-store-apparel", "Store, apparel tab", 2, 0, Settle + "click Inventory\nwait 1\nclick ApparelTab\nwait 0.5\n");
+        yield return new Shot("04-store-accessories", "Store, accessories tab, one tried on", 2, 0, Settle + "click Inventory\nwait 1\nclick AccessoriesTab\nwait 0.4\nclick PreviewAccessory2\nwait 0.5\n");
         yield return new Shot("05-menu-exit", "Exit question", 2, 0, Settle + "click Exit\nwait 0.6\n");
         yield return new Shot("06-levels", "Level selection", 3, 0, "wait 1.5\n");
         yield return new Shot("06-levels", "Level strip at 4:3", 3, 0, "wait 1.5\n", [(1024, 768)]);

@@ -21,6 +21,9 @@ namespace SilentMission.Desktop.Rendering;
 internal sealed unsafe class CanvasRenderer : IDisposable
 {
     private readonly Fonts _fonts = new();
+
+    /// <summary>The fonts the interface is drawn with (the replay bar draws with them too).</summary>
+    internal Fonts Fonts => _fonts;
     private readonly List<Behaviour> _drawables = new();
     private readonly Dictionary<Sprite, RlTexture> _textures = new();
 

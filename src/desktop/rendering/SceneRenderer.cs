@@ -44,6 +44,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PostEffects _post;
 
     private readonly DrawList _drawList;
+    private readonly Dictionary<DynamicMesh, DynamicUpload> _dynamic = new();
+    private readonly List<DynamicMesh> _dynamicMeshes = new();
+    private long _frame;
     private readonly List<RlMesh> _chunkMeshes = new();
     private int _builtRevision = -1;
     private RenderingSystem? _builtFor;
@@ -141,6 +144,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Into the window (into null) or into a texture of the window's size.
     private void DrawCameras(GameRuntime runtime, int width, int height, RlRenderTexture? into)
     {
+        _frame++;
+        ReleaseUnusedDynamic();
         var rendering = runtime.Rendering;
         if (!ReferenceEquals(_builtFor, rendering) || _builtRevision != rendering.StaticRevision)
         {
@@ -329,7 +334,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var item = _drawList.Opaque(i);
             if (item.Renderer is { } r)
             {
-                DrawWith(_unit[(int)r.Shape], _drawList.MaterialOf(r), Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag, item.Cut);
+                DrawWith(MeshOf(r), _drawList.MaterialOf(r), Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag, item.Cut);
             }
             else
             {
@@ -347,7 +352,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (var i = 0; i < _drawList.TranslucentCount; i++)
             {
                 var r = _drawList.Translucent(i);
-                DrawWith(_unit[(int)r.Shape], _drawList.MaterialOf(r), Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag);
+                DrawWith(MeshOf(r), _drawList.MaterialOf(r), Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag);
             }
 
             EndBlendMode();
@@ -477,6 +482,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     p.Set(p.CutPoint, cut.Point);
                     p.Set(p.CutShape, new Vector3(cut.Radius, cut.EndGap, cut.Floor));
                 }
+            }
+        }
+    }
+
+    // ---- Meshes written by the game ----------------------------------------------------------------
+
+    /// <summary>A game-written mesh on the GPU: one buffer of its full capacity, refilled when its version moves.</summary>
+    private sealed class DynamicUpload
+    {
+        public RlMesh Mesh;
+        public int Version = -1;
+        public long LastFrame;
+    }
+
+    /// <summary>What a renderer draws: its unit primitive, or its dynamic mesh as last committed.</summary>
+    private RlMesh MeshOf(MeshRenderer r)
+    {
+        if (r.Mesh is not { } data)
+        {
+            return _unit[(int)r.Shape];
+        }
+
+        if (!_dynamic.TryGetValue(data, out var upload))
+        {
+            upload = new DynamicUpload { Mesh = NewMesh(data.Capacity, 0) };
+            upload.Mesh.VerticesAs<Vector3>().Clear();
+            upload.Mesh.NormalsAs<Vector3>().Clear();
+            UploadMesh(ref upload.Mesh, true);
+            _dynamic[data] = upload;
+            _dynamicMeshes.Add(data);
+        }
+
+        if (upload.Version != data.Version)
+        {
+            upload.Version = data.Version;
+            UpdateMeshBuffer(upload.Mesh, 0, data.Positions, 0);
+            UpdateMeshBuffer(upload.Mesh, 2, data.Normals, 0);
+            upload.Mesh.VertexCount = data.VertexCount;
+            upload.Mesh.TriangleCount = data.VertexCount / 3;
+        }
+
+        upload.LastFrame = _frame;
+        return upload.Mesh;
+    }
+
+    // A mesh not drawn for a few seconds (its scene is gone, or it is hidden) gives its GPU buffers back.
+    private void ReleaseUnusedDynamic()
+    {
+        for (var i = _dynamicMeshes.Count - 1; i >= 0; i--)
+        {
+            var data = _dynamicMeshes[i];
+            var upload = _dynamic[data];
+            if (_frame - upload.LastFrame > 300)
+            {
+                UnloadMesh(upload.Mesh);
+                _dynamic.Remove(data);
+                _dynamicMeshes[i] = _dynamicMeshes[^1];
+                _dynamicMeshes.RemoveAt(_dynamicMeshes.Count - 1);
             }
         }
     }
@@ -623,6 +686,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         UnloadChunkMeshes();
+        foreach (var upload in _dynamic.Values)
+        {
+            UnloadMesh(upload.Mesh);
+        }
+
+        _dynamic.Clear();
+        _dynamicMeshes.Clear();
         foreach (var mesh in _unit)
         {
             UnloadMesh(mesh);

@@ -30,6 +30,12 @@ public class GameManager : Behaviour
     /// <summary>Set by the level triggers just before they call <see cref="checkTask"/>; never set back.</summary>
     public bool taskTrigger;
 
+    /// <summary>
+    /// Set once a laser-kind wire board has been finished in this run of the level; never set back.
+    /// Night vision then shows the level without switching its beams on again.
+    /// </summary>
+    public bool laserBoardDone;
+
     /// <summary>The full-screen night-vision effect on the main camera, looked up when enabled.</summary>
     public NightVisionEffect? nightVisionFX;
 
@@ -77,6 +83,9 @@ public class GameManager : Behaviour
     /// defeat no longer offers to continue.
     /// </summary>
     public bool IsRunOver { get; private set; }
+
+    /// <summary>True once the run has ended in completion.</summary>
+    public bool IsCompleted { get; private set; }
 
     protected override void OnEnabled()
     {
@@ -162,6 +171,7 @@ public class GameManager : Behaviour
     {
         Debug.Log("Game Complete");
         IsRunOver = true;
+        IsCompleted = true;
         CancelInvoke(nameof(checkTimer));
         StartRoutine(activeLevelEndPanel(LevelSelection.levelNumber == ProgressKeys.LastLevel ? 4 : 2));
 
@@ -172,11 +182,11 @@ public class GameManager : Behaviour
             prefs.SetInt(ProgressKeys.Levels, unlocked + 1);
         }
 
-        var cash = prefs.GetFloat(ProgressKeys.Cash) + currentLevel.levelCash;
+        var cash = ProgressValues.Cash(prefs) + currentLevel.levelCash;
         prefs.SetFloat(ProgressKeys.Cash, cash);
         UIManager.Instance?.setLevelEndCash(cash.ToString(CultureInfo.InvariantCulture));
 
-        var exp = ProgressValues.AddExp(prefs.GetInt(ProgressKeys.Exp), currentLevel.experience);
+        var exp = ProgressValues.AddExp(ProgressValues.Exp(prefs), currentLevel.experience);
         prefs.SetInt(ProgressKeys.Exp, exp);
         UIManager.Instance?.setLevelEndExp(exp.ToString(CultureInfo.InvariantCulture));
 

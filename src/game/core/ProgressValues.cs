@@ -7,9 +7,9 @@ namespace SilentMission.Game.Core;
 
 /// <summary>
 /// Stored progress read as values the game can use. A hand-edited or damaged store may hold a
-/// "Levels" outside 0 to 9 (the level strip has no place for it) or a volume outside 0 to 1: they
-/// are clamped where they are read, with one log line per key and run, and the store keeps what it
-/// holds. Exp saturates instead of wrapping round.
+/// "Levels" outside 0 to 9 (the level strip has no place for it), a volume outside 0 to 1, or a
+/// negative Cash or Exp (the game never writes one): they are clamped where they are read, with one
+/// log line per key and run, and the store keeps what it holds. Exp saturates instead of wrapping round.
 /// </summary>
 public static class ProgressValues
 {
@@ -39,6 +39,32 @@ public static class ProgressValues
         }
 
         return volume;
+    }
+
+    /// <summary>"Cash", read as 0 when the store holds a negative balance (the game never writes one).</summary>
+    public static float Cash(PreferenceStore prefs)
+    {
+        var stored = prefs.GetFloat(ProgressKeys.Cash);
+        if (!float.IsNegative(stored))
+        {
+            return stored;
+        }
+
+        SayOnce(ProgressKeys.Cash, $"Stored \"{ProgressKeys.Cash}\" {stored.ToString(CultureInfo.InvariantCulture)} is negative; using 0");
+        return 0f;
+    }
+
+    /// <summary>"Exp", read as 0 when the store holds a negative value (the game never writes one).</summary>
+    public static int Exp(PreferenceStore prefs)
+    {
+        var stored = prefs.GetInt(ProgressKeys.Exp);
+        if (stored >= 0)
+        {
+            return stored;
+        }
+
+        SayOnce(ProgressKeys.Exp, $"Stored \"{ProgressKeys.Exp}\" {stored.ToString(CultureInfo.InvariantCulture)} is negative; using 0");
+        return 0;
     }
 
     /// <summary><paramref name="exp"/> plus <paramref name="gained"/>, held at the ends of the int range rather than wrapping.</summary>

@@ -41,6 +41,13 @@ public static class Portraits
     /// <summary>The captive technician.</summary>
     public static Sprite Technician => s_technician.Value;
 
+    /// <summary>
+    /// Paints the hero, whom every level's dialogue box shows, on a worker thread: the host starts
+    /// it while its window opens, so a level's build finds the picture made (or waits for the rest).
+    /// Painting is pure arithmetic on its own pixels; nothing of the run is touched.
+    /// </summary>
+    public static Task PaintAhead() => Task.Run(() => _ = s_hero.Value);
+
     private static Sprite Paint(Look look)
     {
         var c = new Canvas(Size);

@@ -53,7 +53,7 @@ public class LevelSelection : Behaviour, IPanelHolder
         activatingPanels(0);
         if (Cash is not null)
         {
-            Cash.text = Runtime.Prefs.GetFloat(ProgressKeys.Cash).ToString(CultureInfo.InvariantCulture);
+            Cash.text = ProgressValues.Cash(Runtime.Prefs).ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -87,6 +87,7 @@ public class LevelSelection : Behaviour, IPanelHolder
         }
     }
 
+    [CalledByName] // by the scripts' panel command
     public void activatingPanels(int val)
     {
         for (var i = 0; i < panels.Length; i++)

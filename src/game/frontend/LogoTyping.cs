@@ -11,12 +11,14 @@ public class LogoTyping : Behaviour
 
     protected override void OnEnabled() => animator = GetBehaviour<AnimationController>();
 
+    [CalledByName] // by the logo scene's key frames
     public void StampSound()
     {
         var sound = SoundManager.Instance;
         sound?.playSoundEffect(sound.logoArrow);
     }
 
+    [CalledByName]
     public void ShineSound()
     {
         var sound = SoundManager.Instance;

@@ -24,6 +24,9 @@ public class MainMenu : Behaviour, IPanelHolder
 
     public GameObject[] panels = [];
 
+    /// <summary>Shows the address of a page no browser could open (Rate us, More games).</summary>
+    public LinkNotice? linkNotice;
+
     IReadOnlyList<GameObject> IPanelHolder.Panels => panels;
 
     protected override void OnEnabled()
@@ -64,7 +67,16 @@ public class MainMenu : Behaviour, IPanelHolder
     {
         if (mainMenuCash is not null)
         {
-            mainMenuCash.text = Runtime.Prefs.GetFloat(ProgressKeys.Cash).ToString(CultureInfo.InvariantCulture);
+            mainMenuCash.text = ProgressValues.Cash(Runtime.Prefs).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Opens <paramref name="url"/> in the browser, or, when none can be opened, shows the address in the notice.</summary>
+    private void Open(string url)
+    {
+        if (!AdsMediation.OpenURL(url))
+        {
+            linkNotice?.Show(url);
         }
     }
 
@@ -76,10 +88,10 @@ public class MainMenu : Behaviour, IPanelHolder
                 Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveScene.BuildIndex + 1);
                 break;
             case "MoreApps":
-                AdsMediation.OpenURL(AdsMediation.Sdk.MoreAppsLink);
+                Open(AdsMediation.Sdk.MoreAppsLink);
                 break;
             case "RateUs":
-                AdsMediation.OpenURL(AdsMediation.Sdk.RateUsLink);
+                Open(AdsMediation.Sdk.RateUsLink);
                 break;
             case "Settings":
                 ActivatingPanels(2);

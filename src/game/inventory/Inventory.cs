@@ -113,7 +113,7 @@ public class Inventory : Behaviour
     {
         if (currentCash is not null)
         {
-            currentCash.text = Runtime.Prefs.GetFloat(ProgressKeys.Cash).ToString(CultureInfo.InvariantCulture);
+            currentCash.text = ProgressValues.Cash(Runtime.Prefs).ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -128,7 +128,7 @@ public class Inventory : Behaviour
         }
 
         var prefs = Runtime.Prefs;
-        prefs.SetFloat(ProgressKeys.Cash, prefs.GetFloat(ProgressKeys.Cash) + VideoReward);
+        prefs.SetFloat(ProgressKeys.Cash, ProgressValues.Cash(prefs) + VideoReward);
         getCash();
         PluginsInitialization.isRewarded = true;
     }
@@ -211,7 +211,7 @@ public class Inventory : Behaviour
         }
 
         var prefs = Runtime.Prefs;
-        var cash = prefs.GetFloat(ProgressKeys.Cash);
+        var cash = ProgressValues.Cash(prefs);
         float price = item.Price;
         if (cash < price)
         {

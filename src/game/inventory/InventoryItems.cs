@@ -75,6 +75,9 @@ public abstract class InventoryItem
     /// <summary>The item's model on the preview character; none for apparel or when absent.</summary>
     internal virtual GameObject? Model => null;
 
+    /// <summary>The preview character shows this item now: its model is up, or its outfit is worn.</summary>
+    internal virtual bool IsOnPreview => Model is { ActiveSelf: true };
+
     internal bool Owned
     {
         get => InventoryKeys.IsOwned(Name);
@@ -120,6 +123,8 @@ public sealed class Apperal : InventoryItem
     }
 
     internal override int Price => apperalPrice;
+
+    internal override bool IsOnPreview => apperalMaterial is not null && ReferenceEquals(Outfit.Worn(meshRenderer), apperalMaterial);
 
     /// <summary>Puts the outfit on the preview body; nothing happens when either is missing.</summary>
     internal void Wear() => Outfit.Wear(meshRenderer, apperalMaterial);

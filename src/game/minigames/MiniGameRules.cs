@@ -19,7 +19,7 @@ public static class MiniGameRules
     public static bool TryPay(float price)
     {
         var prefs = GameRuntime.Current.Prefs;
-        var balance = prefs.GetFloat(ProgressKeys.Cash);
+        var balance = ProgressValues.Cash(prefs);
         if (balance < price)
         {
             return false;

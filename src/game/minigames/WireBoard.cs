@@ -256,7 +256,13 @@ public class WireBoard : Behaviour
 
         if (boardType == wireBoardType.LaserBeam)
         {
-            GameManager.Instance?.enableSecurityBeam(false);
+            if (GameManager.Instance is { } manager)
+            {
+                manager.laserBoardDone = true;
+                manager.enableSecurityBeam(false);
+            }
+
+            UIManager.Instance?.securitySystemDisabled();
             Debug.Log("Wire board done: the laser beams are off");
         }
         else if (boardType == wireBoardType.Camera)

@@ -138,7 +138,7 @@ public static class GameplayScene
         player.AddBehaviour<PlayerMotor>();
         player.AddBehaviour<PlayerSteering>();
 
-        var rig = HumanoidRig.Create(player, CharacterPalette.Player);
+        var rig = HumanoidRig.Create(player, StoreCatalogue.AgentPalette);
         player.AddBehaviour<CharacterAnimation>();
         PlayerOutfit.Build(player, rig);
 
@@ -275,7 +275,7 @@ public static class GameplayScene
         // 7 to 10: the mini-game screens and the spare panel.
         LockPickingScreen.Build(holder);
         WireBoardScreen.Build(holder);
-        Placeholder(holder, "BriefingPanel", "Briefing", ui);
+        Briefing(holder, ui);
         SecurityMachineScreen.Build(holder);
         DialogueView.Build(holder, ui, map, stickBase, knob);
 
@@ -324,6 +324,7 @@ public static class GameplayScene
     private static void EndButtons(GameObject panel, Action<string> command, bool next)
     {
         var y = -50f;
+        ScenePieces.CommandButton(panel, "WatchReplay", "Watch replay", Anchor.Bottom.At(0, y - 116), new Vector2(360, 84), _ => LevelReplays.Watch(), "WatchReplay", icon: Sprite.FromIcon(SpriteIcons.Video));
         if (next)
         {
             ScenePieces.CommandButton(panel, "Next", "Next", Anchor.Bottom.At(-270, y), new Vector2(240, 96), command, "Next", color: Palette.UiGood).FocusPriority = 1;
@@ -337,14 +338,20 @@ public static class GameplayScene
     }
 
     /// <summary>
-    /// A titled panel that stands in for a screen still to come. Its button only closes it (the level
-    /// timer never stopped for it, so it must not be restarted).
+    /// The briefing (panel 9): the level's title and what it asks of the agent. Its button only
+    /// closes it (the level timer never stopped for it, so it must not be restarted).
     /// </summary>
-    private static void Placeholder(GameObject holder, string name, string title, UIManager ui)
+    private static void Briefing(GameObject holder, UIManager ui)
     {
-        var panel = Overlay(holder, name, title, new Vector2(820, 420));
-        panel.Label(name + "Text", "Not available yet.", Anchor.Top.At(0, 150), new Vector2(700, 70), 38f, color: Palette.UiTextDim);
-        panel.Button(name + "Back", "Back", Anchor.Bottom.At(0, -50), new Vector2(300, 96), onClick: () =>
+        var panel = Overlay(holder, "BriefingPanel", "Briefing", new Vector2(1100, 520));
+        var title = panel.Label("BriefingTitle", string.Empty, Anchor.Top.At(0, 120), new Vector2(980, 60), 44f, color: Palette.UiAccent, bold: true);
+        var text = panel.Label("BriefingText", string.Empty, Anchor.Top.At(0, 195), new Vector2(980, 150), 36f);
+        panel.AddBehaviour<LevelBriefing>(b =>
+        {
+            b.title = title;
+            b.text = text;
+        });
+        panel.Button("BriefingPanelBack", "Back", Anchor.Bottom.At(0, -50), new Vector2(300, 96), onClick: () =>
         {
             ui.activatingPanels(0);
             SoundManager.Instance?.playButtonEffect();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using SilentMission.Game.Frontend;
 using SilentMission.Game.Ui;
@@ -27,12 +26,10 @@ internal static class LevelIntro
         root.Image("CinemaBarTop", Anchor.StretchTop, new Vector2(0f, 96f), Color.Black.WithAlpha(0.85f));
         root.Image("CinemaBarBottom", Anchor.StretchBottom, new Vector2(0f, 96f), Color.Black.WithAlpha(0.85f));
 
-        var card = root.Group("MissionCard", Anchor.Top.At(0, 118), new Vector2(900, 124));
-        var level = LevelSelection.levelNumber;
-        var title = level == 0 ? "TRAINING" : "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
-        var heading = card.Label("MissionCardTitle", title, Anchor.Top, new Vector2(900, 80), 64f, TextAlign.Center, Palette.UiAccent, bold: true);
+        var card = root.Group("MissionCard", Anchor.Top.At(0, 118), new Vector2(1300, 124));
+        var heading = card.Label("MissionCardTitle", LevelNames.Title(LevelSelection.levelNumber), Anchor.Top, new Vector2(1300, 80), 60f, TextAlign.Center, Palette.UiAccent, bold: true);
         heading.Shadow = true;
-        card.Label("MissionCardLine", "Scouting the site", Anchor.Bottom, new Vector2(900, 44), 34f, TextAlign.Center, Palette.UiText).Shadow = true;
+        card.Label("MissionCardLine", "Scouting the site", Anchor.Bottom, new Vector2(1300, 44), 34f, TextAlign.Center, Palette.UiText).Shadow = true;
         card.AddBehaviour<ScreenFader>();
         card.SetActive(false);
         var titleCard = intro.AddBehaviour<FadeHandler>(f => f.faderObject = card);

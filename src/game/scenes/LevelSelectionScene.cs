@@ -22,21 +22,6 @@ public static class LevelSelectionScene
     public const float CellStep = 430f;
     public const int LevelCount = 10;
 
-    /// <summary>Codenames and briefings shown when a cell is tapped.</summary>
-    public static readonly string[] Briefings =
-    [
-        "Level 0 - Training yard: learn to walk, open doors and follow the task line.",
-        "Level 1 - Office wing: find the switch of the red door and reach the exit behind the office.",
-        "Level 2 - Warehouse: pick your first lock, then knock out the two guards in the hall.",
-        "Level 3 - Server floor: free the captive technician, bring her to the stairwell and report in.",
-        "Level 4 - Archive: pick the lobby door and cross under two sweeping cameras.",
-        "Level 5 - Laboratory: cut the cameras at the switch board and get past the lab guard.",
-        "Level 6 - Rooftop, at night: binoculars, night vision, a laser switch board and a guard.",
-        "Level 7 - Control centre: round the laser beams and crack the code that drops the spikes.",
-        "Level 8 - Docks, at night: lasers seen through night vision, a camera and the hangar's code.",
-        "Level 9 - The bank: a picked door, cameras, lasers, a guard and the vault code. The final level.",
-    ];
-
     private static readonly Color[] CellColours =
     [
         Color.FromHex("#4F7A45"), Color.FromHex("#8C6D3F"), Color.FromHex("#6C5B7B"), Color.FromHex("#2E86DE"),
@@ -93,16 +78,12 @@ public static class LevelSelectionScene
         strip.AddBehaviour<RectMask>();
         var container = strip.Group("LevelContainer", Anchor.Center, new Vector2(LevelCount * CellStep, CellHeight));
         var info = list.Panel("LevelInfo", new Anchor(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f)), new Vector2(-120, 110), Palette.UiPanel, title: null);
-        var infoText = info.Label("LevelInfoText", "Tap a level to read its briefing.", Anchor.Stretch, new Vector2(-60, 0), 36f, TextAlign.Center, Palette.UiText);
+        var infoText = info.Label("LevelInfoText", string.Empty, Anchor.Stretch, new Vector2(-60, 0), 36f, TextAlign.Center, Palette.UiText);
 
         var helpOverlay = PopupOverlay(root, "HelpOverlay");
-        var help = helpOverlay.Panel("HelpPanel", Anchor.Center, new Vector2(1100, 560), title: "How to play");
-        help.Label(
-            "HelpText",
-            "Open levels show an open padlock. The one after your furthest level can be opened at once by watching a video; the others open as you complete levels. Choose a level and press Play.",
-            Anchor.Top.At(0, 120),
-            new Vector2(980, 280),
-            36f);
+        var help = helpOverlay.Panel("HelpPanel", Anchor.Center, new Vector2(1340, 800), title: "How to play");
+        var helpText = help.Label("HelpText", string.Empty, Anchor.Top.At(0, 105), new Vector2(1240, 560), 31f, TextAlign.TopLeft);
+        helpText.GameObject.AddBehaviour<HowToPlayText>(h => h.text = helpText);
 
         var lockedOverlay = PopupOverlay(root, "LevelLockedOverlay");
         var locked = lockedOverlay.Panel("LevelLockedPopup", Anchor.Center, new Vector2(980, 520), title: "Level locked");
@@ -118,6 +99,14 @@ public static class LevelSelectionScene
             s.panels = [list, helpOverlay, lockedOverlay];
         });
 
+        // The briefing line always tells of the chosen level, the one Play starts: a tap on a locked
+        // level leaves it alone.
+        info.AddBehaviour<ChosenBriefing>(b =>
+        {
+            b.screen = screen;
+            b.briefings = Enumerable.Range(0, LevelCount).Select(LevelNames.Briefing).ToArray();
+        });
+
         SettingsPieces.BackOnEscape(lockedOverlay, locked.Button("LockedOk", "OK", Anchor.Bottom.At(0, -45), new Vector2(300, 96), onClick: () => screen.activatingPanels(0)));
         SettingsPieces.BackOnEscape(helpOverlay, help.Button("HelpBack", "Back", Anchor.Bottom.At(0, -45), new Vector2(300, 96), onClick: () => screen.activatingPanels(0)));
 
@@ -129,7 +118,7 @@ public static class LevelSelectionScene
         for (var n = 0; n < LevelCount; n++)
         {
             var plan = n < GameplayScene.Levels.Length ? LevelPlan.Of(runtime, GameplayScene.Levels[n], n) : [];
-            Cell(container, n, screen, plan);
+            Cell(container, n, plan);
         }
 
         // Paging arrows at both ends of the strip.
@@ -155,28 +144,12 @@ public static class LevelSelectionScene
         return overlay;
     }
 
-    /// <summary>The level's name, from its briefing ("Level 1 - Office wing: ..." gives "Office wing").</summary>
-    public static string LevelName(int level)
-    {
-        if ((uint)level >= (uint)Briefings.Length)
-        {
-            return "Level " + level.ToString(CultureInfo.InvariantCulture);
-        }
-
-        var text = Briefings[level];
-        var start = text.IndexOf(" - ", StringComparison.Ordinal);
-        var end = text.IndexOf(':', StringComparison.Ordinal);
-        return start >= 0 && end > start ? text[(start + 3)..end] : text;
-    }
-
-    private static void Cell(GameObject container, int n, LevelSelection screen, IReadOnlyList<PlanPiece> plan)
+    private static void Cell(GameObject container, int n, IReadOnlyList<PlanPiece> plan)
     {
         var number = n.ToString(CultureInfo.InvariantCulture);
         var x = (n * CellStep) + (CellStep / 2f) - (LevelCount * CellStep / 2f);
 
         var cell = container.Button("Level" + number, string.Empty, Anchor.Center.At(x, 0), new Vector2(CellWidth, CellHeight), color: Palette.UiPanelLight);
-        var briefing = Briefings[n];
-        cell.OnClick.AddPersistentListener(() => screen.ShowLevelInformation(briefing));
         var o = cell.GameObject;
 
         var picture = o.Image("OriginalBg", Anchor.Stretch, new Vector2(-24, -24), CellColours[n], cornerRadius: 14f);
@@ -184,14 +157,14 @@ public static class LevelSelectionScene
         var planSize = new Vector2(CellWidth - 70, CellHeight - 190);
         var planArea = picture.GameObject.Image("LevelPlan", Anchor.Bottom.At(0, -40), planSize, Color.FromHex("#0E151D").WithAlpha(0.75f), cornerRadius: 10f);
         LevelPlan.Draw(planArea.GameObject, plan, planSize);
-        picture.GameObject.Label("Codename", LevelName(n), Anchor.Top.At(0, 34), new Vector2(CellWidth - 40, 60), 36f, TextAlign.Center, Palette.UiText, bold: true);
+        picture.GameObject.Label("Codename", LevelNames.Stacked(n), Anchor.Top.At(0, 12), new Vector2(CellWidth - 40, 90), 34f, TextAlign.Center, Palette.UiText, bold: true);
         var dark = o.Image("DarkLayer", Anchor.Stretch, new Vector2(-24, -24), Color.FromHex("#0B0F14").WithAlpha(0.82f), cornerRadius: 14f);
 
         // Behind the bars of a closed cell, the same plan shows faintly, like a blueprint.
         var blueprintSize = new Vector2(CellWidth - 110, CellHeight - 230);
         var blueprint = dark.GameObject.Group("Blueprint", Anchor.Bottom.At(0, -60), blueprintSize);
         LevelPlan.Draw(blueprint, plan, blueprintSize, alpha: 0.45f);
-        var label = o.Label("LevelNumber", "Level " + number, Anchor.Top.At(0, 44), new Vector2(CellWidth - 40, 70), 50f, TextAlign.Center, Palette.UiText, bold: true);
+        var label = o.Label("LevelNumber", LevelNames.Stacked(n), Anchor.Top.At(0, 20), new Vector2(CellWidth - 40, 90), 34f, TextAlign.Center, Palette.UiText, bold: true);
 
         var lockPanel = o.Group("LockPanel", Anchor.Center.At(0, 20), new Vector2(160, 160));
         var lockImage = lockPanel.Image("LockImage", Anchor.Center, new Vector2(130, 130), Palette.Accent, Sprite.FromIcon(SpriteIcons.Lock));
@@ -227,7 +200,7 @@ public static class LevelSelectionScene
             l.darkLayer = dark.GameObject;
             l.levelNumObject = label.GameObject;
             l.rewardedVideoText = video;
-            l.levelTextString = briefing;
+            l.levelTextString = LevelNames.Briefing(n);
             l.txt_Level = label;
         });
     }

@@ -29,7 +29,7 @@ internal static class LoadingArt
         var agent = new GameObject("Agent");
         agent.Transform.Position = feet;
         agent.Transform.Rotation = Rotations.Euler(0f, 150f, 0f);
-        HumanoidRig.Create(agent, CharacterPalette.Player);
+        HumanoidRig.Create(agent, StoreCatalogue.AgentPalette);
     }
 
     /// <summary>A guard walking his round, looking towards <paramref name="lookAt"/>.</summary>

@@ -51,13 +51,26 @@ public static class MainMenuScene
         cashBar.Image("CashIcon", Anchor.Left.At(24, 0), new Vector2(60, 60), Palette.Accent, Sprite.FromIcon(SpriteIcons.Coin));
         var cash = cashBar.Label("Cash", "0", Anchor.Stretch.At(40, 0), new Vector2(-120, 0), 44f, TextAlign.Center, Palette.UiText, bold: true);
 
-        var menu = menuObject.AddBehaviour<MainMenu>(m => m.mainMenuCash = cash);
+        var linkNotice = LinkNoticePopup(root);
+        var menu = menuObject.AddBehaviour<MainMenu>(m =>
+        {
+            m.mainMenuCash = cash;
+            m.linkNotice = linkNotice;
+        });
         cashBar.AddBehaviour<MenuCashRefresh>(r => r.menu = menu);
 
         HomeButtons(home, menu);
         PromotionPieces.Button(home);
 
-        exit.Label("ExitText", "Quit Silent Mission now? Your progress is saved.", Anchor.Top.At(0, 120), new Vector2(800, 120), 36f);
+        var quitText = exit.Label("ExitText", SaveProblemNotice.QuitSaved, Anchor.Top.At(0, 120), new Vector2(800, 120), 36f);
+
+        // While the progress cannot be saved, a line under the title says so and why.
+        var notice = home.Label("SaveProblem", string.Empty, Anchor.TopLeft.At(100, 254), new Vector2(1500, 40), 30f, TextAlign.Left, Palette.UiDanger, bold: true);
+        menuObject.AddBehaviour<SaveProblemNotice>(n =>
+        {
+            n.line = notice;
+            n.quitText = quitText;
+        });
         ScenePieces.CommandButton(exit, "QuitButton", "Quit", Anchor.Bottom.At(-170, -50), new Vector2(300, 100), menu.btnEvents, "Quit", Palette.UiDanger);
         var stay = ScenePieces.CommandButton(exit, "StayButton", "Stay", Anchor.Bottom.At(170, -50), new Vector2(300, 100), menu.btnEvents, "Home");
         stay.FocusPriority = 1;
@@ -67,15 +80,41 @@ public static class MainMenuScene
         Volume(settings, "Sound", 240, SliderName.SoundSlider, SpriteIcons.Sound);
         var settingsBack = ScenePieces.CommandButton(settings, "SettingsBack", "Back", Anchor.BottomLeft.At(60, -30), new Vector2(300, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
         SettingsPieces.KeySection(settings, 380, settingsBack);
+        settings.Label("VersionText", "Version " + Platform.Services.Application.version, Anchor.BottomRight.At(-60, -130), new Vector2(400, 40), 26f, TextAlign.Right, Palette.UiTextDim);
 
         var inventoryBack = ScenePieces.CommandButton(inventory, "InventoryBack", "Back", Anchor.BottomLeft.At(40, -40), new Vector2(260, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
         SettingsPieces.BackOnEscape(inventory, inventoryBack);
-        StorePanel.Build(inventory, background, preview);
+        StorePanel.Build(inventory, background, preview, cash);
 
         // The panels start hidden; the menu shows the home panel when it is enabled.
         exit.SetActive(false);
         settings.SetActive(false);
         inventory.SetActive(false);
+
+        // The link notice lies over everything else of the menu.
+        linkNotice.popup!.Transform.SetAsLastSibling();
+    }
+
+    /// <summary>The pop-up that gives the address of a page no browser could open; a full-screen dimmer that takes every tap.</summary>
+    private static LinkNotice LinkNoticePopup(GameObject root)
+    {
+        var overlay = root.Group("LinkNoticeOverlay", Anchor.Stretch, Vector2.Zero);
+        overlay.AddBehaviour<Image>(i => i.Color = Palette.UiOverlay);
+        var box = overlay.Panel("LinkNoticePanel", Anchor.Center, new Vector2(1100, 500), title: "Open in your browser");
+        box.Label("LinkNoticeText", LinkNotice.Line, Anchor.Top.At(0, 115), new Vector2(980, 60), 36f, color: Palette.UiTextDim);
+        var address = box.Label("LinkNoticeAddress", string.Empty, Anchor.Top.At(0, 190), new Vector2(980, 130), 36f, TextAlign.Center, Palette.UiAccent, bold: true);
+        address.BreakLongWords = true;
+        // On the canvas, which is always active: the notice is there to call before its pop-up first shows.
+        var notice = root.AddBehaviour<LinkNotice>(n =>
+        {
+            n.popup = overlay;
+            n.address = address;
+        });
+        var ok = box.Button("LinkNoticeOk", "OK", Anchor.Bottom.At(0, -45), new Vector2(300, 96), command: "LinkNoticeOk", onClick: notice.Close);
+        ok.FocusPriority = 1;
+        SettingsPieces.BackOnEscape(overlay, ok);
+        overlay.SetActive(false);
+        return notice;
     }
 
     private static GameObject Home(GameObject menuObject)

@@ -17,6 +17,6 @@ public static class PreviewFigure
         var figure = new GameObject(ObjectName);
         figure.Transform.Position = feet;
         figure.Transform.Rotation = Rotations.Euler(0f, yaw, 0f);
-        return HumanoidRig.Create(figure, CharacterPalette.Player);
+        return HumanoidRig.Create(figure, StoreCatalogue.AgentPalette);
     }
 }

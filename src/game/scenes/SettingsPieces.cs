@@ -88,16 +88,29 @@ public sealed class SliderValueText : Behaviour
 
 /// <summary>
 /// A key-binding button: shows its action's key; pressed, it reads "Press a key" and binds the next
-/// key that goes down (Escape cancels), then saves the keys to the settings file.
+/// key that goes down, then saves the keys to the settings file. A key the game keeps for itself
+/// (<see cref="KeyBindings.IsReserved"/>) gets "That key can't be used" at once and the button
+/// goes on waiting; Escape (or the gamepad's back button) says so too, for a moment, and ends the
+/// wait, the old key kept.
 /// </summary>
 public sealed class KeyBindingButton : Behaviour
 {
+    public const string Waiting = "Press a key";
+    public const string Refused = "That key can't be used";
+
+    /// <summary>How long the refusal stays after Escape has ended the wait, in seconds of real time.</summary>
+    public const float RefusalTime = 1.5f;
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     public KeyAction action;
     public Button? button;
 
     /// <summary>Claims every key while the button waits, so the focus and the panels leave them alone.</summary>
     public KeyShortcut? listening;
     private bool _waiting;
+    private bool _refused;
+    private double _refusedUntil = double.MaxValue;
     private long _armedFrame;
 
     protected override void OnEnabled()
@@ -124,7 +137,12 @@ public sealed class KeyBindingButton : Behaviour
         var input = Runtime.Input;
         if (!_waiting)
         {
-            if (button?.Label is { } label && label.Value != KeyBindings.DisplayName(input.Bindings[action]))
+            if (_refused && Runtime.Clock.UnscaledTime >= _refusedUntil)
+            {
+                _refused = false;
+            }
+
+            if (button?.Label is { } label && label.Value != Caption())
             {
                 Show();
             }
@@ -138,17 +156,29 @@ public sealed class KeyBindingButton : Behaviour
             return;
         }
 
-        if (input.GetKeyDown(Key.Escape))
+        // Escape and the pad's back button cannot be bound either: they say so and end the wait,
+        // the old key kept (the panel stays; the next one closes it).
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.GamepadFaceRight))
         {
             Wait(false);
+            _refused = true;
+            _refusedUntil = Runtime.Clock.UnscaledTime + RefusalTime;
             Show();
             return;
         }
 
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
-            if (key is Key.None or Key.Escape or Key.Enter or Key.Tab || key >= Key.GamepadFaceDown || !input.GetKeyDown(key))
+            if (key == Key.None || !input.GetKeyDown(key))
             {
+                continue;
+            }
+
+            if (KeyBindings.IsReserved(key))
+            {
+                _refused = true;
+                _refusedUntil = double.MaxValue;
+                Show();
                 continue;
             }
 
@@ -163,17 +193,20 @@ public sealed class KeyBindingButton : Behaviour
     private void Wait(bool waiting)
     {
         _waiting = waiting;
+        _refused = false;
         if (listening is not null)
         {
             listening.Enabled = waiting;
         }
     }
 
+    private string Caption() => _refused ? Refused : _waiting ? Waiting : KeyBindings.DisplayName(Runtime.Input.Bindings[action]);
+
     private void Show()
     {
         if (button?.Label is { } label)
         {
-            label.Value = _waiting ? "Press a key" : KeyBindings.DisplayName(Runtime.Input.Bindings[action]);
+            label.Value = Caption();
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SilentMission.Platform.Animation;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Rendering;
 using SilentMission.Platform.Ui;
@@ -64,6 +65,13 @@ internal static class StoreCatalogue
         ("Night Ops", 300, Color.FromHex("#2C3440")),
         ("Urban Camo", 500, Color.FromHex("#7D8A6A")),
     ];
+
+    /// <summary>
+    /// The agent as every scene first dresses him: in the starting outfit (apparel 0) over the
+    /// player's palette. The body wears this before any equip key exists, so the store's first
+    /// opening, which equips apparel 0, changes nothing the player sees, in the menu or in play.
+    /// </summary>
+    public static readonly CharacterPalette AgentPalette = CharacterPalette.Player with { Shirt = Apperals[0].Color, Trousers = Apperals[0].Color };
 
     public static readonly StoreItem[] Accessories =
     [

@@ -13,7 +13,9 @@ namespace SilentMission.Game.Scenes;
 /// The main menu's store: three tabs, a grid of item cards per category, the balance, the video
 /// for 50 Cash, the backdrop shade it swaps in, and the preview character on the plinth that
 /// wears what is equipped or previewed. Card children: 0 picture (tap to preview), 1 name,
-/// 2 equipped marker, 3 purchase control with the price, 4 equip control.
+/// 2 equipped marker, 3 purchase control with the price (dimmed while the Cash falls short of it),
+/// 4 equip control, 5 the "Trying on" mark. Each tab's grid fills the same area with its own
+/// items: three a row, as many rows as they need, the cards as tall as the rows leave room for.
 /// </summary>
 internal static class StorePanel
 {
@@ -24,14 +26,23 @@ internal static class StorePanel
 
     private const float CardWidth = 300f;
     private const float CardHeight = 236f;
-    private static readonly Vector2 PictureSize = new(280f, 118f);
+    private const float RowGap = 14f;
+    private const int Columns = 3;
+
+    /// <summary>The height the cards of a tab share: two rows of the shortest cards.</summary>
+    private const float GridHeight = (2 * CardHeight) + RowGap;
+
+    /// <summary>Room a card keeps under its picture for the name and the control.</summary>
+    private const float BelowPicture = 118f;
+    private const float PictureWidth = 280f;
     private static readonly Color PictureBackdrop = Color.FromHex("#5A6D80");
 
     /// <summary>
     /// Fills the inventory panel and attaches the store to it. <paramref name="background"/> is the
-    /// menu's background image, whose picture the store swaps while it is open.
+    /// menu's background image, whose picture the store swaps while it is open; <paramref name="cash"/>
+    /// is the menu's Cash text, which the store keeps up to date too, so the balance shows once.
     /// </summary>
-    public static Inventory.Inventory Build(GameObject panel, Image background, HumanoidRig preview)
+    public static Inventory.Inventory Build(GameObject panel, Image background, HumanoidRig preview, Text cash)
     {
         var catalogue = Catalogue(preview);
 
@@ -49,7 +60,7 @@ internal static class StorePanel
         var tabs = new Image[TabNames.Length];
         var normal = new Sprite[TabNames.Length];
         var selected = new Sprite[TabNames.Length];
-        var area = panel.Group("StoreItems", Anchor.Top.At(0, 206), new Vector2(950, 2 * CardHeight + 14));
+        var area = panel.Group("StoreItems", Anchor.Top.At(0, 206), new Vector2(950, GridHeight));
         var categories = new GameObject[TabNames.Length];
         for (var c = 0; c < TabNames.Length; c++)
         {
@@ -58,9 +69,7 @@ internal static class StorePanel
             selected[c] = Sprite.Rounded("TabSelected" + c, 18f, Palette.UiButton);
         }
 
-        Inventory.Inventory? store = null;
-        var cash = Balance(panel);
-        store = panel.AddBehaviour<Inventory.Inventory>(s =>
+        var store = panel.AddBehaviour<Inventory.Inventory>(s =>
         {
             s.Panels = categories;
             s.inventorySelectinButtons = tabs;
@@ -85,19 +94,21 @@ internal static class StorePanel
         for (var i = 0; i < weapons.Length; i++)
         {
             var look = StoreCatalogue.Weapons[i].Item;
-            Card(categories[0], 0, i, look, store.buyWeapon, store.setWeaponEquipped, store.showSelectedWeapon);
+            Card(categories[0], new CardPlace(0, i, weapons.Length), look, weapons[i], store.buyWeapon, store.setWeaponEquipped, store.showSelectedWeapon);
         }
 
-        for (var i = 0; i < catalogue.apperals.Length; i++)
+        var apperals = catalogue.apperals;
+        for (var i = 0; i < apperals.Length; i++)
         {
             var (name, price, color) = StoreCatalogue.Apperals[i];
             var look = new StoreItem(name, price, [], [], SpriteIcons.Person, color);
-            Card(categories[1], 1, i, look, store.buyApperal, store.setApperalEquipped, store.showSelectedApperal);
+            Card(categories[1], new CardPlace(1, i, apperals.Length), look, apperals[i], store.buyApperal, store.setApperalEquipped, store.showSelectedApperal);
         }
 
-        for (var i = 0; i < catalogue.accessories.Length; i++)
+        var accessories = catalogue.accessories;
+        for (var i = 0; i < accessories.Length; i++)
         {
-            Card(categories[2], 2, i, StoreCatalogue.Accessories[i], store.buyAccessories, store.setAccessoriesEquipped, store.showSelectedAccessories);
+            Card(categories[2], new CardPlace(2, i, accessories.Length), StoreCatalogue.Accessories[i], accessories[i], store.buyAccessories, store.setAccessoriesEquipped, store.showSelectedAccessories);
         }
 
         panel.Button("StoreVideo", "+50 Cash", Anchor.BottomRight.At(-40, -40), new Vector2(360, 90), command: "StoreVideo", onClick: store.showRewardedVideo, color: Palette.UiGood, icon: Sprite.FromIcon(SpriteIcons.Video));
@@ -125,45 +136,74 @@ internal static class StorePanel
         o.AddBehaviour<InventoryButtonAnimation>();
     }
 
-    /// <summary>The balance beside the Back button: a coin and the store's Cash text.</summary>
-    private static Text Balance(GameObject panel)
+    /// <summary>Where a card stands: its tab <see cref="C"/>, its item index and how many cards its tab holds.</summary>
+    private readonly record struct CardPlace(int C, int Index, int Count)
     {
-        var box = panel.Panel("StoreBalance", Anchor.BottomLeft.At(320, -40), new Vector2(260, 90), Palette.UiPanelLight, cornerRadius: 45f);
-        box.Image("StoreCoin", Anchor.Left.At(20, 0), new Vector2(56, 56), Palette.Accent, Sprite.FromIcon(SpriteIcons.Coin));
-        return box.Label("currentCash", "0", Anchor.Stretch.At(34, 0), new Vector2(-100, 0), 44f, TextAlign.Center, Palette.UiText, bold: true);
+        public int Rows => Math.Max(1, (Count + Columns - 1) / Columns);
+
+        public float Height => (GridHeight - ((Rows - 1) * RowGap)) / Rows;
     }
 
-    private static void Card(GameObject category, int c, int i, StoreItem look, Action<int> buy, Action<int> equip, Action<int> preview)
+    private static void Card(GameObject category, CardPlace place, StoreItem look, InventoryItem item, Action<int> buy, Action<int> equip, Action<int> preview)
     {
-        var stem = CardStems[c] + i.ToString(CultureInfo.InvariantCulture);
-        var x = ((i % 3) - 1) * (CardWidth + 16f);
-        var y = (i / 3) * (CardHeight + 14f);
-        var card = category.Panel("Card" + stem, Anchor.Top.At(x, y), new Vector2(CardWidth, CardHeight), Palette.UiPanelLight, cornerRadius: 18f);
+        var i = place.Index;
+        var stem = CardStems[place.C] + i.ToString(CultureInfo.InvariantCulture);
+        var height = place.Height;
+        var x = ((i % Columns) - 1) * (CardWidth + 16f);
+        var y = (i / Columns) * (height + RowGap);
+        var card = category.Panel("Card" + stem, Anchor.Top.At(x, y), new Vector2(CardWidth, height), Palette.UiPanelLight, cornerRadius: 18f);
 
         // 0: the picture; a tap tries the item on.
-        var picture = card.Button("Preview" + stem, string.Empty, Anchor.Top.At(0, 8), PictureSize, command: "Preview" + stem, onClick: () => preview(i), color: PictureBackdrop);
-        Picture(picture.GameObject, look);
+        var pictureSize = new Vector2(PictureWidth, height - BelowPicture);
+        var picture = card.Button("Preview" + stem, string.Empty, Anchor.Top.At(0, 8), pictureSize, command: "Preview" + stem, onClick: () => preview(i), color: PictureBackdrop);
+        Picture(picture.GameObject, look, pictureSize);
 
         // 1: the name.
-        card.Label("Name" + stem, look.Name == "None1" ? "None" : look.Name, Anchor.Top.At(0, 130), new Vector2(CardWidth - 20, 38), 30f, TextAlign.Center, Palette.UiText, bold: true);
+        card.Label("Name" + stem, look.Name == "None1" ? "None" : look.Name, Anchor.Top.At(0, height - 106), new Vector2(CardWidth - 20, 38), 30f, TextAlign.Center, Palette.UiText, bold: true);
 
         // 2: equipped marker.
         var marker = card.Panel("Equipped" + stem, Anchor.Bottom.At(0, -10), new Vector2(CardWidth - 40, 52), Palette.UiGood.WithAlpha(0.25f), cornerRadius: 16f);
         marker.Image("EquippedIcon" + stem, Anchor.Left.At(16, 0), new Vector2(40, 40), Palette.UiGood, Sprite.FromIcon(SpriteIcons.Check));
         marker.Label("EquippedText" + stem, "Equipped", Anchor.Stretch.At(24, 0), new Vector2(-60, 0), 30f, TextAlign.Center, Palette.UiGood, bold: true);
 
-        // 3: purchase control, showing the price.
-        card.Button("Buy" + stem, look.Price.ToString(CultureInfo.InvariantCulture), Anchor.Bottom.At(0, -10), new Vector2(CardWidth - 40, 52), command: "Buy" + stem, onClick: () => buy(i), color: Palette.UiAccent.WithAlpha(0.9f), fontSize: 32f, icon: Sprite.FromIcon(SpriteIcons.Coin));
+        // 3: purchase control, showing the price, dimmed while the Cash falls short.
+        var buyButton = card.Button("Buy" + stem, look.Price.ToString(CultureInfo.InvariantCulture), Anchor.Bottom.At(0, -10), new Vector2(CardWidth - 40, 52), command: "Buy" + stem, onClick: () => buy(i), color: Palette.UiAccent.WithAlpha(0.9f), fontSize: 32f, icon: Sprite.FromIcon(SpriteIcons.Coin));
+        buyButton.GameObject.AddBehaviour<PriceTag>(t =>
+        {
+            t.price = look.Price;
+            t.background = buyButton.GameObject.GetBehaviour<Image>();
+            t.label = buyButton.Label;
+            t.icon = buyButton.GameObject.FindChild("Buy" + stem + "Icon")?.GetBehaviour<Image>();
+        });
 
         // 4: equip control.
         card.Button("Equip" + stem, "Equip", Anchor.Bottom.At(0, -10), new Vector2(CardWidth - 40, 52), command: "Equip" + stem, onClick: () => equip(i), fontSize: 32f);
+
+        // 5: the mark of an item tried on, a ring round the card and a tag in the picture's corner,
+        // clear of the drawing; it lets taps through to the picture under it.
+        var ring = card.Image("TryingOn" + stem, Anchor.Stretch, Vector2.Zero, Palette.UiAccent.WithAlpha(0.08f), cornerRadius: 18f);
+        ring.OutlineWidth = 4f;
+        ring.OutlineColor = Palette.UiAccent;
+        ring.RaycastTarget = false;
+        var trying = ring.GameObject;
+        var tag = trying.Panel("TryingOnTag" + stem, Anchor.TopRight.At(-14, 12), new Vector2(128, 34), Palette.UiAccent, cornerRadius: 10f);
+        tag.GetBehaviour<Image>()!.RaycastTarget = false;
+        tag.Label("TryingOnText" + stem, "Trying on", Anchor.Stretch, Vector2.Zero, 22f, TextAlign.Center, Palette.UiPanel, bold: true);
+        trying.SetActive(false);
+        card.AddBehaviour<TryOnMarker>(m =>
+        {
+            m.item = item;
+            m.marker = trying;
+        });
     }
 
-    private static void Picture(GameObject frame, StoreItem look)
+    private static void Picture(GameObject frame, StoreItem look, Vector2 size)
     {
         if (look.Icon is not null)
         {
-            frame.Image("Icon", Anchor.Center, new Vector2(100, 100), look.IconColor ?? Palette.UiText, Sprite.FromIcon(look.Icon));
+            // The icon grows with a taller picture, keeping its margin.
+            var side = Math.Min(size.X, size.Y) - 18f;
+            frame.Image("Icon", Anchor.Center, new Vector2(side, side), look.IconColor ?? Palette.UiText, Sprite.FromIcon(look.Icon));
         }
 
         var n = 0;

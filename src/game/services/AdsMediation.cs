@@ -74,17 +74,17 @@ public static class AdsMediation
         waiting.Clear();
     }
 
-    /// <summary>Opens a link in the system browser through the host's link opener.</summary>
-    public static void OpenURL(string url)
+    /// <summary>Opens a link in the system browser through the host's link opener; false when no browser took it.</summary>
+    public static bool OpenURL(string url)
     {
         // A refused link is logged by the opener itself.
         var opener = GameRuntime.Current.Services.Find<ILinkOpener>();
         if (opener is null)
         {
             GameRuntime.Current.Log.Write("Link not opened: this run has no link opener");
-            return;
+            return false;
         }
 
-        opener.Open(url);
+        return opener.Open(url);
     }
 }

@@ -11,7 +11,8 @@ namespace SilentMission.Game.Services;
 /// server and unpacks it there. The network and disk work runs off the main thread; its result comes
 /// back through the main-thread dispatcher, and the download routine only looks at a flag each frame.
 /// A failed download is retried after <see cref="timeToRecheckInSecondsIfDownloadFails"/> seconds,
-/// without limit.
+/// without limit. When created it first undoes what a run stopped in the middle of an unpack left
+/// (<see cref="PromoDownload.CleanUp"/>); downloads wait for that.
 /// </summary>
 public class CPPluginInitializer : Behaviour
 {
@@ -19,6 +20,7 @@ public class CPPluginInitializer : Behaviour
 
     private bool _folderFaultLogged;
     private bool _busy;
+    private Task _cleanUp = Task.CompletedTask;
 
     public static CPPluginInitializer? instance
     {
@@ -56,6 +58,7 @@ public class CPPluginInitializer : Behaviour
             return;
         }
 
+        CleanUpInterruptedUnpack();
         InitiaLizeDirectories();
         GameObject.DontDestroyOnLoad();
     }
@@ -86,9 +89,7 @@ public class CPPluginInitializer : Behaviour
 
     public void InitiaLizeDirectories()
     {
-        var data = Application.persistentDataPath;
-        downloadDirectoryPath = data + "/" + FolderName + "/";
-        downloadedFilePath = downloadDirectoryPath + bundleID + ".zip";
+        var data = SetPaths();
         var server = Runtime.Services.Find<GameSettings>()?.PromoServerUrl;
         fileToDownLoadPath = string.IsNullOrEmpty(server) || data.Length == 0 ? string.Empty : server + bundleID + ".zip";
         if (data.Length == 0)
@@ -116,6 +117,35 @@ public class CPPluginInitializer : Behaviour
         }
     }
 
+    private string SetPaths()
+    {
+        var data = Application.persistentDataPath;
+        downloadDirectoryPath = data + "/" + FolderName + "/";
+        downloadedFilePath = downloadDirectoryPath + bundleID + ".zip";
+        return data;
+    }
+
+    // Before the folder is made: an unpack stopped between its renames leaves no folder, and the
+    // old one is put back under its name. The leftovers (a staging folder can be large) are
+    // removed off the main thread; downloads wait for that.
+    private void CleanUpInterruptedUnpack()
+    {
+        if (SetPaths().Length == 0)
+        {
+            return;
+        }
+
+        var cleanUp = PromoDownload.CleanUp(Runtime, downloadDirectoryPath.TrimEnd('/'), downloadedFilePath);
+        _cleanUp = cleanUp;
+        MainThreadDispatcher.Of(Runtime).PostWhenDone(cleanUp, () =>
+        {
+            if (cleanUp.IsCompletedSuccessfully && cleanUp.Result is { } line)
+            {
+                Debug.Log(line);
+            }
+        });
+    }
+
     /// <summary>Starts <see cref="DownloadAndSaveZip"/> unless a download is already on its way.</summary>
     public void StartDownload(float loadTime)
     {
@@ -141,6 +171,11 @@ public class CPPluginInitializer : Behaviour
         {
             _busy = false;
             yield break;
+        }
+
+        if (!_cleanUp.IsCompleted)
+        {
+            yield return Wait.For(StartRoutine(Background.Await(Runtime, _cleanUp)));
         }
 
         var job = PromoDownload.Run(Runtime, fileToDownLoadPath, downloadedFilePath, downloadDirectoryPath);

@@ -30,6 +30,55 @@ internal static class PromoDownload
         return Task.Run(() => RunAsync(web, zip, url, archivePath, folder));
     }
 
+    /// <summary>
+    /// Undoes what a run stopped in the middle of a download or an unpack left: at once, an old
+    /// folder renamed aside is put back where the folder is missing (see <see cref="IZipUtility.RecoverAsync"/>);
+    /// then, off the main thread, staging folders beside the folder and the part file in it are
+    /// removed. The task gives one line for the log, or null when nothing was left.
+    /// </summary>
+    public static Task<string?> CleanUp(GameRuntime runtime, string folder, string archivePath)
+    {
+        // Run at every start of the menu: it installs no services of its own.
+        var leftovers = (runtime.Services.Find<IZipUtility>() ?? new SafeZipUtility()).RecoverAsync(folder);
+        return leftovers.ContinueWith(done =>
+        {
+            var part = archivePath + PartSuffix;
+            var partLeft = SafeFiles.KindOf(part) == EntryKind.File;
+            if (partLeft)
+            {
+                Remove(part);
+            }
+
+            return Describe(done.Result, partLeft ? Path.GetFileName(part) : null);
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    private static string? Describe(UnpackLeftovers left, string? part)
+    {
+        var said = new List<string>();
+        if (left.PutBack)
+        {
+            said.Add("the pictures from before it were put back");
+        }
+
+        if (left.FoldersRemoved > 0)
+        {
+            said.Add(left.FoldersRemoved == 1 ? "a staging folder was removed" : $"{left.FoldersRemoved} staging folders were removed");
+        }
+
+        if (left.FoldersKept > 0)
+        {
+            said.Add($"{left.FoldersKept} could not be removed");
+        }
+
+        if (part is not null)
+        {
+            said.Add($"the part file {LogText.Printable(part)} was removed");
+        }
+
+        return said.Count == 0 ? null : "CP Plugin: an unpack that was cut short was cleaned up: " + string.Join(", ", said);
+    }
+
     private static async Task<PromoDownloadResult> RunAsync(IWebRequests web, IZipUtility zip, string url, string archivePath, string folder)
     {
         // Nothing is written through a link planted where the folder should be.

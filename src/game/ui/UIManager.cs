@@ -52,6 +52,7 @@ public class UIManager : Behaviour, IPanelHolder
     }
 
     /// <summary>Shows panel <paramref name="val"/> beside the heads-up display and hides every other panel.</summary>
+    [CalledByName] // also by the scripts' panel command
     public void activatingPanels(int val)
     {
         for (var i = 0; i < panels.Length; i++)
@@ -187,14 +188,33 @@ public class UIManager : Behaviour, IPanelHolder
         EventsHandler.alarmActivate.Invoke(LevelSelection.levelNumber, val);
     }
 
+    /// <summary>
+    /// The night-vision button: effect and overlay on and the button hidden. While the level's laser
+    /// board is not finished it also switches the beams on and sends the player to the board; once
+    /// it is, the beams stay off and the task line is left as it is.
+    /// </summary>
     public void activatingNightVision()
     {
         var manager = GameManager.Instance;
         manager?.enableNightVision(true);
-        manager?.enableSecurityBeam(true);
-        activatingCurrentTaskText(true);
-        setCurrentTaskText(NightVisionTask);
+        if (manager is not { laserBoardDone: true })
+        {
+            manager?.enableSecurityBeam(true);
+            activatingCurrentTaskText(true);
+            setCurrentTaskText(NightVisionTask);
+        }
+
         btnNightVision?.SetActive(false);
+    }
+
+    /// <summary>The laser board is finished: a task line still sending the player back to it is cleared and hidden.</summary>
+    public void securitySystemDisabled()
+    {
+        if (currentTaskText?.Value == NightVisionTask)
+        {
+            setCurrentTaskText("");
+            activatingCurrentTaskText(false);
+        }
     }
 
     public void setObjectiveText(string txt) => SetText(objectiveText, txt);
@@ -204,7 +224,7 @@ public class UIManager : Behaviour, IPanelHolder
     public void setLevelEndExp(string txt) => SetText(txt_levelCompExp, txt);
 
     public void setGamePlayExperience()
-        => SetText(txt_expirence, Runtime.Prefs.GetInt(ProgressKeys.Exp).ToString(CultureInfo.InvariantCulture));
+        => SetText(txt_expirence, ProgressValues.Exp(Runtime.Prefs).ToString(CultureInfo.InvariantCulture));
 
     public void setCurrentTaskText(string txt) => SetText(currentTaskText, txt);
 

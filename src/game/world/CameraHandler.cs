@@ -3,17 +3,19 @@ using SilentMission.Game.Core;
 using SilentMission.Game.Ui;
 using SilentMission.Platform.Animation;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Physics;
 
 namespace SilentMission.Game.World;
 
 /// <summary>
 /// A security camera. Its head (<see cref="rotateObject"/>) sweeps between the local rotations of
 /// <see cref="pos1"/> and <see cref="pos2"/> as <see cref="badBehaviour"/> maps the sweep position;
-/// its trigger volume is its view. The player or the companion walking into the view raises the alarm
-/// once for the whole level: overlay and alarm event, the camera enemy, locked doors, the alarm sound,
+/// its trigger volume is its view, and a <see cref="SightCone"/> beside it makes that view stop at
+/// walls. The player or the companion in the view, with a clear line from the camera to them, raises
+/// the alarm once for the whole level: overlay and alarm event, the camera enemy, locked doors, the alarm sound,
 /// and the cameras-off flag <see cref="isDetect"/>, which makes every camera switch itself off.
 /// </summary>
-public class CameraHandler : Behaviour
+public class CameraHandler : Behaviour, ISightWatcher
 {
     private static readonly RunSlot<bool> s_isDetect = new();
 
@@ -69,14 +71,32 @@ public class CameraHandler : Behaviour
         }
     }
 
+    /// <summary>A target entering the view raises the alarm at once if the camera sees it, else once it comes into sight.</summary>
     protected override void OnTriggerEntered(Collider other)
     {
-        var o = other.GameObject;
-        if (!(o.CompareTag("Player") || o.CompareTag("CompanionAI")) || isDetect)
+        if (Watches(other) && (GetBehaviour<SightCone>() is not { } sight || sight.Admit(other)))
         {
-            return;
+            Detect(other);
         }
+    }
 
+    public void OnCameIntoSight(Collider target)
+    {
+        if (Watches(target))
+        {
+            Detect(target);
+        }
+    }
+
+    private static bool Watches(Collider other)
+    {
+        var o = other.GameObject;
+        return (o.CompareTag("Player") || o.CompareTag("CompanionAI")) && !isDetect;
+    }
+
+    private void Detect(Collider other)
+    {
+        var o = other.GameObject;
         Runtime.Log.Write($"Security camera '{Name}' saw '{o.Name}': alarm raised");
         UIManager.Instance?.activatingAlarmImageEffect(true);
         GameManager.Instance?.activatingCameraEnemy(true);

@@ -1,14 +1,16 @@
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Physics;
 
 namespace SilentMission.Game.World;
 
 /// <summary>
-/// A guard's detection volume (under the guard). The player walking in hands the guard to its combat
-/// AI: aggressive, no patrol area, the player as its target, chasing. Then the objects in
+/// A guard's detection volume (under the guard); with a <see cref="SightCone"/> beside it, it stops at
+/// walls. The player in it, with a clear line from the guard's eyes (the volume's apex) to them, hands
+/// the guard to its combat AI: aggressive, no patrol area, the player as its target, chasing. Then the objects in
 /// <see cref="disableObject"/> and the volume itself are switched off (it detects once).
 /// </summary>
-public class DetectionTrigger : Behaviour
+public class DetectionTrigger : Behaviour, ISightWatcher
 {
     public GuardAI? aIController;
     public GameObject[] disableObject = [];
@@ -17,13 +19,25 @@ public class DetectionTrigger : Behaviour
 
     protected override void OnEnabled() => aIController = GameObject.GetBehaviourInParent<GuardAI>();
 
+    /// <summary>The player entering the volume is detected at once if the guard sees them, else once they come into sight.</summary>
     protected override void OnTriggerEntered(Collider other)
     {
-        if (!other.GameObject.CompareTag("Player"))
+        if (other.GameObject.CompareTag("Player") && (GetBehaviour<SightCone>() is not { } sight || sight.Admit(other)))
         {
-            return;
+            Detect(other);
         }
+    }
 
+    public void OnCameIntoSight(Collider target)
+    {
+        if (target.GameObject.CompareTag("Player"))
+        {
+            Detect(target);
+        }
+    }
+
+    private void Detect(Collider other)
+    {
         var ai = aIController;
         if (ai is null || ai.IsDestroyed)
         {

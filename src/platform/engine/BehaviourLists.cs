@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace SilentMission.Platform.Engine;
 
 /// <summary>
@@ -15,25 +12,24 @@ internal sealed class BehaviourLists
     public const int Fixed = 2;
     public const int Count = 3;
 
-    private static readonly ConcurrentDictionary<Type, bool[]> s_overrides = new();
     private readonly WalkList[] _lists = { new(Start), new(Update), new(Fixed) };
 
     public WalkList this[int list] => _lists[list];
 
     public void Register(Behaviour b)
     {
-        var o = Overrides(b.GetType());
-        if (!b.IsStarted && (o[Start] || o[Update] || o[Fixed]))
+        var o = BehaviourTypes.Of(b.GetType());
+        if (!b.IsStarted && (o.Walks(Start) || o.Walks(Update) || o.Walks(Fixed)))
         {
             _lists[Start].Add(b);
         }
 
-        if (o[Update])
+        if (o.Walks(Update))
         {
             _lists[Update].Add(b);
         }
 
-        if (o[Fixed])
+        if (o.Walks(Fixed))
         {
             _lists[Fixed].Add(b);
         }
@@ -51,17 +47,6 @@ internal sealed class BehaviourLists
     }
 
     public int Listed(int list) => _lists[list].LiveCount;
-
-    private static bool[] Overrides(Type t) => s_overrides.GetOrAdd(t, static type =>
-    {
-        static bool Has(Type type, string name)
-        {
-            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-            return m is not null && m.DeclaringType != typeof(Behaviour);
-        }
-
-        return new[] { Has(type, "OnStart"), Has(type, "OnUpdate"), Has(type, "OnFixedUpdate") };
-    });
 }
 
 /// <summary>One value per walk list, stored inline.</summary>

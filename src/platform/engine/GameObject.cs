@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace SilentMission.Platform.Engine;
 
@@ -229,7 +228,7 @@ public sealed class GameObject
             var b = _behaviours[i];
             if (b.IsActiveAndEnabled)
             {
-                MessageCache.TryCall(b, methodName, argument);
+                BehaviourTypes.TryCall(b, methodName, argument);
             }
         }
 
@@ -246,7 +245,7 @@ public sealed class GameObject
         {
             if (b.IsActiveAndEnabled)
             {
-                MessageCache.TryCall(b, methodName, argument);
+                BehaviourTypes.TryCall(b, methodName, argument);
             }
         }
     }
@@ -383,53 +382,5 @@ public sealed class GameObject
         {
             c.GameObject.CollectInChildren(list, includeInactive);
         }
-    }
-}
-
-/// <summary>Looks up and calls methods by name, with the lookups cached per type.</summary>
-internal static class MessageCache
-{
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
-
-    public static MethodInfo? Find(Type type, string name)
-        => s_methods.GetOrAdd((type, name), static key =>
-        {
-            for (var t = key.Item1; t is not null && t != typeof(object); t = t.BaseType)
-            {
-                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (m.Name == key.Item2 && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition)
-                    {
-                        return m;
-                    }
-                }
-            }
-
-            return null;
-        });
-
-    public static bool TryCall(Behaviour target, string name, object? argument)
-    {
-        var m = Find(target.GetType(), name);
-        if (m is null)
-        {
-            return false;
-        }
-
-        var ps = m.GetParameters();
-        if (ps.Length == 0)
-        {
-            m.Invoke(target, null);
-        }
-        else if (argument is null || ps[0].ParameterType.IsInstanceOfType(argument))
-        {
-            m.Invoke(target, new[] { argument });
-        }
-        else
-        {
-            return false;
-        }
-
-        return true;
     }
 }

@@ -1,13 +1,31 @@
 namespace SilentMission.Platform.Engine;
 
-/// <summary>The run's uniform random source; tests seed it for repeatable runs.</summary>
+/// <summary>
+/// The run's uniform random source; tests seed it for repeatable runs. Without a seed it takes one
+/// from the system, once, and keeps it in <see cref="Seed"/>, so even an unseeded run can be told
+/// again from its seed.
+/// </summary>
 public sealed class GameRandom
 {
     private Random _random;
 
-    public GameRandom(int? seed = null) => _random = seed is int s ? new Random(s) : new Random();
+    public GameRandom(int? seed = null)
+    {
+        Seed = seed ?? SystemSeed();
+        _random = new Random(Seed);
+    }
 
-    public void Reseed(int seed) => _random = new Random(seed);
+    /// <summary>The seed the numbers come from now (the last one given to <see cref="Reseed"/>).</summary>
+    public int Seed { get; private set; }
+
+    /// <summary>A seed from the system's own random source: the one place a run's randomness comes from outside.</summary>
+    public static int SystemSeed() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
 
     /// <summary>A float in [0, 1].</summary>
     public float Value => (float)_random.NextDouble();

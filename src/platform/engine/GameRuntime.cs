@@ -102,8 +102,20 @@ public sealed class GameRuntime : IDisposable
 
     public PreferenceStore Prefs { get; }
 
+    /// <summary>Set when the run ended with progress that could not be saved: why, in a few words.</summary>
+    public string? UnsavedProgress { get; private set; }
+
     /// <summary>Raised when the run ends, before the store writes for the last time (services finish their writes here).</summary>
     public event Action? Disposing;
+
+    /// <summary>
+    /// Raised at the start of every frame with its real delta, after the host has written the input
+    /// and before a requested scene load takes effect (replays record the frame here).
+    /// </summary>
+    public event Action<float>? FrameStarting;
+
+    /// <summary>Records the frames of a level run for a replay; null: nothing is recorded (tests, a replay itself).</summary>
+    public Replay.PlayRecorder? Recorder { get; set; }
 
     /// <summary>Raised at the end of every frame, after the store has written (hosts hook frame reports here).</summary>
     public event Action? FrameEnded;
@@ -122,6 +134,7 @@ public sealed class GameRuntime : IDisposable
     public void Frame(float realDelta)
     {
         t_current = this;
+        FrameStarting?.Invoke(realDelta);
 
         // 1. Scene load.
         Scenes.ApplyPending();
@@ -189,7 +202,12 @@ public sealed class GameRuntime : IDisposable
 
         _disposed = true;
         Disposing?.Invoke();
-        Prefs.Flush();
+        if (!Prefs.SaveBeforeExit(out var problem))
+        {
+            UnsavedProgress = problem;
+            Log.Write($"error: progress of this run could not be saved: {problem}");
+        }
+
         if (t_current == this)
         {
             t_current = null;
@@ -201,15 +219,15 @@ public sealed class GameRuntime : IDisposable
     internal void GrowSlots(int size) => Array.Resize(ref _slots, Math.Max(size, _slots.Length * 2));
 
     /// <summary>Runs a game callback; outside strict runs an exception is logged and the frame goes on.</summary>
-    internal void Guard(Action call, Behaviour owner, string what)
+    internal void Guard(NamedCall call, Behaviour owner)
     {
         try
         {
-            call();
+            call.Call(owner, null);
         }
         catch (Exception ex) when (!Strict)
         {
-            Log.Write($"Exception in {owner.GetType().Name}.{what} on '{owner.GameObject.Name}': {ex}");
+            Log.Write($"Exception in {owner.GetType().Name}.{call.Name} on '{owner.GameObject.Name}': {ex}");
         }
     }
 

@@ -24,8 +24,8 @@ public sealed class Scheduler
             return;
         }
 
-        var method = MessageCache.Find(owner.GetType(), name);
-        if (method is null || method.GetParameters().Length != 0)
+        var call = BehaviourTypes.Find(owner, name);
+        if (call is null || call.TakesArgument)
         {
             _runtime.Log.Write($"Trying to Invoke method: {owner.GetType().Name}.{name} couldn't be called.");
             return;
@@ -34,7 +34,7 @@ public sealed class Scheduler
         var inv = _pool.Count > 0 ? _pool.Pop() : new Invocation();
         inv.Owner = owner;
         inv.Name = name;
-        inv.Call = method.CreateDelegate<Action>(owner);
+        inv.Call = call;
         inv.Due = _runtime.Clock.Time + Math.Max(0f, float.IsFinite(delay) ? delay : 0f);
         inv.Period = period;
         inv.Cancelled = false;
@@ -111,7 +111,7 @@ public sealed class Scheduler
                     inv.Due = inv.Period > 0f ? inv.Due + inv.Period : now;
                 }
 
-                _runtime.Guard(inv.Call, inv.Owner, inv.Name);
+                _runtime.Guard(inv.Call, inv.Owner);
             }
         }
 
@@ -145,7 +145,7 @@ public sealed class Scheduler
     {
         public Behaviour Owner = null!;
         public string Name = "";
-        public Action Call = null!;
+        public NamedCall Call = null!;
         public double Due;
         public float Period;
         public bool Cancelled;

@@ -39,6 +39,20 @@ public sealed class GameClock
         set => _timeScale = float.IsFinite(value) && value >= 0f ? value : 1f;
     }
 
+    /// <summary>Everything the clock holds, so that a replay starts its level at the same time the recording did.</summary>
+    public ClockState Capture() => new(Time, UnscaledTime, FixedAccumulator, FixedTime, FrameCount, _timeScale);
+
+    /// <summary>Puts the clock where <see cref="Capture"/> found it.</summary>
+    public void Restore(ClockState state)
+    {
+        Time = state.Time;
+        UnscaledTime = state.UnscaledTime;
+        FixedAccumulator = state.FixedAccumulator;
+        FixedTime = state.FixedTime;
+        FrameCount = state.FrameCount;
+        TimeScale = state.TimeScale;
+    }
+
     internal void Advance(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f)
@@ -54,6 +68,9 @@ public sealed class GameClock
         FrameCount++;
     }
 }
+
+/// <summary>The clock's values at one moment (<see cref="GameClock.Capture"/>).</summary>
+public readonly record struct ClockState(double Time, double UnscaledTime, double FixedAccumulator, double FixedTime, long FrameCount, float TimeScale);
 
 /// <summary>Static view of the current run's clock, named the way game code reads it.</summary>
 public static class Time

@@ -13,6 +13,12 @@ public enum TouchPhase
 
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
+/// <summary>
+/// One frame's raw input as a replay keeps it: the keys as bits in <see cref="Key"/> order, the
+/// mouse buttons as bits, the pointer, the stick, the wheel and the window's size.
+/// </summary>
+public readonly record struct InputFrame(ulong Keys, byte Buttons, Vector2 Pointer, Vector2 Stick, float Scroll, Vector2 ScreenSize);
+
 /// <summary>Keys the game and the host know about.</summary>
 public enum Key
 {
@@ -22,6 +28,24 @@ public enum Key
     Space, Enter, Escape, Tab, LeftShift, LeftControl, Backspace,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     F11,
+
+    // The rest of a keyboard, all of it bindable but the function key above (window mode).
+    B, C, G, H, I, J, K, L, O, T, U, V, X, Y, Z,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F12,
+    Apostrophe, Comma, Minus, Period, Slash, Semicolon, Equal, LeftBracket, Backslash, RightBracket, Grave,
+    Insert, Delete, Home, End, PageUp, PageDown, CapsLock, ScrollLock, NumLock, PrintScreen, Pause,
+
+    /// <summary>Either Alt key.</summary>
+    LeftAlt,
+
+    /// <summary>Either Super (Windows, Command) key.</summary>
+    LeftSuper,
+
+    /// <summary>The context-menu key beside the right Ctrl.</summary>
+    ContextMenu,
+
+    // The keypad's own keys; its digits count as the digits and its Enter as Enter.
+    KeypadDecimal, KeypadDivide, KeypadMultiply, KeypadSubtract, KeypadAdd, KeypadEqual,
 
     /// <summary>The gamepad's lower face button (A on most pads).</summary>
     GamepadFaceDown,
@@ -91,6 +115,57 @@ public sealed class InputState
         Array.Clear(_keys);
         Array.Clear(_buttons);
         LeftStick = Vector2.Zero;
+    }
+
+    // ---- Replays --------------------------------------------------------------------------------
+
+    /// <summary>The raw state the host wrote for the coming frame (keys, buttons, pointer, stick, wheel, window size).</summary>
+    public InputFrame Capture()
+        => new(Pack(_keys), (byte)Pack(_buttons), _pointer, LeftStick, Scroll, ScreenSize);
+
+    /// <summary>What the last frame ended with (keys, buttons and pointer), against which this frame's edges are told.</summary>
+    public InputFrame CapturePrevious()
+        => new(Pack(_keysPrev), (byte)Pack(_buttonsPrev), _pointerPrev, Vector2.Zero, 0f, ScreenSize);
+
+    /// <summary>Writes a recorded frame's raw state, as the host would have.</summary>
+    public void Restore(in InputFrame frame)
+    {
+        Unpack(frame.Keys, _keys);
+        Unpack(frame.Buttons, _buttons);
+        _pointer = frame.Pointer;
+        LeftStick = frame.Stick;
+        Scroll = frame.Scroll;
+        ScreenSize = frame.ScreenSize;
+    }
+
+    /// <summary>Sets what the last frame ended with (a replay's start).</summary>
+    public void RestorePrevious(in InputFrame frame)
+    {
+        Unpack(frame.Keys, _keysPrev);
+        Unpack(frame.Buttons, _buttonsPrev);
+        _pointerPrev = frame.Pointer;
+    }
+
+    private static ulong Pack(bool[] bits)
+    {
+        var packed = 0UL;
+        for (var i = 0; i < bits.Length; i++)
+        {
+            if (bits[i])
+            {
+                packed |= 1UL << i;
+            }
+        }
+
+        return packed;
+    }
+
+    private static void Unpack(ulong packed, bool[] bits)
+    {
+        for (var i = 0; i < bits.Length; i++)
+        {
+            bits[i] = (packed & (1UL << i)) != 0;
+        }
     }
 
     internal void EndFrame()

@@ -49,20 +49,61 @@ public sealed class KeyBindings
 
     public static string NameOf(KeyAction action) => action.ToString().ToLowerInvariant();
 
-    /// <summary>How a key is named on screen ("Ctrl", "Shift", "1").</summary>
+    /// <summary>How a key is named on screen ("Ctrl", "Shift", "1", "Page Up", "Comma (,)").</summary>
     public static string DisplayName(Key key) => key switch
     {
         Key.LeftControl => "Ctrl",
         Key.LeftShift => "Shift",
-        Key.Backspace => "Backspace",
+        Key.LeftAlt => "Alt",
+        Key.LeftSuper => "Super",
+        Key.ContextMenu => "Menu key",
         >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (key - Key.Alpha0))).ToString(),
+        Key.Apostrophe => "Apostrophe (')",
+        Key.Comma => "Comma (,)",
+        Key.Minus => "Minus (-)",
+        Key.Period => "Full stop (.)",
+        Key.Slash => "Slash (/)",
+        Key.Semicolon => "Semicolon (;)",
+        Key.Equal => "Equals (=)",
+        Key.LeftBracket => "Bracket ([)",
+        Key.RightBracket => "Bracket (])",
+        Key.Backslash => "Backslash (\\)",
+        Key.Grave => "Backtick (`)",
+        Key.PageUp => "Page Up",
+        Key.PageDown => "Page Down",
+        Key.CapsLock => "Caps Lock",
+        Key.ScrollLock => "Scroll Lock",
+        Key.NumLock => "Num Lock",
+        Key.PrintScreen => "Print Screen",
+        Key.KeypadDecimal => "Num .",
+        Key.KeypadDivide => "Num /",
+        Key.KeypadMultiply => "Num *",
+        Key.KeypadSubtract => "Num -",
+        Key.KeypadAdd => "Num +",
+        Key.KeypadEqual => "Num =",
         _ => key.ToString(),
     };
 
-    /// <summary>Binds <paramref name="key"/> to <paramref name="action"/>; an action that had it before gets its old key.</summary>
+    /// <summary>
+    /// Keys the game keeps for itself, which no action may take: Escape, Enter, Tab and the arrows
+    /// (menus), F11 (window mode), the digits and Space (mini-games and dialogue), and the gamepad's
+    /// buttons, whose roles are fixed.
+    /// </summary>
+    public static bool IsReserved(Key key) => key switch
+    {
+        Key.None or Key.Escape or Key.Enter or Key.Tab or Key.Up or Key.Down or Key.Left or Key.Right or Key.F11 or Key.Space => true,
+        >= Key.Alpha0 and <= Key.Alpha9 => true,
+        >= Key.GamepadFaceDown => true,
+        _ => false,
+    };
+
+    /// <summary>
+    /// Binds <paramref name="key"/> to <paramref name="action"/>; an action that had it before gets
+    /// its old key. A reserved key (<see cref="IsReserved"/>) changes nothing.
+    /// </summary>
     public void Set(KeyAction action, Key key)
     {
-        if (key == Key.None)
+        if (IsReserved(key))
         {
             return;
         }
@@ -115,13 +156,17 @@ public sealed class KeyBindings
                 }
 
                 var name = value.ValueKind == JsonValueKind.String ? ReadString(value) : "";
-                if (Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None && Enum.IsDefined(key) && !int.TryParse(name, out _))
+                if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(name, out _))
                 {
-                    bindings._keys[(int)action] = key;
+                    log($"Settings: the {NameOf(action)} key is not a key name; using {DefaultFor(action)}");
+                }
+                else if (IsReserved(key))
+                {
+                    log($"Settings: the {NameOf(action)} key {key} is kept for the menus, the window or the mini-games; using {DefaultFor(action)}");
                 }
                 else
                 {
-                    log($"Settings: the {NameOf(action)} key is not a key name; using {DefaultFor(action)}");
+                    bindings._keys[(int)action] = key;
                 }
             }
         }
@@ -151,7 +196,14 @@ public sealed class KeyBindings
         {
             Directory.CreateDirectory(dataDirectory);
 
-            // Made afresh: a link planted under the temporary name is replaced, never written through.
+            // Made afresh; a link or a folder under the temporary name is left alone, and the file
+            // goes through a name of its own.
+            temp = Storage.SafeFiles.TempNameBeside(temp, out var note);
+            if (note is not null)
+            {
+                log($"Settings: {note}");
+            }
+
             using (var stream = Storage.SafeFiles.CreateNew(temp))
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {

@@ -69,6 +69,16 @@ public sealed class ConeCollider : Collider
     /// <summary>The radius of the cone's base, before scaling.</summary>
     public float BaseRadius => MathF.Abs(_length) * MathF.Tan(Math.Clamp(_halfAngle, 0f, 89f) * (MathF.PI / 180f));
 
+    /// <summary>The cone in world space, from the current transform: apex, unit axis, length and base radius.</summary>
+    public void GetWorldCone(out Vector3 apex, out Vector3 axis, out float length, out float radius)
+    {
+        RefreshShape();
+        apex = Shape.P0;
+        axis = Shape.AxisZ;
+        length = Shape.Half.Z;
+        radius = Shape.Radius;
+    }
+
     public override bool Is2D => false;
 
     internal override void ComputeShape(ref WorldShape shape)

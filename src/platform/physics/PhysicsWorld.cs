@@ -166,7 +166,7 @@ public sealed class PhysicsWorld
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         foreach (var c in _colliders3D)
         {
-            if (c.ActsAsTrigger || c is WalkingBody || c.IsKinematicMover || c.OwnerBody is not null || c.Is2D)
+            if (!BlocksSight(c))
             {
                 continue;
             }
@@ -180,6 +180,75 @@ public sealed class PhysicsWorld
 
         return true;
     }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (after clearing it) with the colliders that stop
+    /// <see cref="IsLineClear"/> (solid and staying put) whose box meets the box from
+    /// <paramref name="min"/> to <paramref name="max"/>: the few that a fan of sight lines inside
+    /// that box has to test with <see cref="ClearDistance"/>. Returns the count. They are found
+    /// through the grid of still colliders, whose cells follow a collider moved by script at the
+    /// next fixed step (a sliding door is found where it stood up to a step ago).
+    /// </summary>
+    public int SightBlockers(Vector3 min, Vector3 max, List<Collider> results)
+    {
+        results.Clear();
+        if (_categoriesDirty)
+        {
+            RebuildCategories();
+        }
+
+        _grid.Query(min, max, results);
+        var kept = 0;
+        for (var i = 0; i < results.Count; i++)
+        {
+            var c = results[i];
+            if (!BlocksSight(c))
+            {
+                continue;
+            }
+
+            c.RefreshShape();
+            if (Geometry.BoundsOverlap(in c.Shape, min, max))
+            {
+                results[kept++] = c;
+            }
+        }
+
+        results.RemoveRange(kept, results.Count - kept);
+        return kept;
+    }
+
+    /// <summary>
+    /// How far a sight line from <paramref name="from"/> along <paramref name="direction"/> runs
+    /// before the first of <paramref name="blockers"/> (from <see cref="SightBlockers"/>) stops it;
+    /// <paramref name="maxDistance"/> if none does. A blocker holding the start is looked through.
+    /// </summary>
+    public static float ClearDistance(Vector3 from, Vector3 direction, float maxDistance, List<Collider> blockers)
+    {
+        var length = direction.Length();
+        if (length < 1e-6f || !(maxDistance > 0f) || !float.IsFinite(length))
+        {
+            return MathF.Max(0f, maxDistance);
+        }
+
+        var dir = direction / length;
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        var best = maxDistance;
+        for (var i = 0; i < blockers.Count; i++)
+        {
+            var c = blockers[i];
+            if (RayHitsBounds(in c.Shape, from, inv, best) && Geometry.Raycast(in c.Shape, from, dir, best, out var t, out _) && t < best)
+            {
+                best = t;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Whether a collider stops a sight line: solid, staying put, not part of a walking body, 3D.</summary>
+    private static bool BlocksSight(Collider c)
+        => !(c.ActsAsTrigger || c is WalkingBody || c.IsKinematicMover || c.OwnerBody is not null || c.Is2D);
 
     /// <summary>Adds to <paramref name="results"/> (after clearing it) every 3D collider overlapping the sphere; returns the count.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = false, int layerMask = AllLayers)

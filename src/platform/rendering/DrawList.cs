@@ -89,7 +89,7 @@ public sealed class DrawList
         {
             var r = renderers[i];
             var material = MaterialOf(r);
-            if (!r.IsStatic || !r.IsDrawn || material.Translucent)
+            if (!r.IsStatic || !r.IsDrawn || material.Translucent || r.Mesh is not null)
             {
                 continue;
             }
@@ -137,7 +137,7 @@ public sealed class DrawList
             }
 
             var material = MaterialOf(r);
-            if (r.IsStatic && !material.Translucent)
+            if ((r.IsStatic && !material.Translucent && r.Mesh is null) || r.Mesh is { VertexCount: 0 })
             {
                 continue;
             }
@@ -173,8 +173,8 @@ public sealed class DrawList
 
     private Bounds BoundsOf(MeshRenderer r) => WorldBounds(_shapeBounds, r);
 
-    /// <summary>The renderer's box in world space, from its shape's own box.</summary>
-    public static Bounds WorldBounds(Bounds[] shapeBounds, MeshRenderer r) => shapeBounds[(int)r.Shape].Transformed(r.Transform.LocalToWorld);
+    /// <summary>The renderer's box in world space, from its own mesh's box or its shape's.</summary>
+    public static Bounds WorldBounds(Bounds[] shapeBounds, MeshRenderer r) => (r.Mesh is { } mesh ? mesh.Bounds : shapeBounds[(int)r.Shape]).Transformed(r.Transform.LocalToWorld);
 
     /// <summary>The unit primitives' own boxes, as <see cref="PrimitiveShape"/> describes them.</summary>
     public static Bounds[] UnitShapeBounds() =>

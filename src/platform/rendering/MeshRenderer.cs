@@ -19,7 +19,7 @@ public enum PrimitiveShape
 }
 
 /// <summary>
-/// Draws one primitive with a material at its object's transform (position, rotation and scale).
+/// Draws one primitive (or a <see cref="DynamicMesh"/>) with a material at its object's transform (position, rotation and scale).
 /// Static renderers are level geometry that does not move: the host merges them per material when
 /// the set of static renderers changes (<see cref="RenderingSystem.StaticRevision"/>), and draws
 /// the others one by one.
@@ -38,6 +38,9 @@ public sealed class MeshRenderer : Behaviour
         get => _shape;
         set { _shape = value; Touch(); }
     }
+
+    /// <summary>A mesh written by game code, drawn instead of <see cref="Shape"/> when set (never merged as static).</summary>
+    public DynamicMesh? Mesh { get; set; }
 
     /// <summary>The material; null draws the default grey lit material.</summary>
     public Material? Material

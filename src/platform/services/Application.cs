@@ -1,3 +1,4 @@
+using System.Reflection;
 using SilentMission.Platform.Engine;
 
 namespace SilentMission.Platform.Services;
@@ -35,6 +36,10 @@ public static class Application
 
     /// <summary>The game's package identifier, as the game set it for this run (empty when it has not).</summary>
     public static string identifier => GameRuntime.Current.Services.Find<AppIdentity>()?.Identifier ?? string.Empty;
+
+    /// <summary>The game's version, set in one place for the whole build (Version in Directory.Build.props).</summary>
+    public static string version { get; } = typeof(Application).Assembly
+        .GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 
     /// <summary>The folder where the run keeps its data (empty for a run without one).</summary>
     public static string persistentDataPath => GameRuntime.Current.DataDirectory ?? string.Empty;

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using StbImageSharp;
 
 namespace SilentMission.Platform.Services;
@@ -37,16 +38,18 @@ public sealed class StbImageDecoder : IImageDecoder
         {
             using (var header = new MemoryStream(bytes, writable: false))
             {
-                var info = ImageInfo.FromStream(header);
-                if (info is not { } i || i.Width <= 0 || i.Height <= 0)
+                // The decoder's own reader gives no size at all for a PNG of more than 2^28 pixels;
+                // its header says the size plainly.
+                var size = ImageInfo.FromStream(header) is { } i ? (i.Width, i.Height) : PngSize(bytes);
+                if (size is not var (width, height) || width <= 0 || height <= 0)
                 {
                     error = "the picture's header could not be read";
                     return null;
                 }
 
-                if (i.Width > MaxSide || i.Height > MaxSide)
+                if (width > MaxSide || height > MaxSide)
                 {
-                    error = $"the picture is {i.Width}×{i.Height}, larger than {MaxSide}×{MaxSide}";
+                    error = $"the picture is too large ({width}×{height}, larger than {MaxSide}×{MaxSide})";
                     return null;
                 }
             }
@@ -68,6 +71,12 @@ public sealed class StbImageDecoder : IImageDecoder
             return null;
         }
     }
+
+    /// <summary>Width and height from a PNG's IHDR chunk (which must come first), or null.</summary>
+    private static (int Width, int Height)? PngSize(byte[] b)
+        => IsPng(b) && b.Length >= 24 && b[12] == 'I' && b[13] == 'H' && b[14] == 'D' && b[15] == 'R'
+            ? (BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(20)))
+            : null;
 
     private static bool IsPng(byte[] b) => b.Length >= 8 && b[0] == 0x89 && b[1] == 'P' && b[2] == 'N' && b[3] == 'G' && b[4] == '\r' && b[5] == '\n' && b[6] == 0x1A && b[7] == '\n';
 

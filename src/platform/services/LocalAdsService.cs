@@ -97,6 +97,21 @@ public sealed class LocalAdsService : IAdsService
         _dispatcher.Post(ReportReady, InitializationDelay);
     }
 
+    /// <summary>
+    /// Ready at once, with these rewarded videos loaded: a replay starts its level with the adverts
+    /// as the recorded run had them.
+    /// </summary>
+    public void StartReady(bool userConsent, IEnumerable<int> loaded)
+    {
+        UserConsent = userConsent;
+        _initializing = false;
+        IsInitialized = true;
+        _loaded.UnionWith(loaded);
+    }
+
+    /// <summary>The rewarded videos loaded, in ascending order.</summary>
+    public IReadOnlyList<int> LoadedPlacements => _loaded.Order().ToArray();
+
     public void LoadRewardedVideo(int placement)
     {
         if (!IsInitialized)

@@ -13,10 +13,19 @@ namespace SilentMission.Platform.Services;
 /// end of the file is checked off the main thread: a last line left unfinished by a crash is cut
 /// off, a whole last line that only lacks its line break gets one, and no complete line is ever
 /// dropped; events logged meanwhile wait in memory. The file is never written through a link.
+/// A line that would take the file past <see cref="MaxFileBytes"/> first moves it to
+/// <see cref="OldFileName"/> (one rename, over the older one), so the events take at most twice
+/// that, and a run killed at any moment leaves every line written in one of the two files.
 /// </summary>
 public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsControl
 {
     public const string FileName = "analytics.jsonl";
+
+    /// <summary>Where the event file goes when it is full: the one older file kept.</summary>
+    public const string OldFileName = "analytics.1.jsonl";
+
+    /// <summary>The size past which the event file is moved to <see cref="OldFileName"/> and started afresh.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
 
     private readonly List<string> _logged = new();
     private readonly List<(DateTimeOffset Time, string Name)> _pending = new();
@@ -190,8 +199,20 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsControl
                 return;
             }
 
-            stream.Seek(0, SeekOrigin.End);
             var bytes = Encoding.UTF8.GetBytes(FormatLine(time, name) + "\n");
+            if (stream.Length > 0 && stream.Length + bytes.Length > MaxFileBytes)
+            {
+                stream.Dispose();
+                if (!Rotate())
+                {
+                    return;
+                }
+
+                Append(time, name);
+                return;
+            }
+
+            stream.Seek(0, SeekOrigin.End);
             stream.Write(bytes, 0, bytes.Length);
             stream.Flush(flushToDisk: true);
         }
@@ -200,6 +221,27 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IAnalyticsControl
             _writeFailed = true;
             _log($"Analytics: {FileName} could not be written ({ex.Message}); events stay in memory");
         }
+    }
+
+    /// <summary>
+    /// Moves the full event file over the older one in one rename; the next line starts a new file.
+    /// False (with a line, and no more writing in this run) when the older file's name holds
+    /// something the game does not replace: a link, a folder, a pipe.
+    /// </summary>
+    private bool Rotate()
+    {
+        var old = Path.Combine(DataDirectory!, OldFileName);
+        if (SafeFiles.RefusalFor(old) is { } refusal)
+        {
+            _writeFailed = true;
+            _log($"Analytics: {FileName} is full and '{old}' is not replaced ({refusal}); events stay in memory");
+            return false;
+        }
+
+        File.Move(FilePath!, old, overwrite: true);
+        SafeFiles.SyncFolder(DataDirectory!);
+        _log($"Analytics: {FileName} reached {MaxFileBytes / (1024 * 1024)} MB; moved it to {OldFileName} and started a new one");
+        return true;
     }
 
     private static string RefusedLine(string path, string? refusal) => $"Analytics: '{path}' is not written ({refusal}); events stay in memory";

@@ -18,6 +18,13 @@ public sealed class UiAdvertView : IAdvertView
 {
     public const int SortOrder = 10_000;
 
+    /// <summary>What the advert card says under its picture: a rewarded video, and a plain advert.</summary>
+    public const string RewardedLine = "Watch to the end to earn your reward. Closing early earns nothing.";
+    public const string AdvertLine = "A word from our sponsors. Close it whenever you like.";
+
+    /// <summary>The banner's line, the house advert for the next game.</summary>
+    public const string BannerLine = "SILENT MISSION 2 - the agent returns. Coming soon.";
+
     private readonly GameRuntime _runtime;
     private readonly Action _close;
     private GameObject? _root;
@@ -45,9 +52,7 @@ public sealed class UiAdvertView : IAdvertView
         _shownSeconds = -1;
         var rewarded = kind == AdvertKind.Rewarded;
         _advertTitle!.text = rewarded ? "Rewarded video" : "Advert";
-        _advertInfo!.text = rewarded
-            ? "Watch to the end to earn your reward (placement " + placement.ToString(CultureInfo.InvariantCulture) + ")"
-            : "A word from our sponsors (placement " + placement.ToString(CultureInfo.InvariantCulture) + ")";
+        _advertInfo!.text = rewarded ? RewardedLine : AdvertLine;
         _countdown!.GameObject.SetActive(rewarded);
         _progress!.GameObject.SetActive(rewarded);
         _progress.FillAmount = 0f;
@@ -81,7 +86,7 @@ public sealed class UiAdvertView : IAdvertView
     public void ShowBanner(int placement)
     {
         Build();
-        _bannerText!.text = "Banner advert " + placement.ToString(CultureInfo.InvariantCulture) + " - try our other games!";
+        _bannerText!.text = BannerLine;
         _banner!.SetActive(true);
     }
 

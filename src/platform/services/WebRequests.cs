@@ -38,7 +38,7 @@ public sealed record DownloadLimits
     /// <summary>The whole transfer, headers to last byte.</summary>
     public TimeSpan TransferTimeout { get; init; } = TimeSpan.FromSeconds(120);
 
-    /// <summary>Longest wait for the next bytes of the body.</summary>
+    /// <summary>Longest wait for the server's next bytes: the answer after the request, then each part of the body.</summary>
     public TimeSpan StallTimeout { get; init; } = TimeSpan.FromSeconds(15);
 }
 
@@ -116,7 +116,12 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             var max = Limits.MaxBodyBytes;
             try
             {
-                using var response = await _client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, transfer.Token).ConfigureAwait(false);
+                using var response = await AnswerAsync(url, transfer.Token).ConfigureAwait(false);
+                if (response is null)
+                {
+                    return Fail(WebResultKind.NetworkError, 0, $"the server sent no answer for {Limits.StallTimeout.TotalSeconds:0.#} s");
+                }
+
                 var code = (int)response.StatusCode;
                 if (!response.IsSuccessStatusCode)
                 {
@@ -180,6 +185,24 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
             {
                 return Fail(WebResultKind.NetworkError, 0, "the download was cancelled: the game is ending");
             }
+        }
+    }
+
+    /// <summary>
+    /// The answer's status and headers, or null when the server has sent none within the stall
+    /// time-out: a server that takes the request and stays silent is given up like a stalled body.
+    /// </summary>
+    private async Task<HttpResponseMessage?> AnswerAsync(string url, CancellationToken transfer)
+    {
+        using var answer = CancellationTokenSource.CreateLinkedTokenSource(transfer);
+        answer.CancelAfter(Limits.StallTimeout);
+        try
+        {
+            return await _client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, answer.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!transfer.IsCancellationRequested)
+        {
+            return null;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using System.Security;
 using SilentMission.Platform.Log;
@@ -32,6 +33,10 @@ public sealed class PreferenceStore
     private Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _said = new(StringComparer.Ordinal);
     private string? _lastWriteError;
+    private HashSet<string>? _touched;
+    private string? _lastWriteReason;
+    private string? _refusedFile;
+    private string? _writeTestProblem;
     private int _callsUntilRetry;
 
     /// <param name="filePath">Where the preferences live; <c>null</c> keeps them in memory only.</param>
@@ -47,6 +52,15 @@ public sealed class PreferenceStore
 
         FilePath = Path.GetFullPath(filePath);
         Load(FilePath, BackupPath!);
+
+        // A folder that is not there yet is made by the first save, which says so if it cannot.
+        string folder = Path.GetDirectoryName(FilePath)!;
+        if (_refusedFile is null && Directory.Exists(folder) && SafeFiles.WriteTest(folder) is { } problem)
+        {
+            // Found now rather than at the first save: the player is told before playing for nothing.
+            _writeTestProblem = $"the data folder cannot be written ({problem})";
+            _log($"Progress cannot be saved: the data folder '{folder}' cannot be written ({problem}); playing on with progress kept in memory");
+        }
     }
 
     /// <summary>A store that never touches the disk and discards its log.</summary>
@@ -58,6 +72,13 @@ public sealed class PreferenceStore
     /// <summary>True when something changed since the last successful save.</summary>
     public bool IsDirty { get; private set; }
 
+    /// <summary>
+    /// Why progress cannot be saved, in a few words for the screen, or null when it can: the data
+    /// folder failed its write test at start, the last save failed, or the store's file is a link
+    /// (then nothing is saved in this run, so the link and where it points stay as they are).
+    /// </summary>
+    public string? SaveProblem => _refusedFile ?? _writeTestProblem ?? _lastWriteReason;
+
     /// <summary>Raised after a Set that actually changed the stored value.</summary>
     public event Action? Changed;
 
@@ -66,19 +87,61 @@ public sealed class PreferenceStore
     internal string? TempPath => FilePath is null ? null : FilePath + ".tmp";
 
     /// <summary>True if the key holds a value of any type.</summary>
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => Touch(key).ContainsKey(key);
 
     /// <summary>The stored int, or <paramref name="defaultValue"/> if the key is missing or holds another type.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.Int ? value.Int : defaultValue;
+        Touch(key).TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.Int ? value.Int : defaultValue;
 
     /// <summary>The stored float, or <paramref name="defaultValue"/> if the key is missing or holds another type.</summary>
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.Float ? value.Float : defaultValue;
+        Touch(key).TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.Float ? value.Float : defaultValue;
 
     /// <summary>The stored string, or <paramref name="defaultValue"/> if the key is missing or holds another type.</summary>
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.String ? value.String! : defaultValue;
+        Touch(key).TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.String ? value.String! : defaultValue;
+
+    /// <summary>
+    /// Starts noting every key read, asked about or written (a level run's replay keeps the values
+    /// of the keys it read); <see cref="TouchedKeys"/> holds them until <see cref="EndTouchLog"/>.
+    /// </summary>
+    public void BeginTouchLog() => _touched = new HashSet<string>(StringComparer.Ordinal);
+
+    /// <summary>The keys read, asked about or written since <see cref="BeginTouchLog"/>; null when no log runs.</summary>
+    public IReadOnlyCollection<string>? TouchedKeys => _touched;
+
+    public void EndTouchLog() => _touched = null;
+
+    /// <summary>The value of a key as a boxed int, float or string; false when it is missing. Not noted as a read.</summary>
+    public bool TryGetBoxed(string key, out object value)
+    {
+        if (_values.TryGetValue(key, out PreferenceValue v))
+        {
+            value = v.Boxed;
+            return true;
+        }
+
+        value = 0;
+        return false;
+    }
+
+    /// <summary>Stores a boxed int, float or string (what <see cref="TryGetBoxed"/> and <see cref="Snapshot"/> give).</summary>
+    public void SetBoxed(string key, object value)
+    {
+        switch (value)
+        {
+            case int i: SetInt(key, i); break;
+            case float f: SetFloat(key, f); break;
+            case string t: SetString(key, t); break;
+            default: throw new ArgumentException($"a stored value is an int, a float or a string, not {value.GetType().Name}", nameof(value));
+        }
+    }
+
+    private Dictionary<string, PreferenceValue> Touch(string key)
+    {
+        _touched?.Add(key);
+        return _values;
+    }
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.FromInt(value));
 
@@ -125,8 +188,23 @@ public sealed class PreferenceStore
         Write();
     }
 
-    /// <summary>Saves right now, changed or not (e.g. on quit). Never throws on I/O trouble.</summary>
+    /// <summary>Saves right now, changed or not. Never throws on I/O trouble.</summary>
     public void Flush() => Write();
+
+    /// <summary>
+    /// The last save of a run: writes what changed (without waiting for a retry) and says whether
+    /// everything the run changed is on disk; when not, <paramref name="problem"/> says why.
+    /// </summary>
+    public bool SaveBeforeExit([NotNullWhen(false)] out string? problem)
+    {
+        if (IsDirty)
+        {
+            Write(final: true);
+        }
+
+        problem = IsDirty ? SaveProblem ?? "saving failed" : null;
+        return problem is null;
+    }
 
     /// <summary>Every key with its value (boxed int, float or string), sorted by key ordinally. For debug dumps.</summary>
     public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
@@ -144,6 +222,7 @@ public sealed class PreferenceStore
     private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        _touched?.Add(key);
         ref PreferenceValue slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
         if (existed && slot.Equals(value))
         {
@@ -157,7 +236,17 @@ public sealed class PreferenceStore
 
     private void Load(string path, string backup)
     {
-        if (File.Exists(path))
+        // Nothing is read through a link (its target may be any file) and the link is left as it is;
+        // a pipe would never end. (A folder in the file's place only fails the saves, which retry.)
+        if (SafeFiles.KindOf(path) is EntryKind.Link or EntryKind.Other)
+        {
+            string refusal = SafeFiles.RefusalFor(path)!;
+            _refusedFile = $"{FileName} in the data folder is not used ({refusal})";
+            _log($"Preferences file '{path}' is not read ({refusal}); starting from fresh progress, which cannot be saved while it is there");
+            return;
+        }
+
+        if (SafeFiles.KindOf(path) == EntryKind.File)
         {
             if (TryLoad(path, out string? error))
             {
@@ -165,11 +254,11 @@ public sealed class PreferenceStore
             }
 
             string moved = MoveAside(path, out string? moveError);
-            string whatNow = File.Exists(backup) ? "trying the backup" : "no backup, starting with empty preferences";
+            string whatNow = SafeFiles.KindOf(backup) != EntryKind.Missing ? "trying the backup" : "no backup, starting with empty preferences";
             _log(moveError is null
                 ? $"Preferences file '{path}' is corrupt or unreadable ({error}); moved it aside to '{moved}', {whatNow}."
                 : $"Preferences file '{path}' is corrupt or unreadable ({error}) and could not be moved aside to '{moved}' ({moveError}); {whatNow}.");
-            if (File.Exists(backup))
+            if (SafeFiles.KindOf(backup) != EntryKind.Missing)
             {
                 LoadBackup(backup, $"Restored preferences from backup '{backup}'.");
             }
@@ -179,7 +268,7 @@ public sealed class PreferenceStore
 
         // The target only goes missing after a recovery above that was not saved yet, or when someone
         // deleted it by hand. Either way the backup is better than nothing; no backup means a fresh install.
-        if (File.Exists(backup))
+        if (SafeFiles.KindOf(backup) != EntryKind.Missing)
         {
             LoadBackup(backup, $"Preferences file '{path}' is missing; restored it from backup '{backup}'.");
         }
@@ -187,7 +276,11 @@ public sealed class PreferenceStore
 
     private void LoadBackup(string backup, string successMessage)
     {
-        if (TryLoad(backup, out string? error))
+        if (SafeFiles.RefusalFor(backup) is { } refusal)
+        {
+            SayAbout(backup, $"Backup preferences file '{backup}' is not read ({refusal}); starting with empty preferences.");
+        }
+        else if (TryLoad(backup, out string? error))
         {
             _log(successMessage);
             IsDirty = true; // put the real file back at the next save
@@ -263,7 +356,7 @@ public sealed class PreferenceStore
         }
     }
 
-    private void Write()
+    private void Write(bool final = false)
     {
         if (FilePath is null)
         {
@@ -271,24 +364,32 @@ public sealed class PreferenceStore
             return;
         }
 
+        if (_refusedFile is not null)
+        {
+            return; // the store's file is a link: changes stay in memory, said at start and at exit
+        }
+
         string temp = TempPath!;
         try
         {
             Folders.EnsureFor(FilePath);
 
-            // A folder under the temp name cannot be replaced by a file (nor should it be emptied):
-            // the save goes through a name of its own instead.
-            if (SafeFiles.KindOf(temp) is EntryKind.Directory)
+            // A link planted under the store's own name since the start is not written through or
+            // replaced either: from now on the progress stays in memory.
+            if (SafeFiles.KindOf(FilePath) is EntryKind.Link or EntryKind.Other)
             {
-                temp = TempPath + "-" + Guid.NewGuid().ToString("N")[..8];
-                SayOnce($"Preferences: '{TempPath}' is a folder; saving through '{temp}' instead.");
+                string refusal = SafeFiles.RefusalFor(FilePath)!;
+                _refusedFile = $"{FileName} in the data folder is not used ({refusal})";
+                _log($"Preferences: '{FilePath}' is not written ({refusal}); changes stay in memory");
+                return;
             }
 
-            // The temp file is made afresh and exclusively: a link planted under its name is removed,
-            // never written through.
-            if (SafeFiles.KindOf(temp) is EntryKind.Link or EntryKind.Other)
+            // Whatever is not a plain file under the temp name (a link, a folder) is left alone: the
+            // save goes through a name of its own. The temp file is made afresh and exclusively.
+            temp = SafeFiles.TempNameBeside(TempPath!, out string? tempNote);
+            if (tempNote is not null)
             {
-                SayOnce($"Preferences: '{temp}' was a link or not a plain file; removed it instead of writing through it.");
+                SayAbout(TempPath!, $"Preferences: {tempNote}.");
             }
 
             using (FileStream stream = SafeFiles.CreateNew(temp))
@@ -299,29 +400,24 @@ public sealed class PreferenceStore
 
             // The old file becomes the backup under a new name first (a hard link), which is then
             // renamed over the old backup, and only then the temp file is renamed over the target: at
-            // every moment both the target and (after the first save) a whole backup exist. A target
-            // that is a link is not kept as the backup (the backup would become that link): the
-            // rename replaces the link itself and nothing is written where it pointed.
+            // every moment both the target and (after the first save) a whole backup exist.
             switch (SafeFiles.KindOf(FilePath))
             {
-                case EntryKind.File when FolderInTheBackupsWay() is { } folder:
-                    // A folder where the backup goes would stop every save: the progress comes first.
-                    SayOnce($"Preferences: '{folder}' is a folder; saved without a new backup.");
+                case EntryKind.File when SomethingInTheBackupsWay() is { } obstacle:
+                    // A link or a folder where the backup goes is left alone, and it must not stop
+                    // every save: the progress comes first.
+                    SayAbout(obstacle.Name, $"Preferences: '{obstacle.Name}' is not used ({obstacle.Why}); saved without a new backup.");
                     File.Move(temp, FilePath, overwrite: true);
                     break;
                 case EntryKind.File:
                     string fresh = BackupPath + ".new";
-                    if (SafeFiles.KindOf(fresh) != EntryKind.Missing)
+                    if (SafeFiles.KindOf(fresh) == EntryKind.File)
                     {
                         File.Delete(fresh);
                     }
 
                     SafeFiles.LinkOrCopy(FilePath, fresh);
                     File.Move(fresh, BackupPath!, overwrite: true);
-                    File.Move(temp, FilePath, overwrite: true);
-                    break;
-                case EntryKind.Link or EntryKind.Other:
-                    SayOnce($"Preferences: '{FilePath}' was a link or not a plain file; replaced it with the saved file, without a backup of it.");
                     File.Move(temp, FilePath, overwrite: true);
                     break;
                 default:
@@ -336,11 +432,14 @@ public sealed class PreferenceStore
         {
             TryDelete(temp);
             _callsUntilRetry = RetryDelayCalls;
+            _lastWriteReason = $"saving failed ({SafeFiles.Reason(ex)})";
             string failure = $"{ex.GetType().Name}: {ex.Message}";
             if (failure != _lastWriteError)
             {
                 _lastWriteError = failure;
-                _log($"Could not save preferences to '{FilePath}' ({failure}); keeping changes in memory and retrying.");
+                _log(final
+                    ? $"Could not save preferences to '{FilePath}' ({failure})."
+                    : $"Could not save preferences to '{FilePath}' ({failure}); keeping changes in memory and retrying.");
             }
 
             return;
@@ -348,6 +447,8 @@ public sealed class PreferenceStore
 
         IsDirty = false;
         _callsUntilRetry = 0;
+        _lastWriteReason = null;
+        _writeTestProblem = null;
         if (_lastWriteError is not null)
         {
             _lastWriteError = null;
@@ -355,22 +456,23 @@ public sealed class PreferenceStore
         }
     }
 
-    private string? FolderInTheBackupsWay()
+    private (string Name, string Why)? SomethingInTheBackupsWay()
     {
         foreach (var name in new[] { BackupPath!, BackupPath + ".new" })
         {
-            if (SafeFiles.KindOf(name) is EntryKind.Directory)
+            if (SafeFiles.RefusalFor(name) is { } why)
             {
-                return name;
+                return (name, why);
             }
         }
 
         return null;
     }
 
-    private void SayOnce(string line)
+    // One line per name that is in the way (a link, a folder), however often it is met.
+    private void SayAbout(string name, string line)
     {
-        if (_said.Add(line))
+        if (_said.Add(name))
         {
             _log(line);
         }

@@ -18,7 +18,7 @@ public enum EntryKind
 /// File operations for the data folder, which may sit in a shared place (such as /tmp) where
 /// another local user can plant links: nothing here writes through a link or opens a pipe or a
 /// device. Temporary files are created exclusively, appends check that the file they opened is
-/// the plain file the name holds, and folders are created readable by their owner only.
+/// the plain file the name holds, and files and folders are created readable by their owner only.
 /// </summary>
 public static class SafeFiles
 {
@@ -26,6 +26,8 @@ public static class SafeFiles
     private const int AtSymlinkNoFollow = 0x100;
     private const int AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1;
+    private const uint StatxMode = 0x2;
+    private const uint StatxUid = 0x8;
     private const uint StatxIno = 0x100;
     private const int StatxSize = 256;
     private const int FileTypeMask = 0xF000;
@@ -87,7 +89,123 @@ public static class SafeFiles
             File.Delete(path);
         }
 
-        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize);
+        return new FileStream(path, Private(FileMode.CreateNew, FileAccess.Write, bufferSize));
+    }
+
+    /// <summary>
+    /// A name beside <paramref name="preferred"/> to write a temporary file under: the name itself
+    /// when it is free or holds a plain file (a leftover, replaced), otherwise (a link, a folder, a
+    /// pipe) a name of its own, and <paramref name="note"/> says what was in the way: it is left alone.
+    /// </summary>
+    public static string TempNameBeside(string preferred, out string? note)
+    {
+        var kind = KindOf(preferred);
+        if (kind is EntryKind.Missing or EntryKind.File)
+        {
+            note = null;
+            return preferred;
+        }
+
+        var own = preferred + "-" + Guid.NewGuid().ToString("N")[..8];
+        note = $"'{preferred}' is not used ({Refusal(kind)}); left it alone and wrote through '{own}'";
+        return own;
+    }
+
+    /// <summary>
+    /// Whether files can be made in <paramref name="folder"/>: a small file is made afresh, written,
+    /// synced to disk and removed. Null when that worked; otherwise a short reason (a read-only
+    /// folder, a full disk).
+    /// </summary>
+    public static string? WriteTest(string folder)
+    {
+        // One name, so a run killed in between leaves at most one empty file, removed by the next test.
+        var probe = TempNameBeside(Path.Combine(folder, ".write-test"), out _);
+        try
+        {
+            if (KindOf(probe) == EntryKind.File)
+            {
+                File.Delete(probe);
+            }
+
+            using (var stream = new FileStream(probe, Private(FileMode.CreateNew, FileAccess.Write, 0)))
+            {
+                stream.WriteByte((byte)'\n');
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            try
+            {
+                if (KindOf(probe) == EntryKind.File)
+                {
+                    File.Delete(probe);
+                }
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // A probe that was made but could not be removed is one empty file.
+            }
+
+            return Reason(ex);
+        }
+    }
+
+    /// <summary>What went wrong with a file operation, in a few words and without the path (the system's own text for its error number).</summary>
+    public static string Reason(Exception ex) => ex switch
+    {
+        UnauthorizedAccessException => "Permission denied",
+        IOException io when !OperatingSystem.IsWindows() && io.HResult is > 0 and < 4096 => Marshal.GetPInvokeErrorMessage(io.HResult),
+        _ => ex.Message,
+    };
+
+    /// <summary>
+    /// The owner's user id and the permission bits of what <paramref name="path"/> names (a link
+    /// followed: the data folder may be a link the player chose). False where that cannot be asked.
+    /// </summary>
+    public static bool TryOwnerAndMode(string path, out uint owner, out UnixFileMode mode)
+    {
+        owner = 0;
+        mode = 0;
+        if (!TryStatx(AtFdCwd, path, 0, StatxType | StatxMode | StatxUid, out var raw, out _, out _, out owner))
+        {
+            return false;
+        }
+
+        mode = (UnixFileMode)(raw & 0xFFF);
+        return true;
+    }
+
+    /// <summary>The user id the game runs as (null where there is none to ask).</summary>
+    public static uint? CurrentUser()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return null;
+        }
+
+        try
+        {
+            return Native.geteuid();
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static FileStreamOptions Private(FileMode mode, FileAccess access, int bufferSize)
+    {
+        var options = new FileStreamOptions { Mode = mode, Access = access, Share = FileShare.Read, BufferSize = bufferSize };
+        if (!OperatingSystem.IsWindows() && mode is FileMode.CreateNew or FileMode.Create or FileMode.OpenOrCreate)
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        return options;
     }
 
     /// <summary>
@@ -106,7 +224,7 @@ public static class SafeFiles
 
         // A missing file is created exclusively, so a link planted in between fails the open
         // instead of creating a file where it points.
-        var stream = new FileStream(path, kind == EntryKind.Missing ? FileMode.CreateNew : FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
+        var stream = new FileStream(path, Private(kind == EntryKind.Missing ? FileMode.CreateNew : FileMode.Open, FileAccess.ReadWrite, 4096));
         if (SameEntry(stream, path))
         {
             return stream;
@@ -187,7 +305,7 @@ public static class SafeFiles
         }
 
         using var source = new FileStream(existing, FileMode.Open, FileAccess.Read, FileShare.Read);
-        using var copy = new FileStream(newPath, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        using var copy = new FileStream(newPath, Private(FileMode.CreateNew, FileAccess.Write, 4096));
         source.CopyTo(copy);
         copy.Flush(flushToDisk: true);
     }
@@ -231,16 +349,17 @@ public static class SafeFiles
     }
 
     private static bool TryStat(string path, bool follow, out int mode, out ulong device, out ulong inode)
-        => TryStatx(AtFdCwd, path, follow ? 0 : AtSymlinkNoFollow, out mode, out device, out inode);
+        => TryStatx(AtFdCwd, path, follow ? 0 : AtSymlinkNoFollow, StatxType | StatxIno, out mode, out device, out inode, out _);
 
     private static bool TryStat(int fd, out int mode, out ulong device, out ulong inode)
-        => TryStatx(fd, string.Empty, AtEmptyPath, out mode, out device, out inode);
+        => TryStatx(fd, string.Empty, AtEmptyPath, StatxType | StatxIno, out mode, out device, out inode, out _);
 
-    private static bool TryStatx(int dirFd, string path, int flags, out int mode, out ulong device, out ulong inode)
+    private static bool TryStatx(int dirFd, string path, int flags, uint mask, out int mode, out ulong device, out ulong inode, out uint owner)
     {
         mode = 0;
         device = 0;
         inode = 0;
+        owner = 0;
         if (s_noStatx)
         {
             return false;
@@ -249,7 +368,7 @@ public static class SafeFiles
         var buffer = new byte[StatxSize];
         try
         {
-            if (Native.statx(dirFd, CString(path), flags, StatxType | StatxIno, buffer) != 0)
+            if (Native.statx(dirFd, CString(path), flags, mask, buffer) != 0)
             {
                 return false;
             }
@@ -260,7 +379,8 @@ public static class SafeFiles
             return false;
         }
 
-        // struct statx: stx_mode is a u16 at 28, stx_ino a u64 at 32, stx_dev_major/minor u32s at 136/140.
+        // struct statx: stx_uid is a u32 at 20, stx_mode a u16 at 28, stx_ino a u64 at 32, stx_dev_major/minor u32s at 136/140.
+        owner = BitConverter.ToUInt32(buffer, 20);
         mode = BitConverter.ToUInt16(buffer, 28);
         inode = BitConverter.ToUInt64(buffer, 32);
         device = ((ulong)BitConverter.ToUInt32(buffer, 136) << 32) | BitConverter.ToUInt32(buffer, 140);
@@ -283,5 +403,8 @@ public static class SafeFiles
 
         [DllImport("libc", SetLastError = true)]
         public static extern int close(int fd);
+
+        [DllImport("libc")]
+        public static extern uint geteuid();
     }
 }

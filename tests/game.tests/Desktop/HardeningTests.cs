@@ -145,6 +145,28 @@ public sealed class HardeningTests : IDisposable
         Assert.Contains(said, _err.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("fifo", "is not a plain file (a pipe or a device)")]
+    [InlineData("/dev/zero", "is not a plain file (a pipe or a device)")]
+    [InlineData("folder", "is a folder")]
+    [InlineData("missing", "does not exist")]
+    public async Task An_image_to_check_that_is_not_a_plain_file_is_refused_with_one_line(string kind, string said)
+    {
+        var path = kind switch
+        {
+            "fifo" => MakeFifo(Path.Combine(_root, "shot.fifo")),
+            "/dev/zero" => "/dev/zero",
+            "folder" => _root,
+            _ => Path.Combine(_root, "no-such.png"),
+        };
+
+        // A hang shows as a time-out.
+        var code = await Task.Run(() => Run(Environment(), "--check-image", path)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(HostProgram.Failed, code);
+        Assert.Equal($"check-image: '{path}' {said}", _err.ToString().Trim());
+    }
+
     [Fact]
     public void Without_a_display_a_window_run_says_so_and_exits_2()
     {
@@ -249,6 +271,43 @@ public sealed class HardeningTests : IDisposable
         Assert.Contains("the game's own files", error.Message, StringComparison.Ordinal);
     }
 
+    // Run as root, a script once wrote its dump over a file in /etc: a dump replaces only a dump.
+    [Theory]
+    [InlineData("a text file", "root:x:0:0:root:/root:/bin/bash\n")]
+    [InlineData("empty", "")]
+    [InlineData("another JSON object", "{\"name\": \"config\", \"scene\": 1}")]
+    [InlineData("a dump's keys but one", "{\"scene\":0,\"timeScale\":1,\"level\":0,\"prefs\":{},\"panels\":[],\"texts\":{},\"log\":[]}")]
+    [InlineData("a dump's keys and one more", "{\"scene\":0,\"timeScale\":1,\"level\":0,\"prefs\":{},\"panels\":[],\"texts\":{},\"log\":[],\"analytics\":[],\"x\":1}")]
+    [InlineData("a JSON array", "[\"scene\", \"timeScale\"]")]
+    public void A_dump_over_a_file_that_is_not_a_dump_is_refused_with_one_line_and_the_file_kept(string kind, string content)
+    {
+        var victim = Path.Combine(_root, "victim.txt");
+        File.WriteAllText(victim, content);
+        var script = Path.Combine(_root, "s.txt");
+        File.WriteAllText(script, $"wait 0.1\ndump {victim}\n");
+
+        var code = Run(Environment(), "--script", script, "--scene", "0", "--data-dir", DataDir);
+
+        Assert.True(code == HostProgram.Failed, kind);
+        Assert.Equal(content, File.ReadAllText(victim));
+        var line = Assert.Single(_err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.EndsWith("the file there is not a dump (a dump replaces only an earlier dump)", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_dump_replaces_an_earlier_dump()
+    {
+        var dump = Path.Combine(_root, "d.json");
+        var script = Path.Combine(_root, "s.txt");
+        File.WriteAllText(script, $"dump {dump}\nwait 0.5\ndump {dump}\n");
+
+        Assert.Equal(HostProgram.Ok, Run(Environment(), "--script", script, "--scene", "0", "--data-dir", DataDir));
+        Assert.Equal(HostProgram.Ok, Run(Environment(), "--script", script, "--scene", "0", "--data-dir", DataDir));
+
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(DebugDump.Keys, json.RootElement.EnumerateObject().Select(p => p.Name));
+    }
+
     [Fact]
     public async Task A_dump_to_a_pipe_fails_the_script_at_once_instead_of_waiting_for_a_reader()
     {
@@ -296,7 +355,8 @@ public sealed class HardeningTests : IDisposable
         Assert.Equal("someone else's file\n", File.ReadAllText(victim));
         var said = _out.ToString() + _err.ToString();
         Assert.Contains(Path.Combine(DataDir, name), said, StringComparison.Ordinal);
-        Assert.Equal(name == "dump.json" ? HostProgram.Failed : HostProgram.Ok, code);
+        // A store that is a link is not used: the run's progress cannot be saved, which fails the run.
+        Assert.Equal(name is "dump.json" or PreferenceStore.FileName ? HostProgram.Failed : HostProgram.Ok, code);
         Assert.NotEqual(EntryKind.Link, SafeFiles.KindOf(Path.Combine(DataDir, PreferenceStore.FileName + ".bak")));
     }
 

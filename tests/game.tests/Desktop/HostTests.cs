@@ -29,6 +29,9 @@ public sealed class HostTests : IDisposable
     [InlineData("--frames", "0")]
     [InlineData("--frames", "--headless")]
     [InlineData("--window")]
+    [InlineData("--replay")]
+    [InlineData("--replay", "run.smreplay", "--script", "level0.txt")]
+    [InlineData("--replay", "run.smreplay", "--screenshot", "x.png")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--script", "/no/such/script.txt")]
     [InlineData("--rate-url", "javascript:alert(1)")]
@@ -48,11 +51,29 @@ public sealed class HostTests : IDisposable
     [InlineData("1x1")]
     [InlineData("100x2000")]
     [InlineData("20000x720")]
+    [InlineData("16384x16384")]
+    [InlineData("7681x4320")]
+    [InlineData("7680x4321")]
     [InlineData("wide")]
     public void A_window_size_out_of_range_is_refused_with_the_range(string size)
     {
-        Assert.Equal(HostProgram.BadUsage, HostProgram.Run(["--size", size], _out, _err));
-        Assert.StartsWith($"error: --size needs WIDTHxHEIGHT from 160x90 to 16384x16384, not '{size}'", _err.ToString(), StringComparison.Ordinal);
+        Assert.Equal(HostProgram.BadUsage, HostProgram.Run(["--size", size, "--list-scenes"], _out, _err));
+        Assert.StartsWith($"error: --size needs WIDTHxHEIGHT from 160x90 to 7680x4320, not '{size}'", _err.ToString(), StringComparison.Ordinal);
+    }
+
+    // A frame count is bounded like a script's waits: a day of frames at 60 a second.
+    [Theory]
+    [InlineData("--size", "7680x4320", HostProgram.Ok)]
+    [InlineData("--frames", "5184000", HostProgram.Ok)]
+    [InlineData("--frames", "5184001", HostProgram.BadUsage)]
+    [InlineData("--frames", "2000000000", HostProgram.BadUsage)]
+    public void The_largest_window_and_frame_count_are_taken_and_anything_beyond_is_refused(string option, string value, int exit)
+    {
+        Assert.Equal(exit, HostProgram.Run([option, value, "--list-scenes"], _out, _err));
+        if (exit == HostProgram.BadUsage)
+        {
+            Assert.StartsWith($"error: --frames needs a whole number from 1 to 5184000, not '{value}'", _err.ToString(), StringComparison.Ordinal);
+        }
     }
 
     [Fact]
@@ -100,7 +121,9 @@ public sealed class HostTests : IDisposable
     [InlineData("wait 1\nfly 3", 2, "unknown command 'fly'")]
     [InlineData("\n# nothing yet\nclick No Such Button", 3, "no active, interactable button named 'No Such Button'")]
     [InlineData("click DemoDisabled", 1, "no active, interactable button named 'DemoDisabled'")]
-    [InlineData("wait 0.5\nkey Z 1", 2, "unknown key 'Z'")]
+    [InlineData("wait 0.5\nkey Hyper 1", 2, "unknown key 'Hyper'")]
+    [InlineData("wait 0.5\nkey 200 1", 2, "unknown key '200'")]
+    [InlineData("wait 0.5\nkey 12 1", 2, "unknown key '12'")]
     [InlineData("wait soon", 1, "'soon' is not a number")]
     [InlineData("tap 10", 1, "needs X Y")]
     [InlineData("wait 0.1\nwalk 1 2", 2, "no player to walk")]

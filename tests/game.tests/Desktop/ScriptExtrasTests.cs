@@ -4,6 +4,45 @@ namespace SilentMission.Game.Tests.Desktop;
 
 public class ScriptExtrasTests
 {
+    // 60,000 levels (780 KB, under the file limit) overflowed the host's stack while the blocks were
+    // unrolled: the process died with a trace of 50,000 frames. Blocks nest 32 deep; beyond that, and
+    // past the other limits of the reader, the script is refused at read with one line and exit 2.
+    [Theory]
+    [InlineData(32, "wait 0", HostProgram.Ok, null)]
+    [InlineData(33, "wait 0", HostProgram.BadUsage, "s.txt:33: repeat 1: 'repeat' blocks nest at most 32 deep")]
+    [InlineData(60_000, "wait 0", HostProgram.BadUsage, "s.txt:33: repeat 1: 'repeat' blocks nest at most 32 deep")]
+    [InlineData(1, "repeat 2000\nrepeat 101\nwait 0\nend", HostProgram.BadUsage, "s.txt:2: repeat 2000: the script would run more than 200000 commands")]
+    [InlineData(1, "wait 86401", HostProgram.BadUsage, "s.txt:2: wait 86401: cannot wait more than a day (86400 s)")]
+    [InlineData(2, "fly", HostProgram.Failed, "s.txt:3: fly: unknown command 'fly' (commands:")]
+    public void Nesting_deeper_than_32_and_the_readers_other_limits_are_refused_at_read_with_one_line_and_exit_2(int depth, string inside, int exit, string? said)
+    {
+        var root = Directory.CreateTempSubdirectory("sm-nest-").FullName;
+        try
+        {
+            var script = Path.Combine(root, "s.txt");
+            File.WriteAllText(script, string.Concat(Enumerable.Repeat("repeat 1\n", depth)) + inside + "\n" + string.Concat(Enumerable.Repeat("end\n", depth)));
+            var stderr = new StringWriter();
+
+            var code = HostProgram.Run(["--script", script, "--scene", "0", "--data-dir", Path.Combine(root, "data")], TextWriter.Null, stderr);
+
+            Assert.Equal(exit, code);
+            if (said is null)
+            {
+                Assert.Equal(string.Empty, stderr.ToString());
+            }
+            else
+            {
+                var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.StartsWith("script error: " + Path.Combine(root, said), line, StringComparison.Ordinal);
+                Assert.False(File.Exists(Path.Combine(root, "data", GameHost.LogFileName)), "a script refused at read starts no run");
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Fact]
     public void Repeat_blocks_unroll_and_nest_keeping_their_line_numbers()
     {

@@ -40,10 +40,11 @@ public sealed class FirstLaunchTests : IDisposable
         Assert.Equal(["StartLevel0", "CompleteLevel0"], root.GetProperty("analytics").EnumerateArray().Select(e => e.GetString()));
         Assert.Equal([0], root.GetProperty("panels").EnumerateArray().Select(e => e.GetInt32()));
 
-        // Level 1's cell has broken open: its picture shows and its number label is gone.
+        // Level 1's cell has broken open: its picture shows, under its number and name, and the
+        // closed cell's label is gone.
         var texts = root.GetProperty("texts");
-        Assert.Equal("Office wing", texts.GetProperty("Codename").GetString());
-        Assert.DoesNotContain(texts.EnumerateObject(), t => t.Value.GetString() == "Level 1");
+        Assert.Equal("Level 1\nOffice wing", texts.GetProperty("Codename").GetString());
+        Assert.Single(texts.EnumerateObject(), t => t.Value.GetString() == "Level 1\nOffice wing");
 
         // The analytics file holds whole JSON lines, the start and the completion of level 0.
         var lines = File.ReadAllLines(Path.Combine(_dataDir, "analytics.jsonl"));

@@ -46,7 +46,7 @@ public class AgentInViewTests
             Assert.Null(error);
             using var host = GameHost.Create(options, audio: null, links: log => new HeadlessLinkOpener(log), console: TextWriter.Null);
             var stderr = new StringWriter();
-            var player = ScriptPlayer.Create(host.Runtime, script, $"level{level}-{moment}", stderr)!;
+            var player = new ScriptPlayer(host.Runtime, ScriptPlayer.Read(script, $"level{level}-{moment}", stderr, out _)!, $"level{level}-{moment}", stderr);
             var runtime = host.Runtime;
             host.Start(5);
             runtime.Frame(HeadlessHost.FrameSeconds);
@@ -77,7 +77,7 @@ public class AgentInViewTests
             seeded.Flush();
             var options = HostOptions.Parse(["--scene", "5", "--level", "5", "--data-dir", dataDir.FullName, "--headless"], out _)!;
             using var host = GameHost.Create(options, audio: null, links: log => new HeadlessLinkOpener(log), console: TextWriter.Null);
-            var player = ScriptPlayer.Create(host.Runtime, "wait 1\nclick ObjectiveOk\nwait 0.5\n", "level5", TextWriter.Null)!;
+            var player = new ScriptPlayer(host.Runtime, ScriptPlayer.Read("wait 1\nclick ObjectiveOk\nwait 0.5\n", "level5", TextWriter.Null, out _)!, "level5", TextWriter.Null);
             var runtime = host.Runtime;
             host.Start(5);
             runtime.Frame(HeadlessHost.FrameSeconds);

@@ -116,6 +116,22 @@ public class LayoutTests
                 run.Advance(0.5f);
                 faults.AddRange(Faults(run, "menu " + command));
             }
+
+            // Each of the store's tabs, with an item tried on.
+            menu.btnEvents("Inventory");
+            foreach (var (tab, preview) in new[] { ("WeaponsTab", "PreviewWeapon3"), ("ApparelTab", "PreviewApparel2"), ("AccessoriesTab", "PreviewAccessory1") })
+            {
+                run.Click(tab);
+                run.Click(preview);
+                run.Advance(0.5f);
+                faults.AddRange(Faults(run, "store " + tab));
+            }
+
+            // The notice of a link no browser opened, over the home panel.
+            menu.btnEvents("Home");
+            menu.linkNotice!.Show(Platform.Services.GameSettings.DefaultMoreAppsUrl);
+            run.Advance(0.5f);
+            faults.AddRange(Faults(run, "menu link notice"));
         }
 
         using (var run = Open(width, height, LevelSelectionScene.BuildIndex, LevelSelectionScene.Build))

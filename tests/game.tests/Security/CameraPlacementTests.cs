@@ -7,7 +7,7 @@ using SilentMission.Platform.Rendering;
 
 namespace SilentMission.Game.Tests.Security;
 
-/// <summary>A camera's view is a trigger and reaches through walls: no level may place one where it would see a player through a wall.</summary>
+/// <summary>Every camera is placed to watch its own room: nowhere in its sweep does its cone reach a spot beyond a wall where a player could stand.</summary>
 public class CameraPlacementTests
 {
     [Theory]

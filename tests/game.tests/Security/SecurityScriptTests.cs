@@ -56,6 +56,17 @@ public class SecurityScriptTests
     }
 
     [Fact]
+    public void A_player_standing_still_behind_the_wall_of_the_labs_first_room_is_not_seen_by_the_lab_guard()
+    {
+        var (log, panels, _) = Play("security-behind-wall.txt", 5)["behind-wall.json"];
+
+        // The guard has walked his whole round, down the leg whose sight points at the wall.
+        Assert.True(Count(log, "Guard 'LabGuard' reached point 0") >= 1, string.Join("\n", log));
+        Assert.Equal(0, Count(log, "Guard 'LabGuard': Patrol -> Chase"));
+        Assert.Equal([0], panels);
+    }
+
+    [Fact]
     public void The_player_beats_the_guard_with_F_and_the_kill_is_counted()
     {
         var (log, panels, _) = Play("security-fight.txt", 5)["fight.json"];

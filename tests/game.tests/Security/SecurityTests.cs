@@ -66,6 +66,29 @@ public class SecurityTests
     }
 
     [Fact]
+    public void A_camera_does_not_see_through_a_wall_and_sees_the_player_the_moment_he_steps_into_view()
+    {
+        using var play = Gameplay.Playing(0, With((kit, _) =>
+        {
+            // Looking north from 4 m south of the spawn, with a wall across the left of its view.
+            kit.SecurityCamera("Cam", 4f, -4f, yaw: 0f, sweep: 0f, speed: 0f, pitch: 25f);
+            kit.Wall(2.5f, 0f, 4.3f, 0f);
+        }));
+        var cone = play.Runtime.FindBehaviour<CameraHandler>()!.GetBehaviour<ConeCollider>()!;
+        play.PutPlayer(3.6f, 2f);
+        Assert.True(cone.ContainsPoint(new Vector3(3.6f, 1f, 2f)));
+        play.Seconds(2f);
+        Assert.False(CameraHandler.isDetect);
+        Assert.False(play.Ui.imgObject!.ActiveSelf);
+
+        // Still inside the view, now past the wall's end: the alarm comes in the same frame.
+        play.Player.Transform.Position = new Vector3(5.2f, 0f, 2f);
+        play.Frames();
+        Assert.True(CameraHandler.isDetect);
+        Assert.True(play.Ui.imgObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_companion_raises_the_alarm_as_the_player_does()
     {
         using var play = Gameplay.Playing(0, With((kit, _) => kit.SecurityCamera("Cam", 4f, -4f, yaw: 0f, sweep: 0f, speed: 0f, pitch: 25f)));

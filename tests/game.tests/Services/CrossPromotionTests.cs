@@ -98,6 +98,7 @@ public class CrossPromotionTests
         { "500", "HTTP/1.1 500" },
         { "refused", "refused" },
         { "stall", "sent nothing for" },
+        { "silent", "the server sent no answer for 0.4 s" },
         { "truncated", "broke off" },
         { "oversized", "larger than the limit" },
         { "not-zip", "could not be read" },
@@ -105,6 +106,9 @@ public class CrossPromotionTests
         { "absolute", "an absolute path" },
         { "link", "it is a link" },
         { "many", "10000 entries" },
+        { "nested-1500", "characters long, more than the limit of 255" },
+        { "deep", "5 folders deep, more than the limit of 4" },
+        { "many-folders", "more than the limit of 64 folders" },
         { "bomb", "unpacks to more than" },
     };
 
@@ -126,6 +130,34 @@ public class CrossPromotionTests
         Assert.Empty(promo.FilesOutsideTheFolder());
         Assert.False(File.Exists("/tmp/silentmission-evil.png"));
         Assert.True(promo.Initializer.IsDownloading, "the retry waits for the recheck time");
+    }
+
+    // A run stopped in the middle of an unpack left its staging folder (once 1.6 GB) beside the
+    // folder and the part file in it, and no later start removed them.
+    [Fact]
+    public void At_start_what_an_interrupted_unpack_left_is_removed_with_one_line_and_the_pictures_stay()
+    {
+        using var server = new LoopbackServer(LoopbackServer.Serve(PromoRun.Pictures("com.example.alpha.png")));
+        using var promo = new PromoRun(server.BaseUrl);
+        Directory.CreateDirectory(promo.Folder);
+        File.WriteAllBytes(promo.Archive, PromoRun.Pictures("com.example.alpha.png"));
+        File.WriteAllBytes(Path.Combine(promo.Folder, "com.example.alpha.png"), Pictures.Png(16, 8));
+        File.WriteAllBytes(promo.Archive + PromoDownload.PartSuffix, [1, 2, 3]);
+        var staging = promo.Folder + Platform.Services.SafeZipUtility.StagingMark + "0123456789ab";
+        Directory.CreateDirectory(Path.Combine(staging, "a", "a", "a"));
+        File.WriteAllBytes(Path.Combine(staging, "a", "a", "a", "x.png"), [1]);
+
+        promo.OpenMenu();
+        promo.FramesUntil(() => !Directory.Exists(staging) && promo.Run.Runtime.Log.Lines.Any(l => l.Contains("cut short", StringComparison.Ordinal)), "the leftovers are removed");
+
+        var line = Assert.Single(promo.Run.Runtime.Log.Lines, l => l.Contains("cut short", StringComparison.Ordinal));
+        Assert.Equal($"CP Plugin: an unpack that was cut short was cleaned up: a staging folder was removed, the part file {GameIdentity.PackageIdentifier}.zip.part was removed", line);
+        Assert.Equal(["com.example.alpha.png", GameIdentity.PackageIdentifier + ".zip"], Directory.GetFiles(promo.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Empty(promo.FilesOutsideTheFolder());
+        Assert.Empty(promo.Faults());
+        promo.OpenMenu();
+        Assert.Equal("com.example.alpha.png", promo.PictureLoaded().Sprite!.Name);
+        Assert.Equal(0, server.Requests);
     }
 
     [Fact]
@@ -168,10 +200,13 @@ public class CrossPromotionTests
         Assert.Equal("com.example.new.png", promo.PictureLoaded().Sprite!.Name);
     }
 
-    [Fact]
-    public void A_picture_that_does_not_decode_leaves_the_button_hidden_with_one_log_line()
+    [Theory]
+    [InlineData("text", "com.example.bad.png was not shown: not a PNG or JPEG picture")]
+    [InlineData("20000x20000", "com.example.bad.png was not shown: the picture is too large (20000×20000, larger than 2048×2048)")]
+    public void A_picture_that_does_not_decode_leaves_the_button_hidden_with_one_log_line(string picture, string said)
     {
-        using var server = new LoopbackServer(LoopbackServer.Serve(Archives.Zip(("com.example.bad.png", "not a picture"u8.ToArray()))));
+        var bytes = picture == "text" ? "not a picture"u8.ToArray() : Pictures.LargePng(20_000, 20_000);
+        using var server = new LoopbackServer(LoopbackServer.Serve(Archives.Zip(("com.example.bad.png", bytes))));
         using var promo = new PromoRun(server.BaseUrl);
         promo.OpenMenu();
         promo.FramesUntil(() => promo.Initializer.downloadedSuccessfully, "the archive is downloaded");
@@ -181,7 +216,7 @@ public class CrossPromotionTests
         promo.Run.Advance(1f);
 
         Assert.False(promo.Button.ActiveSelf);
-        Assert.Contains("com.example.bad.png was not shown: not a PNG or JPEG picture", Assert.Single(promo.Faults()), StringComparison.Ordinal);
+        Assert.Contains(said, Assert.Single(promo.Faults()), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -271,6 +306,7 @@ public class CrossPromotionTests
             c.Response.Abort();
         },
         "refused" => LoopbackServer.Serve([]),
+        "silent" => LoopbackServer.Silent(),
         _ => LoopbackServer.Serve(Archives.Bad(fault)),
     };
 }

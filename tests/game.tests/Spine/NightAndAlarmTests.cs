@@ -71,6 +71,53 @@ public class NightAndAlarmTests
         Assert.False(play.Ui.btnNightVision.ActiveSelf);
     }
 
+    /// <summary>
+    /// Level 6 with the laser board paid off (its pointer by the stairs) and night vision put on
+    /// (the binoculars on the crate), in either order: once the board is done the beams stay off
+    /// and the task line no longer sends the player back to it.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Once_the_laser_board_is_done_night_vision_leaves_the_beams_off_and_the_task_line_alone(bool boardFirst)
+    {
+        using var play = Gameplay.Playing(6, before: r => r.Prefs.SetFloat("Cash", 1000f));
+        var beams = play.Game.currentLevel.laserNumber;
+        var task = play.Ui.currentTaskText!;
+        if (boardFirst)
+        {
+            FinishLaserBoard(play);
+        }
+
+        var taskBefore = (task.Value, task.GameObject.ActiveSelf);
+        play.PutPlayer(-3.5f, 1.2f);
+        play.Press("btnNightVision");
+        play.Frames();
+        Assert.True(play.Game.nightVisionFX!.Enabled);
+        if (boardFirst)
+        {
+            Assert.Equal(taskBefore, (task.Value, task.GameObject.ActiveSelf));
+        }
+        else
+        {
+            Assert.All(beams, b => Assert.True(b.ActiveSelf));
+            Assert.Equal("Go back and disable the security system", task.Value);
+            FinishLaserBoard(play);
+            Assert.False(task.GameObject.ActiveSelf && task.Value == "Go back and disable the security system");
+        }
+
+        Assert.All(beams, b => Assert.False(b.ActiveSelf));
+    }
+
+    private static void FinishLaserBoard(Gameplay play)
+    {
+        play.PutPlayer(4.5f, -3.7f);
+        Assert.Equal([0, 8], play.Panels);
+        play.Press("WirePay");
+        play.Seconds(5.5f);
+        Assert.Equal([0], play.Panels);
+    }
+
     [Theory]
     [InlineData(false, false, false)]
     [InlineData(true, false, true)]

@@ -47,4 +47,37 @@ public class StoredRangeTests
         Assert.Equal(stored, play.Runtime.Prefs.GetInt("Levels"));
         Assert.Single(play.Runtime.Log.Lines, l => l.StartsWith($"Stored level {stored} is out of range", StringComparison.Ordinal));
     }
+
+    // The game never writes a negative Cash or Exp; a hand-edited one reads as 0 where it is read.
+    [Theory]
+    [InlineData("Cash", -1000, 10, 30)]
+    [InlineData("Exp", -5, 10, 5)]
+    public void A_negative_cash_or_exp_is_read_as_0_with_one_line_naming_the_key(string key, int stored, int cashAfter, int expAfter)
+    {
+        using var play = Gameplay.Start(0, Gameplay.Ten(cash: 10f, exp: 5), r =>
+        {
+            r.Prefs.SetFloat("Cash", key == "Cash" ? stored : 0f);
+            r.Prefs.SetInt("Exp", key == "Exp" ? stored : 25);
+        });
+        Assert.Equal(key == "Exp" ? "0" : "25", play.Ui.txt_expirence!.Value);
+
+        play.Press("ObjectiveOk");
+        play.PutPlayer(0f, 8f);
+
+        Assert.Equal(cashAfter, play.Runtime.Prefs.GetFloat("Cash"));
+        Assert.Equal(expAfter, play.Runtime.Prefs.GetInt("Exp"));
+        Assert.Equal(cashAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), play.Ui.txt_levelCompCash!.Value);
+        Assert.Single(play.Runtime.Log.Lines, l => l.Contains($"\"{key}\" {stored} is negative; using 0", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_negative_cash_shows_as_0_in_the_menu_and_the_store_keeps_it()
+    {
+        using var run = new TestRun();
+        run.Runtime.Prefs.SetFloat("Cash", -1000f);
+        run.Scene(SilentMission.Game.Scenes.MainMenuScene.BuildIndex, SilentMission.Game.Scenes.MainMenuScene.Build);
+
+        Assert.Equal("0", run.Find<SilentMission.Game.Frontend.MainMenu>().mainMenuCash!.text);
+        Assert.Equal(-1000f, run.Runtime.Prefs.GetFloat("Cash"));
+    }
 }

@@ -4,7 +4,7 @@ namespace SilentMission.Platform.Tests.Engine;
 
 public class EventAndSingletonTests
 {
-    private sealed class Listener : Behaviour
+    internal sealed class Listener : Behaviour
     {
         public List<string> Heard = null!;
         public string Label = "";
@@ -40,7 +40,7 @@ public class EventAndSingletonTests
         Assert.Equal(new[] { "a", "c", "c7" }, heard);
     }
 
-    private sealed class Manager : Behaviour
+    internal sealed class Manager : Behaviour
     {
         public static Manager? Instance => Singleton<Manager>.Instance;
 

@@ -5,7 +5,7 @@ namespace SilentMission.Platform.Tests.Engine;
 
 public class FrameOrderTests
 {
-    private sealed class Full : Tracer
+    internal sealed class Full : Tracer
     {
         public int Ticks;
 
@@ -99,7 +99,7 @@ public class FrameOrderTests
         Assert.Equal("", trace.ToString());
     }
 
-    private sealed class Spawner : Tracer
+    internal sealed class Spawner : Tracer
     {
         public GameObject? Spawned;
 
@@ -128,7 +128,7 @@ public class FrameOrderTests
         Assert.Equal("c:start p:update c:update ", trace.ToString());
     }
 
-    private sealed class Killer : Tracer
+    internal sealed class Killer : Tracer
     {
         public Behaviour? Victim;
 
@@ -183,7 +183,7 @@ public class FrameOrderTests
     }
 
     /// <summary>Hides <see cref="Target"/> (its own object when null) from its <c>OnEnabled</c>.</summary>
-    private sealed class Hider : Tracer
+    internal sealed class Hider : Tracer
     {
         public GameObject? Target;
 

@@ -4,7 +4,7 @@ namespace SilentMission.Platform.Tests.Engine;
 
 public class SchedulingTests
 {
-    private sealed class Counter : Behaviour
+    internal sealed class Counter : Behaviour
     {
         public readonly List<long> Frames = new();
         public int Calls => Frames.Count;
@@ -95,7 +95,7 @@ public class SchedulingTests
         Assert.Equal(0, rt.Scheduler.Count);
     }
 
-    private sealed class Stepper : Behaviour
+    internal sealed class Stepper : Behaviour
     {
         public int Steps;
         public bool Ended;

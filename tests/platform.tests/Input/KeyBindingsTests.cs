@@ -112,7 +112,9 @@ public sealed class KeyBindingsTests : IDisposable
 
         Assert.Equal("theirs", File.ReadAllText(victim));
         Assert.Equal(Key.F, KeyBindings.Load(_dir, _log.Add)[KeyAction.Attack]);
-        Assert.False(File.Exists(SettingsFile + ".tmp"));
+        // The link is left as it is, and said.
+        Assert.Equal(victim, new FileInfo(SettingsFile + ".tmp").LinkTarget);
+        Assert.Single(_log, l => l.Contains($"'{SettingsFile}.tmp' is not used (it is a link)", StringComparison.Ordinal));
     }
 
     [Fact]

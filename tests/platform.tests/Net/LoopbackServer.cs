@@ -44,6 +44,13 @@ internal sealed class LoopbackServer : IDisposable
     /// <summary>Answers with <paramref name="body"/> and status 200.</summary>
     public static Func<HttpListenerContext, Task> Serve(byte[] body) => context => Send(context, 200, body);
 
+    /// <summary>Takes the request and answers nothing, not even a status line, until the connection is dropped a minute later.</summary>
+    public static Func<HttpListenerContext, Task> Silent() => async context =>
+    {
+        await Task.Delay(TimeSpan.FromMinutes(1));
+        context.Response.Abort();
+    };
+
     public static async Task Send(HttpListenerContext context, int status, byte[] body)
     {
         context.Response.StatusCode = status;

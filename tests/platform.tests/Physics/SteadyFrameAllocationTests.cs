@@ -72,7 +72,7 @@ public class SteadyFrameAllocationTests
         Assert.True(zones.Sum(z => z.Exits) > exitsBefore + 20, "the walkers kept leaving zones");
     }
 
-    private sealed class Busy : Behaviour
+    internal sealed class Busy : Behaviour
     {
         public bool Ticking;
         public float Sum;
@@ -108,7 +108,7 @@ public class SteadyFrameAllocationTests
         }
     }
 
-    private sealed class Counter : Behaviour
+    internal sealed class Counter : Behaviour
     {
         public int Entries;
         public int Exits;
@@ -119,7 +119,7 @@ public class SteadyFrameAllocationTests
     }
 
     /// <summary>Walks back and forth along x between -16 and 16.</summary>
-    private sealed class Pacer : Behaviour
+    internal sealed class Pacer : Behaviour
     {
         public float Speed;
         private float _direction = 1f;

@@ -186,7 +186,7 @@ public class TriggerTests
         Assert.Single(scene.Runtime.Log.Lines, l => l.StartsWith("Exception in Probe.OnTriggerEntered on 'zone'", StringComparison.Ordinal));
     }
 
-    private sealed class Probe : Behaviour
+    internal sealed class Probe : Behaviour
     {
         public Action<Collider>? Entered;
 

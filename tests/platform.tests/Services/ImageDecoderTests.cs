@@ -26,7 +26,8 @@ public class ImageDecoderTests
         { "text", "not a PNG or JPEG" },
         { "empty", "not a PNG or JPEG" },
         { "truncated", "could not be" },
-        { "huge", "larger than 64×64" },
+        { "huge", "the picture is too large (100×30, larger than 64×64)" },
+        { "huge-header", "the picture is too large (20000×20000, larger than 64×64)" },
     };
 
     [Theory]
@@ -39,6 +40,9 @@ public class ImageDecoderTests
             "text" => "hello"u8.ToArray(),
             "empty" => [],
             "truncated" => Pictures.Png(40, 40)[..60],
+
+            // Over 2^28 pixels: the decoder's own reader refuses the header, before its size is told.
+            "huge-header" => Pictures.LargePng(20_000, 20_000),
             _ => png,
         };
 

@@ -132,3 +132,84 @@ public class LocalAnalyticsServiceTests
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
     }
 }
+
+public class AnalyticsRotationTests
+{
+    private static readonly DateTimeOffset Noon = new(2026, 3, 4, 12, 0, 0, TimeSpan.Zero);
+
+    // A file of whole event lines, <paramref name="spare"/> bytes short of the cap.
+    private static string FullFile(string path, int spare)
+    {
+        var line = LocalAnalyticsService.FormatLine(Noon, "StartLevel1") + "\n";
+        var size = (int)LocalAnalyticsService.MaxFileBytes - spare;
+        var text = string.Concat(Enumerable.Repeat(line, (size / line.Length) + 1))[..size];
+        text = text[..(text.LastIndexOf('\n') + 1)];
+        File.WriteAllText(path, text);
+        return text;
+    }
+
+    private static async Task<LocalAnalyticsService> Started(TempFolder folder, List<string> log)
+    {
+        var analytics = new LocalAnalyticsService(folder.Path, log.Add, () => Noon);
+        analytics.SetAnalyticsCollectionEnabled(true);
+        await analytics.Repaired;
+        return analytics;
+    }
+
+    [Fact]
+    public async Task A_line_that_would_pass_the_cap_moves_the_file_to_the_old_one_and_starts_a_new_file()
+    {
+        using var folder = new TempFolder();
+        var log = new List<string>();
+        var current = folder.Combine(LocalAnalyticsService.FileName);
+        var old = folder.Combine(LocalAnalyticsService.OldFileName);
+        File.WriteAllText(old, "an older file\n");
+        var full = FullFile(current, spare: 10);
+        var analytics = await Started(folder, log);
+
+        analytics.LogEvent("CompleteLevel1");
+        analytics.LogEvent("StartLevel2");
+
+        Assert.Equal(full, File.ReadAllText(old));
+        Assert.Equal(
+            LocalAnalyticsService.FormatLine(Noon, "CompleteLevel1") + "\n" + LocalAnalyticsService.FormatLine(Noon, "StartLevel2") + "\n",
+            File.ReadAllText(current));
+        Assert.Single(log, l => l.Contains("moved it to analytics.1.jsonl", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_file_under_the_cap_grows_and_the_old_file_is_not_touched()
+    {
+        using var folder = new TempFolder();
+        var current = folder.Combine(LocalAnalyticsService.FileName);
+        var full = FullFile(current, spare: 1000);
+        var analytics = await Started(folder, []);
+
+        analytics.LogEvent("CompleteLevel1");
+
+        Assert.Equal(full + LocalAnalyticsService.FormatLine(Noon, "CompleteLevel1") + "\n", File.ReadAllText(current));
+        Assert.False(File.Exists(folder.Combine(LocalAnalyticsService.OldFileName)));
+    }
+
+    [Fact]
+    public async Task A_link_as_the_old_file_is_not_replaced_and_the_full_file_grows_no_more()
+    {
+        using var folder = new TempFolder();
+        var log = new List<string>();
+        var current = folder.Combine(LocalAnalyticsService.FileName);
+        var old = folder.Combine(LocalAnalyticsService.OldFileName);
+        var victim = folder.Combine("victim.txt");
+        File.WriteAllText(victim, "theirs");
+        File.CreateSymbolicLink(old, victim);
+        var full = FullFile(current, spare: 10);
+        var analytics = await Started(folder, log);
+
+        analytics.LogEvent("CompleteLevel1");
+        analytics.LogEvent("StartLevel2");
+
+        Assert.Equal(victim, new FileInfo(old).LinkTarget);
+        Assert.Equal("theirs", File.ReadAllText(victim));
+        Assert.Equal(full, File.ReadAllText(current));
+        Assert.Single(log, l => l.Contains($"'{old}' is not replaced (it is a link)", StringComparison.Ordinal));
+    }
+}

@@ -37,6 +37,7 @@ public class WebRequestsTests
         { "500", WebResultKind.HttpError, "500" },
         { "refused", WebResultKind.NetworkError, "refused" },
         { "stall", WebResultKind.NetworkError, "sent nothing for" },
+        { "silent", WebResultKind.NetworkError, "the server sent no answer for 0.4 s" },
         { "truncated", WebResultKind.NetworkError, "broke off" },
         { "announced-too-large", WebResultKind.NetworkError, "larger than the limit" },
         { "streamed-too-large", WebResultKind.NetworkError, "larger than the limit" },
@@ -137,6 +138,7 @@ public class WebRequestsTests
     {
         "404" => c => LoopbackServer.Send(c, 404, "missing"u8.ToArray()),
         "500" => c => LoopbackServer.Send(c, 500, "broken"u8.ToArray()),
+        "silent" => LoopbackServer.Silent(),
         "announced-too-large" => LoopbackServer.Serve(new byte[Short.MaxBodyBytes + 1]),
         "streamed-too-large" => async c =>
         {

@@ -6,7 +6,8 @@ namespace SilentMission.Platform.Tests.Storage;
 /// <summary>
 /// tests/storewriter in a child process: it rewrites every key with one counter value and saves in
 /// a tight loop, saying "ready" once the first save is on disk and "saved N" after each save has
-/// returned. <see cref="RunAndKill"/> kills it at a chosen moment.
+/// returned (or, with "--analytics", logs events; with "--unpack", unpacks two archives in turn).
+/// <see cref="RunAndKill"/> kills it at a chosen moment.
 /// </summary>
 internal static class StoreWriterProcess
 {
@@ -17,6 +18,10 @@ internal static class StoreWriterProcess
 
     /// <summary>Starts the writer on <paramref name="path"/>, waits until it is ready, lets it run <paramref name="delayMs"/> and kills it.</summary>
     public static Outcome RunAndKill(string path, int keyCount, int delayMs)
+        => RunAndKill([path, keyCount.ToString(CultureInfo.InvariantCulture), "--report"], delayMs);
+
+    /// <summary>Starts the writer with <paramref name="arguments"/>, waits until it is ready, lets it run <paramref name="delayMs"/> and kills it.</summary>
+    public static Outcome RunAndKill(IReadOnlyList<string> arguments, int delayMs)
     {
         string writer = Path.Combine(AppContext.BaseDirectory, "storewriter", "SilentMission.StoreWriter.dll");
         Assert.True(File.Exists(writer), $"store writer not built next to the tests: {writer}");
@@ -28,9 +33,10 @@ internal static class StoreWriterProcess
             UseShellExecute = false,
         };
         start.ArgumentList.Add(writer);
-        start.ArgumentList.Add(path);
-        start.ArgumentList.Add(keyCount.ToString(CultureInfo.InvariantCulture));
-        start.ArgumentList.Add("--report");
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
 
         var errors = new List<string>();
         var committed = 0;

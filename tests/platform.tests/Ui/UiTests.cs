@@ -319,7 +319,7 @@ public sealed class UiTests
         Assert.Same(text.GetLines(width, Measure), text.GetLines(width, Measure));
     }
 
-    private sealed class UpdateProbe : Behaviour
+    internal sealed class UpdateProbe : Behaviour
     {
         public List<string> Trace { get; } = new();
 

@@ -73,11 +73,14 @@ public static class SecurityKit
     public const float GuardSightLength = 6f;
     public const float GuardSightHalfAngle = 32f;
 
+    /// <summary>The height of a guard's eyes, where its sight cone starts: it looks over crates and desks, not over walls.</summary>
+    public const float GuardEyeHeight = 1.6f;
+
     /// <summary>
     /// A guard walking the closed route through <paramref name="route"/> (x, z pairs; the guard starts on
     /// the first), waiting <paramref name="wait"/> seconds at each point. Its detection volume is a cone
-    /// in front of it, drawn on the floor; walking into it hands the guard to its combat AI. Beating it
-    /// counts a kill and checks the level's task.
+    /// in front of it that stops at walls, drawn on the floor as the part it sees; walking into sight
+    /// inside it hands the guard to its combat AI. Beating it counts a kill and checks the level's task.
     /// </summary>
     public static GuardAI Guard(this LevelKit kit, string name, Vector2[] route, float wait = 1.5f, float speed = 1.6f, float health = 60f)
     {
@@ -99,18 +102,18 @@ public static class SecurityKit
         var ai = guard.AddBehaviour<GuardAI>(a => a.PatrolMover = roaming);
         guard.GetBehaviour<Health>()!.Max = health;
 
-        // The detection volume: a sight cone at chest height, drawn as a wedge on the floor.
+        // The detection volume: a sight cone from the guard's eyes, drawn as a wedge on the floor.
         var sight = new GameObject(kit.Root.Runtime, "DetectionTrigger", guard);
-        sight.Transform.LocalPosition = new Vector3(0f, 1f, 0.2f);
-        var cone = sight.AddBehaviour<ConeCollider>(c =>
+        sight.Transform.LocalPosition = new Vector3(0f, GuardEyeHeight, 0.2f);
+        sight.AddBehaviour<ConeCollider>(c =>
         {
             c.Length = GuardSightLength;
             c.HalfAngle = GuardSightHalfAngle;
         });
         sight.AddBehaviour<DetectionTrigger>();
+        sight.AddBehaviour<SightCone>();
         ai.Defeated.AddListener(() => sight.SetActive(false));
-        var width = 2f * cone.BaseRadius;
-        ScenePieces.Mesh(kit.Root.Runtime, "DetectionLook", sight, PrimitiveShape.Cone, kit.Materials.Security.Sight, new Vector3(0f, -0.97f, 0f), new Vector3(width, 0.01f, GuardSightLength));
+        SightLook(kit.Root.Runtime, "DetectionLook", sight, kit.Materials.Security.Sight, SightFanStyle.Wedge);
         Finish(kit, guard, ai);
         return ai;
     }
@@ -141,7 +144,8 @@ public static class SecurityKit
     /// A security camera on a wall at (x, z), <paramref name="height"/> metres up, looking along
     /// <paramref name="yaw"/> degrees and sweeping <paramref name="sweep"/> degrees either side of it;
     /// one sweep from end to end takes 1 / <paramref name="speed"/> seconds. Its view is a cone trigger
-    /// drawn as a translucent cone; once off, its head shows dark and the cone goes.
+    /// that stops at walls, drawn as the translucent part of the cone it sees; once off, its head shows
+    /// dark and the cone goes.
     /// </summary>
     public static CameraHandler SecurityCamera(this LevelKit kit, string name, float x, float z, float yaw, float sweep = 40f, float speed = 0.2f, float height = 2.7f, float reach = 7.5f, float halfAngle = 18f, float pitch = 28f)
     {
@@ -165,7 +169,7 @@ public static class SecurityKit
 
         var view = new GameObject(runtime, name, head);
         view.Transform.LocalPosition = new Vector3(0f, 0f, 0.45f);
-        var cone = view.AddBehaviour<ConeCollider>(c =>
+        view.AddBehaviour<ConeCollider>(c =>
         {
             c.Length = reach;
             c.HalfAngle = halfAngle;
@@ -178,8 +182,8 @@ public static class SecurityKit
             c.pos2 = end2.Transform;
             c.speed = speed;
         });
-        var width = 2f * cone.BaseRadius;
-        ScenePieces.Mesh(runtime, "ViewCone", view, PrimitiveShape.Cone, security.Sight, Vector3.Zero, new Vector3(width, width, reach));
+        view.AddBehaviour<SightCone>();
+        SightLook(runtime, "ViewCone", view, security.Sight, SightFanStyle.Cone);
 
         head.AddBehaviour<CameraLook>(l =>
         {
@@ -191,6 +195,14 @@ public static class SecurityKit
             l.off = security.CameraOff;
         });
         return handler;
+    }
+
+    /// <summary>A view's look: the part of its cone that the eye sees, cut at the walls and redrawn every frame.</summary>
+    private static void SightLook(GameRuntime runtime, string name, GameObject view, Material material, SightFanStyle style)
+    {
+        var look = new GameObject(runtime, name, view);
+        look.AddBehaviour<MeshRenderer>(r => r.Material = material);
+        look.AddBehaviour<SightFan>(f => f.Style = style);
     }
 
     /// <summary>

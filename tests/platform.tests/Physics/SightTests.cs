@@ -1,0 +1,186 @@
+using System.Numerics;
+using SilentMission.Platform.Engine;
+using SilentMission.Platform.Physics;
+using SilentMission.Platform.Rendering;
+
+namespace SilentMission.Platform.Tests.Physics;
+
+/// <summary>Reacts to a view as the game's cameras and guards do: what the cone admits at entry, and what comes into sight later.</summary>
+internal sealed class Eye : Behaviour, ISightWatcher
+{
+    public List<string> Seen { get; } = new();
+
+    public long Frame { get; set; }
+
+    protected internal override void OnTriggerEntered(Collider other)
+    {
+        if (GetBehaviour<SightCone>()!.Admit(other))
+        {
+            Seen.Add($"entry {Frame}");
+        }
+    }
+
+    public void OnCameIntoSight(Collider target) => Seen.Add($"sight {Frame}");
+}
+
+public class SightTests
+{
+    /// <summary>
+    /// A view from (0, 1, 0) along +Z, 8 long with a 30° half angle; a wall 3 m ahead from x −3 to 0
+    /// (3 high). A player behind it at x −1.5 is inside the cone but out of sight; at x 1.2 he is in sight.
+    /// </summary>
+    private sealed class Fixture : IDisposable
+    {
+        public Fixture(bool wall = true, bool doorway = false)
+        {
+            Scene = new PhysicsTestScene();
+            var view = new GameObject(Scene.Runtime, "view");
+            view.Transform.Position = new Vector3(0f, 1f, 0f);
+            view.AddBehaviour<ConeCollider>(c =>
+            {
+                c.Length = 8f;
+                c.HalfAngle = 30f;
+            });
+            Eye = view.AddBehaviour<Eye>();
+            Sight = view.AddBehaviour<SightCone>();
+            var look = new GameObject(Scene.Runtime, "look", view);
+            look.AddBehaviour<MeshRenderer>();
+            Fan = look.AddBehaviour<SightFan>();
+            if (wall)
+            {
+                Wall(-1.5f, 3f);
+            }
+
+            if (doorway)
+            {
+                // The wall goes on past a doorway 1 m wide straight ahead: x 0.5 to 4.
+                Wall(2.25f, 3.5f);
+            }
+        }
+
+        private void Wall(float x, float width)
+        {
+            var w = new GameObject(Scene.Runtime, "wall");
+            w.Transform.Position = new Vector3(x, 1.5f, 3f);
+            w.AddBehaviour<BoxCollider>(b => b.Size = new Vector3(width, 3f, 0.2f));
+        }
+
+        public PhysicsTestScene Scene { get; }
+        public Eye Eye { get; }
+        public SightCone Sight { get; }
+        public SightFan Fan { get; }
+        public GameObject? Player { get; private set; }
+
+        public void Put(float x, float z)
+        {
+            if (Player is null)
+            {
+                Player = Scene.Player(new Vector3(x, 0f, z));
+            }
+            else
+            {
+                Player.Transform.Position = new Vector3(x, 0f, z);
+            }
+        }
+
+        public void Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                Eye.Frame++;
+                Scene.Runtime.Frame(GameClock.FixedStep);
+            }
+        }
+
+        public void Dispose() => Scene.Dispose();
+    }
+
+    [Theory]
+    [InlineData(-1.5f, 5f, true, false)] // behind the wall
+    [InlineData(-1.5f, 5f, false, true)] // the same spot with no wall
+    [InlineData(1.2f, 5f, true, true)] // past the wall's end
+    [InlineData(-0.8f, 2f, true, true)] // in front of the wall
+    public void A_target_in_the_cone_counts_only_while_a_clear_line_runs_to_it(float x, float z, bool wall, bool seen)
+    {
+        using var f = new Fixture(wall);
+        f.Put(x, z);
+        f.Frames(60);
+        Assert.Equal(seen ? ["entry 1"] : [], f.Eye.Seen);
+        Assert.Equal(seen ? 0 : 1, f.Sight.WaitingCount);
+    }
+
+    [Fact]
+    public void A_target_that_enters_unseen_counts_the_frame_it_steps_into_sight_and_once()
+    {
+        using var f = new Fixture();
+        f.Put(-1.5f, 5f);
+        f.Frames(30);
+        Assert.Empty(f.Eye.Seen);
+        f.Put(1.2f, 5f);
+        f.Frames(1);
+        Assert.Equal(["sight 31"], f.Eye.Seen);
+        f.Put(-1.5f, 5f);
+        f.Frames(5);
+        f.Put(1.2f, 5f);
+        f.Frames(5);
+        Assert.Equal(["sight 31"], f.Eye.Seen);
+    }
+
+    [Fact]
+    public void A_target_that_leaves_unseen_is_forgotten()
+    {
+        using var f = new Fixture();
+        f.Put(-1.5f, 5f);
+        f.Frames(5);
+        f.Put(1.2f, 9.5f);
+        f.Frames(5);
+        Assert.Equal(0, f.Sight.WaitingCount);
+        Assert.Empty(f.Eye.Seen);
+    }
+
+    [Theory]
+    [InlineData(SightFanStyle.Wedge)]
+    [InlineData(SightFanStyle.Cone)]
+    public void The_drawn_view_stops_at_the_wall_and_reaches_its_length_past_it(SightFanStyle style)
+    {
+        using var f = new Fixture();
+        f.Fan.Style = style;
+        f.Fan.Rebuild();
+        var mesh = f.Fan.Mesh!;
+        Assert.True(mesh.VertexCount > 0);
+        var world = f.Fan.Transform.LocalToWorld;
+        var points = mesh.Positions.ToArray().Select(p => Vector3.Transform(p, world)).ToArray();
+
+        // Nothing behind the wall (x −3..0, from z 2.9 on); beside it the view runs its full length.
+        Assert.DoesNotContain(points, p => p.X < -0.05f && p.X > -3f && p.Z > 2.95f);
+        Assert.Contains(points, p => p.X > 0.2f && p.Z > 7f);
+        Assert.All(points, p => Assert.True(p.Y >= 0f));
+    }
+
+    [Theory]
+    [InlineData(SightFanStyle.Wedge)]
+    [InlineData(SightFanStyle.Cone)]
+    public void Through_a_doorway_the_drawn_view_reaches_only_as_wide_as_the_doorway_lets_it(SightFanStyle style)
+    {
+        using var f = new Fixture(doorway: true);
+        f.Fan.Style = style;
+        f.Fan.Rebuild();
+        var world = f.Fan.Transform.LocalToWorld;
+        var beyond = f.Fan.Mesh!.Positions.ToArray().Select(p => Vector3.Transform(p, world)).Where(p => p.Z > 3.1f).ToArray();
+
+        // Past the wall only the doorway's window from the eye (x within ±0.5 at z 3, widening with distance).
+        Assert.Contains(beyond, p => p.Z > 6f);
+        Assert.All(beyond, p => Assert.True(MathF.Abs(p.X) <= (p.Z * 0.5f / 2.9f) + 0.05f, $"({p.X:0.00}, {p.Z:0.00})"));
+    }
+
+    [Fact]
+    public void Steady_frames_with_a_target_waiting_out_of_sight_allocate_nothing()
+    {
+        using var f = new Fixture();
+        f.Fan.Style = SightFanStyle.Cone;
+        f.Put(-1.5f, 5f);
+        f.Frames(60);
+        Assert.Equal(1, f.Sight.WaitingCount);
+        Assert.Equal(0, Allocations.LeastBytes(() => f.Frames(10)));
+    }
+}
