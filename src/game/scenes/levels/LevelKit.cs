@@ -53,6 +53,7 @@ public sealed class LevelKit
         Materials = materials;
     }
 
+    private (float X1, float Z1, float X2, float Z2)? _firstRoom;
     private bool _furnished;
 
     public GameObject Root { get; }
@@ -212,12 +213,9 @@ public sealed class LevelKit
     public void Room(float x1, float z1, float x2, float z2, float southOpening = 0f, float northOpening = 0f, float openingX = 0f, bool southWall = true)
     {
         Floor((x1 + x2) * 0.5f, (z1 + z2) * 0.5f, x2 - x1, z2 - z1);
-        if (!_furnished)
-        {
-            // The level's first room is where the player starts: it is furnished, never an empty box.
-            _furnished = true;
-            RoomDressing.FirstRoom(this, x1, z1, x2, z2);
-        }
+        // The level's first room is where the player starts: it is furnished (when the level is
+        // finished, so the dressing can keep clear of the props), never an empty box.
+        _firstRoom ??= (x1, z1, x2, z2);
 
         Wall(x1, z1, x1, z2);
         Wall(x2, z1, x2, z2);
@@ -273,9 +271,19 @@ public sealed class LevelKit
         return animation;
     }
 
-    /// <summary>The level's record, finished by a trigger; its doors are the ones built.</summary>
+    /// <summary>
+    /// The level's record, finished by a trigger; its doors are the ones built. The first room is
+    /// furnished now that its props stand.
+    /// </summary>
     public LevelDesigning Record(GameObject spawn, float time, string objective, float cash, int experience, bool isDoor = false, bool isCamera = false, bool isNightVision = false)
-        => new()
+    {
+        if (_firstRoom is { } room && !_furnished)
+        {
+            _furnished = true;
+            RoomDressing.FirstRoom(this, room.X1, room.Z1, room.X2, room.Z2);
+        }
+
+        return new()
         {
             levelTime = time,
             isTrigger = true,
@@ -289,6 +297,30 @@ public sealed class LevelKit
             experience = experience,
             theme = LevelLook.DefaultTheme(Number, isNightVision),
         };
+    }
+
+    /// <summary>Whether a box (centre, size) is clear of every solid box of the level built so far.</summary>
+    public bool IsClear(Vector3 centre, Vector3 size)
+    {
+        var min = centre - (size * 0.5f);
+        var max = centre + (size * 0.5f);
+        foreach (var child in Root.Transform.Children)
+        {
+            if (child.GameObject.GetBehaviour<BoxCollider>() is not { IsTrigger: false } || child.GameObject.GetBehaviour<MeshRenderer>() is null)
+            {
+                continue;
+            }
+
+            var half = child.LocalScale * 0.5f;
+            var at = child.LocalPosition;
+            if (min.X < at.X + half.X && max.X > at.X - half.X && min.Y < at.Y + half.Y && max.Y > at.Y - half.Y && min.Z < at.Z + half.Z && max.Z > at.Z - half.Z)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>An <see cref="AutoCloseDoor"/> volume that shuts <paramref name="door"/> when the player walks in.</summary>
     public AutoCloseDoor AutoClose(string name, float x, float z, AnimationController door, Vector3 size)

@@ -75,6 +75,7 @@ public static class PropLook
             case "Drums": d.Drums(); Hide(prop); break;
             case "Forklift": d.Forklift(); break;
             case "Van": d.Van(); break;
+            case "VaultDoorLeaf": d.VaultDoorLeaf(); Hide(prop); break;
             default: break;
         }
     }
@@ -419,6 +420,34 @@ public static class PropLook
             Box(new Vector3(0f, size.Y + 0.5f, -Hz * 0.2f), new Vector3(0.15f, 0.1f, 0.15f), P.LedAmber);
         }
 
+        public void VaultDoorLeaf()
+        {
+            // A round steel door swung back flat against the wall, its face along X: the slab,
+            // a rim of bolts, the wheel with its spokes, and the hinge block.
+            var r = Math.Min(size.X, size.Y) * 0.5f;
+            var cy = size.Y * 0.5f;
+            Turned(PrimitiveShape.Cylinder, new Vector3(0f, cy, 0f), new Vector3(r * 2f, size.Z, r * 2f), P.Steel);
+            Turned(PrimitiveShape.Cylinder, new Vector3(0f, cy, -Hz - 0.03f), new Vector3(r * 1.5f, 0.06f, r * 1.5f), kit.Materials.Metal);
+            for (var i = 0; i < 12; i++)
+            {
+                var a = i * MathF.PI / 6f;
+                Box(new Vector3(MathF.Cos(a) * r * 0.88f, cy + (MathF.Sin(a) * r * 0.88f), -Hz - 0.03f), new Vector3(0.1f, 0.1f, 0.08f), P.Dark);
+            }
+
+            Turned(PrimitiveShape.Cylinder, new Vector3(0f, cy, -Hz - 0.12f), new Vector3(0.7f, 0.05f, 0.7f), P.Dark);
+            for (var i = 0; i < 3; i++)
+            {
+                var spoke = Shape(PrimitiveShape.Box, new Vector3(0f, cy, -Hz - 0.12f), new Vector3(0.9f, 0.06f, 0.06f), P.Steel);
+                spoke.Transform.LocalRotation = Rotations.Euler(0f, 0f, i * 60f);
+            }
+
+            Box(new Vector3(-Hx - 0.1f, cy, 0f), new Vector3(0.25f, size.Y * 0.7f, size.Z * 0.8f), P.Dark);
+        }
+
+        // A shape whose own Y axis is turned to face along Z (a disc standing up).
+        private void Turned(PrimitiveShape shape, Vector3 at, Vector3 s, Material m)
+            => Shape(shape, at, s, m).Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+
         public void Van()
         {
             Box(new Vector3(0f, size.Y * 0.72f, Hz + 0.01f), new Vector3(size.X * 0.8f, size.Y * 0.3f, 0.02f), P.Glass);
@@ -439,7 +468,8 @@ public static class PropLook
 /// boards and notices in an office, shelves of boxes in a warehouse, glass cabinets in a lab, shelves
 /// of files in an archive, pipes and lamps outside, pictures in a bank; and a rug or a floor mark in
 /// the middle. Everything hangs on the walls above the height of a head or lies flat on the floor,
-/// so it blocks nothing and needs no collider.
+/// so it blocks nothing and needs no collider; a piece that would reach into a prop standing at the
+/// wall (lockers, a cabinet) is left out.
 /// </summary>
 public static class RoomDressing
 {
@@ -453,7 +483,16 @@ public static class RoomDressing
         for (var side = -1; side <= 1; side += 2)
         {
             var wallX = side < 0 ? x1 + inner : x2 - inner;
-            void Panel(float z, float y, float w, float h, float d, Material m) => kit.Block("Dressing", new Vector3(wallX - (side * d * 0.5f), y, z), new Vector3(d, h, w), m, solid: false);
+            void Panel(float z, float y, float w, float h, float d, Material m)
+            {
+                var at = new Vector3(wallX - (side * d * 0.5f), y, z);
+                var size = new Vector3(d, h, w);
+                if (kit.IsClear(at, size))
+                {
+                    kit.Block("Dressing", at, size, m, solid: false);
+                }
+            }
+
             switch (theme)
             {
                 case LevelTheme.Office or LevelTheme.Vault:
@@ -512,8 +551,8 @@ public static class RoomDressing
                     break;
                 default:
                     // Outside: pipes along the wall, a junction box and a lamp.
-                    kit.Block("Dressing", new Vector3(wallX - (side * 0.12f), 2.3f, midZ), new Vector3(0.14f, 0.14f, depth * 0.9f), kit.Materials.Metal, solid: false);
-                    kit.Block("Dressing", new Vector3(wallX - (side * 0.12f), 2.05f, midZ), new Vector3(0.1f, 0.1f, depth * 0.9f), kit.Materials.WallDark, solid: false);
+                    Panel(midZ, 2.3f, depth * 0.9f, 0.14f, 0.14f, kit.Materials.Metal);
+                    Panel(midZ, 2.05f, depth * 0.9f, 0.1f, 0.1f, kit.Materials.WallDark);
                     Panel(midZ + (depth * 0.25f), 1.6f, 0.5f, 0.6f, 0.2f, kit.Materials.Metal);
                     Panel(midZ + (depth * 0.25f), 1.75f, 0.12f, 0.08f, 0.22f, p.LedRed);
                     Panel(midZ - (depth * 0.25f), 2.6f, 0.35f, 0.12f, 0.25f, p.Lamp);
