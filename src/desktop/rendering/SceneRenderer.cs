@@ -457,6 +457,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var brightness = rendering.GetGlobalFloat("_Brightness");
         var viewPos = cam.Transform.Position;
 
+        // The cut's radius per metre along its axis, where along the axis it ends, and the floor height.
+        var cutLength = cut is null ? 1f : MathF.Max(Vector3.Distance(cut.Point, viewPos), 1e-3f);
+        var cutShape = cut is null ? Vector3.Zero : new Vector3(cut.Radius / cutLength, cutLength - cut.EndGap, cut.Floor);
+
         fixed (Vector3* pp = _pointPositions)
         fixed (Vector3* pc = _pointColors)
         fixed (float* pr = _pointRanges)
@@ -480,7 +484,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     p.Set(p.CutEye, viewPos);
                     p.Set(p.CutPoint, cut.Point);
-                    p.Set(p.CutShape, new Vector3(cut.Radius, cut.EndGap, cut.Floor));
+                    p.Set(p.CutShape, cutShape);
                 }
             }
         }

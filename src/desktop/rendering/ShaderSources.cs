@@ -20,6 +20,22 @@ internal static class ShaderSources
         {
             return ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
         }
+
+        #ifdef SEE_THROUGH
+        uniform vec3 cutEye;
+        uniform vec3 cutPoint;
+        out vec4 cutAxis;
+        void cutVertex(vec3 p)
+        {
+            vec3 dir = normalize(cutPoint - cutEye);
+            vec3 rel = p - cutEye;
+            float along = dot(rel, dir);
+            cutAxis = vec4(rel - dir * along, along);
+        }
+        #define CUT_VERTEX(p) cutVertex(p)
+        #else
+        #define CUT_VERTEX(p)
+        #endif
         """;
 
     // Linear fog: how far a point at this position has gone into the fog colour (fogRange.x > 0).
@@ -32,27 +48,23 @@ internal static class ShaderSources
         """;
 
     // The see-through cut (compiled into the programs' cut variants only, which the renderer uses
-    // for the pieces that reach it): a cone from the eye to a point on the player, its radius
-    // growing to cutShape.x there, ending cutShape.y metres short of it, nothing at or below the
-    // height cutShape.z (floors). Inside the cone the pixel is left out; over the outer 30 % of its
-    // radius in a 2x2 dither that thins outwards, so the hole's edge reads as a fade. The same
-    // test as the platform's SeeThrough.Cuts.
+    // for the pieces that reach it): a cone from the eye to a point on the player. The vertex stage
+    // splits each position's offset from the eye into its distance along the cone's axis and the
+    // part across it (both linear in the position, so they interpolate exactly); here cutShape.x is
+    // the radius per metre along, cutShape.y where along the axis the cut ends (short of the
+    // player), cutShape.z the height at or below which nothing is cut (floors). Inside the cone the
+    // pixel is left out; over the outer 30 % of its radius in a 2x2 dither that thins outwards, so
+    // the hole's edge reads as a fade. The same test as the platform's SeeThrough.Cuts.
     private const string Cut = """
         #ifdef SEE_THROUGH
-        uniform vec3 cutEye;
-        uniform vec3 cutPoint;
+        in vec4 cutAxis;
         uniform vec3 cutShape;
         void seeThrough(vec3 p)
         {
-            if (p.y <= cutShape.z) return;
-            vec3 axis = cutPoint - cutEye;
-            float len = max(length(axis), 0.001);
-            vec3 dir = axis / len;
-            vec3 rel = p - cutEye;
-            float along = dot(rel, dir);
-            if (along <= 0.0 || along >= len - cutShape.y) return;
-            float r = cutShape.x * along / len;
-            float d = length(rel - dir * along);
+            float along = cutAxis.w;
+            if (p.y <= cutShape.z || along <= 0.0 || along >= cutShape.y) return;
+            float r = cutShape.x * along;
+            float d = length(cutAxis.xyz);
             vec2 cell = mod(floor(gl_FragCoord.xy), 2.0);
             if ((r - d) / (0.3 * r) > cell.x * 0.5 + cell.y * 0.25 + 0.125) discard;
         }
@@ -74,6 +86,7 @@ internal static class ShaderSources
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            CUT_VERTEX(fragPosition);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragLight = sunLight(fragNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -226,6 +239,7 @@ internal static class ShaderSources
         #ifdef SEE_THROUGH
             fragPosition = position;
         #endif
+            CUT_VERTEX(position);
             vec3 c = colDiffuse.rgb;
             if (unlit < 0.5)
             {
@@ -271,6 +285,7 @@ internal static class ShaderSources
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            CUT_VERTEX(fragPosition);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragLight = eased(_Emission + _LightStrength * sunLight(fragNormal));
             fragFog = fogRange.x > 0.0 ? fogAmount(fragPosition) : 0.0;

@@ -424,16 +424,12 @@ public sealed class HumanoidRig : Behaviour
         // The neck runs from inside the collar into the skull, so head and body read as one.
         Part(head, "Neck", PrimitiveShape.Cylinder, RigSurface.Skin, new Vector3(0f, 0.01f, 0f), new Vector3(0.13f, 0.16f, 0.13f));
         Part(head, "Skull", PrimitiveShape.Sphere, RigSurface.Skin, new Vector3(0f, 0.17f, 0.01f), new Vector3(0.25f, 0.28f, 0.26f));
-        Part(head, "Jaw", PrimitiveShape.Sphere, RigSurface.Skin, new Vector3(0f, 0.09f, 0.03f), new Vector3(0.19f, 0.13f, 0.19f));
 
-        // The face: eyes under a brow, a nose, a mouth, and ears at the sides.
+        // The face: two eyes, a nose and a mouth (every part is a draw call, so no more than reads).
         Part(head, "EyeL", PrimitiveShape.Sphere, RigSurface.Hair, new Vector3(-0.052f, 0.19f, 0.118f), new Vector3(0.045f, 0.05f, 0.04f));
         Part(head, "EyeR", PrimitiveShape.Sphere, RigSurface.Hair, new Vector3(0.052f, 0.19f, 0.118f), new Vector3(0.045f, 0.05f, 0.04f));
-        Part(head, "Brow", PrimitiveShape.Box, RigSurface.Hair, new Vector3(0f, 0.222f, 0.122f), new Vector3(0.16f, 0.018f, 0.03f));
         Part(head, "Nose", PrimitiveShape.Box, RigSurface.Skin, new Vector3(0f, 0.15f, 0.135f), new Vector3(0.035f, 0.06f, 0.05f));
-        Part(head, "Mouth", PrimitiveShape.Box, RigSurface.Accent, new Vector3(0f, 0.097f, 0.117f), new Vector3(0.07f, 0.016f, 0.025f));
-        Part(head, "EarL", PrimitiveShape.Sphere, RigSurface.Skin, new Vector3(-0.125f, 0.17f, 0f), new Vector3(0.04f, 0.075f, 0.055f));
-        Part(head, "EarR", PrimitiveShape.Sphere, RigSurface.Skin, new Vector3(0.125f, 0.17f, 0f), new Vector3(0.04f, 0.075f, 0.055f));
+        Part(head, "Mouth", PrimitiveShape.Box, RigSurface.Hair, new Vector3(0f, 0.097f, 0.117f), new Vector3(0.07f, 0.016f, 0.025f));
         switch (palette.Headwear)
         {
             case Headwear.Cap:
@@ -478,20 +474,22 @@ public sealed class HumanoidRig : Behaviour
         var cloth = arm ? RigSurface.Shirt : RigSurface.Trousers;
         var kind = arm ? "Arm" : "Leg";
 
-        // Each joint (shoulder or hip, elbow or knee, wrist or ankle) is a ball as wide as the limb
-        // it turns, so a bent limb shows no gap.
+        // The joints that open a gap when they bend (shoulder, elbow, knee) are balls as wide as the
+        // limb they turn; at the hip the pelvis covers it, at the wrist and ankle the hand and shoe.
         var upper = Node(parent, "Upper" + kind + side, at);
-        Part(upper, (arm ? "Shoulder" : "Hip") + side, PrimitiveShape.Sphere, cloth, Vector3.Zero, Vector3.One * (upperWidth * 1.15f));
+        if (arm)
+        {
+            Part(upper, "Shoulder" + side, PrimitiveShape.Sphere, cloth, Vector3.Zero, Vector3.One * (upperWidth * 1.15f));
+        }
+
         Part(upper, "Upper" + kind + side + "Mesh", PrimitiveShape.Capsule, cloth, new Vector3(0f, -upperLength / 2f, 0f), new Vector3(upperWidth, upperLength / 2f, upperWidth));
         var lower = Node(upper, "Lower" + kind + side, new Vector3(0f, -upperLength, 0f));
         Part(lower, (arm ? "Elbow" : "Knee") + side, PrimitiveShape.Sphere, cloth, Vector3.Zero, Vector3.One * (((upperWidth + lowerWidth) * 0.5f) + 0.005f));
         Part(lower, "Lower" + kind + side + "Mesh", PrimitiveShape.Capsule, arm ? RigSurface.Shirt : RigSurface.Trousers, new Vector3(0f, -lowerLength / 2f, 0f), new Vector3(lowerWidth, lowerLength / 2f, lowerWidth));
         var end = Node(lower, (arm ? "Hand" : "Foot") + side, new Vector3(0f, -lowerLength, 0f));
-        Part(end, (arm ? "Wrist" : "Ankle") + side, PrimitiveShape.Sphere, arm ? RigSurface.Skin : RigSurface.Trousers, Vector3.Zero, Vector3.One * (lowerWidth * 0.95f));
         if (arm)
         {
             Part(end, "Hand" + side + "Mesh", PrimitiveShape.Sphere, RigSurface.Skin, new Vector3(0f, -0.05f, 0f), new Vector3(0.1f, 0.12f, 0.1f));
-            Part(end, "Thumb" + side, PrimitiveShape.Capsule, RigSurface.Skin, new Vector3(side == "L" ? 0.045f : -0.045f, -0.04f, 0.03f), new Vector3(0.035f, 0.03f, 0.035f));
             _slots[(int)slot!.Value] = Node(end, "Hand" + side + "Slot", new Vector3(0f, -0.07f, 0.02f)).Transform;
         }
         else
