@@ -238,6 +238,7 @@ public static class GameplayScene
         complete.Image("ExpIcon", Anchor.Top.At(-250, 240), new Vector2(64, 64), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Star));
         complete.Label("ExpCaption", "Exp", Anchor.Top.At(-90, 240), new Vector2(220, 64), 40f, TextAlign.Left, Palette.UiTextDim);
         var endExp = complete.Label("txt_levelCompExp", "0", Anchor.Top.At(170, 240), new Vector2(300, 64), 48f, TextAlign.Right, bold: true);
+        var completeDifficulty = complete.Label("txt_levelEndDifficulty", "", Anchor.Top.At(0, 320), new Vector2(600, 50), 34f, color: Palette.UiTextDim);
         EndButtons(complete, ui.btnEvents, next: true);
 
         // 3: level failed.
@@ -246,8 +247,9 @@ public static class GameplayScene
         EndButtons(failed, ui.btnEvents, next: false);
 
         // 4: final level complete.
-        var final = Overlay(holder, "FinalLevelCompletePanel", "All Levels Complete", new Vector2(900, 520));
+        var final = Overlay(holder, "FinalLevelCompletePanel", "All Levels Complete", new Vector2(900, 580));
         final.Label("FinalText", "Every level is done. Well played, agent.", Anchor.Top.At(0, 160), new Vector2(780, 80), 38f, color: Palette.UiTextDim);
+        var finalDifficulty = final.Label("txt_levelEndDifficulty", "", Anchor.Top.At(0, 250), new Vector2(600, 50), 34f, color: Palette.UiTextDim);
         EndButtons(final, ui.btnEvents, next: false);
 
         // 5: objective.
@@ -294,6 +296,7 @@ public static class GameplayScene
         ui.objectiveText = objective;
         ui.txt_levelCompCash = cash;
         ui.txt_levelCompExp = endExp;
+        ui.txt_levelEndDifficulty = [completeDifficulty, finalDifficulty];
         ui.doorOpneButton = doorButton.GameObject;
         ui.imgObject = alarm.GameObject;
         ui.btnNightVision = nightVision.GameObject;

@@ -53,9 +53,9 @@ public sealed class UiSystem
     }
 
     /// <summary>Screen pixels per canvas unit for the window size now.</summary>
-    public float Scale => ScaleFor(_runtime.Input.ScreenSize);
+    public float Scale => ScaleFor(_runtime.Input.ScreenSize, _runtime.Input.Assists.InterfaceScale);
 
-    public Vector2 CanvasSize => CanvasSizeFor(_runtime.Input.ScreenSize);
+    public Vector2 CanvasSize => CanvasSizeFor(_runtime.Input.ScreenSize, _runtime.Input.Assists.InterfaceScale);
 
     /// <summary>The pointer in canvas units, as of this frame's update.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -78,13 +78,35 @@ public sealed class UiSystem
     /// <summary>Either of the above: the pointer belongs to the interface this frame.</summary>
     public bool PointerBelongsToUi => Hovered is not null || _pressBeganOverUi;
 
-    public static float ScaleFor(Vector2 screenSize)
-        => screenSize.Y > 0 ? screenSize.Y / Canvas.ReferenceResolution.Y : 1f;
-
-    public static Vector2 CanvasSizeFor(Vector2 screenSize)
+    /// <summary>
+    /// Screen pixels per canvas unit. At 100 % the canvas is 1080 units high. A larger interface
+    /// scale makes the reference that much smaller (720 units high at 150 %), so everything is
+    /// drawn that much larger, but never so large that the canvas is narrower than
+    /// <see cref="Canvas.MinScaledWidth"/> units (a window squarer than 16:9 gets less of it), and
+    /// never smaller than at 100 %.
+    /// </summary>
+    public static float ScaleFor(Vector2 screenSize, int percent = 100)
     {
-        var scale = ScaleFor(screenSize);
-        return new Vector2(screenSize.X / scale, Canvas.ReferenceResolution.Y);
+        if (screenSize.Y <= 0)
+        {
+            return 1f;
+        }
+
+        var normal = screenSize.Y / Canvas.ReferenceResolution.Y;
+        if (percent <= 100)
+        {
+            return normal;
+        }
+
+        var larger = Math.Min(normal * percent / 100f, screenSize.X / Canvas.MinScaledWidth);
+        return Math.Max(normal, larger);
+    }
+
+    public static Vector2 CanvasSizeFor(Vector2 screenSize, int percent = 100)
+    {
+        var scale = ScaleFor(screenSize, percent);
+        var normal = screenSize.Y > 0 ? screenSize.Y / Canvas.ReferenceResolution.Y : 1f;
+        return new Vector2(screenSize.X / scale, scale == normal ? Canvas.ReferenceResolution.Y : screenSize.Y / scale);
     }
 
     public Vector2 CanvasPointFromScreen(Vector2 screen) => screen / Scale;
