@@ -11,7 +11,7 @@ using SilentMission.Platform.Ui;
 namespace SilentMission.Game.Frontend;
 
 /// <summary>
-/// The main menu: its panels (0 home, 1 exit, 2 settings, 3 inventory) are the children of its own
+/// The main menu: its panels (0 home, 1 exit, 2 settings, 3 inventory, 4 accessibility) are the children of its own
 /// object; the main camera moves between the home view and the view of the other panels; the
 /// menu's buttons pass their command names to <see cref="btnEvents"/>.
 /// </summary>
@@ -107,6 +107,9 @@ public class MainMenu : Behaviour, IPanelHolder
                 break;
             case "Inventory":
                 ActivatingPanels(3);
+                break;
+            case "Accessibility":
+                ActivatingPanels(4);
                 break;
         }
 

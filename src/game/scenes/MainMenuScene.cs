@@ -10,7 +10,7 @@ namespace SilentMission.Game.Scenes;
 
 /// <summary>
 /// Build index 2: the main menu over a 3D backdrop, a safe-house garage with the preview character.
-/// Panels, in child order of the menu object: 0 home, 1 exit, 2 settings, 3 inventory.
+/// Panels, in child order of the menu object: 0 home, 1 exit, 2 settings, 3 inventory, 4 accessibility.
 /// </summary>
 public static class MainMenuScene
 {
@@ -45,6 +45,7 @@ public static class MainMenuScene
         var exit = menuObject.Panel("ExitPanel", Anchor.Center, new Vector2(900, 460), title: "Leave the game?");
         var settings = menuObject.Panel("SettingsPanel", Anchor.Left.At(80, 0), new Vector2(820, 1000), title: "Settings");
         var inventory = menuObject.Panel(InventoryPanelName, Anchor.Left.At(60, 40), new Vector2(1000, 860), title: "Inventory");
+        var accessibility = AccessibilityPanel.Build(menuObject, name => menuObject.GetBehaviour<MainMenu>()?.btnEvents(name));
 
         // Cash in the top bar, refreshed when the menu opens and whenever the store changes.
         var cashBar = root.Panel("CashBar", Anchor.TopRight.At(-40, 30), new Vector2(360, 90), Palette.UiPanel, cornerRadius: 45f);
@@ -80,6 +81,7 @@ public static class MainMenuScene
         Volume(settings, "Sound", 240, SliderName.SoundSlider, SpriteIcons.Sound);
         var settingsBack = ScenePieces.CommandButton(settings, "SettingsBack", "Back", Anchor.BottomLeft.At(60, -30), new Vector2(300, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
         SettingsPieces.KeySection(settings, 380, settingsBack);
+        ScenePieces.CommandButton(settings, "AccessibilityButton", "Accessibility", Anchor.TopRight.At(-60, 368), new Vector2(330, 70), menu.btnEvents, "Accessibility", Palette.UiButton);
         settings.Label("VersionText", "Version " + Platform.Services.Application.version, Anchor.BottomRight.At(-60, -130), new Vector2(400, 40), 26f, TextAlign.Right, Palette.UiTextDim);
 
         var inventoryBack = ScenePieces.CommandButton(inventory, "InventoryBack", "Back", Anchor.BottomLeft.At(40, -40), new Vector2(260, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
@@ -90,6 +92,7 @@ public static class MainMenuScene
         exit.SetActive(false);
         settings.SetActive(false);
         inventory.SetActive(false);
+        accessibility.SetActive(false);
 
         // The link notice lies over everything else of the menu.
         linkNotice.popup!.Transform.SetAsLastSibling();
