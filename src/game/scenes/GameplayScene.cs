@@ -181,9 +181,9 @@ public static class GameplayScene
         });
         map.SetActive(false);
 
-        var doorButton = hud.Button("doorOpneButton", "Pick Lock", Anchor.Right.At(-40, -20), new Vector2(260, 100), onClick: () => LockPickingScreen.OpenFromDoorButton(ui), color: Palette.UiAccent, icon: Sprite.FromIcon(SpriteIcons.Key));
+        var doorButton = hud.Button("doorOpneButton", "Pick Lock", Anchor.BottomRight.At(-60, -420), new Vector2(260, 100), onClick: () => LockPickingScreen.OpenFromDoorButton(ui), color: Palette.UiAccent, icon: Sprite.FromIcon(SpriteIcons.Key));
         doorButton.GameObject.SetActive(false);
-        var nightVision = hud.Button("btnNightVision", "", Anchor.Right.At(-40, 100), new Vector2(110, 110), onClick: () => ui.activatingNightVision(), icon: Sprite.FromIcon(SpriteIcons.Binoculars));
+        var nightVision = hud.Button("btnNightVision", "", Anchor.BottomRight.At(-220, -260), new Vector2(110, 110), onClick: () => ui.activatingNightVision(), icon: Sprite.FromIcon(SpriteIcons.Binoculars));
         nightVision.GameObject.SetActive(false);
 
         var melee = player.GetBehaviour<MeleeManager>()!;
