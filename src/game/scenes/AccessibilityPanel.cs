@@ -37,7 +37,7 @@ internal static class AccessibilityPanel
                  })
         {
             panel.Label(key + "Label", label, Anchor.TopLeft.At(40, y + 8), new Vector2(270, 52), 32f, TextAlign.Left);
-            var button = panel.Button(key + "Choice", "", Anchor.TopLeft.At(320, y), new Vector2(270, 64), command: "Assist" + key, color: Palette.UiTitleBar, fontSize: 30f);
+            var button = panel.Button(key + "Choice", AssistChoice.Caption(new AssistSettings(), key), Anchor.TopLeft.At(320, y), new Vector2(270, 64), command: "Assist" + key, color: Palette.UiTitleBar, fontSize: 30f);
             button.GameObject.AddBehaviour<AssistChoice>(c =>
             {
                 c.setting = key;
