@@ -22,6 +22,9 @@ public class MainMenu : Behaviour, IPanelHolder
 
     public Text? mainMenuCash;
 
+    /// <summary>The bar holding the Cash text; hidden under the settings and accessibility screens, which need the whole width at a large interface scale.</summary>
+    public GameObject? cashBar;
+
     public GameObject[] panels = [];
 
     /// <summary>Shows the address of a page no browser could open (Rate us, More games).</summary>
@@ -56,6 +59,8 @@ public class MainMenu : Behaviour, IPanelHolder
         {
             panels[i].SetActive(i == val);
         }
+
+        cashBar?.SetActive(val is not (2 or 4));
 
         if (Camera.Main is { } camera)
         {

@@ -169,7 +169,7 @@ public static class GameplayScene
 
         var pause = ScenePieces.CommandButton(hud, "PauseButton", "", Anchor.TopRight.At(-24, 24), new Vector2(96, 96), ui.btnEvents, "Pause", icon: Sprite.FromIcon(SpriteIcons.Pause));
 
-        var map = hud.Panel("Map", Anchor.TopRight.At(-24, 200), new Vector2(260, 260), title: "Map", cornerRadius: 22f);
+        var map = hud.Panel("Map", Anchor.TopRight.At(-24, 136), new Vector2(220, 200), title: "Map", cornerRadius: 22f);
         var mapArea = map.Group("MapArea", Anchor.Stretch, Vector2.Zero);
         mapArea.GetBehaviour<UiRect>()!.SetInsets(18f, UiBuilder.TitleHeight, 18f, 18f);
         var marker = mapArea.Image("MapPlayer", Anchor.Center, new Vector2(22, 22), Palette.Player, Sprite.Circle("dot"));
@@ -181,7 +181,7 @@ public static class GameplayScene
         });
         map.SetActive(false);
 
-        var doorButton = hud.Button("doorOpneButton", "Pick Lock", Anchor.BottomRight.At(-60, -420), new Vector2(260, 100), onClick: () => LockPickingScreen.OpenFromDoorButton(ui), color: Palette.UiAccent, icon: Sprite.FromIcon(SpriteIcons.Key));
+        var doorButton = hud.Button("doorOpneButton", "Pick Lock", Anchor.BottomRight.At(-260, -70), new Vector2(260, 100), onClick: () => LockPickingScreen.OpenFromDoorButton(ui), color: Palette.UiAccent, icon: Sprite.FromIcon(SpriteIcons.Key));
         doorButton.GameObject.SetActive(false);
         var nightVision = hud.Button("btnNightVision", "", Anchor.BottomRight.At(-220, -260), new Vector2(110, 110), onClick: () => ui.activatingNightVision(), icon: Sprite.FromIcon(SpriteIcons.Binoculars));
         nightVision.GameObject.SetActive(false);

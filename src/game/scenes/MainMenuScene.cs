@@ -58,6 +58,7 @@ public static class MainMenuScene
         {
             m.mainMenuCash = cash;
             m.linkNotice = linkNotice;
+            m.cashBar = cashBar;
         });
         cashBar.AddBehaviour<MenuCashRefresh>(r => r.menu = menu);
 
