@@ -14,12 +14,12 @@ public class DifficultyTests
 {
     private static Action<Platform.Engine.GameRuntime> On(Difficulty d) => r => r.Input.Assists.Difficulty = d;
 
-    // Level 1's clock is 45 s; level 4's east camera sweeps at 0.18; level 2's aisle guard sees 6 m
-    // ahead and strikes for 20; a stroke of the pick that touches no pin costs nothing but on hard.
+    // Level 1's clock is 25 s; level 4's east camera sweeps at 0.18; level 2's aisle guard sees 6 m
+    // ahead and strikes for 25; a stroke of the pick that touches no pin costs nothing but on hard.
     [Theory]
-    [InlineData(Difficulty.Story, 67.5f, 0.135f, 4.8f, 20f, 0.5f, 0f)]
-    [InlineData(Difficulty.Normal, 45f, 0.18f, 6f, 20f, 1f, 0f)]
-    [InlineData(Difficulty.Hard, 45f, 0.225f, 7.2f, 30f, 1f, 2f)]
+    [InlineData(Difficulty.Story, 37.5f, 0.135f, 4.8f, 25f, 0.5f, 0f)]
+    [InlineData(Difficulty.Normal, 25f, 0.18f, 6f, 25f, 1f, 0f)]
+    [InlineData(Difficulty.Hard, 25f, 0.225f, 7.2f, 37.5f, 1f, 2f)]
     public void A_level_starts_with_its_difficultys_values(Difficulty d, float clock, float cameraSpeed, float guardSight, float guardBlow, float damageTaken, float lockPenalty)
     {
         using (var play = Gameplay.Start(1, before: On(d)))
