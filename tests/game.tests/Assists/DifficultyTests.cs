@@ -67,6 +67,38 @@ public class DifficultyTests
     }
 
     [Fact]
+    public void On_hard_a_stroke_that_touches_a_pin_costs_nothing()
+    {
+        using var play = LockPlay.Start(r =>
+        {
+            r.Prefs.SetInt(ProgressKeys.FirstTimeLockPick, 1);
+            On(Difficulty.Hard)(r);
+        });
+        play.OpenLock();
+        var pick = play.Pick();
+        pick.SpeedMultiplayer = 0f;
+        play.Frames();
+
+        // One pin stands right over the pick; the others are away.
+        var pins = play.Pins();
+        foreach (var other in pins.Skip(1))
+        {
+            other.GameObject.SetActive(false);
+        }
+
+        var pin = pins[0];
+        var dx = pick.GetBehaviour<Platform.Ui.UiRect>()!.Rect.Center.X - pin.rect!.Rect.Center.X;
+        pin.Transform.LocalPosition += new System.Numerics.Vector3(dx, 0f, 0f);
+        play.Frames();
+
+        var before = play.Lock().timer;
+        play.Key(Key.Space);
+        play.Seconds(0.6f);
+        Assert.True(pin.isMove, "the stroke reached the pin");
+        Assert.Equal(before, play.Lock().timer);
+    }
+
+    [Fact]
     public void A_difficulty_chosen_mid_level_waits_for_the_next_level_start_and_the_end_panel_names_the_one_played()
     {
         using var play = Gameplay.Playing(1, Gameplay.Ten(), On(Difficulty.Hard));
