@@ -39,7 +39,8 @@ public static class WindowHost
 
             if (!options.SizeGiven && ReplayRunner.ScreenOf(replay) is { } recorded)
             {
-                options.UseSize((int)recorded.X, (int)recorded.Y);
+                // The game as it was recorded, and the bar below it.
+                options.UseSize((int)recorded.X, (int)recorded.Y + ReplayWatch.BarPixels((int)recorded.Y));
             }
         }
 
