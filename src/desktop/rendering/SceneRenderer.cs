@@ -391,7 +391,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        if (replacement is not null && (replacementTag.Length == 0 || string.Equals(shader.Name, replacementTag, StringComparison.Ordinal)))
+        if (replacement is not null && (replacementTag.Length == 0 || string.Equals(shader.Name, replacementTag, StringComparison.Ordinal))
+            && material.GetFloat(GameMaterial.KeepOwnShader) <= 0f)
         {
             shader = replacement;
         }
