@@ -189,17 +189,9 @@ public class GameManager : Behaviour
         CancelInvoke(nameof(checkTimer));
         if (!IsRunOver)
         {
-            _playStartedAt ??= Time.time;
             InvokeRepeating(nameof(checkTimer), 0f, 1f);
         }
     }
-
-    // Scaled time when the timer first started: the play time shown at the end leaves out the
-    // objective and every pause.
-    private float? _playStartedAt;
-
-    /// <summary>Seconds of play since the timer first started (0 before that).</summary>
-    public float PlaySeconds => _playStartedAt is { } at ? Time.time - at : 0f;
 
     /// <summary>One timer tick; runs as the repeating call "checkTimer" (first tick at once, then every second).</summary>
     public void checkTimer()
@@ -256,7 +248,7 @@ public class GameManager : Behaviour
         var exp = ProgressValues.AddExp(ProgressValues.Exp(prefs), currentLevel.experience);
         prefs.SetInt(ProgressKeys.Exp, exp);
         UIManager.Instance?.setLevelEndExp(exp.ToString(CultureInfo.InvariantCulture));
-        UIManager.Instance?.setLevelEndPay(currentLevel.levelCash, currentLevel.experience, PlaySeconds);
+        UIManager.Instance?.setLevelEndPay(currentLevel.levelCash, currentLevel.experience, clockSecondsUsed);
         UIManager.Instance?.setGamePlayExperience();
 
         lastRating = LevelRatings.Record(prefs, dummyLevelNum, new RunFacts(true, clockSecondsUsed, currentLevel.parTime, playerSeen, runContinued));

@@ -8,8 +8,7 @@ namespace SilentMission.Game.Ui;
 
 /// <summary>
 /// Stars and times on screen. On a level-complete panel (<see cref="level"/> below 0) it shows this
-/// run's rating when the panel opens: the clock time used (panels that stop the clock not counted),
-/// the par, the stars and "New best"; on a level
+/// run's rating when the panel opens: the par (the time row above it is the level clock time used), the stars and "New best"; on a level
 /// card it shows the level's best time and stars as kept, and hides itself while there are none.
 /// </summary>
 public class RatingView : Behaviour
@@ -28,7 +27,7 @@ public class RatingView : Behaviour
         if (level < 0)
         {
             var run = GameManager.Instance?.lastRating;
-            Show(run?.Stars ?? 0, run is null ? "" : "Clock " + Clock(run.Time) + "   Par " + Clock(run.Par) + (run.Continued ? "   (continued)" : ""));
+            Show(run?.Stars ?? 0, run is null ? "" : "Par " + Clock(run.Par) + (run.Continued ? "   (continued)" : ""));
             newBest?.SetActive(run is { NewBest: true });
             return;
         }

@@ -14,11 +14,13 @@ namespace SilentMission.Game.Tests.Look;
 /// <summary>What the heads-up display and the end panels tell the player.</summary>
 public class HudTests
 {
-    // Level 0 to 8 end on panel 2, level 9 on panel 4; a pause in the middle is left out of the time.
+    // Level 0 to 8 end on panel 2, level 9 on panel 4. The time is what the level clock counted:
+    // a pause in the middle is left out, and each start of the clock ticks at once, as the clock
+    // on screen shows it (65 s of play read 01:06 off a clock that starts with a tick).
     [Theory]
-    [InlineData(0, 2, 65f, 0f, "01:05")]
-    [InlineData(4, 2, 125f, 10f, "02:05")]
-    [InlineData(9, 4, 30f, 0f, "00:30")]
+    [InlineData(0, 2, 65f, 0f, "01:06")]
+    [InlineData(4, 2, 125f, 10f, "02:06")]
+    [InlineData(9, 4, 30f, 0f, "00:31")]
     public void A_completed_level_shows_what_it_paid_beside_the_totals_and_the_time_taken(int level, int panel, float played, float paused, string time)
     {
         using var play = Gameplay.Start(level, Gameplay.Ten(time: 600f, cash: 12.5f, exp: 30), r =>

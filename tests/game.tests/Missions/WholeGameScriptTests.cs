@@ -39,7 +39,7 @@ public class WholeGameScriptTests
             Assert.All(Enumerable.Range(0, 10), n => Assert.True(prefs.GetProperty("BestTime" + n).GetSingle() > 0f));
             Assert.Equal(Enumerable.Range(0, 10).Where(n => stars[n] == 3).Select(n => "Unseen" + n), prefs.EnumerateObject().Where(p => p.Name.StartsWith("Unseen", StringComparison.Ordinal) && p.Value.GetInt32() == 1).Select(p => p.Name));
             Assert.Contains(root.GetProperty("log").EnumerateArray(), l => l.GetString()!.StartsWith("Rating: level 9 in ", StringComparison.Ordinal) && l.GetString()!.Contains("3 of 3 stars", StringComparison.Ordinal));
-            Assert.StartsWith("Clock ", root.GetProperty("texts").GetProperty("RunTime").GetString(), StringComparison.Ordinal);
+            Assert.Equal("Par 00:55", root.GetProperty("texts").GetProperty("RunTime").GetString());
             var expected = Enumerable.Range(0, 10).SelectMany(n => new[] { "StartLevel" + n, "CompleteLevel" + n });
             Assert.Equal(expected, root.GetProperty("analytics").EnumerateArray().Select(a => a.GetString()));
         }
