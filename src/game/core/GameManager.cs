@@ -251,7 +251,7 @@ public class GameManager : Behaviour
         UIManager.Instance?.setLevelEndPay(currentLevel.levelCash, currentLevel.experience, clockSecondsUsed);
         UIManager.Instance?.setGamePlayExperience();
 
-        lastRating = LevelRatings.Record(prefs, dummyLevelNum, new RunFacts(true, clockSecondsUsed, currentLevel.parTime, playerSeen, runContinued));
+        lastRating = LevelRatings.Record(prefs, dummyLevelNum, new RunFacts(true, clockSecondsUsed, currentLevel.parTime, playerSeen, runContinued, difficulty == Difficulty.Story), LevelRatings.Track(difficulty));
 
         var sound = SoundManager.Instance;
         sound?.playSoundEffect(sound.LevelComplete);
