@@ -12,6 +12,15 @@ public static class MiniGameRules
     /// <summary>The rewarded-video placement of all three mini-games.</summary>
     public const int RewardedPlacement = 5;
 
+    /// <summary>The difficulty of the level being played (normal outside a level).</summary>
+    public static Difficulty Difficulty => GameManager.Instance?.difficulty ?? Difficulty.Normal;
+
+    /// <summary>A mini-game's countdown of <paramref name="seconds"/> on the level's difficulty.</summary>
+    public static float Countdown(float seconds) => seconds * DifficultyRules.ClockFactor(Difficulty);
+
+    /// <summary>Seconds a miss (a stroke of the pick touching no pin, a wire tapped off its light) costs on the level's difficulty.</summary>
+    public static float MissPenalty => DifficultyRules.MissPenalty(Difficulty);
+
     /// <summary>
     /// Takes <paramref name="price"/> from the stored Cash when the balance is at least the price
     /// (an equal balance is enough and leaves 0); false, with nothing changed, otherwise.
@@ -70,4 +79,13 @@ public static class MiniGameRules
             prefs.SetInt(key, 0);
         }
     }
+}
+
+/// <summary>What the level-failed panel says when a mini-game is lost.</summary>
+public static class FailReasons
+{
+    public const string LockTime = "The lock's time ran out";
+    public const string WireBoardTime = "The wire board's time ran out";
+    public const string CodeMachineTime = "The code machine's time ran out";
+    public const string NoAttempts = "No attempts left";
 }
