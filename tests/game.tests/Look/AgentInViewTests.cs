@@ -36,6 +36,28 @@ public class AgentInViewTests
     public void The_lines_to_the_agents_head_and_chest_cross_nothing_drawn_opaque(int level, string moment)
     {
         var script = moment == "start" ? "wait 1\nclick ObjectiveOk\nwait 1.3\n" : UpTo(level, "# tour: " + moment) + "wait 0.4\n";
+        Played(level, script, runtime => Assert.Empty(Crossings(runtime)));
+    }
+
+    [Fact]
+    public void A_wall_between_a_camera_without_the_cut_and_the_agent_is_found()
+    {
+        // The check itself sees what hides the agent: level 5's changing room, the camera put
+        // low behind its south wall with the follow camera (and so the cut) switched off.
+        Played(5, "wait 1\nclick ObjectiveOk\nwait 0.5\n", runtime =>
+        {
+            var follow = runtime.FindBehaviour<FollowCamera>()!;
+            var agent = follow.Target!;
+            Assert.Empty(Crossings(runtime));
+            follow.Enabled = false;
+            follow.Transform.Position = agent.Position + new Vector3(0f, 2f, -7f);
+            Assert.NotEmpty(Crossings(runtime));
+        });
+    }
+
+    // Plays the script headless in level N (unlocked, fresh data folder), then checks the run as the script left it.
+    private static void Played(int level, string script, Action<GameRuntime> check)
+    {
         var dataDir = Directory.CreateTempSubdirectory("sm-view-");
         try
         {
@@ -46,7 +68,8 @@ public class AgentInViewTests
             Assert.Null(error);
             using var host = GameHost.Create(options, audio: null, links: log => new HeadlessLinkOpener(log), console: TextWriter.Null);
             var stderr = new StringWriter();
-            var player = new ScriptPlayer(host.Runtime, ScriptPlayer.Read(script, $"level{level}-{moment}", stderr, out _)!, $"level{level}-{moment}", stderr);
+            var name = string.Create(CultureInfo.InvariantCulture, $"level{level}");
+            var player = new ScriptPlayer(host.Runtime, ScriptPlayer.Read(script, name, stderr, out _)!, name, stderr);
             var runtime = host.Runtime;
             host.Start(5);
             runtime.Frame(HeadlessHost.FrameSeconds);
@@ -56,42 +79,7 @@ public class AgentInViewTests
             }
 
             Assert.True(player.ExitCode == 0, stderr.ToString());
-            Assert.Empty(Crossings(runtime));
-        }
-        finally
-        {
-            dataDir.Delete(recursive: true);
-        }
-    }
-
-    [Fact]
-    public void A_wall_between_a_camera_without_the_cut_and_the_agent_is_found()
-    {
-        // The check itself sees what hides the agent: level 5's changing room, the camera put
-        // low behind its south wall with the follow camera (and so the cut) switched off.
-        var dataDir = Directory.CreateTempSubdirectory("sm-view-");
-        try
-        {
-            var seeded = new PreferenceStore(Path.Combine(dataDir.FullName, "prefs.json"), _ => { });
-            seeded.SetInt("Levels", 5);
-            seeded.Flush();
-            var options = HostOptions.Parse(["--scene", "5", "--level", "5", "--data-dir", dataDir.FullName, "--headless"], out _)!;
-            using var host = GameHost.Create(options, audio: null, links: log => new HeadlessLinkOpener(log), console: TextWriter.Null);
-            var player = new ScriptPlayer(host.Runtime, ScriptPlayer.Read("wait 1\nclick ObjectiveOk\nwait 0.5\n", "level5", TextWriter.Null, out _)!, "level5", TextWriter.Null);
-            var runtime = host.Runtime;
-            host.Start(5);
-            runtime.Frame(HeadlessHost.FrameSeconds);
-            while (player.BeforeFrame())
-            {
-                runtime.Frame(HeadlessHost.FrameSeconds);
-            }
-
-            var follow = runtime.FindBehaviour<FollowCamera>()!;
-            var agent = follow.Target!;
-            Assert.Empty(Crossings(runtime));
-            follow.Enabled = false;
-            follow.Transform.Position = agent.Position + new Vector3(0f, 2f, -7f);
-            Assert.NotEmpty(Crossings(runtime));
+            check(runtime);
         }
         finally
         {
