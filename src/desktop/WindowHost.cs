@@ -39,7 +39,8 @@ public static class WindowHost
 
             if (!options.SizeGiven && ReplayRunner.ScreenOf(replay) is { } recorded)
             {
-                options.UseSize((int)recorded.X, (int)recorded.Y);
+                // The game as it was recorded, and the bar below it.
+                options.UseSize((int)recorded.X, (int)recorded.Y + ReplayWatch.BarPixels((int)recorded.Y));
             }
         }
 
@@ -91,6 +92,7 @@ public static class WindowHost
         try
         {
             SetExitKey(Raylib_cs.KeyboardKey.Null);
+            ButtonPresses.Install();
             var refresh = GetMonitorRefreshRate(GetCurrentMonitor());
             SetTargetFPS(vsync ? (refresh > 0 ? refresh : 60) : 0);
 
@@ -223,6 +225,11 @@ public static class WindowHost
             runtime.Log.Write(settingProblem);
         }
 
+        if (ButtonPresses.Problem is { } latch && OperatingSystem.IsLinux())
+        {
+            runtime.Log.Write($"A click shorter than a frame may be missed: {latch}");
+        }
+
         using var scene = new SceneRenderer();
         using var canvas = new CanvasRenderer();
         if (Rendering.Fonts.TakeNote() is { } fontNote)
@@ -265,6 +272,9 @@ public static class WindowHost
                     // "Watch replay": the game stands still on its panel meanwhile.
                     var left = new ReplayWatch(watch, scene, canvas, runtime.Log.Write).Run();
                     runtime.MakeCurrent();
+
+                    // The presses on the replay's bar were not the game's.
+                    InputMapper.Forget();
                     if (!left)
                     {
                         break;

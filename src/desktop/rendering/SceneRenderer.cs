@@ -32,6 +32,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuProgram _nightVision;
     private readonly GpuProgram _shadow;
     private readonly GpuProgram _patterned;
+
+    // The same programs with the see-through cut, for the pieces that reach it.
+    private readonly GpuProgram _vertexLitCut;
+    private readonly GpuProgram _litCut;
+    private readonly GpuProgram _unlitCut;
+    private readonly GpuProgram _nightVisionCut;
+    private readonly GpuProgram _patternedCut;
     private readonly int _ringLoc;
     private readonly GpuProgram[] _programs;
     private readonly PostEffects _post;
@@ -52,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RlRenderTexture _targetA;
     private RlRenderTexture _targetB;
     private RlRenderTexture _picture;
+    private int _windowHeight;
 
     public SceneRenderer()
     {
@@ -62,9 +70,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadow = new GpuProgram(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         _ringLoc = _shadow.Loc(GameMaterial.Ring);
         _patterned = new GpuProgram(ShaderSources.PatternVertex, ShaderSources.PatternFragment);
-        _programs = [_vertexLit, _lit, _unlit, _nightVision, _patterned];
+        _vertexLitCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.VertexLitVertex), ShaderSources.WithCut(ShaderSources.VertexLitFragment));
+        _litCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.LitVertex), ShaderSources.WithCut(ShaderSources.LitFragment));
+        _unlitCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.VertexLitVertex), ShaderSources.WithCut(ShaderSources.VertexLitFragment));
+        _nightVisionCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.LitVertex), ShaderSources.WithCut(ShaderSources.NightVisionFragment));
+        _patternedCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.PatternVertex), ShaderSources.WithCut(ShaderSources.PatternFragment));
+        _programs = [_vertexLit, _lit, _unlit, _nightVision, _patterned, _vertexLitCut, _litCut, _unlitCut, _nightVisionCut, _patternedCut];
         _unlit.Set(_unlit.Unlit, 1f);
         _vertexLit.Set(_vertexLit.Unlit, 0f);
+        _unlitCut.Set(_unlitCut.Unlit, 1f);
+        _vertexLitCut.Set(_vertexLitCut.Unlit, 0f);
         _post = new PostEffects();
         foreach (var shape in Enum.GetValues<PrimitiveShape>())
         {
@@ -76,7 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether every program compiled (a log line otherwise).</summary>
-    public bool ProgramsValid => _vertexLit.Valid && _lit.Valid && _unlit.Valid && _nightVision.Valid && _shadow.Valid && _patterned.Valid && _post.Valid;
+    public bool ProgramsValid => _programs.All(p => p.Valid) && _shadow.Valid && _post.Valid;
 
     /// <summary>
     /// Set when the window has no multisampling and the renderer cannot afford it: the cameras draw
@@ -89,8 +104,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// the edge filter, darkened by <paramref name="dim"/> (the alpha of a black dimmer over the
     /// whole window). Returns whether the dimming was done here.
     /// </summary>
-    public bool Draw(GameRuntime runtime, int width, int height, float dim = 0f)
+    public bool Draw(GameRuntime runtime, int width, int height, float dim = 0f) => Draw(runtime, width, height, height, dim);
+
+    /// <summary>
+    /// Draws the picture over the top <paramref name="height"/> rows of a window
+    /// <paramref name="windowHeight"/> pixels high, leaving the rows below it to the host (the replay's bar).
+    /// </summary>
+    public bool Draw(GameRuntime runtime, int width, int height, int windowHeight, float dim = 0f)
     {
+        _windowHeight = Math.Max(height, windowHeight);
         if (Filter is not { } filter)
         {
             DrawCameras(runtime, width, height, null);
@@ -162,7 +184,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (lastEffect < 0)
             {
                 Into(into);
-                DrawCamera(runtime, cam, width, height, clearColour: first);
+                DrawCamera(runtime, cam, width, height, into is null ? _windowHeight : height, clearColour: first);
                 Out(into);
             }
             else
@@ -170,7 +192,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _targetA = Sized(_targetA, width, height);
                 _targetB = Sized(_targetB, width, height);
                 BeginTextureMode(_targetA);
-                DrawCamera(runtime, cam, width, height, clearColour: true);
+                DrawCamera(runtime, cam, width, height, height, clearColour: true);
                 EndTextureMode();
                 DrawEffects(runtime, effects, lastEffect, PixelViewport(cam, width, height), height, into);
             }
@@ -267,7 +289,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return LoadRenderTexture(width, height);
     }
 
-    private void DrawCamera(GameRuntime runtime, Camera cam, int width, int height, bool clearColour)
+    // targetHeight: the height of what is drawn into (the window, or a texture), from whose bottom the viewport is told.
+    private void DrawCamera(GameRuntime runtime, Camera cam, int width, int height, int targetHeight, bool clearColour)
     {
         var rendering = runtime.Rendering;
         var settings = rendering.Settings;
@@ -297,7 +320,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // The dummy raylib camera only sets up the 3D state; the real matrices follow.
         BeginMode3D(new RlCamera(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, Raylib_cs.CameraProjection.Perspective));
-        Raylib_cs.Rlgl.Viewport(x, height - y - h, w, h);
+        Raylib_cs.Rlgl.Viewport(x, targetHeight - y - h, w, h);
         var aspect = (double)w / h;
         var projection = cam.Orthographic
             ? Raylib_cs.Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.NearClip, cam.FarClip)
@@ -307,11 +330,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // The view mirrors X (the world is left-handed), which turns the winding: cull the other side.
         Raylib_cs.Rlgl.SetCullFace(0);
-        SetFrameUniforms(rendering, cam, sky);
+        var cut = rendering.SeeThrough.AppliesTo(cam.Transform) ? rendering.SeeThrough : null;
+        SetFrameUniforms(rendering, cam, sky, cut);
 
         var replacement = cam.ReplacementShader;
         var replacementTag = cam.ReplacementTag;
-        _drawList.Build(rendering.Renderers, cam.Transform.Position, cam.ViewMatrix * cam.ProjectionMatrix);
+        _drawList.Build(rendering.Renderers, cam.Transform.Position, cam.ViewMatrix * cam.ProjectionMatrix, cut);
 
         // Solid: nearest first, so the depth test turns hidden pixels away before they are shaded.
         for (var i = 0; i < _drawList.OpaqueCount; i++)
@@ -319,11 +343,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var item = _drawList.Opaque(i);
             if (item.Renderer is { } r)
             {
-                DrawWith(MeshOf(r), _drawList.MaterialOf(r), Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag);
+                DrawWith(MeshOf(r), _drawList.MaterialOf(r), Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag, item.Cut);
             }
             else
             {
-                DrawWith(_chunkMeshes[item.Chunk], _drawList.Chunks[item.Chunk].Material, Matrix4x4.Identity, replacement, replacementTag);
+                DrawWith(_chunkMeshes[item.Chunk], _drawList.Chunks[item.Chunk].Material, Matrix4x4.Identity, replacement, replacementTag, item.Cut);
             }
         }
 
@@ -348,7 +372,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _drawList.Clear();
         Raylib_cs.Rlgl.SetCullFace(1);
         EndMode3D();
-        Raylib_cs.Rlgl.Viewport(0, 0, width, height);
+        Raylib_cs.Rlgl.Viewport(0, 0, width, targetHeight);
     }
 
     /// <summary>The camera's part of the window, in whole pixels from the top-left.</summary>
@@ -370,7 +394,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Rlgl.ColorMask(true, true, true, true);
     }
 
-    private void DrawWith(RlMesh mesh, GameMaterial material, Matrix4x4 model, GameShader? replacement, string replacementTag)
+    private void DrawWith(RlMesh mesh, GameMaterial material, Matrix4x4 model, GameShader? replacement, string replacementTag, bool cut = false)
     {
         var shader = material.Shader;
         if (shader.Kind == ShaderKind.SoftShadow)
@@ -388,11 +412,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shader = replacement;
         }
 
-        var program = shader.Kind switch
+        var program = (shader.Kind, cut) switch
         {
-            ShaderKind.Lit => _pointLights > 0 ? _lit : material.GetFloat(GameMaterial.Pattern) > 0f ? _patterned : _vertexLit,
-            ShaderKind.NightVision => _nightVision,
-            _ => _unlit,
+            (ShaderKind.Lit, false) => _pointLights > 0 ? _lit : material.GetFloat(GameMaterial.Pattern) > 0f ? _patterned : _vertexLit,
+            (ShaderKind.Lit, true) => _pointLights > 0 ? _litCut : material.GetFloat(GameMaterial.Pattern) > 0f ? _patternedCut : _vertexLitCut,
+            (ShaderKind.NightVision, false) => _nightVision,
+            (ShaderKind.NightVision, true) => _nightVisionCut,
+            (_, false) => _unlit,
+            _ => _unlitCut,
         };
 
         program.Set(program.LightStrength, material.GetFloat(GameMaterial.LightStrength));
@@ -403,7 +430,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawMesh(mesh, program.Material, model);
     }
 
-    private void SetFrameUniforms(RenderingSystem rendering, Camera cam, Color sky)
+    private void SetFrameUniforms(RenderingSystem rendering, Camera cam, Color sky, SeeThrough? cut)
     {
         var settings = rendering.Settings;
         Light? sun = null;
@@ -440,6 +467,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var brightness = rendering.GetGlobalFloat("_Brightness");
         var viewPos = cam.Transform.Position;
 
+        // The cut's radius per metre along its axis, where along the axis it ends, and the floor height.
+        var cutLength = cut is null ? 1f : MathF.Max(Vector3.Distance(cut.Point, viewPos), 1e-3f);
+        var cutShape = cut is null ? Vector3.Zero : new Vector3(cut.Radius / cutLength, cutLength - cut.EndGap, cut.Floor);
+
         fixed (Vector3* pp = _pointPositions)
         fixed (Vector3* pc = _pointColors)
         fixed (float* pr = _pointRanges)
@@ -459,6 +490,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 p.Set(p.FogRange, fog);
                 p.Set(p.Bright, bright);
                 p.Set(p.Brightness, brightness);
+                if (cut is not null)
+                {
+                    p.Set(p.CutEye, viewPos);
+                    p.Set(p.CutPoint, cut.Point);
+                    p.Set(p.CutShape, cutShape);
+                }
             }
         }
     }

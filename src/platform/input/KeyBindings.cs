@@ -135,7 +135,7 @@ public sealed class KeyBindings
     public static KeyBindings Load(string? dataDirectory, Action<string> log)
     {
         var bindings = new KeyBindings();
-        if (dataDirectory is null || ReadRoot(Path.Combine(dataDirectory, FileName), log, out _) is not { } document)
+        if (dataDirectory is null || SettingsFile.ReadRoot(Path.Combine(dataDirectory, FileName), log, "the default keys") is not { } document)
         {
             return bindings;
         }
@@ -143,19 +143,19 @@ public sealed class KeyBindings
         using (document)
         {
             // A name given twice counts as the settings reader counts it: the last one.
-            if (Last(document.RootElement, Section) is not { ValueKind: JsonValueKind.Object } keys)
+            if (SettingsFile.Last(document.RootElement, Section) is not { ValueKind: JsonValueKind.Object } keys)
             {
                 return bindings;
             }
 
             foreach (var action in Enum.GetValues<KeyAction>())
             {
-                if (Last(keys, NameOf(action)) is not { } value)
+                if (SettingsFile.Last(keys, NameOf(action)) is not { } value)
                 {
                     continue;
                 }
 
-                var name = value.ValueKind == JsonValueKind.String ? ReadString(value) : "";
+                var name = value.ValueKind == JsonValueKind.String ? SettingsFile.ReadString(value) : "";
                 if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(name, out _))
                 {
                     log($"Settings: the {NameOf(action)} key is not a key name; using {DefaultFor(action)}");
@@ -176,124 +176,14 @@ public sealed class KeyBindings
 
     /// <summary>Writes the keys into the settings file of <paramref name="dataDirectory"/>; false (with a log line) when it cannot.</summary>
     public bool Save(string? dataDirectory, Action<string> log)
-    {
-        if (dataDirectory is null)
+        => SettingsFile.Rewrite(dataDirectory, [Section], "the keys", log, writer =>
         {
-            return false;
-        }
-
-        var path = Path.Combine(dataDirectory, FileName);
-        using var document = ReadRoot(path, log, out var missing);
-        if (document is null && !missing)
-        {
-            // The file is there but unreadable, or not a plain file: leave it for the player to mend rather than lose it.
-            log($"Settings: the keys were not saved, as {FileName} could not be read");
-            return false;
-        }
-
-        var temp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(dataDirectory);
-
-            // Made afresh; a link or a folder under the temporary name is left alone, and the file
-            // goes through a name of its own.
-            temp = Storage.SafeFiles.TempNameBeside(temp, out var note);
-            if (note is not null)
+            writer.WriteStartObject(Section);
+            foreach (var action in Enum.GetValues<KeyAction>())
             {
-                log($"Settings: {note}");
+                writer.WriteString(NameOf(action), this[action].ToString());
             }
 
-            using (var stream = Storage.SafeFiles.CreateNew(temp))
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-            {
-                writer.WriteStartObject();
-                if (document is not null)
-                {
-                    // Everything else in the file stays as it stands, names given twice included.
-                    foreach (var property in document.RootElement.EnumerateObject())
-                    {
-                        if (property.Name != Section)
-                        {
-                            property.WriteTo(writer);
-                        }
-                    }
-                }
-
-                writer.WriteStartObject(Section);
-                foreach (var action in Enum.GetValues<KeyAction>())
-                {
-                    writer.WriteString(NameOf(action), this[action].ToString());
-                }
-
-                writer.WriteEndObject();
-                writer.WriteEndObject();
-            }
-
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or ArgumentException)
-        {
-            log($"Settings: the keys could not be saved ({Log.LogText.Printable(ex.Message)})");
-            return false;
-        }
-    }
-
-    /// <summary>The settings file as a JSON object, or null (missing: <paramref name="missing"/>; otherwise said in the log).</summary>
-    private static JsonDocument? ReadRoot(string path, Action<string> log, out bool missing)
-    {
-        var text = Services.GameSettings.ReadText(path, out var refusal);
-        missing = text is null && refusal is null;
-        if (text is null)
-        {
-            // The settings reader has already said why it left the file alone.
-            return null;
-        }
-
-        try
-        {
-            var document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind == JsonValueKind.Object)
-            {
-                return document;
-            }
-
-            document.Dispose();
-            log($"Settings: {FileName} is not a JSON object; using the default keys");
-            return null;
-        }
-        catch (JsonException ex)
-        {
-            log($"Settings: {FileName} could not be read for the keys ({Log.LogText.Printable(ex.Message)}); using the default keys");
-            return null;
-        }
-    }
-
-    private static JsonElement? Last(JsonElement element, string name)
-    {
-        JsonElement? found = null;
-        foreach (var property in element.EnumerateObject())
-        {
-            if (property.NameEquals(name))
-            {
-                found = property.Value;
-            }
-        }
-
-        return found;
-    }
-
-    // A lone surrogate escape cannot be read back as text: it names no key.
-    private static string ReadString(JsonElement value)
-    {
-        try
-        {
-            return value.GetString() ?? "";
-        }
-        catch (InvalidOperationException)
-        {
-            return "";
-        }
-    }
+            writer.WriteEndObject();
+        });
 }

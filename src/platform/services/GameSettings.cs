@@ -135,9 +135,10 @@ public sealed record GameSettings
                     log($"Settings: \"{key}\" appears more than once in {FileName}; the last one is used");
                 }
 
-                if (property.Name is Input.KeyBindings.Section or AntiAliasingKey)
+                if (property.Name is Input.KeyBindings.Section or AntiAliasingKey || Array.IndexOf(Input.AssistSettings.Keys, property.Name) >= 0)
                 {
-                    // The player's keys, read by the key bindings; the anti-aliasing, read by the host.
+                    // The player's keys, read by the key bindings; the anti-aliasing, read by the host;
+                    // the assists, read by their own reader.
                     continue;
                 }
 

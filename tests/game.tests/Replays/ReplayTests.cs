@@ -1,5 +1,6 @@
 using System.Globalization;
 using SilentMission.Desktop;
+using SilentMission.Game.Core;
 using SilentMission.Game.Tests.Spine;
 using SilentMission.Platform.Input;
 using SilentMission.Platform.Replay;
@@ -77,6 +78,79 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void Level_4_played_with_keys_pressed_shorter_than_a_frame_completes_and_replays_to_its_end_line()
+    {
+        // As a window's keyboard gives it: held keys, and quick presses that went down and up between
+        // two frames (the objective's OK, the door, the focus and the lock's Pay). Cash pays the lock.
+        const string route = "wait 3, press Enter, wait 0.3, press Enter, wait 0.3, hold A 0.45, hold W 1.1, press E, wait 0.6, "
+            + "press Tab, wait 0.3, press Enter, wait 5, hold W 0.5, hold D 1.06, hold W 1.57, hold A 0.24, hold W 0.77, hold A 0.24, "
+            + "hold W 0.64, hold A 1.49, hold W 0.85, hold D 1.28, wait 1.5, hold D 0.98, hold W 0.21, hold W 0.5, hold D 0.2, wait 2";
+        const float frame = 1f / 60f;
+        var console = new StringWriter();
+        var host = GameHost.Create(Options("--level", "4"), audio: null, links: log => new HeadlessLinkOpener(log), console: console);
+        using (host)
+        {
+            var runtime = host.Runtime;
+            runtime.Prefs.SetFloat(ProgressKeys.Cash, 500f);
+            runtime.Prefs.SetInt(ProgressKeys.FirstTimeLockPick, 1);
+            host.Start(5);
+            void Run(float seconds)
+            {
+                for (var t = 0f; t < seconds - 1e-4f; t += frame)
+                {
+                    runtime.Frame(frame);
+                }
+            }
+
+            foreach (var step in route.Split(", "))
+            {
+                var parts = step.Split(' ');
+                switch (parts[0])
+                {
+                    case "wait": Run(float.Parse(parts[1], CultureInfo.InvariantCulture)); break;
+                    case "press": runtime.Input.PressKey(ScriptParser.ParseKey(parts[1])); runtime.Frame(frame); break;
+                    default:
+                        var key = ScriptParser.ParseKey(parts[1]);
+                        runtime.Input.SetKey(key, true);
+                        Run(float.Parse(parts[2], CultureInfo.InvariantCulture));
+                        runtime.Input.SetKey(key, false);
+                        runtime.Frame(frame);
+                        break;
+                }
+            }
+        }
+
+        var recording = host.Replays.Last;
+        Assert.NotNull(recording);
+        Assert.Equal(ReplayOutcome.Complete, recording.Outcome);
+        Assert.True(LatchedOnly(recording, Key.Enter) >= 3, "the presses were recorded as latched ones");
+
+        var end = ReplayRunner.PlayToEnd(recording, out var divergence);
+        Assert.Null(divergence);
+        Assert.Contains(end.Line, console.ToString().Split('\n').Select(l => l.TrimEnd('\r')));
+        Assert.StartsWith("replay end: level 4, complete,", end.Line, StringComparison.Ordinal);
+    }
+
+    // Frames in which the key went down without being held: a press shorter than a frame.
+    private static int LatchedOnly(ReplayFile file, Key key)
+    {
+        var bit = UInt128.One << (int)key;
+        var at = 0;
+        var state = FrameCodec.State.Unknown;
+        var count = 0;
+        for (var i = 0; i < file.FrameCount; i++)
+        {
+            FrameCodec.Read(file.Frames, ref at, ref state, out _, out var input, null);
+            if ((input.KeyPresses & bit) != UInt128.Zero && (input.Keys & bit) == UInt128.Zero)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    [Fact]
     public void A_changed_input_in_the_file_changes_the_end_state_and_an_unchanged_one_does_not()
     {
         RunScript(Script("level0.txt"), "--scene", "5", "--level", "0");
@@ -106,7 +180,7 @@ public sealed class ReplayTests : IDisposable
         { "truncated", "it is cut short" },
         { "damaged", "damaged: its checksum does not match" },
         { "longer", "damaged: there are bytes after its end" },
-        { "format", "it is in replay format 7; this game reads format 1" },
+        { "format", "it is in replay format 7; this game reads format 2" },
         { "play", "it was recorded by play version 99" },
         { "folder", "is a folder" },
         { "missing", "does not exist" },
@@ -195,6 +269,26 @@ public sealed class ReplayTests : IDisposable
         ReplayArchive.Prune(folder);
 
         Assert.Equal([.. names.Skip(5), "notes.txt"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_run_on_story_at_the_slower_speed_records_its_assists_and_replays_on_them_to_the_same_end()
+    {
+        File.WriteAllText(Path.Combine(_dataDir.FullName, "settings.json"), """{"difficulty": "story", "gameSpeed": "slow", "runToggle": true}""");
+        var log = RunScript(Script("level0.txt"), "--scene", "5", "--level", "0");
+        Assert.Contains("Difficulty: Story", log, StringComparison.Ordinal);
+
+        var (read, refusal) = ReplayRunner.Read(ReplayFiles().Single(), forPlay: true);
+        Assert.Null(refusal);
+        var file = read!;
+        Assert.Equal("story", file.Setting("assists.difficulty"));
+        Assert.Equal("slow", file.Setting("assists.gameSpeed"));
+        Assert.Equal("true", file.Setting("assists.runToggle"));
+
+        // The level clock is part of the end state: on the defaults it would have another.
+        var end = ReplayRunner.PlayToEnd(file, out var divergence);
+        Assert.Null(divergence);
+        Assert.Equal(file.EndHash, end.Hash);
     }
 
     [Fact]
