@@ -82,9 +82,11 @@ public sealed class ReplayTests : IDisposable
     {
         // As a window's keyboard gives it: held keys, and quick presses that went down and up between
         // two frames (the objective's OK, the door, the focus and the lock's Pay). Cash pays the lock.
+        // It waits for the stacks' camera to sweep past the last gap (seen, the exit's closet door
+        // locks) and walks through that door to the exit.
         const string route = "wait 3, press Enter, wait 0.3, press Enter, wait 0.3, hold A 0.45, hold W 1.1, press E, wait 0.6, "
             + "press Tab, wait 0.3, press Enter, wait 5, hold W 0.5, hold D 1.06, hold W 1.57, hold A 0.24, hold W 0.77, hold A 0.24, "
-            + "hold W 0.64, hold A 1.49, hold W 0.85, hold D 1.28, wait 1.5, hold D 0.98, hold W 0.21, hold W 0.5, hold D 0.2, wait 2";
+            + "hold W 0.64, hold A 1.49, hold W 0.85, hold D 1.28, wait 5, hold D 0.98, hold W 0.21, hold W 0.5, hold D 0.2, hold W 0.3, wait 0.8, hold W 1.2, wait 2";
         const float frame = 1f / 60f;
         var console = new StringWriter();
         var host = GameHost.Create(Options("--level", "4"), audio: null, links: log => new HeadlessLinkOpener(log), console: console);
