@@ -1,4 +1,5 @@
 using SilentMission.Platform.Animation;
+using SilentMission.Game.Ui;
 using SilentMission.Platform.Engine;
 
 namespace SilentMission.Game.Core;
@@ -12,6 +13,7 @@ internal static class DoorAnimation
         if (animation is not null)
         {
             animation.Enabled = true;
+            CaptionLine.Say(CaptionLine.DoorOpens);
         }
     }
 }

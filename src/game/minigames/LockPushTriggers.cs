@@ -47,6 +47,7 @@ public class LockPushTriggers : Behaviour
         pickLock?.move?.PinTouched();
         var sound = SoundManager.Instance;
         sound?.playSoundEffect(sound.nobUp);
+        CaptionLine.Say(CaptionLine.PinSets);
     }
 
     protected override void OnUpdate()

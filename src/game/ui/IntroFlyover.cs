@@ -60,7 +60,8 @@ public class IntroFlyover : Behaviour
 
         _from = new Vector3(x, height, minZ - 6f);
         _to = new Vector3(x, height, Math.Max(minZ - 6f, maxZ - 14f));
-        _elapsed = 0f;
+        // Reduced motion: no sweep; the first frame ends it as if it had played.
+        _elapsed = Runtime.Input.Assists.ReduceMotion ? seconds : 0f;
         Place(0f);
         StandAside(true);
         started.Invoke();

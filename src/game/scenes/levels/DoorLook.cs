@@ -1,3 +1,4 @@
+using System.Numerics;
 using SilentMission.Game.Core;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Rendering;
@@ -6,7 +7,8 @@ namespace SilentMission.Game.Scenes.Levels;
 
 /// <summary>
 /// Paints a door panel red while its door is locked or needs picking, and in the plain door colour
-/// otherwise, so a door unlocked by a marker (or locked by the alarm) shows it at once.
+/// otherwise, so a door unlocked by a marker (or locked by the alarm) shows it at once. A locked door
+/// also shows a white padlock on both faces, so the state reads without its colour.
 /// </summary>
 public sealed class DoorLook : Behaviour
 {
@@ -14,6 +16,7 @@ public sealed class DoorLook : Behaviour
     public MeshRenderer? panel;
     public Material? plain;
     public Material? locked;
+    public GameObject? lockSign;
 
     private bool? _shownLocked;
 
@@ -34,6 +37,34 @@ public sealed class DoorLook : Behaviour
         }
 
         _shownLocked = isLocked;
+        lockSign?.SetActive(isLocked);
         panel.Material = isLocked ? locked ?? panel.Material : plain ?? panel.Material;
+    }
+
+    /// <summary>
+    /// A padlock through the panel of <paramref name="door"/> at eye height (a body and its shackle,
+    /// standing out of both faces). <paramref name="yScale"/> is the door's vertical scale, which the
+    /// padlock undoes so it keeps its size in metres.
+    /// </summary>
+    public static GameObject AddLockSign(GameObject door, float yScale)
+    {
+        var runtime = door.Runtime;
+        var metal = new Material(door.Name + "Padlock", Color.FromHex("#F4F6F8"));
+        metal.SetFloat(Material.Emission, 0.6f);
+        var sign = new GameObject(runtime, door.Name + "LockSign", door);
+        sign.Transform.LocalPosition = new Vector3(0f, 1.45f / yScale, 0f);
+        sign.Transform.LocalScale = new Vector3(1f, 1f / yScale, 1f);
+        foreach (var (at, size) in new[]
+                 {
+                     (new Vector3(0f, 0f, 0f), new Vector3(0.5f, 0.4f, 0.3f)),
+                     (new Vector3(-0.16f, 0.3f, 0f), new Vector3(0.08f, 0.24f, 0.26f)),
+                     (new Vector3(0.16f, 0.3f, 0f), new Vector3(0.08f, 0.24f, 0.26f)),
+                     (new Vector3(0f, 0.4f, 0f), new Vector3(0.4f, 0.08f, 0.26f)),
+                 })
+        {
+            ScenePieces.Mesh(runtime, "Padlock", sign, PrimitiveShape.Box, metal, at, size);
+        }
+
+        return sign;
     }
 }

@@ -136,6 +136,7 @@ public sealed class LevelKit
             l.panel = panel.GetBehaviour<MeshRenderer>();
             l.plain = Materials.Door;
             l.locked = Materials.LockedDoor;
+            l.lockSign = DoorLook.AddLockSign(door, scale);
         });
 
         // The housing over the opening that the panel slides up into.
