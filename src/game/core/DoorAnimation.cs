@@ -1,5 +1,4 @@
 using SilentMission.Platform.Animation;
-using SilentMission.Game.Ui;
 using SilentMission.Platform.Engine;
 
 namespace SilentMission.Game.Core;
@@ -13,7 +12,6 @@ internal static class DoorAnimation
         if (animation is not null)
         {
             animation.Enabled = true;
-            CaptionLine.Say(CaptionLine.DoorOpens);
         }
     }
 }

@@ -47,7 +47,6 @@ public class LockPushTriggers : Behaviour
         pickLock?.move?.PinTouched();
         var sound = SoundManager.Instance;
         sound?.playSoundEffect(sound.nobUp);
-        CaptionLine.Say(CaptionLine.PinSets);
     }
 
     protected override void OnUpdate()

@@ -198,7 +198,6 @@ public class WireBoard : Behaviour
         activatingUpperLights(tempIndex);
         var sound = SoundManager.Instance;
         sound?.playSoundEffect(sound.WireBoardLightBeep);
-        CaptionLine.Say(CaptionLine.WireBeep);
         LightChangeHappen();
     }
 

@@ -262,10 +262,9 @@ public static class GameplayScene
         spotted.GameObject.AddBehaviour<DisableAfterTime>(d => d.disableTimer = 2.5f);
         spotted.GameObject.SetActive(false);
         // Captions for the sounds that carry meaning, at the foot of the view between the controls.
-        var captionStrip = hud.Panel("CaptionStrip", Anchor.Bottom.At(0, -24), new Vector2(700, 58), Palette.UiPanel.WithAlpha(0.92f), cornerRadius: 14f);
+        var captionStrip = hud.Panel("CaptionStrip", Anchor.Bottom.At(0, -24), new Vector2(760, 58), Palette.UiPanel.WithAlpha(0.92f), cornerRadius: 14f);
         captionStrip.GetBehaviour<Image>()!.RaycastTarget = false;
         var captionText = captionStrip.Label("CaptionText", "", Anchor.Stretch, Vector2.Zero, 32f);
-        captionStrip.AddBehaviour<DisableAfterTime>(d => d.disableTimer = 3f);
         captionStrip.SetActive(false);
         hud.AddBehaviour<CaptionLine>(c =>
         {

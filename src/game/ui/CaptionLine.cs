@@ -15,15 +15,23 @@ public sealed class CaptionLine : Behaviour
     public const string Alarm = "[Alarm sounding]";
     public const string GuardSpotted = "[Guard shouts: \"Stop!\"]";
     public const string DoorOpens = "[A door slides open]";
-    public const string WireBeep = "[Beep: the board's light moves]";
+    public const string Beep = "[Beep]";
     public const string PinSets = "[Click: a pin sets]";
 
     public GameObject? strip;
     public Text? text;
 
+    /// <summary>How long a caption stays, in seconds of play.</summary>
+    public float seconds = 3f;
+
+    /// <summary>At most this many captions stand on the line at once, the newest last.</summary>
+    public const int MaxShown = 2;
+
+    private readonly List<(string Text, float Left)> _shown = [];
+
     public static CaptionLine? Instance => Singleton<CaptionLine>.Instance;
 
-    /// <summary>The caption on the line now (empty when none shows).</summary>
+    /// <summary>The captions on the line now (empty when none shows).</summary>
     public string Showing => strip is { ActiveSelf: true } && text is not null ? text.Value : string.Empty;
 
     /// <summary>Whether the host opened a sound device (a run without one gets captions by default).</summary>
@@ -41,9 +49,39 @@ public sealed class CaptionLine : Behaviour
             return;
         }
 
-        text.Value = caption;
-        // Off and on again: the strip's timer starts afresh for the new caption.
-        strip.SetActive(false);
-        strip.SetActive(true);
+        // The same sound again keeps one caption, for its full time.
+        _shown.RemoveAll(c => c.Text == caption);
+        _shown.Add((caption, seconds));
+        if (_shown.Count > MaxShown)
+        {
+            _shown.RemoveAt(0);
+        }
+
+        Refresh();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_shown.Count == 0)
+        {
+            return;
+        }
+
+        var dt = Time.deltaTime;
+        for (var i = 0; i < _shown.Count; i++)
+        {
+            _shown[i] = (_shown[i].Text, _shown[i].Left - dt);
+        }
+
+        if (_shown.RemoveAll(c => c.Left <= 0f) > 0)
+        {
+            Refresh();
+        }
+    }
+
+    private void Refresh()
+    {
+        text!.Value = string.Join("   ", _shown.Select(c => c.Text));
+        strip!.SetActive(_shown.Count > 0);
     }
 }
