@@ -171,7 +171,7 @@ public sealed class AssistChoice : Behaviour
         AssistSettings.InterfaceScaleKey => assists.InterfaceScale.ToString(CultureInfo.InvariantCulture) + "%",
         AssistSettings.WalkToggleKey => assists.WalkToggle ? "Toggle" : "Hold",
         AssistSettings.RunToggleKey => assists.RunToggle ? "Toggle" : "Hold",
-        AssistSettings.PaletteKey => assists.ColourSafe ? "Colour-blind safe" : "Standard",
+        AssistSettings.PaletteKey => assists.ColourSafe ? "Colour-safe" : "Standard",
         AssistSettings.CaptionsKey => assists.Captions switch { CaptionMode.On => "On", CaptionMode.Off => "Off", _ => "Without sound" },
         AssistSettings.HighContrastKey or AssistSettings.ReduceMotionKey => (setting == AssistSettings.HighContrastKey ? assists.HighContrast : assists.ReduceMotion) ? "On" : "Off",
         _ => "",
