@@ -20,7 +20,7 @@ internal static class AccessibilityPanel
     public const string Name = "AccessibilityPanel";
 
     /// <summary>Said on the screen: a level in play keeps the difficulty it started on.</summary>
-    public const string NextLevelNote = "Difficulty and game speed apply from the next level start.";
+    public const string NextLevelNote = "Difficulty, game speed, colours and high contrast apply from the next level start.";
 
     public const string OtherOptions = "Also in Settings: music and sound volumes, and every key.";
 

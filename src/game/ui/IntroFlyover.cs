@@ -53,6 +53,13 @@ public class IntroFlyover : Behaviour
             return;
         }
 
+        // Reduced motion: no sweep at all; the player's camera and the objective are there at once.
+        if (Runtime.Input.Assists.ReduceMotion)
+        {
+            HandOver();
+            return;
+        }
+
         if (follow is not null)
         {
             follow.Enabled = false;
@@ -60,8 +67,7 @@ public class IntroFlyover : Behaviour
 
         _from = new Vector3(x, height, minZ - 6f);
         _to = new Vector3(x, height, Math.Max(minZ - 6f, maxZ - 14f));
-        // Reduced motion: no sweep; the first frame ends it as if it had played.
-        _elapsed = Runtime.Input.Assists.ReduceMotion ? seconds : 0f;
+        _elapsed = 0f;
         Place(0f);
         StandAside(true);
         started.Invoke();

@@ -176,12 +176,16 @@ public class AccessTests
         using (var sweep = Gameplay.Start(4, before: With(_ => { })))
         {
             sweep.Seconds(0.5f);
-            Assert.NotNull(sweep.Runtime.FindBehaviour<IntroFlyover>());
+            Assert.False(sweep.Runtime.FindBehaviour<FollowCamera>()!.Enabled);
         }
 
+        // Reduced motion: the player's camera follows the agent from the first frame, and the
+        // objective waits in the middle, dimmed, as after a sweep.
         using var play = Gameplay.Start(4, before: With(a => a.ReduceMotion = true));
         play.Seconds(0.5f);
-        Assert.Null(play.Runtime.FindBehaviour<IntroFlyover>());
+        Assert.True(play.Runtime.FindBehaviour<FollowCamera>()!.Enabled);
+        Assert.DoesNotContain(play.Runtime.AllObjects(), o => o.Name == "IntroCanvas");
+        Assert.True(play.Ui.panels[5].GetBehaviour<Image>()!.Color.A > 0.3f);
 
         play.Press("ObjectiveOk");
         play.Ui.activatingAlarmImageEffect(true);
