@@ -55,12 +55,15 @@ public static class GameplayScene
         cameraObject.AddBehaviour<NightVisionEffect>();
         runtime.Rendering.RegisterShader(NightVision.ShaderName, ShaderKind.NightVision);
         cameraObject.AddBehaviour<NightVision>(n => n.Enabled = false);
-        // High and far enough to see the room ahead and what watches it, over the 3 m walls.
+        // Close enough to see which way the agent faces and what he holds, high enough to see the
+        // room ahead and what watches it; walls, raised doors and tall props between the camera and
+        // the agent are cut away around him.
         var follow = cameraObject.AddBehaviour<FollowCamera>(f =>
         {
-            f.Distance = 6f;
-            f.Height = 8.5f;
-            f.LookAhead = 2.5f;
+            f.Distance = 4.2f;
+            f.Height = 6.2f;
+            f.LookAhead = 2.4f;
+            f.CutAway = true;
 
             // The view keeps the level's heading: up the screen stays up, so keys and the stick
             // steer the way the player sees, instead of the camera swinging round behind each turn.

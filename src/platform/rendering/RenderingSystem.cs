@@ -25,6 +25,9 @@ public sealed class RenderingSystem
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>The cut-away that keeps the player in view of the main camera (off until a follow camera sets it).</summary>
+    public SeeThrough SeeThrough { get; } = new();
+
     /// <summary>Enabled renderers on active objects (order is not meaningful).</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
