@@ -101,11 +101,12 @@ public class AccessTests
     // A state shown by colour also shows by shape or words: in one state the sign is there, in the other not.
     [Theory]
     [InlineData("door")]
+    [InlineData("raised door")]
     [InlineData("camera")]
     [InlineData("alarm")]
     public void A_state_shown_by_colour_also_shows_by_shape_or_words(string state)
     {
-        using var play = state == "door" ? LockPlay.Start(With(_ => { })) : Gameplay.Playing(0, OneCamera, With(_ => { }));
+        using var play = state.EndsWith("door", StringComparison.Ordinal) ? LockPlay.Start(With(_ => { })) : Gameplay.Playing(0, OneCamera, With(_ => { }));
         play.Frames();
         GameObject sign;
         switch (state)
@@ -115,6 +116,12 @@ public class AccessTests
                 sign = play.Runtime.AllObjects().First(o => o.Name == "LockedDoorLockSign");
                 Assert.True(sign.ActiveSelf);
                 play.Door().isPickLock = false;
+                break;
+            case "raised door":
+                // The padlock rides on the door: once the door rises it goes, even before the flags clear.
+                sign = play.Runtime.AllObjects().First(o => o.Name == "LockedDoorLockSign");
+                Assert.True(sign.ActiveSelf);
+                play.Door().isOpen = true;
                 break;
             case "camera":
                 // A camera on shows its cone of view; switched off, the cone is gone.
@@ -132,7 +139,7 @@ public class AccessTests
                 return;
         }
 
-        play.Frames(2);
+        play.Seconds(1f);
         Assert.False(sign.ActiveInHierarchy);
     }
 

@@ -38,15 +38,24 @@ public sealed class DoorLook : Behaviour
             return;
         }
 
-        Roll(door.Transform.LocalPosition.Y);
+        var rise = door.Transform.LocalPosition.Y;
+        Roll(rise);
         var isLocked = ShowsLocked(door);
+
+        // The padlock rides on the door, so it shows only while the door is down: a door raised
+        // while still marked locked (a picked door before its flags clear) would carry it overhead.
+        var padlock = isLocked && rise <= 0.5f;
+        if (lockSign is not null && lockSign.ActiveSelf != padlock)
+        {
+            lockSign.SetActive(padlock);
+        }
+
         if (_shownLocked == isLocked)
         {
             return;
         }
 
         _shownLocked = isLocked;
-        lockSign?.SetActive(isLocked);
         panel.Material = isLocked ? locked ?? panel.Material : plain ?? panel.Material;
     }
 
