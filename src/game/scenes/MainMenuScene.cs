@@ -80,6 +80,7 @@ public static class MainMenuScene
         Volume(settings, "Sound", 240, SliderName.SoundSlider, SpriteIcons.Sound);
         var settingsBack = ScenePieces.CommandButton(settings, "SettingsBack", "Back", Anchor.BottomLeft.At(60, -30), new Vector2(300, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
         SettingsPieces.KeySection(settings, 380, settingsBack);
+        GraphicsSection.Build(root, settings, 380);
         settings.Label("VersionText", "Version " + Platform.Services.Application.version, Anchor.BottomRight.At(-60, -130), new Vector2(400, 40), 26f, TextAlign.Right, Palette.UiTextDim);
 
         var inventoryBack = ScenePieces.CommandButton(inventory, "InventoryBack", "Back", Anchor.BottomLeft.At(40, -40), new Vector2(260, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));

@@ -176,99 +176,22 @@ public sealed class KeyBindings
 
     /// <summary>Writes the keys into the settings file of <paramref name="dataDirectory"/>; false (with a log line) when it cannot.</summary>
     public bool Save(string? dataDirectory, Action<string> log)
+        => Storage.SettingsFile.Rewrite(dataDirectory, name => name == Section, WriteSection, "the keys", log);
+
+    private void WriteSection(Utf8JsonWriter writer)
     {
-        if (dataDirectory is null)
+        writer.WriteStartObject(Section);
+        foreach (var action in Enum.GetValues<KeyAction>())
         {
-            return false;
+            writer.WriteString(NameOf(action), this[action].ToString());
         }
 
-        var path = Path.Combine(dataDirectory, FileName);
-        using var document = ReadRoot(path, log, out var missing);
-        if (document is null && !missing)
-        {
-            // The file is there but unreadable, or not a plain file: leave it for the player to mend rather than lose it.
-            log($"Settings: the keys were not saved, as {FileName} could not be read");
-            return false;
-        }
-
-        var temp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(dataDirectory);
-
-            // Made afresh; a link or a folder under the temporary name is left alone, and the file
-            // goes through a name of its own.
-            temp = Storage.SafeFiles.TempNameBeside(temp, out var note);
-            if (note is not null)
-            {
-                log($"Settings: {note}");
-            }
-
-            using (var stream = Storage.SafeFiles.CreateNew(temp))
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-            {
-                writer.WriteStartObject();
-                if (document is not null)
-                {
-                    // Everything else in the file stays as it stands, names given twice included.
-                    foreach (var property in document.RootElement.EnumerateObject())
-                    {
-                        if (property.Name != Section)
-                        {
-                            property.WriteTo(writer);
-                        }
-                    }
-                }
-
-                writer.WriteStartObject(Section);
-                foreach (var action in Enum.GetValues<KeyAction>())
-                {
-                    writer.WriteString(NameOf(action), this[action].ToString());
-                }
-
-                writer.WriteEndObject();
-                writer.WriteEndObject();
-            }
-
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or ArgumentException)
-        {
-            log($"Settings: the keys could not be saved ({Log.LogText.Printable(ex.Message)})");
-            return false;
-        }
+        writer.WriteEndObject();
     }
 
     /// <summary>The settings file as a JSON object, or null (missing: <paramref name="missing"/>; otherwise said in the log).</summary>
     private static JsonDocument? ReadRoot(string path, Action<string> log, out bool missing)
-    {
-        var text = Services.GameSettings.ReadText(path, out var refusal);
-        missing = text is null && refusal is null;
-        if (text is null)
-        {
-            // The settings reader has already said why it left the file alone.
-            return null;
-        }
-
-        try
-        {
-            var document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind == JsonValueKind.Object)
-            {
-                return document;
-            }
-
-            document.Dispose();
-            log($"Settings: {FileName} is not a JSON object; using the default keys");
-            return null;
-        }
-        catch (JsonException ex)
-        {
-            log($"Settings: {FileName} could not be read for the keys ({Log.LogText.Printable(ex.Message)}); using the default keys");
-            return null;
-        }
-    }
+        => Storage.SettingsFile.ReadRoot(path, "the default keys", "for the keys", log, out missing);
 
     private static JsonElement? Last(JsonElement element, string name)
     {

@@ -25,6 +25,9 @@ public sealed class RenderingSystem
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>The player's graphics settings: the host reads them before the window opens and follows their changes.</summary>
+    public GraphicsSettings Graphics { get; set; } = new();
+
     /// <summary>Enabled renderers on active objects (order is not meaningful).</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
