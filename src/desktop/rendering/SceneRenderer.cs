@@ -146,9 +146,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void ThroughFilter(EdgeFilter filter, int width, int height, float keep)
     {
         var (w, h) = (_picture.Texture.Width, _picture.Texture.Height);
+        // The picture covers the screen opaque: blending would only read back what it replaces.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.DisableColorBlend();
         filter.Begin(w, h, keep);
         DrawTexturePro(_picture.Texture, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
         EdgeFilter.End();
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableColorBlend();
     }
 
     // Into the window (into null) or into a texture of the window's size.
