@@ -125,6 +125,30 @@ public class SecurityBenchmark : PlayerLap
         WarmUp();
     }
 
+    /// <summary>
+    /// The same level with every view switched off (sight cones, their drawn fans and their cone
+    /// triggers): the frame less what the guards' and cameras' sight costs.
+    /// </summary>
+    [GlobalSetup(Target = nameof(FrameWithoutSight))]
+    public void SetupWithoutSight()
+    {
+        Setup();
+        foreach (var fan in Runtime.FindBehaviours<Platform.Rendering.SightFan>())
+        {
+            fan.Enabled = false;
+        }
+
+        foreach (var cone in Runtime.FindBehaviours<Platform.Physics.ConeCollider>())
+        {
+            cone.Enabled = false;
+        }
+
+        WarmUp();
+    }
+
+    [Benchmark]
+    public void FrameWithoutSight() => Frame();
+
     [Benchmark]
     public NavGrid BuildGrid() => NavGrid.Build(Runtime);
 
