@@ -31,7 +31,7 @@ public sealed class HostOptions
                              the player's own progress is never touched
           --replay-info FILE print a replay's header: level, date, build, length, outcome
           --window           with --script: play the script in a visible window; with --replay:
-                             watch the replay under a bar (Space pause, F fast-forward x4, Esc leave)
+                             watch the replay above a bar (Space pause, F fast-forward x4, Esc leave)
           --privacy-url URL  the privacy-policy page (over settings.json in the data folder)
           --rate-url URL     the rate-us page
           --more-apps-url URL

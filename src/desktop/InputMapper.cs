@@ -5,7 +5,11 @@ using RlKey = Raylib_cs.KeyboardKey;
 
 namespace SilentMission.Desktop;
 
-/// <summary>Writes the window's keyboard, mouse and gamepad into the run's input before each frame.</summary>
+/// <summary>
+/// Writes the window's keyboard, mouse and gamepad into the run's input before each frame: what is
+/// held now, and the keys (the window library's queue of presses) and mouse buttons
+/// (<see cref="ButtonPresses"/>) that went down since the last frame, even if already up again.
+/// </summary>
 internal static class InputMapper
 {
     private const float StickDeadZone = 0.15f;
@@ -43,6 +47,15 @@ internal static class InputMapper
         (Key.KeypadSubtract, RlKey.KpSubtract, RlKey.Null), (Key.KeypadAdd, RlKey.KpAdd, RlKey.Null), (Key.KeypadEqual, RlKey.KpEqual, RlKey.Null),
     ];
 
+    /// <summary>Drops the presses noted so far: they were meant for something else (the replay bar, a window without focus).</summary>
+    public static void Forget()
+    {
+        ButtonPresses.Take();
+        while (GetKeyPressed() != 0)
+        {
+        }
+    }
+
     /// <summary>Every window-library key the mapper reads, each with the game key it becomes.</summary>
     internal static IEnumerable<(RlKey Raylib, Key Key)> ReadKeys()
     {
@@ -64,8 +77,10 @@ internal static class InputMapper
     public static void Feed(InputState input, int width, int height)
     {
         input.ScreenSize = new Vector2(width, height);
+        var buttonPresses = ButtonPresses.Take();
         if (!IsWindowFocused())
         {
+            Forget();
             input.ReleaseAll();
             return;
         }
@@ -77,10 +92,29 @@ internal static class InputMapper
             input.SetKey(key, (key != Key.Enter || !alt) && (IsKeyDown(main) || (alternative != RlKey.Null && IsKeyDown(alternative))));
         }
 
+        for (var pressed = (RlKey)GetKeyPressed(); pressed != RlKey.Null; pressed = (RlKey)GetKeyPressed())
+        {
+            foreach (var (key, main, alternative) in Keys)
+            {
+                if ((pressed == main || pressed == alternative) && (key != Key.Enter || !alt))
+                {
+                    input.PressKey(key);
+                    break;
+                }
+            }
+        }
+
         input.SetPointer(GetMousePosition());
         input.SetButton(0, IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         input.SetButton(1, IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         input.SetButton(2, IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        for (var button = 0; button < 3; button++)
+        {
+            if ((buttonPresses & (1 << button)) != 0)
+            {
+                input.PressButton(button);
+            }
+        }
         input.Scroll = GetMouseWheelMove();
 
         var stick = Vector2.Zero;

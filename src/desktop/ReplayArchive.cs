@@ -11,7 +11,8 @@ namespace SilentMission.Desktop;
 /// Keeps the run's recorded level runs: the last one in memory (for "Watch replay"), and each one
 /// as a file in <c>replays/</c> in the data folder, written on a worker after the run so no frame
 /// waits on the disk. The folder keeps the last <see cref="Kept"/> files; older ones are removed.
-/// Nothing is written through a link, and a <c>replays</c> entry that is not a plain folder is left
+/// A completed run that sets a level's new best time is also kept apart as
+/// <c>levelN-best.smreplay</c>, which only a later best run replaces. Nothing is written through a link, and a <c>replays</c> entry that is not a plain folder is left
 /// alone with one line.
 /// </summary>
 public sealed class ReplayArchive : IReplayViewer
@@ -96,14 +97,18 @@ public sealed class ReplayArchive : IReplayViewer
         }
 
         var name = string.Create(CultureInfo.InvariantCulture, $"{file.RecordedAt:yyyyMMdd'T'HHmmss.fff'Z'}-level{file.Level}-{file.Seed:x8}{Extension}");
+        var best = end.Outcome == ReplayOutcome.Complete && Game.Core.GameManager.Instance?.lastRating is { NewBest: true } rating && rating.Level == file.Level;
         lock (_gate)
         {
-            _writes = _writes.ContinueWith(_ => Write(file, name, _lines.Enqueue), TaskScheduler.Default);
+            _writes = _writes.ContinueWith(_ => Write(file, name, best, _lines.Enqueue), TaskScheduler.Default);
         }
     }
 
+    /// <summary>The name the best run of <paramref name="level"/> is kept under.</summary>
+    public static string BestName(int level) => string.Create(CultureInfo.InvariantCulture, $"level{level}-best{Extension}");
+
     // On the worker: the file's bytes, the file, then the oldest beyond the kept number go.
-    private void Write(ReplayFile file, string name, Action<string> say)
+    private void Write(ReplayFile file, string name, bool best, Action<string> say)
     {
         var folder = _folder!;
         try
@@ -128,11 +133,42 @@ public sealed class ReplayArchive : IReplayViewer
 
             say($"Replay saved: {LogText.Printable(path)} ({bytes.Length.ToString(CultureInfo.InvariantCulture)} bytes)");
             Prune(folder);
+            if (best)
+            {
+                KeepBest(folder, file.Level, bytes, say);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             say($"Replay not saved: {LogText.Printable(ex.Message)}");
         }
+    }
+
+    // The best run goes in under a temporary name and is renamed over the last best, so a kill
+    // leaves the old best or the new one; a link or a folder in its place is left alone.
+    private static void KeepBest(string folder, int level, byte[] bytes, Action<string> say)
+    {
+        var path = Path.Combine(folder, BestName(level));
+        if (SafeFiles.KindOf(path) is not (EntryKind.Missing or EntryKind.File))
+        {
+            say($"Best run not kept: '{LogText.Printable(path)}' is not a plain file; it is left alone");
+            return;
+        }
+
+        var temp = SafeFiles.TempNameBeside(path + ".tmp", out var note);
+        if (note is not null)
+        {
+            say(note);
+        }
+
+        using (var stream = SafeFiles.CreateNew(temp))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temp, path, overwrite: true);
+        say($"Best run of level {level.ToString(CultureInfo.InvariantCulture)} kept: {LogText.Printable(path)}");
     }
 
     /// <summary>Removes the oldest replay files beyond <see cref="Kept"/> (names sort by the time they were recorded).</summary>

@@ -28,6 +28,10 @@ internal sealed class ReplayWatch(ReplayFile file, SceneRenderer scene, CanvasRe
     private static readonly RlColor TextColour = new(236, 240, 245, 255);
     private static readonly RlColor DimColour = new(150, 162, 178, 255);
 
+    /// <summary>The bar's height in pixels below a game picture <paramref name="gameHeight"/> pixels high (the window is the sum).</summary>
+    public static int BarPixels(int gameHeight)
+        => (int)MathF.Round(Math.Max(gameHeight * BarHeight / 720f, 0.6f * BarHeight));
+
     public bool Paused { get; private set; }
     public bool Fast { get; private set; }
 
@@ -58,6 +62,7 @@ internal sealed class ReplayWatch(ReplayFile file, SceneRenderer scene, CanvasRe
                 var width = GetScreenWidth();
                 var height = GetScreenHeight();
                 var bar = new Bar(width, height);
+                var game = (int)MathF.Round(bar.Area.Y);
                 if (Input(bar, player.Done))
                 {
                     return true;
@@ -78,7 +83,10 @@ internal sealed class ReplayWatch(ReplayFile file, SceneRenderer scene, CanvasRe
                 }
 
                 BeginDrawing();
-                var dimmed = scene.Draw(runtime, width, height, canvas.Collect(runtime, width, height));
+                // The game takes the window above the bar, so the bar covers none of it, and the
+                // interface is laid out for that picture; the next step writes the recorded size again.
+                runtime.Input.ScreenSize = new Vector2(width, game);
+                var dimmed = scene.Draw(runtime, width, game, height, canvas.Collect(runtime, width, game));
                 canvas.Draw(runtime, dimmed, scene.Filter);
                 DrawBar(bar, player, runtime);
                 drawn++;
@@ -105,7 +113,7 @@ internal sealed class ReplayWatch(ReplayFile file, SceneRenderer scene, CanvasRe
     // The bar's controls, in window pixels.
     private readonly record struct Bar(int Width, int Height)
     {
-        public float Scale => Math.Max(0.6f, Height / 720f);
+        public float Scale => Math.Max(0.6f, Height / (720f + BarHeight));
         public Rectangle Area => new(0, Height - (BarHeight * Scale), Width, BarHeight * Scale);
         public Rectangle Pause => Button(0, 150);
         public Rectangle Fast => Button(162, 110);

@@ -43,7 +43,8 @@ public static class WindowHost
 
             if (!options.SizeGiven && ReplayRunner.ScreenOf(replay) is { } recorded)
             {
-                options.UseSize((int)recorded.X, (int)recorded.Y);
+                // The game as it was recorded, and the bar below it.
+                options.UseSize((int)recorded.X, (int)recorded.Y + ReplayWatch.BarPixels((int)recorded.Y));
             }
         }
 
@@ -92,6 +93,7 @@ public static class WindowHost
         try
         {
             SetExitKey(Raylib_cs.KeyboardKey.Null);
+            ButtonPresses.Install();
             SetTargetFPS(0);
 
             if (options.Bench)
@@ -229,6 +231,10 @@ public static class WindowHost
         }
 
         runtime.Rendering.Graphics = graphics.Settings;
+        if (ButtonPresses.Problem is { } latch && OperatingSystem.IsLinux())
+        {
+            runtime.Log.Write($"A click shorter than a frame may be missed: {latch}");
+        }
 
         using var scene = new SceneRenderer();
         using var canvas = new CanvasRenderer();
@@ -267,6 +273,9 @@ public static class WindowHost
                     // "Watch replay": the game stands still on its panel meanwhile.
                     var left = new ReplayWatch(watch, scene, canvas, runtime.Log.Write).Run();
                     runtime.MakeCurrent();
+
+                    // The presses on the replay's bar were not the game's.
+                    InputMapper.Forget();
                     if (!left)
                     {
                         break;

@@ -52,6 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RlRenderTexture _targetA;
     private RlRenderTexture _targetB;
     private RlRenderTexture _picture;
+    private int _windowHeight;
 
     public SceneRenderer()
     {
@@ -98,8 +99,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// a picture pass, darkened by <paramref name="dim"/> (the alpha of a black dimmer over the
     /// whole window). Returns whether the dimming was done here.
     /// </summary>
-    public bool Draw(GameRuntime runtime, int width, int height, float dim = 0f)
+    public bool Draw(GameRuntime runtime, int width, int height, float dim = 0f) => Draw(runtime, width, height, height, dim);
+
+    /// <summary>
+    /// Draws the picture over the top <paramref name="height"/> rows of a window
+    /// <paramref name="windowHeight"/> pixels high, leaving the rows below it to the host (the replay's bar).
+    /// </summary>
+    public bool Draw(GameRuntime runtime, int width, int height, int windowHeight, float dim = 0f)
     {
+        _windowHeight = Math.Max(height, windowHeight);
         if (Filter is not { } filter)
         {
             DrawCameras(runtime, width, height, null);
@@ -191,7 +199,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (lastEffect < 0)
             {
                 Into(into);
-                DrawCamera(runtime, cam, width, height, clearColour: first);
+                DrawCamera(runtime, cam, width, height, into is null ? _windowHeight : height, clearColour: first);
                 Out(into);
             }
             else
@@ -199,7 +207,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _targetA = Sized(_targetA, width, height);
                 _targetB = Sized(_targetB, width, height);
                 BeginTextureMode(_targetA);
-                DrawCamera(runtime, cam, width, height, clearColour: true);
+                DrawCamera(runtime, cam, width, height, height, clearColour: true);
                 EndTextureMode();
                 DrawEffects(runtime, effects, lastEffect, PixelViewport(cam, width, height), height, into);
             }
@@ -296,7 +304,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return LoadRenderTexture(width, height);
     }
 
-    private void DrawCamera(GameRuntime runtime, Camera cam, int width, int height, bool clearColour)
+    // targetHeight: the height of what is drawn into (the window, or a texture), from whose bottom the viewport is told.
+    private void DrawCamera(GameRuntime runtime, Camera cam, int width, int height, int targetHeight, bool clearColour)
     {
         var rendering = runtime.Rendering;
         var settings = rendering.Settings;
@@ -326,7 +335,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // The dummy raylib camera only sets up the 3D state; the real matrices follow.
         BeginMode3D(new RlCamera(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, Raylib_cs.CameraProjection.Perspective));
-        Raylib_cs.Rlgl.Viewport(x, height - y - h, w, h);
+        Raylib_cs.Rlgl.Viewport(x, targetHeight - y - h, w, h);
         var aspect = (double)w / h;
         var projection = cam.Orthographic
             ? Raylib_cs.Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.NearClip, cam.FarClip)
@@ -377,7 +386,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _drawList.Clear();
         Raylib_cs.Rlgl.SetCullFace(1);
         EndMode3D();
-        Raylib_cs.Rlgl.Viewport(0, 0, width, height);
+        Raylib_cs.Rlgl.Viewport(0, 0, width, targetHeight);
     }
 
     /// <summary>The camera's part of the window, in whole pixels from the top-left.</summary>
@@ -411,7 +420,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        if (replacement is not null && (replacementTag.Length == 0 || string.Equals(shader.Name, replacementTag, StringComparison.Ordinal)))
+        if (replacement is not null && (replacementTag.Length == 0 || string.Equals(shader.Name, replacementTag, StringComparison.Ordinal))
+            && material.GetFloat(GameMaterial.KeepOwnShader) <= 0f)
         {
             shader = replacement;
         }

@@ -62,6 +62,18 @@ public class GameManager : Behaviour
     /// <summary>One record per level, index = level number.</summary>
     public LevelDesigning[] levels = [];
 
+    /// <summary>Seconds the level clock has counted down in this run (one per tick).</summary>
+    public float clockSecondsUsed;
+
+    /// <summary>Set once an alarm went up or a guard started a chase in this run; never set back.</summary>
+    public bool playerSeen;
+
+    /// <summary>Set once this run was continued (time added or the player revived); never set back.</summary>
+    public bool runContinued;
+
+    /// <summary>The rating of this run once it was completed.</summary>
+    public RunRating? lastRating;
+
     public static GameManager? Instance => Singleton<GameManager>.Instance;
 
     /// <summary>The record of the level being played.</summary>
@@ -101,7 +113,29 @@ public class GameManager : Behaviour
         enableNightVision(false);
         Debug.Log(dummyLevelNum.ToString(CultureInfo.InvariantCulture) + " Dumy Level");
         initializeLevel(dummyLevelNum);
+        EventsHandler.alarmActivate.AddListener(onAlarm);
     }
+
+    private void onAlarm(int level, bool on)
+    {
+        if (on)
+        {
+            notePlayerSeen("the alarm went up");
+        }
+    }
+
+    /// <summary>The player was seen (an alarm, a guard's chase): the run can no longer be rated unseen.</summary>
+    public void notePlayerSeen(string how)
+    {
+        if (!playerSeen && !IsRunOver)
+        {
+            playerSeen = true;
+            Debug.Log("Run: the player was seen (" + how + ")");
+        }
+    }
+
+    /// <summary>The run was continued after a time-up or a defeat: it earns the completion star only.</summary>
+    public void noteContinued() => runContinued = true;
 
     protected override void OnStart()
         => LogAnalytics("StartLevel");
@@ -120,6 +154,11 @@ public class GameManager : Behaviour
         setDarkMode(level.isNightVision);
         enableCurrentLevel(val);
         UIManager.Instance?.setObjectiveText(level.objectText);
+        if (level.taskText.Length > 0)
+        {
+            UIManager.Instance?.setCurrentTaskText(level.taskText);
+            UIManager.Instance?.activatingCurrentTaskText(true);
+        }
     }
 
     /// <summary>
@@ -147,6 +186,7 @@ public class GameManager : Behaviour
         }
 
         gamePlayTimer -= 1f;
+        clockSecondsUsed += 1f;
         UIManager.Instance?.setGamePlayTimer(gamePlayTimer);
     }
 
@@ -189,10 +229,21 @@ public class GameManager : Behaviour
         var exp = ProgressValues.AddExp(ProgressValues.Exp(prefs), currentLevel.experience);
         prefs.SetInt(ProgressKeys.Exp, exp);
         UIManager.Instance?.setLevelEndExp(exp.ToString(CultureInfo.InvariantCulture));
+        UIManager.Instance?.setLevelEndPay(currentLevel.levelCash, currentLevel.experience, clockSecondsUsed);
+        UIManager.Instance?.setGamePlayExperience();
+
+        lastRating = LevelRatings.Record(prefs, dummyLevelNum, new RunFacts(true, clockSecondsUsed, currentLevel.parTime, playerSeen, runContinued));
 
         var sound = SoundManager.Instance;
         sound?.playSoundEffect(sound.LevelComplete);
         LogAnalytics("CompleteLevel");
+    }
+
+    /// <summary>Ends the level as lost, saying why on the failed panel.</summary>
+    public void levelFail(string reason)
+    {
+        UIManager.Instance?.setFailReason(reason);
+        levelFail();
     }
 
     /// <summary>Ends the level as lost: no pause button, the failed panel after 0.5 s; nothing is stored.</summary>

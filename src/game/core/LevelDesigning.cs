@@ -44,8 +44,14 @@ public sealed class LevelDesigning
     /// <summary>Exp paid on completion.</summary>
     public int experience;
 
+    /// <summary>Clock seconds under which a completed run earns the time star.</summary>
+    public float parTime;
+
     /// <summary>The look of the level's surfaces and light.</summary>
     public LevelTheme theme;
+
+    /// <summary>The task line's text as the level starts, until a marker or night vision sets another.</summary>
+    public string taskText = "";
 }
 
 /// <summary>Per-level objects that the revive reward switches off.</summary>

@@ -71,3 +71,12 @@ public static class MiniGameRules
         }
     }
 }
+
+/// <summary>What the level-failed panel says when a mini-game is lost.</summary>
+public static class FailReasons
+{
+    public const string LockTime = "The lock's time ran out";
+    public const string WireBoardTime = "The wire board's time ran out";
+    public const string CodeMachineTime = "The code machine's time ran out";
+    public const string NoAttempts = "No attempts left";
+}

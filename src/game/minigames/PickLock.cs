@@ -104,7 +104,7 @@ public class PickLock : Behaviour
             timer = 0f;
             SetText("00:00");
             SetMoving(false);
-            GameManager.Instance?.levelFail();
+            GameManager.Instance?.levelFail(FailReasons.LockTime);
             return;
         }
 

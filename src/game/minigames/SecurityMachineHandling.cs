@@ -227,7 +227,7 @@ public class SecurityMachineHandling : Behaviour
     {
         if (!status)
         {
-            GameManager.Instance?.levelFail();
+            GameManager.Instance?.levelFail(total_options <= 0 ? FailReasons.NoAttempts : FailReasons.CodeMachineTime);
             return;
         }
 

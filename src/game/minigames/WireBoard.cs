@@ -209,7 +209,7 @@ public class WireBoard : Behaviour
             CancelInvoke(nameof(startTimer));
             timer = 0f;
             SetText("00:00");
-            GameManager.Instance?.levelFail();
+            GameManager.Instance?.levelFail(FailReasons.WireBoardTime);
             return;
         }
 

@@ -25,7 +25,7 @@ internal static class ControlTutorials
             bubble: new Anchor(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(1f, 0f), new Vector2(-30f, 40f)),
             isCheck: false);
         var attackKey = KeyBindings.DisplayName(joystick.Runtime.Input.Bindings[KeyAction.Attack]);
-        Tutorial(attack, joystick, [combo, pause], "AttackTutorial", "Tap the hand, or press " + attackKey + ", to strike a guard.",
+        Tutorial(attack, joystick, [combo, pause], "AttackTutorial", "Click the hand, or press " + attackKey + ", to strike a guard.",
             bubble: new Anchor(Vector2.Zero, Vector2.Zero, Vector2.One, new Vector2(-40f, -30f)),
             isCheck: true);
         combo.GameObject.AddBehaviour<ActivatingButtons>(a => a.LevelNumber = ComboLevel);

@@ -6,6 +6,7 @@ using SilentMission.Game.World;
 using SilentMission.Platform.Animation;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
 using SilentMission.Platform.Physics;
 using SilentMission.Platform.Rendering;
 using SilentMission.Platform.Ui;
@@ -76,7 +77,7 @@ public static class GameplayScene
         SoundRig.Build();
         new GameObject(runtime, "DoorManager").AddBehaviour<DoorManager>();
         new GameObject(runtime, "CameraManager").AddBehaviour<CameraManager>();
-        var links = new GameplayLinks { WarningLabel = ui.Warning, Player = player, HeldBinoculars = player.FindChild("HeldBinoculars"), AttackButton = ui.Attack };
+        var links = new GameplayLinks { WarningLabel = ui.Warning, Player = player, HeldBinoculars = player.FindChild("HeldBinoculars"), AttackButton = ui.Attack, GuardSigns = ui.Signs };
 
         // The game manager and its level children, in level order.
         var managerObject = new GameObject(runtime, "GameManager");
@@ -145,7 +146,7 @@ public static class GameplayScene
         return player;
     }
 
-    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular, GameObject Objective, Text Warning, GameObject Attack);
+    private readonly record struct InterfaceParts(GameObject Map, GameObject Binocular, GameObject Objective, Text Warning, GameObject Attack, GameObject Signs);
 
     private static InterfaceParts BuildInterface(GameRuntime runtime, GameObject player, FollowCamera follow)
     {
@@ -163,8 +164,11 @@ public static class GameplayScene
         expBox.Image("ExpIcon", Anchor.Left.At(30, 0), new Vector2(44, 44), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Star));
         expBox.Label("ExpCaption", "Exp", Anchor.Left.At(110, 0), new Vector2(80, 60), 34f, TextAlign.Left, Palette.UiTextDim);
         var exp = expBox.Label("txt_expirence", "0", Anchor.Right.At(-24, 0), new Vector2(130, 60), 44f, TextAlign.Right, bold: true);
-        var task = hud.Label("currentTaskText", "", Anchor.Top.At(0, 124), new Vector2(1100, 60), 36f, color: Palette.UiAccent, bold: true);
-        task.Shadow = true;
+        // The task line: a fixed strip under the top row, so the current task never sits on the floor.
+        var taskStrip = hud.Panel("TaskStrip", Anchor.Top.At(0, 120), new Vector2(1180, 64), Palette.UiPanel.WithAlpha(0.92f), cornerRadius: 18f);
+        taskStrip.GetBehaviour<Image>()!.RaycastTarget = false;
+        taskStrip.Image("TaskIcon", Anchor.Left.At(20, 0), new Vector2(40, 40), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Target));
+        var task = taskStrip.Label("currentTaskText", "", Anchor.Stretch.At(30, 0), new Vector2(-100, 0), 34f, color: Palette.UiAccent, bold: true);
         task.GameObject.SetActive(false);
 
         var pause = ScenePieces.CommandButton(hud, "PauseButton", "", Anchor.TopRight.At(-24, 24), new Vector2(96, 96), ui.btnEvents, "Pause", icon: Sprite.FromIcon(SpriteIcons.Pause));
@@ -208,6 +212,18 @@ public static class GameplayScene
             j.Blocked = static () => UIManager.Instance is { IsOverlayOpen: true };
         });
         ControlTutorials.Build(joystick, pause, attackButton, combo);
+
+        // On the desktop: the keys on the buttons, and the touch controls out of sight while keys or a pad play.
+        var keys = runtime.Input.Bindings;
+        HudCaptions.KeyHint(attackButton, new Vector2(170, 170), KeyBindings.DisplayName(keys[KeyAction.Attack]));
+        HudCaptions.KeyHint(pause, new Vector2(96, 96), "Esc");
+        HudCaptions.KeyHint(doorButton, new Vector2(260, 100), KeyBindings.DisplayName(keys[KeyAction.Interact]));
+        HudCaptions.KeyHint(nightVision, new Vector2(110, 110), KeyBindings.DisplayName(keys[KeyAction.Interact]));
+        hud.AddBehaviour<TouchControls>(t =>
+        {
+            t.joystick = joystick;
+            t.graphics = [.. TouchControlGraphics(stickBase.GameObject), .. TouchControlGraphics(attackButton.GameObject), .. TouchControlGraphics(combo.GameObject)];
+        });
         var motor = player.GetBehaviour<PlayerMotor>()!;
         motor.Joystick = joystick;
         motor.ViewHeading = follow.Transform;
@@ -215,14 +231,36 @@ public static class GameplayScene
 
         var binocular = hud.Image("Binocular", Anchor.Stretch, Vector2.Zero, Color.Black.WithAlpha(0.9f), Sprite.FromIcon(SpriteIcons.BinocularView));
         binocular.GameObject.SetActive(false);
-        binocular.Transform.SetSiblingIndex(0); // under the controls, which stay bright and usable
-        var alarm = hud.Image("imgObject", Anchor.Stretch, Vector2.Zero, Palette.Danger.WithAlpha(0.25f));
-        alarm.GameObject.AddBehaviour<AlarmFlash>(f => f.image = alarm);
-        alarm.GameObject.SetActive(false);
+        // The alarm: a red glow pulsing round the edge of the view, under the controls, which stay clear.
+        var alarm = hud.Group("imgObject", Anchor.Stretch, Vector2.Zero);
+        var glow = new Image[4];
+        for (var i = 0; i < glow.Length; i++)
+        {
+            var inset = i * 14f;
+            var edge = alarm.Image("AlarmEdge" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchor.Stretch, new Vector2(-2f * inset, -2f * inset), Palette.Danger.WithAlpha(0.9f - (i * 0.22f)), cornerRadius: 10f + inset);
+            edge.FillMethod = FillMethod.Horizontal;
+            edge.FillAmount = 0f; // the outline alone
+            edge.OutlineWidth = 14f;
+            edge.OutlineColor = edge.Color;
+            glow[i] = edge;
+        }
+
+        alarm.AddBehaviour<AlarmFlash>(f => f.images = glow);
+        alarm.SetActive(false);
+        var spotted = hud.Label("SpottedText", "Spotted!", Anchor.Top.At(0, 200), new Vector2(700, 90), 72f, color: Palette.UiDanger, bold: true);
+        spotted.Shadow = true;
+        spotted.GameObject.AddBehaviour<DisableAfterTime>(d => d.disableTimer = 2.5f);
+        spotted.GameObject.SetActive(false);
+        var signs = hud.Group("GuardSigns", Anchor.Stretch, Vector2.Zero);
         var warning = hud.Label("AlertText", "", Anchor.Bottom.At(0, -340), new Vector2(1100, 70), 40f, color: Palette.UiAccent, bold: true);
         warning.Shadow = true;
         warning.GameObject.AddBehaviour<DisableAfterTime>(d => d.disableTimer = 5f);
         warning.GameObject.SetActive(false);
+
+        // Under the controls, which stay bright and usable: the binocular view, the alarm's edge, the guards' signs.
+        binocular.Transform.SetSiblingIndex(0);
+        alarm.Transform.SetSiblingIndex(1);
+        signs.Transform.SetSiblingIndex(2);
 
         // 1: pause.
         var pausePanel = Overlay(holder, "PausePanel", "Paused", new Vector2(760, 560));
@@ -231,23 +269,21 @@ public static class GameplayScene
         ScenePieces.CommandButton(pausePanel, "Home", "Home", Anchor.Top.At(0, 390), new Vector2(460, 100), ui.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.Home));
 
         // 2: level complete.
-        var complete = Overlay(holder, "LevelCompletePanel", "Level Complete", new Vector2(900, 640));
-        complete.Image("CashIcon", Anchor.Top.At(-250, 150), new Vector2(64, 64), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Coin));
-        complete.Label("CashCaption", "Cash", Anchor.Top.At(-90, 150), new Vector2(220, 64), 40f, TextAlign.Left, Palette.UiTextDim);
-        var cash = complete.Label("txt_levelCompCash", "0", Anchor.Top.At(170, 150), new Vector2(300, 64), 48f, TextAlign.Right, bold: true);
-        complete.Image("ExpIcon", Anchor.Top.At(-250, 240), new Vector2(64, 64), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Star));
-        complete.Label("ExpCaption", "Exp", Anchor.Top.At(-90, 240), new Vector2(220, 64), 40f, TextAlign.Left, Palette.UiTextDim);
-        var endExp = complete.Label("txt_levelCompExp", "0", Anchor.Top.At(170, 240), new Vector2(300, 64), 48f, TextAlign.Right, bold: true);
+        var complete = Overlay(holder, "LevelCompletePanel", "Level Complete", new Vector2(900, 760));
+        var completeFigures = EndFigureRows(complete, "", 140f);
+        RatingPieces.EndPanelBlock(complete, 376);
         EndButtons(complete, ui.btnEvents, next: true);
 
         // 3: level failed.
         var failed = Overlay(holder, "LevelFailedPanel", "Level Failed", new Vector2(820, 480));
-        failed.Label("FailedText", "The level could not be completed.", Anchor.Top.At(0, 150), new Vector2(700, 80), 38f, color: Palette.UiTextDim);
+        var failReason = failed.Label("FailedText", "The level could not be completed.", Anchor.Top.At(0, 150), new Vector2(700, 120), 42f, color: Palette.UiText, bold: true);
         EndButtons(failed, ui.btnEvents, next: false);
 
         // 4: final level complete.
-        var final = Overlay(holder, "FinalLevelCompletePanel", "All Levels Complete", new Vector2(900, 520));
-        final.Label("FinalText", "Every level is done. Well played, agent.", Anchor.Top.At(0, 160), new Vector2(780, 80), 38f, color: Palette.UiTextDim);
+        var final = Overlay(holder, "FinalLevelCompletePanel", "All Levels Complete", new Vector2(900, 830));
+        final.Label("FinalText", "Every level is done. Well played, agent.", Anchor.Top.At(0, 130), new Vector2(780, 70), 38f, color: Palette.UiTextDim);
+        var finalFigures = EndFigureRows(final, "Final", 220f);
+        RatingPieces.EndPanelBlock(final, 456);
         EndButtons(final, ui.btnEvents, next: false);
 
         // 5: objective.
@@ -292,18 +328,41 @@ public static class GameplayScene
         ui.txt_expirence = exp;
         ui.gamePlayTimer = timer;
         ui.objectiveText = objective;
-        ui.txt_levelCompCash = cash;
-        ui.txt_levelCompExp = endExp;
+        ui.txt_levelCompCash = completeFigures.cash;
+        ui.txt_levelCompExp = completeFigures.exp;
+        ui.levelEndFigures = [completeFigures, finalFigures];
+        ui.txt_failReason = failReason;
         ui.doorOpneButton = doorButton.GameObject;
-        ui.imgObject = alarm.GameObject;
+        ui.imgObject = alarm;
+        ui.spottedCaption = spotted.GameObject;
         ui.btnNightVision = nightVision.GameObject;
         ui.currentTaskText = task;
+        ui.taskStrip = taskStrip;
         ui.comboButton = combo.GameObject;
         ui.comboFillerImage = comboFill;
         ui.pauseButton = pause.GameObject;
         ui.imgHealth = imgHealth;
         ui.imgTime = imgTime;
-        return new InterfaceParts(map, binocular.GameObject, objectivePanel.Parent!, warning, attackButton.GameObject);
+        return new InterfaceParts(map, binocular.GameObject, objectivePanel.Parent!, warning, attackButton.GameObject, signs);
+    }
+
+    /// <summary>The pictures and captions of a touch control, without its tutorial overlay (which must stay in sight).</summary>
+    private static IEnumerable<Graphic> TouchControlGraphics(GameObject control)
+    {
+        var overlay = control.GetBehaviour<TutorialButton>() is not null && control.ChildCount > 0 ? control.GetChild(0) : null;
+        foreach (var graphic in control.GetBehavioursInChildren<Graphic>(includeInactive: true))
+        {
+            var under = graphic.Transform;
+            while (under is not null && under.GameObject != control && under.GameObject != overlay)
+            {
+                under = under.Parent;
+            }
+
+            if (overlay is null || under?.GameObject != overlay)
+            {
+                yield return graphic;
+            }
+        }
     }
 
     /// <summary>A full-screen dimmer (it takes every tap) holding a titled rounded panel.</summary>
@@ -312,6 +371,41 @@ public static class GameplayScene
         var dim = holder.Group(name, Anchor.Stretch, Vector2.Zero);
         dim.AddBehaviour<Image>(i => i.Color = Palette.UiOverlay);
         return dim.Panel(name + "Box", Anchor.Center, size, title: title);
+    }
+
+    /// <summary>
+    /// The rows of a level-complete panel from <paramref name="top"/> down: Cash and Exp, each total
+    /// with what the level paid beside it, then the time taken. Names start with <paramref name="prefix"/>.
+    /// </summary>
+    private static LevelEndFigures EndFigureRows(GameObject panel, string prefix, float top)
+    {
+        var figures = new LevelEndFigures();
+        var rows = new (string Name, string Caption, string Icon)[] { ("Cash", "Cash", SpriteIcons.Coin), ("Exp", "Exp", SpriteIcons.Star), ("Time", "Time", SpriteIcons.Clock) };
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var (name, caption, icon) = rows[i];
+            var y = top + (i * 84f);
+            panel.Image(prefix + name + "Icon", Anchor.Top.At(-340, y), new Vector2(60, 60), Palette.UiAccent, Sprite.FromIcon(icon));
+            panel.Label(prefix + name + "Caption", caption, Anchor.Top.At(-200, y), new Vector2(180, 60), 38f, TextAlign.Left, Palette.UiTextDim);
+            var total = panel.Label(prefix == "" && name != "Time" ? "txt_levelComp" + name : prefix + name + "Total", "0", Anchor.Top.At(10, y), new Vector2(220, 60), 46f, TextAlign.Right, bold: true);
+            switch (name)
+            {
+                case "Cash":
+                    figures.cash = total;
+                    figures.cashGain = panel.Label(prefix + "CashGain", "", Anchor.Top.At(270, y), new Vector2(260, 60), 36f, TextAlign.Left, Palette.UiGood, bold: true);
+                    break;
+                case "Exp":
+                    figures.exp = total;
+                    figures.expGain = panel.Label(prefix + "ExpGain", "", Anchor.Top.At(270, y), new Vector2(260, 60), 36f, TextAlign.Left, Palette.UiGood, bold: true);
+                    break;
+                default:
+                    total.Value = "--:--";
+                    figures.time = total;
+                    break;
+            }
+        }
+
+        return figures;
     }
 
     /// <summary>
@@ -324,6 +418,8 @@ public static class GameplayScene
         ScenePieces.CommandButton(panel, "WatchReplay", "Watch replay", Anchor.Bottom.At(0, y - 116), new Vector2(360, 84), _ => LevelReplays.Watch(), "WatchReplay", icon: Sprite.FromIcon(SpriteIcons.Video));
         if (next)
         {
+            // "Next" leads to the level selection: the line under it says so.
+            panel.Label("NextHint", "Next: choose a level", Anchor.Bottom.At(-270, -8), new Vector2(300, 36), 26f, TextAlign.Center, Palette.UiTextDim);
             ScenePieces.CommandButton(panel, "Next", "Next", Anchor.Bottom.At(-270, y), new Vector2(240, 96), command, "Next", color: Palette.UiGood).FocusPriority = 1;
             ScenePieces.CommandButton(panel, "Restart", "Restart", Anchor.Bottom.At(0, y), new Vector2(240, 96), command, "Restart");
             ScenePieces.CommandButton(panel, "Home", "Home", Anchor.Bottom.At(270, y), new Vector2(240, 96), command, "Home");

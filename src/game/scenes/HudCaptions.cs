@@ -18,4 +18,13 @@ internal static class HudCaptions
         button.Label ??= label;
         return label;
     }
+
+    /// <summary>A small key cap in the top-right corner of the button, naming the key that presses it.</summary>
+    public static Text KeyHint(Button button, Vector2 size, string key)
+    {
+        var o = button.GameObject;
+        var width = Math.Max(40f, 18f + (key.Length * 16f));
+        var cap = o.Image(o.Name + "KeyCap", Anchor.TopRight.At(-6, 6), new Vector2(width, 36), Palette.UiPanel.WithAlpha(0.85f), cornerRadius: 8f);
+        return cap.GameObject.Label(o.Name + "KeyHint", key, Anchor.Stretch, Vector2.Zero, 24f, TextAlign.Center, Palette.UiText, bold: true);
+    }
 }

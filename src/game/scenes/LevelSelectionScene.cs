@@ -63,6 +63,7 @@ public static class LevelSelectionScene
         var cashBar = top.Panel("CashBar", Anchor.Right.At(-40, 0), new Vector2(320, 84), Palette.UiPanelLight, cornerRadius: 42f);
         cashBar.Image("CashIcon", Anchor.Left.At(20, 0), new Vector2(56, 56), Palette.Accent, Sprite.FromIcon(SpriteIcons.Coin));
         var cash = cashBar.Label("Cash", "0", Anchor.Stretch.At(36, 0), new Vector2(-110, 0), 42f, TextAlign.Center, Palette.UiText, bold: true);
+        RatingPieces.StarTotal(top);
 
         var list = root.Panel("LevelList", Anchor.Stretch, new Vector2(0, -130), Color.Clear, cornerRadius: 0f);
         list.GetBehaviour<UiRect>()!.SetInsets(0, 130, 0, 0);
@@ -181,6 +182,8 @@ public static class LevelSelectionScene
         video.GetBehaviour<Image>()!.RaycastTarget = false;
         video.Image("VideoIcon", Anchor.Left.At(16, 0), new Vector2(56, 56), Palette.UiText, Sprite.FromIcon(SpriteIcons.Video));
         video.Label("VideoText", "Watch to unlock", Anchor.Stretch.At(34, 0), new Vector2(-84, 0), 32f, TextAlign.Center, Palette.UiText, bold: true);
+
+        RatingPieces.CardLine(o, n, CellWidth);
 
         // The locked look, as the scene starts.
         picture.GameObject.SetActive(false);

@@ -163,7 +163,7 @@ internal static class LockPickingScreen
         });
         var hintText = bubble.AddBehaviour<Text>(t =>
         {
-            t.Value = "The pick is under a pin. Tap (or press Space) to push it up!";
+            t.Value = "The pick is under a pin. Click (or press Space) to push it up!";
             t.FontSize = 36f;
             t.Bold = true;
         });
@@ -172,7 +172,7 @@ internal static class LockPickingScreen
 
         // The countdown, the two ways out, the how-to line.
         var timer = MiniGamePieces.Countdown(box, "LockTimer", "01:30");
-        box.Label("LockHowTo", "Tap when the pick is under a pin. Set all five pins to slide the bolt.", Anchor.Bottom.At(0, -150), new Vector2(1300, 50), 32f, color: Palette.UiTextDim);
+        box.Label("LockHowTo", "Click when the pick is under a pin. Set all five pins to slide the bolt.", Anchor.Bottom.At(0, -150), new Vector2(1300, 50), 32f, color: Palette.UiTextDim);
 
         var controller = panel.AddBehaviour<PickLock>(p =>
         {

@@ -106,7 +106,7 @@ internal static class WireBoardScreen
         });
         hintText.AddBehaviour<Text>(t =>
         {
-            t.Value = "The top light is over the green light: tap any wire now!";
+            t.Value = "The top light is over the green light: click any wire now!";
             t.FontSize = 36f;
             t.Bold = true;
         });
@@ -114,7 +114,7 @@ internal static class WireBoardScreen
 
         var timer = MiniGamePieces.Countdown(box, "WireTimer", "03:00");
         var kind = box.Label("WireBoardKind", "Switches off: security cameras", Anchor.TopLeft.At(40, 30), new Vector2(520, 56), 30f, TextAlign.Left, Palette.UiTextDim);
-        box.Label("WireHowTo", "Tap a wire (or press 1-5) when the yellow light is over the green one.", Anchor.Bottom.At(0, -140), new Vector2(1300, 50), 32f, color: Palette.UiTextDim);
+        box.Label("WireHowTo", "Click a wire (or press 1-5) when the yellow light is over the green one.", Anchor.Bottom.At(0, -140), new Vector2(1300, 50), 32f, color: Palette.UiTextDim);
 
         var controller = panel.AddBehaviour<WireBoard>(w =>
         {

@@ -47,6 +47,7 @@ public class RewardedVideoEnable : Behaviour
         var ui = UIManager.Instance;
         if (manager is not null)
         {
+            manager.noteContinued();
             if (manager.gamePlayTimer <= 0f)
             {
                 manager.gamePlayTimer = ExtraTime;

@@ -2,6 +2,8 @@ using System.Numerics;
 using SilentMission.Game.Core;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Rendering;
+using SilentMission.Platform.Ui;
 
 namespace SilentMission.Game.Ui;
 
@@ -20,6 +22,10 @@ public class IntroFlyover : Behaviour
     /// <summary>The objective panel; once it closes the intro gives way at once.</summary>
     public GameObject? objective;
 
+    /// <summary>While the sweep plays the objective's box stands here, at the side, over an undimmed view.</summary>
+    public Anchor sideAnchor = Anchor.Left.At(40, 70);
+    public Vector2 sideSize = new(760, 720);
+
     /// <summary>Removed with the intro when it hands over (the skip button's canvas).</summary>
     public GameObject? leftovers;
 
@@ -29,6 +35,10 @@ public class IntroFlyover : Behaviour
     public float seconds = 6f;
     public float height = 15f;
 
+    private Anchor _boxAnchor;
+    private Vector2 _boxSize;
+    private Color _dim;
+    private bool _aside;
     private Vector3 _from;
     private Vector3 _to;
     private float _elapsed;
@@ -52,6 +62,7 @@ public class IntroFlyover : Behaviour
         _to = new Vector3(x, height, Math.Max(minZ - 6f, maxZ - 14f));
         _elapsed = 0f;
         Place(0f);
+        StandAside(true);
         started.Invoke();
     }
 
@@ -88,6 +99,7 @@ public class IntroFlyover : Behaviour
     public void HandOver()
     {
         _done = true;
+        StandAside(false);
         if (follow is not null)
         {
             follow.Enabled = true;
@@ -96,6 +108,34 @@ public class IntroFlyover : Behaviour
 
         leftovers?.Destroy();
         GameObject.Destroy();
+    }
+
+    /// <summary>
+    /// Moves the objective's box to the side and clears its dimmer while the sweep plays (true), or
+    /// puts both back as they were (false).
+    /// </summary>
+    private void StandAside(bool aside)
+    {
+        var dimmer = objective?.GetBehaviour<Image>();
+        var box = objective is { ChildCount: > 0 } ? objective.GetChild(0).GetBehaviour<UiRect>() : null;
+        if (aside == _aside || dimmer is null || box is null)
+        {
+            return;
+        }
+
+        _aside = aside;
+        if (aside)
+        {
+            _dim = dimmer.Color;
+            _boxAnchor = new Anchor(box.AnchorMin, box.AnchorMax, box.Pivot, box.AnchoredPosition);
+            _boxSize = box.SizeDelta;
+            dimmer.Color = _dim.WithAlpha(0f);
+            box.Set(sideAnchor, sideSize);
+            return;
+        }
+
+        dimmer.Color = _dim;
+        box.Set(_boxAnchor, _boxSize);
     }
 
     private void Place(float t)

@@ -37,6 +37,18 @@ public class UIManager : Behaviour, IPanelHolder
     public GameObject? imgHealth;
     public GameObject? imgTime;
 
+    /// <summary>The figures of the level-complete panels (2 and 4): totals, what the level paid, the time taken.</summary>
+    public LevelEndFigures[] levelEndFigures = [];
+
+    /// <summary>The backed strip the task line sits on; shown and hidden with the line.</summary>
+    public GameObject? taskStrip;
+
+    /// <summary>The short "Spotted!" caption shown when a camera raises the alarm; it hides itself.</summary>
+    public GameObject? spottedCaption;
+
+    /// <summary>On the level-failed panel: why the level was lost.</summary>
+    public Text? txt_failReason;
+
     public static UIManager? Instance => Singleton<UIManager>.Instance;
 
     IReadOnlyList<GameObject> IPanelHolder.Panels => panels;
@@ -188,6 +200,13 @@ public class UIManager : Behaviour, IPanelHolder
         EventsHandler.alarmActivate.Invoke(LevelSelection.levelNumber, val);
     }
 
+    /// <summary>Shows the "Spotted!" caption afresh (a camera has seen the player or the companion).</summary>
+    public void showSpotted()
+    {
+        spottedCaption?.SetActive(false);
+        spottedCaption?.SetActive(true);
+    }
+
     /// <summary>
     /// The night-vision button: effect and overlay on and the button hidden. While the level's laser
     /// board is not finished it also switches the beams on and sends the player to the board; once
@@ -219,16 +238,51 @@ public class UIManager : Behaviour, IPanelHolder
 
     public void setObjectiveText(string txt) => SetText(objectiveText, txt);
 
-    public void setLevelEndCash(string txt) => SetText(txt_levelCompCash, txt);
+    public void setLevelEndCash(string txt)
+    {
+        SetText(txt_levelCompCash, txt);
+        foreach (var figures in levelEndFigures)
+        {
+            SetText(figures.cash, txt);
+        }
+    }
 
-    public void setLevelEndExp(string txt) => SetText(txt_levelCompExp, txt);
+    public void setLevelEndExp(string txt)
+    {
+        SetText(txt_levelCompExp, txt);
+        foreach (var figures in levelEndFigures)
+        {
+            SetText(figures.exp, txt);
+        }
+    }
+
+    /// <summary>What the level paid ("+100 Cash", "+50 Exp") and how long it took, on every level-complete panel.</summary>
+    public void setLevelEndPay(float cash, int exp, float seconds)
+    {
+        var cashText = "+" + cash.ToString(CultureInfo.InvariantCulture) + " Cash";
+        var expText = "+" + exp.ToString(CultureInfo.InvariantCulture) + " Exp";
+        var timeText = convertFloatToTimer(MathF.Round(Math.Max(seconds, 0f)));
+        foreach (var figures in levelEndFigures)
+        {
+            SetText(figures.cashGain, cashText);
+            SetText(figures.expGain, expText);
+            SetText(figures.time, timeText);
+        }
+    }
+
+    /// <summary>Says on the level-failed panel why the level was lost.</summary>
+    public void setFailReason(string txt) => SetText(txt_failReason, txt);
 
     public void setGamePlayExperience()
         => SetText(txt_expirence, ProgressValues.Exp(Runtime.Prefs).ToString(CultureInfo.InvariantCulture));
 
     public void setCurrentTaskText(string txt) => SetText(currentTaskText, txt);
 
-    public void activatingCurrentTaskText(bool val) => currentTaskText?.GameObject.SetActive(val);
+    public void activatingCurrentTaskText(bool val)
+    {
+        currentTaskText?.GameObject.SetActive(val);
+        taskStrip?.SetActive(val);
+    }
 
     public void activatingPauseButton(bool val) => pauseButton?.SetActive(val);
 
@@ -253,4 +307,14 @@ public class UIManager : Behaviour, IPanelHolder
             widget.Value = value;
         }
     }
+}
+
+/// <summary>The texts of one level-complete panel that show what the run earned.</summary>
+public sealed class LevelEndFigures
+{
+    public Text? cash;
+    public Text? exp;
+    public Text? cashGain;
+    public Text? expGain;
+    public Text? time;
 }

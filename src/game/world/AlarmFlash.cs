@@ -3,18 +3,31 @@ using SilentMission.Platform.Ui;
 
 namespace SilentMission.Game.World;
 
-/// <summary>Makes the alarm overlay pulse while it is shown (real time, so it pulses in a pause too).</summary>
+/// <summary>
+/// Makes the alarm's edge glow pulse while it is shown (real time, so it pulses in a pause too):
+/// each image keeps its own strength, scaled between <see cref="low"/> and <see cref="high"/>.
+/// </summary>
 public class AlarmFlash : Behaviour
 {
-    public Image? image;
+    public Image[] images = [];
     public float period = 0.9f;
-    public float low = 0.15f;
-    public float high = 0.4f;
+    public float low = 0.35f;
+    public float high = 1f;
 
+    private float[] _strength = [];
     private float _time;
 
     protected override void OnEnabled()
     {
+        if (_strength.Length != images.Length)
+        {
+            _strength = new float[images.Length];
+            for (var i = 0; i < images.Length; i++)
+            {
+                _strength[i] = images[i].OutlineColor.A;
+            }
+        }
+
         _time = 0f;
         Runtime.Log.Write("Alarm overlay on");
     }
@@ -23,13 +36,13 @@ public class AlarmFlash : Behaviour
 
     protected override void OnUpdate()
     {
-        if (image is null)
-        {
-            return;
-        }
-
         _time += Time.unscaledDeltaTime;
-        var wave = 0.5f + (0.5f * MathF.Cos(_time * MathF.Tau / period));
-        image.Color = image.Color.WithAlpha(low + ((high - low) * wave));
+        var wave = low + ((high - low) * (0.5f + (0.5f * MathF.Cos(_time * MathF.Tau / period))));
+        for (var i = 0; i < images.Length; i++)
+        {
+            var image = images[i];
+            image.Color = image.Color.WithAlpha(_strength[i] * wave);
+            image.OutlineColor = image.Color;
+        }
     }
 }

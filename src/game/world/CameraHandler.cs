@@ -99,6 +99,7 @@ public class CameraHandler : Behaviour, ISightWatcher
         var o = other.GameObject;
         Runtime.Log.Write($"Security camera '{Name}' saw '{o.Name}': alarm raised");
         UIManager.Instance?.activatingAlarmImageEffect(true);
+        UIManager.Instance?.showSpotted();
         GameManager.Instance?.activatingCameraEnemy(true);
         GameManager.Instance?.lockAllDoors();
         isDetect = true;

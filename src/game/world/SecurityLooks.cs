@@ -3,6 +3,7 @@ using SilentMission.Platform.Animation;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Rendering;
+using SilentMission.Platform.Ui;
 
 namespace SilentMission.Game.World;
 
@@ -33,25 +34,35 @@ public class CameraLook : Behaviour
 }
 
 /// <summary>
-/// Shows what a guard is doing: a blue diamond over its head while it patrols, the figure's red alarm
-/// sign while it chases or fights, its amber question sign while it stands, walks back, or patrols on
-/// watching for the player it lost. It drives the
-/// figure's own controller: "Speed" from the distance the guard really covers, the baton held ready
-/// while it hunts, a swing at each strike, a flinch when hit, the fall when beaten and getting up
-/// when revived.
+/// Shows what a guard is doing, by shape as well as colour: an amber "?" over its head while it
+/// stands or walks back after losing the player, a red "!" while it chases or fights, nothing on
+/// patrol. It drives the figure's own controller: "Speed" from the distance the guard really
+/// covers, the baton held ready while it hunts, a swing at each strike, a flinch when hit, the fall
+/// when beaten and getting up when revived.
 /// </summary>
 public class GuardLook : Behaviour
 {
     public GuardAI? guard;
     public HumanoidRig? rig;
-    public MeshRenderer? icon;
+    public GuardSign? sign;
 
     /// <summary>The figure's "Speed" is this speed over the walking pace.</summary>
     public float walkPace = 1.6f;
 
+    /// <summary>How high over the guard's feet the sign stands.</summary>
+    public float signHeight = 2.3f;
+
     private Vector3 _last;
     private bool _listening;
     private float _lastHealth;
+
+    /// <summary>The sign a guard in <paramref name="state"/> shows.</summary>
+    public static GuardSignKind SignFor(GuardState state) => state switch
+    {
+        GuardState.Chase or GuardState.Attack => GuardSignKind.Alert,
+        GuardState.Return or GuardState.Idle => GuardSignKind.Question,
+        _ => GuardSignKind.None,
+    };
 
     protected override void OnEnabled()
     {
@@ -70,6 +81,8 @@ public class GuardLook : Behaviour
         }
     }
 
+    protected override void OnDisabled() => sign?.Show(GuardSignKind.None, default);
+
     protected override void OnStart() => _last = Transform.Position;
 
     protected override void OnUpdate()
@@ -80,45 +93,13 @@ public class GuardLook : Behaviour
         }
 
         var state = guard.State;
-
-        // A guard back on its round after a chase watches for the player it lost: amber, not blue.
-        var alerted = guard.AggressiveOnSight && guard.TargetTransform is not null;
-        if (icon is not null)
-        {
-            var patrolling = state == GuardState.Patrol && !alerted;
-            if (icon.Visible != patrolling)
-            {
-                icon.Visible = patrolling;
-            }
-
-            if (patrolling)
-            {
-                icon.Transform.LocalRotation = Rotations.Euler(0f, (float)(Runtime.Clock.Time * 90.0 % 360.0), 0f) * Rotations.Euler(45f, 0f, 45f);
-            }
-        }
-
         var here = Transform.Position;
+        sign?.Show(SignFor(state), here + new Vector3(0f, signHeight, 0f));
+
         var dt = Time.deltaTime;
         var moved = new Vector2(here.X - _last.X, here.Z - _last.Z).Length();
         _last = here;
-        if (rig is null)
-        {
-            return;
-        }
-
-        var sign = state switch
-        {
-            GuardState.Chase or GuardState.Attack => RigIndicator.Alert,
-            GuardState.Return or GuardState.Idle => RigIndicator.Suspicious,
-            GuardState.Patrol when alerted => RigIndicator.Suspicious,
-            _ => RigIndicator.None,
-        };
-        if (rig.Indicator != sign)
-        {
-            rig.Indicator = sign;
-        }
-
-        var animator = rig.Animator;
+        var animator = rig?.Animator;
         if (animator is null || state == GuardState.Defeated || dt <= 0f)
         {
             return;
@@ -141,5 +122,64 @@ public class GuardLook : Behaviour
         }
 
         _lastHealth = value;
+    }
+}
+
+/// <summary>What a guard's sign says.</summary>
+public enum GuardSignKind
+{
+    None,
+
+    /// <summary>"?": it stands or walks back, looking for the player it lost.</summary>
+    Question,
+
+    /// <summary>"!": it chases or fights.</summary>
+    Alert,
+}
+
+/// <summary>
+/// A guard's sign on the heads-up display: a round badge with "?" or "!" that stands over a point of
+/// the world as the main camera sees it, and hides when the point is off the screen or behind the camera.
+/// </summary>
+public class GuardSign : Behaviour
+{
+    public Image? badge;
+    public Text? glyph;
+
+    /// <summary>What the sign shows now.</summary>
+    public GuardSignKind Kind { get; private set; }
+
+    public void Show(GuardSignKind kind, Vector3 world)
+    {
+        var camera = Camera.Main;
+        var at = camera is null ? new Vector3(float.NaN, float.NaN, -1f) : camera.WorldToScreenPoint(world);
+        var screen = Runtime.Input.ScreenSize;
+        var visible = kind != GuardSignKind.None && at.Z > 0f && at.X >= 0f && at.Y >= 0f && at.X <= screen.X && at.Y <= screen.Y;
+        if (GameObject.ActiveSelf != visible)
+        {
+            GameObject.SetActive(visible);
+        }
+
+        if (Kind != kind)
+        {
+            Kind = kind;
+            var colour = kind == GuardSignKind.Alert ? Palette.UiDanger : Palette.UiAccent;
+            if (badge is not null)
+            {
+                badge.OutlineColor = colour;
+            }
+
+            if (glyph is not null)
+            {
+                glyph.Value = kind == GuardSignKind.Alert ? "!" : kind == GuardSignKind.Question ? "?" : string.Empty;
+                glyph.Color = colour;
+            }
+        }
+
+        var rect = GetBehaviour<UiRect>();
+        if (visible && rect is not null)
+        {
+            rect.AnchoredPosition = Runtime.Ui.CanvasPointFromScreen(new Vector2(at.X, at.Y));
+        }
     }
 }

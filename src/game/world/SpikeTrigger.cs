@@ -12,6 +12,9 @@ namespace SilentMission.Game.World;
 /// </summary>
 public class SpikeTrigger : Behaviour
 {
+    /// <summary>The machine's countdown for this barrier, in seconds; 0 leaves the machine's own.</summary>
+    public float codeTimeLimit;
+
     protected override void OnTriggerEntered(Collider other)
     {
         if (!other.GameObject.CompareTag("Player") || GameManager.Instance is { IsRunOver: true })
@@ -19,7 +22,13 @@ public class SpikeTrigger : Behaviour
             return;
         }
 
-        UIManager.Instance?.activatingPanels(10);
+        var ui = UIManager.Instance;
+        if (codeTimeLimit > 0f && ui is { panels.Length: > 10 } && ui.panels[10].GetBehaviourInChildren<Minigames.SecurityMachineHandling>(includeInactive: true) is { } machine)
+        {
+            machine.time_limit = codeTimeLimit;
+        }
+
+        ui?.activatingPanels(10);
     }
 }
 

@@ -87,6 +87,18 @@ public sealed class GuardAI : Behaviour
     public float AttackRange { get; set; } = 1.3f;
     public float AttackCooldown { get; set; } = 1.1f;
     public float AttackDamage { get; set; } = 20f;
+
+    /// <summary>Each strike after the first waits <see cref="AttackCooldown"/> plus or minus up to this many seconds (drawn from the run's random source).</summary>
+    public float AttackCooldownJitter { get; set; }
+
+    /// <summary>
+    /// The chance that a blow struck at this guard from in front while it fights (or has been alerted)
+    /// is blocked and does nothing.
+    /// </summary>
+    public float BlockChance { get; set; }
+
+    /// <summary>A blow that lands does between 1 − this and 1 + this times its damage.</summary>
+    public float BlowSpread { get; set; }
     public float LoseTime { get; set; } = 5f;
     public float GiveUpDistance { get; set; } = 30f;
     public float RepathInterval { get; set; } = 0.35f;
@@ -136,6 +148,73 @@ public sealed class GuardAI : Behaviour
 
     /// <summary>Strikes made so far.</summary>
     public int Strikes { get; private set; }
+
+    /// <summary>Blows blocked so far.</summary>
+    public int Blocks { get; private set; }
+
+    /// <summary>
+    /// True while the guard knows nothing of <paramref name="attacker"/> standing behind it: it is not
+    /// fighting, has never been alerted, and the attacker is in the half behind its back.
+    /// </summary>
+    public bool IsUnawareOf(Vector3 attacker)
+    {
+        if (IsHunting || AggressiveOnSight || _state == GuardState.Defeated)
+        {
+            return false;
+        }
+
+        return IsBehind(attacker);
+    }
+
+    /// <summary>
+    /// A blow of <paramref name="damage"/> from <paramref name="attacker"/>. Struck from behind while
+    /// unaware (<see cref="IsUnawareOf"/>), the guard is knocked out at once. Otherwise it turns on the
+    /// attacker; a blow from in front may be blocked (<see cref="BlockChance"/>), and one that lands
+    /// does its damage within the <see cref="BlowSpread"/>; a <paramref name="sure"/> blow (the combo's
+    /// sweep) is never blocked and does its full damage. Returns true when the blow knocked it out from behind.
+    /// </summary>
+    public bool TakeBlow(Transform attacker, Collider? collider, float damage, bool sure = false)
+    {
+        var health = _health ?? GetBehaviour<Health>();
+        if (health is null || health.IsDefeated)
+        {
+            return false;
+        }
+
+        if (IsUnawareOf(attacker.Position))
+        {
+            Runtime.Log.Write($"Guard '{Name}' knocked out from behind");
+            health.Change(-health.Current);
+            return true;
+        }
+
+        var inFront = !IsBehind(attacker.Position);
+        Provoke(attacker, collider);
+        var random = Runtime.Random;
+        if (sure)
+        {
+            health.Change(-damage);
+            return false;
+        }
+
+        if (inFront && BlockChance > 0f && random.Value < BlockChance)
+        {
+            Blocks++;
+            return false;
+        }
+
+        health.Change(-damage * (BlowSpread > 0f ? random.Range(1f - BlowSpread, 1f + BlowSpread) : 1f));
+        return false;
+    }
+
+    private bool IsBehind(Vector3 point)
+    {
+        var to = point - Transform.Position;
+        to.Y = 0f;
+        var forward = Transform.Forward;
+        forward.Y = 0f;
+        return to.LengthSquared() >= 1e-6f && Vector3.Dot(to, forward) < 0f;
+    }
 
     /// <summary>The corners of the path being walked (the last is the goal).</summary>
     public IReadOnlyList<Vector3> Path => _path;
@@ -340,7 +419,7 @@ public sealed class GuardAI : Behaviour
             Face(flat, dt);
             if (_cooldown <= 0f)
             {
-                _cooldown = AttackCooldown;
+                _cooldown = AttackCooldown + (AttackCooldownJitter > 0f ? Runtime.Random.Range(-AttackCooldownJitter, AttackCooldownJitter) : 0f);
                 Strikes++;
                 targetHealth?.Change(-AttackDamage);
                 Struck.Invoke();

@@ -21,7 +21,9 @@ public sealed class MeleeWeapon : Behaviour
 /// character with a <see cref="Health"/> in front of the player within reach, for
 /// <see cref="BaseDamage"/> plus the <see cref="RightHandWeapon"/>'s damage; with nobody in front but
 /// someone within reach, the player turns to the nearest and strikes it. A struck guard turns on the
-/// player. <see cref="Combo"/> is a stronger sweep all round.
+/// player (a guard struck from behind before it knows of the player is knocked out at once; one
+/// that fights may block a blow from in front, see <see cref="GuardAI.TakeBlow"/>).
+/// <see cref="Combo"/> is a stronger sweep all round, never blocked.
 /// </summary>
 public sealed class MeleeManager : Behaviour
 {
@@ -78,7 +80,8 @@ public sealed class MeleeManager : Behaviour
 
     private void Swing(float damage, bool frontOnly)
     {
-        if (!IsActiveAndEnabled || _cooldownLeft > 0f)
+        // A beaten player strikes nobody (the continue offer is up).
+        if (!IsActiveAndEnabled || _cooldownLeft > 0f || GetBehaviour<Health>() is { IsDefeated: true })
         {
             return;
         }
@@ -138,8 +141,14 @@ public sealed class MeleeManager : Behaviour
 
         foreach (var health in _struck)
         {
-            health.GetBehaviour<GuardAI>()?.Provoke(Transform, body);
-            health.Change(-damage);
+            if (health.GetBehaviour<GuardAI>() is { } guard)
+            {
+                guard.TakeBlow(Transform, body, damage, sure: !frontOnly);
+            }
+            else
+            {
+                health.Change(-damage);
+            }
         }
 
         Swung.Invoke(_struck.Count);

@@ -9,15 +9,18 @@ namespace SilentMission.Platform.Engine;
 /// <item>A scene load requested during the last frame takes effect: the old scene's objects are
 /// disabled and destroyed (objects marked to survive loads stay), the new scene is built, and each
 /// new active object's behaviours get <see cref="OnCreated"/> then <see cref="OnEnabled"/>, object by
-/// object in creation order.</item>
+/// object in creation order. Presses the host latched for this frame are dropped then: they were
+/// meant for the scene that is gone.</item>
 /// <item>Time: scaled delta = real delta (capped at 0.1 s) × time scale; the unscaled delta is kept beside it.
 /// Playing sounds advance by the unscaled delta (a clip that does not loop stops playing at its end).</item>
 /// <item>Fixed steps of 0.02 s of scaled time, as many as have accrued: <see cref="OnFixedUpdate"/>,
 /// then walking bodies move and trigger volumes report entries and exits
 /// (<see cref="OnTriggerEntered"/>, <see cref="OnTriggerExited"/>); routines waiting for the next fixed step resume.</item>
 /// <item>Interface: the pointer is mapped to canvas units and hit-tests the widgets; hover,
-/// press and slider drags update, and a release over the pressed button runs its click listeners
-/// (<see cref="Ui.UiSystem.Update"/>), so game updates see this frame's pointer-over-interface state.</item>
+/// press and slider drags update, a release over the pressed button runs its click listeners, a
+/// press latched between frames is pressed and clicked at once, and key shortcuts click their
+/// buttons (<see cref="Ui.UiSystem.Update"/>), so game updates see this frame's pointer-over-interface
+/// state and a press goes to the panel that showed when it was made.</item>
 /// <item><see cref="OnStart"/> for every enabled behaviour that has not started yet, once, before its first update.</item>
 /// <item><see cref="OnUpdate"/> for every enabled behaviour on an active object.</item>
 /// <item>Stepped routines whose wait is over resume.</item>

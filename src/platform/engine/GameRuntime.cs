@@ -136,8 +136,11 @@ public sealed class GameRuntime : IDisposable
         t_current = this;
         FrameStarting?.Invoke(realDelta);
 
-        // 1. Scene load.
-        Scenes.ApplyPending();
+        // 1. Scene load. A press latched while the old scene showed was meant for it, not for the new one.
+        if (Scenes.ApplyPending())
+        {
+            Input.DropPresses();
+        }
 
         // 2. Time (and the playback time of playing sounds, which is real time).
         Clock.Advance(realDelta);

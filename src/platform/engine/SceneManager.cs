@@ -102,12 +102,12 @@ public sealed class SceneManager
         }
     }
 
-    /// <summary>Frame step 1.</summary>
-    internal void ApplyPending()
+    /// <summary>Frame step 1; true when a scene was loaded.</summary>
+    internal bool ApplyPending()
     {
         if (_pending is not int index)
         {
-            return;
+            return false;
         }
 
         var handle = _pendingHandle;
@@ -119,6 +119,8 @@ public sealed class SceneManager
             handle.Progress = 1f;
             handle.IsDone = true;
         }
+
+        return true;
     }
 
     private void Load(int index)

@@ -14,10 +14,14 @@ public enum TouchPhase
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
 /// <summary>
-/// One frame's raw input as a replay keeps it: the keys as bits in <see cref="Key"/> order, the
-/// mouse buttons as bits, the pointer, the stick, the wheel and the window's size.
+/// One frame's raw input as a replay keeps it: the keys held as bits in <see cref="Key"/> order, the
+/// mouse buttons held as bits, the pointer, the stick, the wheel, the window's size, and the keys and
+/// buttons that went down since the frame before (held now or already up again: a press shorter
+/// than a frame).
 /// </summary>
-public readonly record struct InputFrame(ulong Keys, byte Buttons, Vector2 Pointer, Vector2 Stick, float Scroll, Vector2 ScreenSize);
+public readonly record struct InputFrame(
+    UInt128 Keys, byte Buttons, Vector2 Pointer, Vector2 Stick, float Scroll, Vector2 ScreenSize,
+    UInt128 KeyPresses = default, byte ButtonPresses = 0);
 
 /// <summary>Keys the game and the host know about.</summary>
 public enum Key
@@ -68,16 +72,23 @@ public enum Key
 /// The input of the current frame. The host (or the script runner) writes the raw state before a
 /// frame; the runtime rolls it at the end of the frame so edges (down/up) last exactly one frame.
 /// Positions are screen pixels from the top-left corner of the window.
+/// <para>A press is latched: the host also says which keys and buttons went down since the last
+/// frame (<see cref="PressKey"/>, <see cref="PressButton"/>), so a press that was already released
+/// when the frame began still goes down in it, and comes up in the same frame. The frame's
+/// <c>Down</c> and <c>Up</c> are then both true and the held state is false.</para>
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.GamepadFaceLeft + 1;
+    /// <summary>Keys in <see cref="Key"/>, at most 128 (a replay keeps them as one 128-bit word).</summary>
+    internal const int KeyCount = (int)Key.GamepadFaceLeft + 1;
     private const int ButtonCount = 3;
 
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _keysPrev = new bool[KeyCount];
+    private readonly bool[] _keysPressed = new bool[KeyCount];
     private readonly bool[] _buttons = new bool[ButtonCount];
     private readonly bool[] _buttonsPrev = new bool[ButtonCount];
+    private readonly bool[] _buttonsPressed = new bool[ButtonCount];
     private Vector2 _pointer;
     private Vector2 _pointerPrev;
 
@@ -109,19 +120,42 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Releases everything held (window lost focus, script ended).</summary>
+    /// <summary>The key went down since the last frame: it goes down in the coming one even when it is up again by then.</summary>
+    public void PressKey(Key key) => _keysPressed[(int)key] = true;
+
+    /// <summary>The button went down since the last frame: it goes down in the coming one even when it is up again by then.</summary>
+    public void PressButton(int button)
+    {
+        if ((uint)button < ButtonCount)
+        {
+            _buttonsPressed[button] = true;
+        }
+    }
+
+    /// <summary>Releases everything held (window lost focus, script ended), latched presses too.</summary>
     public void ReleaseAll()
     {
         Array.Clear(_keys);
         Array.Clear(_buttons);
+        DropPresses();
         LeftStick = Vector2.Zero;
+    }
+
+    /// <summary>
+    /// Forgets the latched presses of this frame: what they were pressed on is no longer there (the
+    /// runtime calls it when a scene load replaces what was showing). Held keys and buttons stay.
+    /// </summary>
+    public void DropPresses()
+    {
+        Array.Clear(_keysPressed);
+        Array.Clear(_buttonsPressed);
     }
 
     // ---- Replays --------------------------------------------------------------------------------
 
     /// <summary>The raw state the host wrote for the coming frame (keys, buttons, pointer, stick, wheel, window size).</summary>
     public InputFrame Capture()
-        => new(Pack(_keys), (byte)Pack(_buttons), _pointer, LeftStick, Scroll, ScreenSize);
+        => new(Pack(_keys), (byte)Pack(_buttons), _pointer, LeftStick, Scroll, ScreenSize, Pack(_keysPressed), (byte)Pack(_buttonsPressed));
 
     /// <summary>What the last frame ended with (keys, buttons and pointer), against which this frame's edges are told.</summary>
     public InputFrame CapturePrevious()
@@ -132,6 +166,8 @@ public sealed class InputState
     {
         Unpack(frame.Keys, _keys);
         Unpack(frame.Buttons, _buttons);
+        Unpack(frame.KeyPresses, _keysPressed);
+        Unpack(frame.ButtonPresses, _buttonsPressed);
         _pointer = frame.Pointer;
         LeftStick = frame.Stick;
         Scroll = frame.Scroll;
@@ -146,25 +182,25 @@ public sealed class InputState
         _pointerPrev = frame.Pointer;
     }
 
-    private static ulong Pack(bool[] bits)
+    private static UInt128 Pack(bool[] bits)
     {
-        var packed = 0UL;
+        var packed = UInt128.Zero;
         for (var i = 0; i < bits.Length; i++)
         {
             if (bits[i])
             {
-                packed |= 1UL << i;
+                packed |= UInt128.One << i;
             }
         }
 
         return packed;
     }
 
-    private static void Unpack(ulong packed, bool[] bits)
+    private static void Unpack(UInt128 packed, bool[] bits)
     {
         for (var i = 0; i < bits.Length; i++)
         {
-            bits[i] = (packed & (1UL << i)) != 0;
+            bits[i] = (packed & (UInt128.One << i)) != UInt128.Zero;
         }
     }
 
@@ -172,6 +208,7 @@ public sealed class InputState
     {
         Array.Copy(_keys, _keysPrev, KeyCount);
         Array.Copy(_buttons, _buttonsPrev, ButtonCount);
+        DropPresses();
         _pointerPrev = _pointer;
         Scroll = 0f;
     }
@@ -180,19 +217,24 @@ public sealed class InputState
 
     public bool GetKey(Key key) => _keys[(int)key];
 
-    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysPrev[(int)key];
+    /// <summary>The key went down in this frame (held now, or a latched press already up again).</summary>
+    public bool GetKeyDown(Key key) => (_keys[(int)key] && !_keysPrev[(int)key]) || _keysPressed[(int)key];
 
-    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysPrev[(int)key];
+    /// <summary>The key came up in this frame (after being held, or after a latched press).</summary>
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && (_keysPrev[(int)key] || _keysPressed[(int)key]);
 
     public bool GetMouseButton(int button) => (uint)button < ButtonCount && _buttons[button];
 
-    public bool GetMouseButtonDown(int button) => (uint)button < ButtonCount && _buttons[button] && !_buttonsPrev[button];
+    public bool GetMouseButtonDown(int button)
+        => (uint)button < ButtonCount && ((_buttons[button] && !_buttonsPrev[button]) || _buttonsPressed[button]);
 
-    public bool GetMouseButtonUp(int button) => (uint)button < ButtonCount && !_buttons[button] && _buttonsPrev[button];
+    public bool GetMouseButtonUp(int button)
+        => (uint)button < ButtonCount && !_buttons[button] && (_buttonsPrev[button] || _buttonsPressed[button]);
 
     /// <summary>The primary pointer as a touch: 1 while pressed and in the frame it is released.</summary>
-    public int TouchCount => _buttons[0] || _buttonsPrev[0] ? 1 : 0;
+    public int TouchCount => _buttons[0] || _buttonsPrev[0] || _buttonsPressed[0] ? 1 : 0;
 
+    /// <summary>The primary touch; a press that began and ended within the frame is <see cref="TouchPhase.Began"/>.</summary>
     public Touch GetTouch(int index)
     {
         if (index != 0 || TouchCount == 0)
@@ -201,7 +243,7 @@ public sealed class InputState
         }
 
         var delta = _pointer - _pointerPrev;
-        var phase = !_buttonsPrev[0] ? TouchPhase.Began
+        var phase = !_buttonsPrev[0] || _buttonsPressed[0] ? TouchPhase.Began
             : !_buttons[0] ? TouchPhase.Ended
             : delta != Vector2.Zero ? TouchPhase.Moved
             : TouchPhase.Stationary;

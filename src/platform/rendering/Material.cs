@@ -38,6 +38,9 @@ public sealed class Material
     /// <summary>On the "SoftShadow" shader: 1 draws a ring (a floor marker) instead of a soft disc.</summary>
     public const string Ring = "_Ring";
 
+    /// <summary>1 keeps the material's own shader and colour when a camera draws through a replacement shader (the live beams in the night view).</summary>
+    public const string KeepOwnShader = "_KeepOwnShader";
+
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private Color _color;
     private Shader _shader;

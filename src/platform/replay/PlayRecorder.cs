@@ -137,7 +137,13 @@ public static class FrameCodec
     public const byte HasActions = 0x80;
 
     /// <summary>A frame's bytes without its actions, at most.</summary>
-    public const int MaxFrameBytes = 1 + 4 + 8 + 1 + 8 + 8 + 4 + 8 + 1;
+    public const int MaxFrameBytes = 1 + 4 + 16 + 1 + 16 + 8 + 8 + 4 + 8 + 1;
+
+    // The buttons byte: bits 0-2 the buttons held, 3-5 those pressed since the frame before, and
+    // this bit when the 16 bytes of keys pressed since the frame before follow it.
+    private const byte ButtonBits = 0x07;
+    private const int PressShift = 3;
+    private const byte KeyPressesFollow = 0x80;
 
     /// <summary>The longest button name an action keeps, in UTF-8 bytes.</summary>
     public const int MaxNameBytes = 1024;
@@ -174,7 +180,7 @@ public static class FrameCodec
             flags |= KeysChanged;
         }
 
-        if (all || input.Buttons != was.Buttons)
+        if (all || input.Buttons != was.Buttons || input.ButtonPresses != 0 || input.KeyPresses != UInt128.Zero)
         {
             flags |= ButtonsChanged;
         }
@@ -215,13 +221,19 @@ public static class FrameCodec
 
         if ((flags & KeysChanged) != 0)
         {
-            BinaryPrimitives.WriteUInt64LittleEndian(to[at..], input.Keys);
-            at += 8;
+            BinaryPrimitives.WriteUInt128LittleEndian(to[at..], input.Keys);
+            at += 16;
         }
 
         if ((flags & ButtonsChanged) != 0)
         {
-            to[at++] = input.Buttons;
+            var keyPresses = input.KeyPresses != UInt128.Zero;
+            to[at++] = (byte)((input.Buttons & ButtonBits) | ((input.ButtonPresses & ButtonBits) << PressShift) | (keyPresses ? KeyPressesFollow : 0));
+            if (keyPresses)
+            {
+                BinaryPrimitives.WriteUInt128LittleEndian(to[at..], input.KeyPresses);
+                at += 16;
+            }
         }
 
         if ((flags & PointerChanged) != 0)
@@ -256,7 +268,7 @@ public static class FrameCodec
 
         last.Known = true;
         last.DeltaBits = deltaBits;
-        last.Input = input with { Scroll = 0f };
+        last.Input = OneFrameCleared(input);
         return at;
     }
 
@@ -275,14 +287,32 @@ public static class FrameCodec
 
         var was = last.Input;
         var deltaBits = (flags & DeltaChanged) != 0 ? BinaryPrimitives.ReadUInt32LittleEndian(Take(from, ref at, 4)) : last.DeltaBits;
-        var keys = (flags & KeysChanged) != 0 ? BinaryPrimitives.ReadUInt64LittleEndian(Take(from, ref at, 8)) : was.Keys;
-        var buttons = (flags & ButtonsChanged) != 0 ? Byte(from, ref at) : was.Buttons;
+        var keys = (flags & KeysChanged) != 0 ? BinaryPrimitives.ReadUInt128LittleEndian(Take(from, ref at, 16)) : was.Keys;
+        var buttons = was.Buttons;
+        byte buttonPresses = 0;
+        var keyPresses = UInt128.Zero;
+        if ((flags & ButtonsChanged) != 0)
+        {
+            var b = Byte(from, ref at);
+            if ((b & ~(ButtonBits | (ButtonBits << PressShift) | KeyPressesFollow)) != 0)
+            {
+                throw new ReplayException("a frame's buttons are no buttons");
+            }
+
+            buttons = (byte)(b & ButtonBits);
+            buttonPresses = (byte)((b >> PressShift) & ButtonBits);
+            if ((b & KeyPressesFollow) != 0)
+            {
+                keyPresses = BinaryPrimitives.ReadUInt128LittleEndian(Take(from, ref at, 16));
+            }
+        }
+
         var pointer = (flags & PointerChanged) != 0 ? ReadVector(from, ref at) : was.Pointer;
         var stick = (flags & StickChanged) != 0 ? ReadVector(from, ref at) : was.Stick;
         var scroll = (flags & Scrolled) != 0 ? BinaryPrimitives.ReadSingleLittleEndian(Take(from, ref at, 4)) : 0f;
         var screen = (flags & ScreenChanged) != 0 ? ReadVector(from, ref at) : was.ScreenSize;
         delta = BitConverter.UInt32BitsToSingle(deltaBits);
-        input = new InputFrame(keys, buttons, pointer, stick, scroll, screen);
+        input = new InputFrame(keys, buttons, pointer, stick, scroll, screen, keyPresses, buttonPresses);
         if ((flags & HasActions) != 0)
         {
             var count = Byte(from, ref at);
@@ -300,8 +330,12 @@ public static class FrameCodec
 
         last.Known = true;
         last.DeltaBits = deltaBits;
-        last.Input = input with { Scroll = 0f };
+        last.Input = OneFrameCleared(input);
     }
+
+    // What lasts one frame only (the wheel, the latched presses) is not told against.
+    private static InputFrame OneFrameCleared(in InputFrame input)
+        => input with { Scroll = 0f, KeyPresses = UInt128.Zero, ButtonPresses = 0 };
 
     private static bool Same(Vector2 a, Vector2 b)
         => BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X)

@@ -36,7 +36,7 @@ public enum ReplayOutcome : byte
 public sealed class ReplayFile
 {
     public const uint Magic = 0x50524D53; // "SMRP"
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
 
     /// <summary>A file over this size is no replay: a long run is well under a megabyte.</summary>
     public const int MaxBytes = 32 * 1024 * 1024;
@@ -101,7 +101,8 @@ public sealed class ReplayFile
             w.Write(Clock.FixedTime);
             w.Write(Clock.FrameCount);
             w.Write(Clock.TimeScale);
-            w.Write(Previous.Keys);
+            w.Write((ulong)Previous.Keys);
+            w.Write((ulong)(Previous.Keys >> 64));
             w.Write(Previous.Buttons);
             w.Write(Previous.Pointer.X);
             w.Write(Previous.Pointer.Y);
@@ -160,7 +161,7 @@ public sealed class ReplayFile
         var level = r.Int();
         var seed = r.Int();
         var clock = new ClockState(r.Double(), r.Double(), r.Double(), r.Double(), r.Long(), r.Float());
-        var previous = new InputFrame(r.ULong(), r.Byte(), new Vector2(r.Float(), r.Float()), Vector2.Zero, 0f, Vector2.Zero);
+        var previous = new InputFrame(r.ULong() | ((UInt128)r.ULong() << 64), r.Byte(), new Vector2(r.Float(), r.Float()), Vector2.Zero, 0f, Vector2.Zero);
         var store = new List<KeyValuePair<string, object>>();
         for (int i = 0, n = r.UShort(); i < n; i++)
         {

@@ -5,7 +5,9 @@ namespace SilentMission.Platform.Ui;
 
 /// <summary>
 /// Keys that belong to one control while it is on screen. With a <see cref="Target"/> button, a key
-/// going down clicks that button through <see cref="UiSystem.Click"/>, exactly as a tap would (so a
+/// going down clicks that button through <see cref="UiSystem.Click"/>, exactly as a tap would, and
+/// when a tap would: in the interface's update, before any behaviour's update can change what is
+/// showing, so a key pressed on a panel goes to that panel (a button that is not interactable ignores its key too; a
 /// button that is not interactable ignores its key too). A key belongs to the topmost control that
 /// claims it: while another shortcut for the same key is drawn above this one (a pop-up over it),
 /// this one leaves the key alone, so Escape closes the topmost pop-up only, and one key going down
@@ -29,14 +31,14 @@ public sealed class KeyShortcut : Behaviour
 
     protected internal override void OnDisabled() => Runtime.Ui.RemoveShortcut(this);
 
-    protected internal override void OnUpdate()
+    /// <summary>Clicks the target when one of the keys went down and is this shortcut's to take; the interface's update calls it.</summary>
+    internal void Handle(InputState input)
     {
-        if (Target is null || Target.IsDestroyed)
+        if (Target is null || Target.IsDestroyed || !IsActiveAndEnabled)
         {
             return;
         }
 
-        var input = Runtime.Input;
         foreach (var key in Keys)
         {
             if (input.GetKeyDown(key) && Runtime.Ui.TakeShortcutKey(this, key))

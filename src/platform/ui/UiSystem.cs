@@ -14,7 +14,10 @@ namespace SilentMission.Platform.Ui;
 /// the value under the pointer at once and follows while held); the button coming up over the
 /// same selectable clicks it (button: <see cref="Button.OnClick"/>; toggle: flips). Only active,
 /// enabled, interactable selectables react; a non-interactable one still takes the tap, so what
-/// lies under it gets nothing. Screen pixels map to canvas units by one division
+/// lies under it gets nothing. A press the host latched (down and up again before the frame
+/// began, see <see cref="InputState.PressButton"/>) is pressed and clicked in the same update, on
+/// what lies under the pointer as the last frame left it, before any update can change the panel.
+/// Screen pixels map to canvas units by one division
 /// (<see cref="CanvasPointFromScreen"/>), the same scaling the host draws with.</para>
 /// </summary>
 public sealed class UiSystem
@@ -23,6 +26,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _ordered = new();
     private readonly List<KeyShortcut> _shortcuts = new();
+    private readonly List<KeyShortcut> _shortcutWalk = new();
     private readonly List<Key> _shortcutKeysUsed = new();
     private long _shortcutKeysFrame = -1;
     private bool _orderDirty;
@@ -123,7 +127,10 @@ public sealed class UiSystem
                 Pointer(slider, PointerDragCall, point);
             }
         }
-        else
+
+        // Released, and also a latched press that went down and came up before this frame: it is
+        // clicked here, on what it went down on, before any update can change the panel.
+        if (!input.GetMouseButton(0))
         {
             _pressBeganOverUi = false;
             if (Pressed is not null)
@@ -138,6 +145,17 @@ public sealed class UiSystem
         }
 
         Focus.Update();
+
+        // Keys that click a control, after the focus (which leaves claimed keys alone). A click can
+        // open or close shortcuts: those it enables wait for the next frame.
+        _shortcutWalk.Clear();
+        _shortcutWalk.AddRange(_shortcuts);
+        foreach (var shortcut in _shortcutWalk)
+        {
+            shortcut.Handle(input);
+        }
+
+        _shortcutWalk.Clear();
     }
 
     // ---- Queries -----------------------------------------------------------------------------

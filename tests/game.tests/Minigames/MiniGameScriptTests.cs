@@ -10,15 +10,22 @@ namespace SilentMission.Game.Tests.Minigames;
 public class MiniGameScriptTests
 {
     [Theory]
-    [InlineData("lock-win.txt", 4, "Door is Unlocked", new[] { 0 }, false)]
-    [InlineData("lock-lose.txt", 4, null, new[] { 0, 3 }, true)]
-    [InlineData("wire-win.txt", 5, "Wire board done: the security cameras are off", new[] { 0 }, false)]
-    [InlineData("wire-lose.txt", 5, null, new[] { 0, 3 }, true)]
-    [InlineData("code-win.txt", 7, "Access granted: the spike barrier is cleared", new[] { 0, 2 }, false)]
-    [InlineData("code-lose.txt", 7, null, new[] { 0, 3 }, true)]
-    public void A_script_beats_or_loses_each_mini_game_in_play(string script, int level, string? beaten, int[] panels, bool failed)
+    [InlineData("lock-win.txt", 4, "Door is Unlocked", new[] { 0 }, null)]
+    [InlineData("lock-lose.txt", 4, null, new[] { 0, 3 }, "The lock's time ran out")]
+    [InlineData("wire-win.txt", 5, "Wire board done: the security cameras are off", new[] { 0 }, null)]
+    [InlineData("wire-lose.txt", 5, null, new[] { 0, 3 }, "The wire board's time ran out")]
+    [InlineData("code-win.txt", 7, "Access granted: the spike barrier is cleared", new[] { 0, 2 }, null)]
+    [InlineData("code-lose.txt", 7, null, new[] { 0, 3 }, "No attempts left")]
+    public void A_script_beats_or_loses_each_mini_game_in_play(string script, int level, string? beaten, int[] panels, string? failedBecause)
     {
+        var failed = failedBecause is not null;
         var dump = Play(script, level, "--scene", "5", "--level", level.ToString(CultureInfo.InvariantCulture));
+        if (failed)
+        {
+            // The failed panel says why.
+            Assert.Equal(failedBecause, dump.GetProperty("texts").GetProperty("FailedText").GetString());
+        }
+
         var log = dump.GetProperty("log").EnumerateArray().Select(l => l.GetString()).ToList();
         Assert.Equal(panels, dump.GetProperty("panels").EnumerateArray().Select(p => p.GetInt32()));
         var analytics = dump.GetProperty("analytics").EnumerateArray().Select(a => a.GetString()).ToList();
@@ -64,7 +71,7 @@ public class MiniGameScriptTests
         var reopened = dumps["code-continue-reopened.json"].GetProperty("texts");
         Assert.Equal([0, 10], Panels(dumps["code-continue-reopened.json"]));
         Assert.Equal(24, reopened.GetProperty("random_code").GetString()!.Length);
-        Assert.Equal("00:59", reopened.GetProperty("MachineTimer").GetString());
+        Assert.Equal("00:19", reopened.GetProperty("MachineTimer").GetString()); // level 7 gives the machine 20 s
 
         var end = dumps["code-continue-dump.json"];
         Assert.Equal([0, 2], Panels(end));

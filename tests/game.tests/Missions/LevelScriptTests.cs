@@ -89,7 +89,15 @@ public class LevelScriptTests
     [Fact]
     public void A_player_seen_in_level_4_who_beats_the_camera_enemy_goes_on_through_the_doors_to_the_exit()
     {
-        var dumps = ProjectScripts.Play("level4-alarm.txt", ["--scene", "5", "--level", "4"], store => store.SetInt("Levels", 4), out _);
+        // Bare hands lose to a guard who has seen the player: he carries the store's best weapon.
+        var best = Scenes.StoreCatalogue.Weapons.Length - 1;
+        var dumps = ProjectScripts.Play("level4-alarm.txt", ["--scene", "5", "--level", "4"], store =>
+        {
+            store.SetInt("Levels", 4);
+            store.SetInt(Scenes.StoreCatalogue.Weapons[best].Item.Name, 1);
+            store.SetString("IsWeaponEquipped0", "UnEquipped");
+            store.SetString("IsWeaponEquipped" + best.ToString(CultureInfo.InvariantCulture), "Equipped");
+        }, out _);
 
         var beaten = dumps[0].Dump;
         Assert.Equal<int>([0], Panels(beaten));

@@ -32,6 +32,14 @@ public class WholeGameScriptTests
             Assert.Equal(5, root.GetProperty("scene").GetInt32());
             Assert.Equal([0, 4], root.GetProperty("panels").EnumerateArray().Select(p => p.GetInt32()));
             Assert.Equal(10, root.GetProperty("log").EnumerateArray().Count(l => l.GetString() == "Game Complete"));
+            // Every level earns its three stars (completed, under par, unseen) but level 7, whose
+            // script walks through a camera's view: seen, two.
+            int[] stars = [3, 3, 3, 3, 3, 3, 3, 2, 3, 3];
+            Assert.Equal(stars, Enumerable.Range(0, 10).Select(n => prefs.GetProperty("Stars" + n).GetInt32()));
+            Assert.All(Enumerable.Range(0, 10), n => Assert.True(prefs.GetProperty("BestTime" + n).GetSingle() > 0f));
+            Assert.Equal(Enumerable.Range(0, 10).Where(n => stars[n] == 3).Select(n => "Unseen" + n), prefs.EnumerateObject().Where(p => p.Name.StartsWith("Unseen", StringComparison.Ordinal) && p.Value.GetInt32() == 1).Select(p => p.Name));
+            Assert.Contains(root.GetProperty("log").EnumerateArray(), l => l.GetString()!.StartsWith("Rating: level 9 in ", StringComparison.Ordinal) && l.GetString()!.Contains("3 of 3 stars", StringComparison.Ordinal));
+            Assert.Equal("Par 00:55", root.GetProperty("texts").GetProperty("RunTime").GetString());
             var expected = Enumerable.Range(0, 10).SelectMany(n => new[] { "StartLevel" + n, "CompleteLevel" + n });
             Assert.Equal(expected, root.GetProperty("analytics").EnumerateArray().Select(a => a.GetString()));
         }

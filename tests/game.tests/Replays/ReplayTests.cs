@@ -1,5 +1,6 @@
 using System.Globalization;
 using SilentMission.Desktop;
+using SilentMission.Game.Core;
 using SilentMission.Game.Tests.Spine;
 using SilentMission.Platform.Input;
 using SilentMission.Platform.Replay;
@@ -77,6 +78,79 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void Level_4_played_with_keys_pressed_shorter_than_a_frame_completes_and_replays_to_its_end_line()
+    {
+        // As a window's keyboard gives it: held keys, and quick presses that went down and up between
+        // two frames (the objective's OK, the door, the focus and the lock's Pay). Cash pays the lock.
+        const string route = "wait 3, press Enter, wait 0.3, press Enter, wait 0.3, hold A 0.45, hold W 1.1, press E, wait 0.6, "
+            + "press Tab, wait 0.3, press Enter, wait 5, hold W 0.5, hold D 1.06, hold W 1.57, hold A 0.24, hold W 0.77, hold A 0.24, "
+            + "hold W 0.64, hold A 1.49, hold W 0.85, hold D 1.28, wait 1.5, hold D 0.98, hold W 0.21, hold W 0.5, hold D 0.2, wait 2";
+        const float frame = 1f / 60f;
+        var console = new StringWriter();
+        var host = GameHost.Create(Options("--level", "4"), audio: null, links: log => new HeadlessLinkOpener(log), console: console);
+        using (host)
+        {
+            var runtime = host.Runtime;
+            runtime.Prefs.SetFloat(ProgressKeys.Cash, 500f);
+            runtime.Prefs.SetInt(ProgressKeys.FirstTimeLockPick, 1);
+            host.Start(5);
+            void Run(float seconds)
+            {
+                for (var t = 0f; t < seconds - 1e-4f; t += frame)
+                {
+                    runtime.Frame(frame);
+                }
+            }
+
+            foreach (var step in route.Split(", "))
+            {
+                var parts = step.Split(' ');
+                switch (parts[0])
+                {
+                    case "wait": Run(float.Parse(parts[1], CultureInfo.InvariantCulture)); break;
+                    case "press": runtime.Input.PressKey(ScriptParser.ParseKey(parts[1])); runtime.Frame(frame); break;
+                    default:
+                        var key = ScriptParser.ParseKey(parts[1]);
+                        runtime.Input.SetKey(key, true);
+                        Run(float.Parse(parts[2], CultureInfo.InvariantCulture));
+                        runtime.Input.SetKey(key, false);
+                        runtime.Frame(frame);
+                        break;
+                }
+            }
+        }
+
+        var recording = host.Replays.Last;
+        Assert.NotNull(recording);
+        Assert.Equal(ReplayOutcome.Complete, recording.Outcome);
+        Assert.True(LatchedOnly(recording, Key.Enter) >= 3, "the presses were recorded as latched ones");
+
+        var end = ReplayRunner.PlayToEnd(recording, out var divergence);
+        Assert.Null(divergence);
+        Assert.Contains(end.Line, console.ToString().Split('\n').Select(l => l.TrimEnd('\r')));
+        Assert.StartsWith("replay end: level 4, complete,", end.Line, StringComparison.Ordinal);
+    }
+
+    // Frames in which the key went down without being held: a press shorter than a frame.
+    private static int LatchedOnly(ReplayFile file, Key key)
+    {
+        var bit = UInt128.One << (int)key;
+        var at = 0;
+        var state = FrameCodec.State.Unknown;
+        var count = 0;
+        for (var i = 0; i < file.FrameCount; i++)
+        {
+            FrameCodec.Read(file.Frames, ref at, ref state, out _, out var input, null);
+            if ((input.KeyPresses & bit) != UInt128.Zero && (input.Keys & bit) == UInt128.Zero)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    [Fact]
     public void A_changed_input_in_the_file_changes_the_end_state_and_an_unchanged_one_does_not()
     {
         RunScript(Script("level0.txt"), "--scene", "5", "--level", "0");
@@ -106,7 +180,7 @@ public sealed class ReplayTests : IDisposable
         { "truncated", "it is cut short" },
         { "damaged", "damaged: its checksum does not match" },
         { "longer", "damaged: there are bytes after its end" },
-        { "format", "it is in replay format 7; this game reads format 1" },
+        { "format", "it is in replay format 7; this game reads format 2" },
         { "play", "it was recorded by play version 99" },
         { "folder", "is a folder" },
         { "missing", "does not exist" },
@@ -198,6 +272,29 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_sets_a_new_best_time_is_kept_apart_and_outlives_the_last_twenty()
+    {
+        var first = Lines(RunScript(Script("level0.txt"), "--scene", "5", "--level", "0")).Single();
+        var best = Path.Combine(_dataDir.FullName, ReplayArchive.FolderName, ReplayArchive.BestName(0));
+        var kept = File.ReadAllBytes(best);
+
+        // The same run again is no better: it is one more of the last runs, and the best stays.
+        RunScript(Script("level0.txt"), "--scene", "5", "--level", "0");
+        Assert.Equal(2, ReplayFiles().Length);
+        Assert.Equal(kept, File.ReadAllBytes(best));
+
+        foreach (var i in Enumerable.Range(0, ReplayArchive.Kept + 5))
+        {
+            File.WriteAllBytes(Path.Combine(Path.GetDirectoryName(best)!, $"20991231T2300{i:00}.000Z-level1-00000000.smreplay"), [1]);
+        }
+
+        ReplayArchive.Prune(Path.GetDirectoryName(best)!);
+        Assert.Equal(ReplayArchive.Kept, ReplayFiles().Length);
+        Assert.Equal(first, Host(["--replay", best], out var code, out var stderr));
+        Assert.True(code == HostProgram.Ok, stderr);
+    }
+
+    [Fact]
     public void The_header_of_a_replay_is_printed_for_a_report()
     {
         RunScript(Script("level0.txt"), "--scene", "5", "--level", "0");
@@ -241,7 +338,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     private string[] ReplayFiles()
-        => Directory.GetFiles(Path.Combine(_dataDir.FullName, ReplayArchive.FolderName), "*" + ReplayArchive.Extension).Order(StringComparer.Ordinal).ToArray();
+        => Directory.GetFiles(Path.Combine(_dataDir.FullName, ReplayArchive.FolderName), "*-level*" + ReplayArchive.Extension).Order(StringComparer.Ordinal).ToArray();
 
     private SortedDictionary<string, string> Snapshot()
         => new(Directory.EnumerateFiles(_dataDir.FullName, "*", SearchOption.AllDirectories)

@@ -131,7 +131,7 @@ public class GuardTests
         // The guard walks east along z = 6, looking away; the player steps into its sight from behind the wall.
         guard!.Transform.Position = new Vector3(0f, 0f, 6f);
         guard.Transform.Rotation = Rotations.Euler(0f, 180f, 0f);
-        play.PutPlayer(0f, 3f + 1.6f);
+        play.PutPlayer(0f, 3f + 1.2f);
         Assert.Equal(GuardState.Chase, guard.State);
         Assert.False(guard.GameObject.FindChild("DetectionTrigger")!.ActiveSelf);
 
@@ -144,7 +144,7 @@ public class GuardTests
 
         Assert.True(player.IsDefeated);
         play.Frames();
-        Assert.True(guard.Strikes >= 5);
+        Assert.True(guard.Strikes >= (int)MathF.Ceiling(player.Max / SecurityKit.GuardStrikeDamage));
         Assert.Contains(6, play.Panels);
         Assert.True(play.Ui.imgHealth!.ActiveSelf);
         Assert.Equal(GuardState.Idle, guard.State);
@@ -205,7 +205,7 @@ public class GuardTests
         using var play = Gameplay.Playing(0, SecurityTests.With((kit, _) => guard = kit.Guard("Guard", [new Vector2(0f, 6f), new Vector2(4f, 6f)], wait: 0.5f)));
         var roaming = guard!.GetBehaviour<AIRoaming>()!;
         guard.Transform.Rotation = Rotations.Euler(0f, 180f, 0f);
-        play.PutPlayer(0f, 4.4f);
+        play.PutPlayer(0f, 4.2f);
         Assert.Equal(GuardState.Chase, guard.State);
 
         // Far out of reach: the guard gives up, walks back and patrols on.
@@ -231,5 +231,44 @@ public class GuardTests
         Assert.Equal(GuardState.Defeated, behind!.State);
         Assert.Equal(0f, play.Ui.comboFillerImage!.FillAmount);
         Assert.Empty(play.Runtime.Ui.FindButtons("comboButton"));
+    }
+
+    [Theory]
+    [InlineData(0f, false, true)] // the guard looks away and knows nothing: one blow knocks it out
+    [InlineData(180f, false, false)] // it faces the player
+    [InlineData(0f, true, false)] // it has been alerted before
+    public void A_blow_from_behind_knocks_out_only_a_guard_that_knows_nothing_of_the_player(float yaw, bool alerted, bool knockedOut)
+    {
+        GuardAI? guard = null;
+        using var play = Gameplay.Playing(0, SecurityTests.With((kit, _) => guard = kit.Guard("Guard", [new Vector2(0f, 1.2f)], speed: 0f)));
+        guard!.Transform.Rotation = Rotations.Euler(0f, yaw, 0f);
+        guard.AggressiveOnSight = alerted;
+        guard.GameObject.FindChild("DetectionTrigger")!.SetActive(false);
+        var health = guard.GetBehaviour<Health>()!;
+        play.Player.Transform.Rotation = Quaternion.Identity;
+
+        play.Player.GetBehaviour<MeleeManager>()!.Strike();
+        play.Frames();
+
+        Assert.Equal(knockedOut, guard.State == GuardState.Defeated);
+        Assert.Equal(knockedOut, play.Runtime.Log.Lines.Contains("Guard 'Guard' knocked out from behind"));
+        Assert.True(knockedOut || health.Current > health.Max / 2f, $"health {health.Current}");
+    }
+
+    [Fact]
+    public void A_beaten_player_strikes_nobody()
+    {
+        GuardAI? guard = null;
+        using var play = Gameplay.Playing(0, SecurityTests.With((kit, _) => guard = kit.Guard("Guard", [new Vector2(0f, 1.2f)], speed: 0f)));
+        guard!.Transform.Rotation = Rotations.Euler(0f, 180f, 0f);
+        guard.BlockChance = 0f;
+        var health = guard.GetBehaviour<Health>()!;
+        play.Player.Transform.Rotation = Quaternion.Identity;
+        play.Player.GetBehaviour<Health>()!.Change(-1000f);
+
+        play.Player.GetBehaviour<MeleeManager>()!.Strike();
+        play.Frames();
+
+        Assert.Equal(health.Max, health.Current);
     }
 }

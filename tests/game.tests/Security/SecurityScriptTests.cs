@@ -67,10 +67,11 @@ public class SecurityScriptTests
     }
 
     [Fact]
-    public void The_player_beats_the_guard_with_F_and_the_kill_is_counted()
+    public void The_player_knocks_the_guard_out_from_behind_with_F_and_the_kill_is_counted()
     {
         var (log, panels, _) = Play("security-fight.txt", 5)["fight.json"];
-        Assert.Equal(1, Count(log, "Guard 'LabGuard': Attack -> Defeated"));
+        Assert.Equal(1, Count(log, "Guard 'LabGuard' knocked out from behind"));
+        Assert.Equal(1, Count(log, "Guard 'LabGuard': Patrol -> Defeated"));
         Assert.Equal(1, Count(log, "Kills: 1"));
         Assert.Equal([0], panels);
     }

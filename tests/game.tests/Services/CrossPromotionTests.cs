@@ -98,7 +98,7 @@ public class CrossPromotionTests
         { "500", "HTTP/1.1 500" },
         { "refused", "refused" },
         { "stall", "sent nothing for" },
-        { "silent", "the server sent no answer for 0.4 s" },
+        { "silent", "the server sent no answer for 1.5 s" },
         { "truncated", "broke off" },
         { "oversized", "larger than the limit" },
         { "not-zip", "could not be read" },

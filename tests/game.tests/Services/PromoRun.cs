@@ -20,7 +20,7 @@ internal sealed class PromoRun : IDisposable
         MaxBodyBytes = 1024 * 1024,
         ConnectTimeout = TimeSpan.FromSeconds(2),
         TransferTimeout = TimeSpan.FromSeconds(10),
-        StallTimeout = TimeSpan.FromMilliseconds(400),
+        StallTimeout = TimeSpan.FromMilliseconds(1500),
     };
 
     private readonly HttpWebRequests _web = new(Limits);

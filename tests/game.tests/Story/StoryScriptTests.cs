@@ -62,7 +62,7 @@ public class StoryScriptTests
 
         // The walk into the second room stops where the attack button and its tutorial come up.
         var attack = dumps["level0-attack-tutorial.json"];
-        Assert.Equal("Tap the hand, or press F, to strike a guard.", Text(attack, "AttackTutorialText"));
+        Assert.Equal("Click the hand, or press F, to strike a guard.", Text(attack, "AttackTutorialText"));
         Assert.False(attack.GetProperty("texts").TryGetProperty("PauseTutorialText", out _));
         log = attack.GetProperty("log").EnumerateArray().Select(l => l.GetString()).ToList();
         Assert.Contains("Name = AttackButton", log);

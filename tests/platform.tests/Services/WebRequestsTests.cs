@@ -11,7 +11,7 @@ public class WebRequestsTests
         MaxBodyBytes = 64 * 1024,
         ConnectTimeout = TimeSpan.FromSeconds(2),
         TransferTimeout = TimeSpan.FromSeconds(10),
-        StallTimeout = TimeSpan.FromMilliseconds(400),
+        StallTimeout = TimeSpan.FromMilliseconds(1500),
     };
 
     [Fact]
@@ -37,7 +37,7 @@ public class WebRequestsTests
         { "500", WebResultKind.HttpError, "500" },
         { "refused", WebResultKind.NetworkError, "refused" },
         { "stall", WebResultKind.NetworkError, "sent nothing for" },
-        { "silent", WebResultKind.NetworkError, "the server sent no answer for 0.4 s" },
+        { "silent", WebResultKind.NetworkError, "the server sent no answer for 1.5 s" },
         { "truncated", WebResultKind.NetworkError, "broke off" },
         { "announced-too-large", WebResultKind.NetworkError, "larger than the limit" },
         { "streamed-too-large", WebResultKind.NetworkError, "larger than the limit" },

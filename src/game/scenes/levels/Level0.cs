@@ -70,6 +70,6 @@ public static class Level0
             p.abc.AddListener(() => exit.SetActive(false));
         }, size: 2.2f);
 
-        return kit.Record(spawn, 180f, "Training. Walk with the joystick or W/A/S/D, open the doors and follow the task line at the top of the screen.", 100f, 50);
+        return kit.Record(spawn, 20f, "Training. Walk with the joystick or W/A/S/D, open the doors and follow the task line at the top of the screen.", 100f, 50, task: "Follow the yellow markers", par: 15f);
     }
 }

@@ -48,6 +48,6 @@ public static class Level1
         kit.Prop("Cabinet", 4.2f, 16f, new Vector3(0.8f, 1.8f, 1.6f), kit.Materials.Crate);
         kit.Exit(3f, 22f);
 
-        return kit.Record(spawn, 45f, "Get into the office wing. The red door is locked: find its switch, then reach the exit behind the office.", 150f, 75, isDoor: true);
+        return kit.Record(spawn, 25f, "Get into the office wing. The red door is locked: find its switch, then reach the exit behind the office.", 150f, 75, isDoor: true, task: "Find the switch that unlocks the red door", par: 15f);
     }
 }

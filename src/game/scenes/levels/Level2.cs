@@ -44,7 +44,7 @@ public static class Level2
         kit.Guard("AisleGuard", [new Vector2(-6.5f, 9f), new Vector2(-6.5f, 20f)], wait: 2f);
         kit.Guard("DockGuard", [new Vector2(1.5f, 19.5f), new Vector2(7f, 19.5f)], wait: 2.5f);
 
-        var record = kit.Record(spawn, 100f, "The warehouse. Pick the lock of the hall door, then knock out the two guards who patrol the hall.", 200f, 100, isDoor: true);
+        var record = kit.Record(spawn, 45f, "The warehouse. Pick the lock of the hall door, then knock out the two guards who patrol the hall.", 200f, 100, isDoor: true, task: "The hall door is locked: stand at it and pick the lock", par: 30f);
         record.isTrigger = false;
         record.totalEnemyKill = Guards;
         return record;

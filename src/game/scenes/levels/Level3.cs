@@ -65,7 +65,7 @@ public static class Level3
         kit.Warning("StairCameraWarning", 3f, 20.4f, 2.4f, 1.4f, "A camera watches the stairwell: keep her along the walls");
         kit.SecurityCamera("StairCamera", 4.8f, 23.8f, yaw: -90f, sweep: 0f, speed: 0.2f, reach: 6.6f, halfAngle: 20f, pitch: 27f);
 
-        var record = kit.Record(spawn, 150f, "A technician is held in a cell off the server floor. Free her, take her to the stairwell and report in to Control.", 250f, 125, isDoor: true, isCamera: true);
+        var record = kit.Record(spawn, 115f, "A technician is held in a cell off the server floor. Free her, take her to the stairwell and report in to Control.", 250f, 125, isDoor: true, isCamera: true, task: "Find the technician's cell off the server floor", par: 70f);
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;
     }

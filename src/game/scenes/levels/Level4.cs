@@ -26,6 +26,7 @@ public static class Level4
         kit.Prop("Catalogue", 5.5f, 11f, new Vector3(0.8f, 1.4f, 1.6f), kit.Materials.Crate);
         kit.Prop("Cabinet", 6.4f, 7f, new Vector3(0.8f, 2f, 2.4f), kit.Materials.Metal);
         kit.Warning("CameraWarning", -2f, 6.2f, 2.4f, 1.6f, "Security cameras ahead: cross while they look away");
+        kit.TaskLine("ReadingRoomTask", 0f, 6.6f, 14f, 1f, "Cross the reading room while its camera looks away");
         kit.SecurityCamera("CameraEast", -6.8f, 10.5f, yaw: 90f, sweep: 30f, speed: 0.18f, reach: 6.5f, halfAngle: 16f);
         kit.SlidingDoor("Door1", 2f, 15f);
 
@@ -35,10 +36,11 @@ public static class Level4
         kit.Prop("Stacks", 5.5f, 18.5f, new Vector3(5f, 2.4f, 0.9f), kit.Materials.Crate);
         kit.Prop("Stacks", 2f, 22f, new Vector3(12f, 2.4f, 0.9f), kit.Materials.Crate);
         kit.Prop("Stacks", -2.5f, 25.5f, new Vector3(11f, 2.4f, 0.9f), kit.Materials.Crate);
+        kit.TaskLine("StacksTask", 0f, 16.2f, 16f, 1f, "The exit is at the back of the stacks");
         kit.SecurityCamera("CameraArchive", 7.8f, 24f, yaw: -90f, sweep: 35f, speed: 0.15f, reach: 7f, halfAngle: 16f);
         kit.Exit(5.5f, 27.3f);
 
-        var record = kit.Record(spawn, 75f, "The city archive. Pick the lobby door, cross the reading room and the stacks while the cameras look away, and reach the exit at the back of the stacks.", 300f, 150, isDoor: true, isCamera: true);
+        var record = kit.Record(spawn, 40f, "The city archive. Pick the lobby door, cross the reading room and the stacks while the cameras look away, and reach the exit at the back of the stacks.", 300f, 150, isDoor: true, isCamera: true, task: "Pick the lobby door, then cross while the cameras look away", par: 25f);
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;
     }

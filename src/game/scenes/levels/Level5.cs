@@ -26,6 +26,7 @@ public static class Level5
         kit.Prop("Bench", 4.9f, 11.9f, new Vector3(1.2f, 0.95f, 2.6f), kit.Materials.Metal);
         kit.Prop("Bench", -5.2f, 9.4f, new Vector3(1.2f, 0.95f, 2.4f), kit.Materials.Metal);
         kit.Prop("FumeHood", -4.5f, 14.2f, new Vector3(0.7f, LevelKit.WallHeight, 0.7f), kit.Materials.WallDark);
+        kit.TaskLine("LabTask", 0f, 7.9f, 12f, 1f, "Get past the lab guard to the door at the far end");
         kit.Warning("GuardWarning", 3f, 8.4f, 2.4f, 1.6f, "A guard patrols the lab: keep out of its sight");
         kit.Guard("LabGuard", [new Vector2(3.5f, 10.5f), new Vector2(3.5f, 16f), new Vector2(-3.5f, 16f), new Vector2(-3.5f, 10.5f)], wait: 1.2f);
         kit.SlidingDoor("Door1", -3f, 19f);
@@ -36,10 +37,11 @@ public static class Level5
         kit.Prop("SpecimenCase", 2.5f, 26.5f, new Vector3(2.2f, 1.4f, 1.4f), kit.Materials.Exit);
         kit.Prop("Freezer", 6.8f, 21f, new Vector3(1.6f, 2.2f, 1.4f), kit.Materials.Metal);
         kit.Prop("Freezer", -6.8f, 29.6f, new Vector3(1.6f, 2.2f, 1.4f), kit.Materials.Metal);
+        kit.TaskLine("StoreTask", 0f, 20.2f, 16f, 1f, "The exit is in the corner of the specimen store");
         kit.SecurityCamera("CameraVault", 7.8f, 25f, yaw: -90f, sweep: 30f, speed: 0.16f, reach: 7f, halfAngle: 16f);
         kit.Exit(-5.5f, 27f);
 
-        var record = kit.Record(spawn, 90f, "The laboratory. Switch the cameras off at the board by the lockers, get past the lab guard and reach the exit in the corner of the specimen store.", 350f, 175, isDoor: true, isCamera: true);
+        var record = kit.Record(spawn, 60f, "The laboratory. Switch the cameras off at the board by the lockers, get past the lab guard and reach the exit in the corner of the specimen store.", 350f, 175, isDoor: true, isCamera: true, task: "Switch the cameras off at the board by the lockers", par: 35f);
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;
     }

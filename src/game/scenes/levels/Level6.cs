@@ -55,7 +55,7 @@ public static class Level6
         });
         kit.Exit(5.5f, 29.5f, 2.6f);
 
-        var record = kit.Record(spawn, 90f, "The rooftop at night. Take the binoculars, look through them to see the lasers in the plant room, switch the beams off at the board by the stairs and reach the helipad.", 400f, 200, isDoor: true, isNightVision: true);
+        var record = kit.Record(spawn, 40f, "The rooftop at night. Take the binoculars, look through them to see the lasers in the plant room, switch the beams off at the board by the stairs and reach the helipad.", 400f, 200, isDoor: true, isNightVision: true, task: "Take the binoculars and look through them", par: 25f);
         record.laserNumber = lasers;
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;

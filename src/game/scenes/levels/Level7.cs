@@ -34,7 +34,7 @@ public static class Level7
         ];
 
         // Spikes close the way to the control room until the code machine is solved.
-        kit.Spikes("SpikeBarrier", -2f, 16.6f);
+        kit.Spikes("SpikeBarrier", -2f, 16.6f, codeTimeLimit: 20f);
         kit.SlidingDoor("Door1", -2f, 17f);
 
         // The control room: a horseshoe of consoles facing the wall screens, a camera over them.
@@ -44,10 +44,11 @@ public static class Level7
         kit.Prop("Console", 2.5f, 26.8f, new Vector3(3.4f, 1f, 0.9f), kit.Materials.Metal);
         kit.Prop("WallScreens", 6.7f, 24.4f, new Vector3(0.3f, 2f, 6f), kit.Materials.WallDark);
         kit.Prop("Cabinet", -6.3f, 20.5f, new Vector3(0.8f, 2f, 2.4f), kit.Materials.Metal);
+        kit.TaskLine("ControlRoomTask", 0f, 19.3f, 14f, 1f, "The exit is in the far corner of the control room");
         kit.SecurityCamera("CameraControl", 0f, 28.8f, yaw: 180f, sweep: 40f, speed: 0.16f);
         kit.Exit(-4f, 27f);
 
-        var record = kit.Record(spawn, 75f, "The control centre. Round the laser beams in the server corridor by their open ends, crack the code that clears the spikes and reach the exit in the control room.", 450f, 225, isDoor: true, isCamera: true);
+        var record = kit.Record(spawn, 40f, "The control centre. Round the laser beams in the server corridor by their open ends, crack the code that clears the spikes and reach the exit in the control room.", 450f, 225, isDoor: true, isCamera: true, task: "Round the lasers by their open ends, then crack the spikes' code", par: 25f);
         record.laserNumber = lasers;
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;

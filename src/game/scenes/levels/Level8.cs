@@ -47,7 +47,7 @@ public static class Level8
         kit.Guard("YardGuard", [new Vector2(7f, 17f), new Vector2(7f, 23.5f)], wait: 2f);
 
         // The spike barrier across the hangar door; the code machine opens at its trigger.
-        kit.Spikes("SpikeBarrier", 0f, 24.8f);
+        kit.Spikes("SpikeBarrier", 0f, 24.8f, codeTimeLimit: 20f);
 
         // The hangar: the way out past the parked van.
         kit.SlidingDoor("HangarDoor", 0f, 26f);
@@ -60,7 +60,7 @@ public static class Level8
         });
         kit.Exit(4f, 33.5f);
 
-        var record = kit.Record(spawn, 75f, "Night at the docks. Take the binoculars on the quay, see the lasers through night vision (cut them at the quay's switch board or go round them), get past the camera and crack the code that clears the spikes at the hangar.", 550f, 275, isDoor: true, isNightVision: true);
+        var record = kit.Record(spawn, 40f, "Night at the docks. Take the binoculars on the quay, see the lasers through night vision (cut them at the quay's switch board or go round them), get past the camera and crack the code that clears the spikes at the hangar.", 550f, 275, isDoor: true, isNightVision: true, task: "Take the binoculars on the quay", par: 25f);
         record.laserNumber = lasers;
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;

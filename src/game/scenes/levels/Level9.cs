@@ -50,16 +50,18 @@ public static class Level9
 
         // The laser gallery: beams left open at one end each, and a guard on his round.
         kit.Room(-8f, 19f, 8f, 29f, northOpening: 1.8f, southWall: false);
+        kit.TaskLine("GalleryTask", 0f, 20.3f, 16f, 1f, "Slip past the lasers and the guard to the vault's spikes");
         kit.Laser("Laser1", -7.8f, 21.5f, 4.5f, 21.5f);
         kit.Laser("Laser2", -4.5f, 24f, 7.8f, 24f);
         kit.Guard("GalleryGuard", [new Vector2(-6.5f, 27.5f), new Vector2(6.5f, 27.5f)], wait: 2.5f);
 
         // The vault door behind its spike barrier.
-        kit.Spikes("SpikeBarrier", 0f, 28.2f, approach: 1.3f);
+        kit.Spikes("SpikeBarrier", 0f, 28.2f, approach: 1.3f, codeTimeLimit: 25f);
         kit.SlidingDoor("VaultDoor", 0f, 29f, configure: d => d.remainOpen = true);
 
         // The vault: shelves of deposit boxes and the ledger on its plinth, where Control is called.
         kit.Room(-6f, 29f, 6f, 39f, southWall: false);
+        kit.TaskLine("VaultTask", 0f, 30.3f, 12f, 1f, "Report to Control from the ledger");
         kit.Prop("DepositBoxes", -5.2f, 34f, new Vector3(1f, 2.6f, 7f), kit.Materials.Metal);
         kit.Prop("DepositBoxes", 5.2f, 34f, new Vector3(1f, 2.6f, 7f), kit.Materials.Metal);
         kit.Prop("Plinth", 0f, 37f, new Vector3(1f, 1f, 1f), kit.Materials.WallDark);
@@ -71,7 +73,7 @@ public static class Level9
         });
         report.AddBehaviour<DialogueZone>();
 
-        var record = kit.Record(spawn, 150f, "The finale. Pick the lobby door, switch the hall cameras off, slip past the lasers and the guard, crack the vault's code and report to Control from inside the vault.", 750f, 375, isDoor: true, isCamera: true);
+        var record = kit.Record(spawn, 90f, "The finale. Pick the lobby door, switch the hall cameras off, slip past the lasers and the guard, crack the vault's code and report to Control from inside the vault.", 750f, 375, isDoor: true, isCamera: true, task: "Pick the lobby door, then switch the hall cameras off", par: 55f);
         record.CamEnemyInstance = kit.CameraEnemy(0f, 0f);
         return record;
     }

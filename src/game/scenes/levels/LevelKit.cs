@@ -189,6 +189,21 @@ public sealed class LevelKit
     }
 
     /// <summary>
+    /// A strip across the way, unseen on the floor, that sets the task line to <paramref name="text"/>
+    /// as the player walks in (a task marker of kind None that only shows its text).
+    /// </summary>
+    public PlacementPointer TaskLine(string name, float x, float z, float width, float depth, string text)
+    {
+        var o = Volume(name, x, z, new Vector3(width, 2f, depth));
+        return o.AddBehaviour<PlacementPointer>(p =>
+        {
+            p.placementPointer = PlacementPointerTasks.None;
+            p.isTextShow = true;
+            p.msg = text;
+        });
+    }
+
+    /// <summary>
     /// A rectangular room from (x1, z1) to (x2, z2) with its floor and four walls; the south and
     /// north walls get a centred opening of <paramref name="southOpening"/> and
     /// <paramref name="northOpening"/> metres at <paramref name="openingX"/> (0: no opening). A room
@@ -251,17 +266,22 @@ public sealed class LevelKit
         return animation;
     }
 
-    /// <summary>The level's record, finished by a trigger; its doors are the ones built.</summary>
-    public LevelDesigning Record(GameObject spawn, float time, string objective, float cash, int experience, bool isDoor = false, bool isCamera = false, bool isNightVision = false)
+    /// <summary>
+    /// The level's record, finished by a trigger; its doors are the ones built. <paramref name="time"/>
+    /// is the clock, <paramref name="par"/> the clock seconds under which a run earns the time star.
+    /// </summary>
+    public LevelDesigning Record(GameObject spawn, float time, string objective, float cash, int experience, bool isDoor = false, bool isCamera = false, bool isNightVision = false, string task = "", float par = 0f)
         => new()
         {
             levelTime = time,
+            parTime = par,
             isTrigger = true,
             isDoor = isDoor,
             Doors = [.. Doors],
             isCamera = isCamera,
             isNightVision = isNightVision,
             objectText = objective,
+            taskText = task,
             playerPos = spawn,
             levelCash = cash,
             experience = experience,

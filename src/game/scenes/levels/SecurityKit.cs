@@ -24,6 +24,9 @@ public sealed class GameplayLinks
 
     /// <summary>The heads-up display's attack button (the training level introduces it).</summary>
     public GameObject? AttackButton { get; init; }
+
+    /// <summary>The heads-up display's layer for the guards' "?" and "!" signs.</summary>
+    public GameObject? GuardSigns { get; init; }
 }
 
 /// <summary>The materials of the security pieces, one set per gameplay scene.</summary>
@@ -44,11 +47,12 @@ public sealed class SecurityMaterials
     public Material Warning { get; } = new("Warning", Palette.Accent.WithAlpha(0.28f));
     public Material Binoculars { get; } = Glowing("Binoculars", Color.FromHex("#7DCEA0"));
 
-    // Beams keep a strong emission so they still shine through the night-vision shader, which lights by it.
+    // Beams keep their own red through the night view, so a live beam stands out from the green.
     private static Material Beam(string name, Color color, Shader shader)
     {
         var m = new Material(name, color, shader);
         m.SetFloat(Material.Emission, 2f);
+        m.SetFloat(Material.KeepOwnShader, 1f);
         return m;
     }
 
@@ -77,12 +81,26 @@ public static class SecurityKit
     public const float GuardEyeHeight = 1.6f;
 
     /// <summary>
+    /// How guards fight (the camera enemy too). A guard who has seen the agent takes about ten
+    /// bare-hand blows that land and blocks many from in front, while it strikes hard and a little
+    /// further than a bare hand reaches: such a fight is usually lost without a good weapon. A guard
+    /// struck from behind before it knows of the agent goes down at once.
+    /// </summary>
+    public const float GuardHealth = 150f;
+    public const float GuardStrikeDamage = 25f;
+    public const float GuardStrikeCooldown = 0.9f;
+    public const float GuardStrikeJitter = 0.25f;
+    public const float GuardReach = 1.6f;
+    public const float GuardBlockChance = 0.4f;
+    public const float GuardBlowSpread = 0.25f;
+
+    /// <summary>
     /// A guard walking the closed route through <paramref name="route"/> (x, z pairs; the guard starts on
     /// the first), waiting <paramref name="wait"/> seconds at each point. Its detection volume is a cone
     /// in front of it that stops at walls, drawn on the floor as the part it sees; walking into sight
     /// inside it hands the guard to its combat AI. Beating it counts a kill and checks the level's task.
     /// </summary>
-    public static GuardAI Guard(this LevelKit kit, string name, Vector2[] route, float wait = 1.5f, float speed = 1.6f, float health = 60f)
+    public static GuardAI Guard(this LevelKit kit, string name, Vector2[] route, float wait = 1.5f, float speed = 1.6f, float health = GuardHealth)
     {
         var start = route.Length > 0 ? route[0] : Vector2.Zero;
         var guard = GuardBody(kit, name, start.X, start.Y);
@@ -250,7 +268,7 @@ public static class SecurityKit
     /// with the <see cref="SpikeTrigger"/> volume <paramref name="approach"/> metres before it (on −Z). Each
     /// trap's children are its base plate, its housing and (third) its solid blade.
     /// </summary>
-    public static SpikeHandler Spikes(this LevelKit kit, string name, float x, float z, int traps = 3, float yaw = 0f, float approach = 1.6f)
+    public static SpikeHandler Spikes(this LevelKit kit, string name, float x, float z, int traps = 3, float yaw = 0f, float approach = 1.6f, float codeTimeLimit = 0f)
     {
         var runtime = kit.Root.Runtime;
         var security = kit.Materials.Security;
@@ -284,7 +302,7 @@ public static class SecurityKit
             c.IsTrigger = true;
             c.Size = new Vector3((traps * Pitch) + 0.6f, 2f, 1.2f);
         });
-        trigger.AddBehaviour<SpikeTrigger>();
+        trigger.AddBehaviour<SpikeTrigger>(t => t.codeTimeLimit = codeTimeLimit);
         ScenePieces.Mesh(runtime, "SpikeTriggerLook", trigger, PrimitiveShape.Box, security.Warning, new Vector3(0f, -0.99f, 0f), new Vector3((traps * Pitch) + 0.6f, 0.01f, 1.2f));
         handler.trigger = trigger;
         return handler;
@@ -366,7 +384,7 @@ public static class SecurityKit
             b.Height = 1.8f;
             b.Center = new Vector3(0f, 0.9f, 0f);
         });
-        guard.AddBehaviour<Health>(h => h.Max = 60f);
+        guard.AddBehaviour<Health>(h => h.Max = GuardHealth);
 
         // The guard's own controller carries the patrol's "Speed"; the figure has its own (see Finish).
         guard.AddBehaviour<AnimationController>(a => a.AddParameter(AIRoaming.SpeedParameter, AnimationParameterType.Float));
@@ -374,9 +392,35 @@ public static class SecurityKit
         return guard;
     }
 
-    /// <summary>The guard's figure with a baton, its state diamond, its look and the kill binding.</summary>
+    /// <summary>A guard's sign on the heads-up display: a dark round badge with a "?" or "!" in it, hidden at first.</summary>
+    private static GuardSign GuardSign(GameObject layer, string name)
+    {
+        var o = layer.Group(name + "Sign", new Anchor(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f)), new Vector2(76, 76));
+        var badge = o.AddBehaviour<Image>(i =>
+        {
+            i.Color = Palette.UiPanel.WithAlpha(0.92f);
+            i.CornerRadius = 38f;
+            i.OutlineWidth = 5f;
+        });
+        var glyph = o.Label(name + "SignGlyph", "", Anchor.Stretch, Vector2.Zero, 60f, TextAlign.Center, bold: true);
+        var sign = o.AddBehaviour<GuardSign>(g =>
+        {
+            g.badge = badge;
+            g.glyph = glyph;
+        });
+        o.SetActive(false);
+        return sign;
+    }
+
+    /// <summary>The guard's figure with a baton, its sign, its look and the kill binding.</summary>
     private static void Finish(LevelKit kit, GameObject guard, GuardAI ai)
     {
+        ai.AttackDamage = GuardStrikeDamage;
+        ai.AttackCooldown = GuardStrikeCooldown;
+        ai.AttackCooldownJitter = GuardStrikeJitter;
+        ai.AttackRange = GuardReach;
+        ai.BlockChance = GuardBlockChance;
+        ai.BlowSpread = GuardBlowSpread;
         var runtime = kit.Root.Runtime;
         var security = kit.Materials.Security;
         // The figure stands on a child with its own controller, which the look drives from how the
@@ -386,14 +430,22 @@ public static class SecurityKit
         var baton = ScenePieces.Mesh(runtime, "Baton", null, PrimitiveShape.Cylinder, security.Emitter, new Vector3(0f, 0f, 0.22f), new Vector3(0.05f, 0.28f, 0.05f));
         baton.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
         rig.Attach(baton, RigSlot.RightHand);
-        var icon = ScenePieces.Mesh(runtime, "StateIcon", guard, PrimitiveShape.Box, security.IconPatrol, new Vector3(0f, 2.25f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        var sign = kit.Links.GuardSigns is { } layer ? GuardSign(layer, guard.Name) : null;
         guard.AddBehaviour<GuardLook>(l =>
         {
             l.guard = ai;
             l.rig = rig;
-            l.icon = icon.GetBehaviour<MeshRenderer>();
+            l.sign = sign;
         });
 
+        var name = guard.Name;
+        ai.StateChanged.AddListener(state =>
+        {
+            if (state == GuardState.Chase)
+            {
+                GameManager.Instance?.notePlayerSeen("guard '" + name + "' gave chase");
+            }
+        });
         ai.Defeated.AddListener(static () =>
         {
             var game = GameManager.Instance;
