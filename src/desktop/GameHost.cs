@@ -73,6 +73,7 @@ public sealed class GameHost : IDisposable
         runtime.Services.Set(links(runtime.Log.Write));
         LocalServices.Install(runtime, GameSettings.Load(dataDir, options.SettingsOverrides, runtime.Log.Write));
         runtime.Input.Bindings = KeyBindings.Load(dataDir, runtime.Log.Write);
+        runtime.Input.Assists = AssistSettings.Load(dataDir, runtime.Log.Write);
         BuildList.Register(runtime);
         if (options.Level is int level)
         {

@@ -83,7 +83,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     {
         _width = width;
         _height = height;
-        _scale = UiSystem.ScaleFor(new Vector2(width, height));
+        _scale = UiSystem.ScaleFor(new Vector2(width, height), runtime.Input.Assists.InterfaceScale, runtime.Ui.ScaleNeeds);
         runtime.Ui.CollectDrawables(_drawables);
         _dimmer = -1;
         for (var i = _drawables.Count - 1; i >= 0; i--)

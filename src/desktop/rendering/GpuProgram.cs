@@ -32,6 +32,9 @@ internal sealed unsafe class GpuProgram : IDisposable
         Unlit = Loc("unlit");
         Pattern = Loc("_Pattern");
         PatternScale = Loc("_PatternScale");
+        CutEye = Loc("cutEye");
+        CutPoint = Loc("cutPoint");
+        CutShape = Loc("cutShape");
     }
 
     public RlShader Shader;
@@ -55,6 +58,9 @@ internal sealed unsafe class GpuProgram : IDisposable
     public int Unlit { get; }
     public int Pattern { get; }
     public int PatternScale { get; }
+    public int CutEye { get; }
+    public int CutPoint { get; }
+    public int CutShape { get; }
 
     public int Loc(string name) => GetShaderLocation(Shader, name);
 

@@ -32,6 +32,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuProgram _nightVision;
     private readonly GpuProgram _shadow;
     private readonly GpuProgram _patterned;
+
+    // The same programs with the see-through cut, for the pieces that reach it.
+    private readonly GpuProgram _vertexLitCut;
+    private readonly GpuProgram _litCut;
+    private readonly GpuProgram _unlitCut;
+    private readonly GpuProgram _nightVisionCut;
+    private readonly GpuProgram _patternedCut;
     private readonly int _ringLoc;
     private readonly GpuProgram[] _programs;
     private readonly PostEffects _post;
@@ -63,9 +70,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadow = new GpuProgram(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         _ringLoc = _shadow.Loc(GameMaterial.Ring);
         _patterned = new GpuProgram(ShaderSources.PatternVertex, ShaderSources.PatternFragment);
-        _programs = [_vertexLit, _lit, _unlit, _nightVision, _patterned];
+        _vertexLitCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.VertexLitVertex), ShaderSources.WithCut(ShaderSources.VertexLitFragment));
+        _litCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.LitVertex), ShaderSources.WithCut(ShaderSources.LitFragment));
+        _unlitCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.VertexLitVertex), ShaderSources.WithCut(ShaderSources.VertexLitFragment));
+        _nightVisionCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.LitVertex), ShaderSources.WithCut(ShaderSources.NightVisionFragment));
+        _patternedCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.PatternVertex), ShaderSources.WithCut(ShaderSources.PatternFragment));
+        _programs = [_vertexLit, _lit, _unlit, _nightVision, _patterned, _vertexLitCut, _litCut, _unlitCut, _nightVisionCut, _patternedCut];
         _unlit.Set(_unlit.Unlit, 1f);
         _vertexLit.Set(_vertexLit.Unlit, 0f);
+        _unlitCut.Set(_unlitCut.Unlit, 1f);
+        _vertexLitCut.Set(_vertexLitCut.Unlit, 0f);
         _post = new PostEffects();
         foreach (var shape in Enum.GetValues<PrimitiveShape>())
         {
@@ -77,7 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether every program compiled (a log line otherwise).</summary>
-    public bool ProgramsValid => _vertexLit.Valid && _lit.Valid && _unlit.Valid && _nightVision.Valid && _shadow.Valid && _patterned.Valid && _post.Valid;
+    public bool ProgramsValid => _programs.All(p => p.Valid) && _shadow.Valid && _post.Valid;
 
     /// <summary>
     /// Set when the 3D view is drawn into a texture: with the edge filter (the window has no
@@ -345,11 +359,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // The view mirrors X (the world is left-handed), which turns the winding: cull the other side.
         Raylib_cs.Rlgl.SetCullFace(0);
-        SetFrameUniforms(rendering, cam, sky);
+        var cut = rendering.SeeThrough.AppliesTo(cam.Transform) ? rendering.SeeThrough : null;
+        SetFrameUniforms(rendering, cam, sky, cut);
 
         var replacement = cam.ReplacementShader;
         var replacementTag = cam.ReplacementTag;
-        _drawList.Build(rendering.Renderers, cam.Transform.Position, cam.ViewMatrix * cam.ProjectionMatrix);
+        _drawList.Build(rendering.Renderers, cam.Transform.Position, cam.ViewMatrix * cam.ProjectionMatrix, cut);
 
         // Solid: nearest first, so the depth test turns hidden pixels away before they are shaded.
         for (var i = 0; i < _drawList.OpaqueCount; i++)
@@ -357,11 +372,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var item = _drawList.Opaque(i);
             if (item.Renderer is { } r)
             {
-                DrawWith(MeshOf(r), _drawList.MaterialOf(r), Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag);
+                DrawWith(MeshOf(r), _drawList.MaterialOf(r), Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag, item.Cut);
             }
             else
             {
-                DrawWith(_chunkMeshes[item.Chunk], _drawList.Chunks[item.Chunk].Material, Matrix4x4.Identity, replacement, replacementTag);
+                DrawWith(_chunkMeshes[item.Chunk], _drawList.Chunks[item.Chunk].Material, Matrix4x4.Identity, replacement, replacementTag, item.Cut);
             }
         }
 
@@ -408,7 +423,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Rlgl.ColorMask(true, true, true, true);
     }
 
-    private void DrawWith(RlMesh mesh, GameMaterial material, Matrix4x4 model, GameShader? replacement, string replacementTag)
+    private void DrawWith(RlMesh mesh, GameMaterial material, Matrix4x4 model, GameShader? replacement, string replacementTag, bool cut = false)
     {
         var shader = material.Shader;
         if (shader.Kind == ShaderKind.SoftShadow)
@@ -426,11 +441,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shader = replacement;
         }
 
-        var program = shader.Kind switch
+        var program = (shader.Kind, cut) switch
         {
-            ShaderKind.Lit => _pointLights > 0 ? _lit : material.GetFloat(GameMaterial.Pattern) > 0f ? _patterned : _vertexLit,
-            ShaderKind.NightVision => _nightVision,
-            _ => _unlit,
+            (ShaderKind.Lit, false) => _pointLights > 0 ? _lit : material.GetFloat(GameMaterial.Pattern) > 0f ? _patterned : _vertexLit,
+            (ShaderKind.Lit, true) => _pointLights > 0 ? _litCut : material.GetFloat(GameMaterial.Pattern) > 0f ? _patternedCut : _vertexLitCut,
+            (ShaderKind.NightVision, false) => _nightVision,
+            (ShaderKind.NightVision, true) => _nightVisionCut,
+            (_, false) => _unlit,
+            _ => _unlitCut,
         };
 
         program.Set(program.LightStrength, material.GetFloat(GameMaterial.LightStrength));
@@ -441,7 +459,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawMesh(mesh, program.Material, model);
     }
 
-    private void SetFrameUniforms(RenderingSystem rendering, Camera cam, Color sky)
+    private void SetFrameUniforms(RenderingSystem rendering, Camera cam, Color sky, SeeThrough? cut)
     {
         var settings = rendering.Settings;
         Light? sun = null;
@@ -478,6 +496,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var brightness = rendering.GetGlobalFloat("_Brightness");
         var viewPos = cam.Transform.Position;
 
+        // The cut's radius per metre along its axis, where along the axis it ends, and the floor height.
+        var cutLength = cut is null ? 1f : MathF.Max(Vector3.Distance(cut.Point, viewPos), 1e-3f);
+        var cutShape = cut is null ? Vector3.Zero : new Vector3(cut.Radius / cutLength, cutLength - cut.EndGap, cut.Floor);
+
         fixed (Vector3* pp = _pointPositions)
         fixed (Vector3* pc = _pointColors)
         fixed (float* pr = _pointRanges)
@@ -497,6 +519,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 p.Set(p.FogRange, fog);
                 p.Set(p.Bright, bright);
                 p.Set(p.Brightness, brightness);
+                if (cut is not null)
+                {
+                    p.Set(p.CutEye, viewPos);
+                    p.Set(p.CutPoint, cut.Point);
+                    p.Set(p.CutShape, cutShape);
+                }
             }
         }
     }

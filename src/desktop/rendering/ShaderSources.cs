@@ -20,6 +20,22 @@ internal static class ShaderSources
         {
             return ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
         }
+
+        #ifdef SEE_THROUGH
+        uniform vec3 cutEye;
+        uniform vec3 cutPoint;
+        out vec4 cutAxis;
+        void cutVertex(vec3 p)
+        {
+            vec3 dir = normalize(cutPoint - cutEye);
+            vec3 rel = p - cutEye;
+            float along = dot(rel, dir);
+            cutAxis = vec4(rel - dir * along, along);
+        }
+        #define CUT_VERTEX(p) cutVertex(p)
+        #else
+        #define CUT_VERTEX(p)
+        #endif
         """;
 
     // Linear fog: how far a point at this position has gone into the fog colour (fogRange.x > 0).
@@ -31,6 +47,36 @@ internal static class ShaderSources
         }
         """;
 
+    // The see-through cut (compiled into the programs' cut variants only, which the renderer uses
+    // for the pieces that reach it): a cone from the eye to a point on the player. The vertex stage
+    // splits each position's offset from the eye into its distance along the cone's axis and the
+    // part across it (both linear in the position, so they interpolate exactly); here cutShape.x is
+    // the radius per metre along, cutShape.y where along the axis the cut ends (short of the
+    // player), cutShape.z the height at or below which nothing is cut (floors). Inside the cone the
+    // pixel is left out; over the outer 30 % of its radius in a 2x2 dither that thins outwards, so
+    // the hole's edge reads as a fade. The same test as the platform's SeeThrough.Cuts.
+    private const string Cut = """
+        #ifdef SEE_THROUGH
+        in vec4 cutAxis;
+        uniform vec3 cutShape;
+        void seeThrough(vec3 p)
+        {
+            float along = cutAxis.w;
+            if (p.y <= cutShape.z || along <= 0.0 || along >= cutShape.y) return;
+            float r = cutShape.x * along;
+            float d = length(cutAxis.xyz);
+            vec2 cell = mod(floor(gl_FragCoord.xy), 2.0);
+            if ((r - d) / (0.3 * r) > cell.x * 0.5 + cell.y * 0.25 + 0.125) discard;
+        }
+        #define SEE_THROUGH_AT(p) seeThrough(p)
+        #else
+        #define SEE_THROUGH_AT(p)
+        #endif
+        """;
+
+    /// <summary>The cut variant of a program's source: the same text with SEE_THROUGH defined.</summary>
+    public static string WithCut(string source) => source.Replace("#version 330\n", "#version 330\n#define SEE_THROUGH\n", StringComparison.Ordinal);
+
     // Lit surfaces in a frame with point lights: the ambient term and the directional light per
     // vertex, the point lights per pixel.
     public const string LitVertex = SunVertex + "\n" + """
@@ -40,6 +86,7 @@ internal static class ShaderSources
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            CUT_VERTEX(fragPosition);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragLight = sunLight(fragNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -139,7 +186,7 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
-        """ + "\n" + Easing + "\n" + Fog + "\n" + Patterns + "\n" + """
+        """ + "\n" + Easing + "\n" + Fog + "\n" + Patterns + "\n" + Cut + "\n" + """
         vec3 litColor()
         {
             vec3 light = fragLight;
@@ -166,6 +213,7 @@ internal static class ShaderSources
 
         void main()
         {
+            SEE_THROUGH_AT(fragPosition);
             finalColor = vec4(fogged(litColor()), colDiffuse.a);
         }
         """;
@@ -181,10 +229,17 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 fragColor;
+        #ifdef SEE_THROUGH
+        out vec3 fragPosition;
+        #endif
         """ + "\n" + Easing + "\n" + Fog + "\n" + """
         void main()
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+        #ifdef SEE_THROUGH
+            fragPosition = position;
+        #endif
+            CUT_VERTEX(position);
             vec3 c = colDiffuse.rgb;
             if (unlit < 0.5)
             {
@@ -204,8 +259,13 @@ internal static class ShaderSources
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;
+        #ifdef SEE_THROUGH
+        in vec3 fragPosition;
+        #endif
+        """ + "\n" + Cut + "\n" + """
         void main()
         {
+            SEE_THROUGH_AT(fragPosition);
             finalColor = fragColor;
         }
         """;
@@ -225,6 +285,7 @@ internal static class ShaderSources
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            CUT_VERTEX(fragPosition);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragLight = eased(_Emission + _LightStrength * sunLight(fragNormal));
             fragFog = fogRange.x > 0.0 ? fogAmount(fragPosition) : 0.0;
@@ -240,9 +301,10 @@ internal static class ShaderSources
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         out vec4 finalColor;
-        """ + "\n" + Patterns + "\n" + """
+        """ + "\n" + Patterns + "\n" + Cut + "\n" + """
         void main()
         {
+            SEE_THROUGH_AT(fragPosition);
             vec3 c = patterned(colDiffuse.rgb, fragPosition, fragNormal) * fragLight;
             finalColor = vec4(mix(c, fogColor, fragFog), colDiffuse.a);
         }
@@ -259,6 +321,7 @@ internal static class ShaderSources
         uniform float _Brightness;
         void main()
         {
+            SEE_THROUGH_AT(fragPosition);
             vec3 albedo = patterned(colDiffuse.rgb, fragPosition, fragNormal);
             vec3 toEye = viewPosition - fragPosition;
             float dist = length(toEye);

@@ -5,6 +5,7 @@ using SilentMission.Game.Services;
 using SilentMission.Game.Ui;
 using SilentMission.Platform.Controller;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
 using SilentMission.Platform.Log;
 using SilentMission.Platform.Rendering;
 
@@ -76,6 +77,12 @@ public class GameManager : Behaviour
 
     public static GameManager? Instance => Singleton<GameManager>.Instance;
 
+    /// <summary>
+    /// The difficulty this run of the level is played on: the player's setting when the level
+    /// started. A change in Settings meanwhile applies from the next level start.
+    /// </summary>
+    public Difficulty difficulty { get; private set; } = Difficulty.Normal;
+
     /// <summary>The record of the level being played.</summary>
     public LevelDesigning currentLevel => levels[dummyLevelNum];
 
@@ -140,11 +147,15 @@ public class GameManager : Behaviour
     protected override void OnStart()
         => LogAnalytics("StartLevel");
 
+    // The menus run at full speed, whichever way the scene is left ("Next" keeps the time scale).
+    protected override void OnDestroyed() => GameSpeed.ToMenus();
+
     /// <summary>Level set-up: timer, player at the spawn point, lighting, the level's child, objective text.</summary>
     public void initializeLevel(int val)
     {
         var level = currentLevel;
-        gamePlayTimer = level.levelTime;
+        difficulty = Runtime.Input.Assists.Difficulty;
+        gamePlayTimer = level.levelTime * DifficultyRules.ClockFactor(difficulty);
         if (_player is not null && level.playerPos is not null)
         {
             _player.Transform.Position = level.playerPos.Transform.Position;
@@ -153,7 +164,15 @@ public class GameManager : Behaviour
 
         setDarkMode(level.isNightVision);
         enableCurrentLevel(val);
+        DifficultyRules.Apply(difficulty, val >= 0 && val < GameObject.ChildCount ? GameObject.GetChild(val) : null, level.CamEnemyInstance, _player);
+        if (difficulty != Difficulty.Normal)
+        {
+            Debug.Log("Difficulty: " + DifficultyRules.DisplayName(difficulty));
+        }
+
+        GameSpeed.ToPlay();
         UIManager.Instance?.setObjectiveText(level.objectText);
+        UIManager.Instance?.setLevelEndDifficulty(DifficultyRules.DisplayName(difficulty));
         if (level.taskText.Length > 0)
         {
             UIManager.Instance?.setCurrentTaskText(level.taskText);
@@ -232,7 +251,7 @@ public class GameManager : Behaviour
         UIManager.Instance?.setLevelEndPay(currentLevel.levelCash, currentLevel.experience, clockSecondsUsed);
         UIManager.Instance?.setGamePlayExperience();
 
-        lastRating = LevelRatings.Record(prefs, dummyLevelNum, new RunFacts(true, clockSecondsUsed, currentLevel.parTime, playerSeen, runContinued));
+        lastRating = LevelRatings.Record(prefs, dummyLevelNum, new RunFacts(true, clockSecondsUsed, currentLevel.parTime, playerSeen, runContinued, difficulty == Difficulty.Story), LevelRatings.Track(difficulty));
 
         var sound = SoundManager.Instance;
         sound?.playSoundEffect(sound.LevelComplete);

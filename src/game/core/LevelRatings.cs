@@ -1,5 +1,6 @@
 using System.Globalization;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
 using SilentMission.Platform.Log;
 using SilentMission.Platform.Storage;
 
@@ -8,10 +9,11 @@ namespace SilentMission.Game.Core;
 /// <summary>
 /// What a finished run of a level did, as its rating reads it: completed or not, the level clock's
 /// seconds used (mini-game panels that stop the clock not counted), the level's par, whether the
-/// player was seen (an alarm raised or a guard's chase started), and whether the run was continued
-/// (time added or the player revived).
+/// player was seen (an alarm raised or a guard's chase started), whether the run was continued
+/// (time added or the player revived), and whether it was played on the story difficulty, whose
+/// easier rules earn the completion star only.
 /// </summary>
-public readonly record struct RunFacts(bool Completed, float TimeUsed, float Par, bool Seen, bool Continued);
+public readonly record struct RunFacts(bool Completed, float TimeUsed, float Par, bool Seen, bool Continued, bool Story = false);
 
 /// <summary>The rating of one completed run, as the end panels show it.</summary>
 public sealed record RunRating(int Level, float Time, float Par, int Stars, bool NewBest, bool Continued);
@@ -24,7 +26,8 @@ public sealed record RunRating(int Level, float Time, float Par, int Stars, bool
 /// whether it was ever completed unseen ("Unseen3", int 1). Every value is checked where it is read:
 /// a time that is negative, not a number or longer than a day is dropped (read as none, one log line
 /// per key and run) and stars are clamped to 0 to 3. A <c>track</c> names a separate set of these
-/// keys, appended to each ("BestTime3Hard"); normal play uses none.
+/// keys, appended to each ("BestTime3Hard"): each difficulty keeps its own (<see cref="Track"/>),
+/// normal play the keys without one, so what was earned before difficulties existed stays normal's.
 /// </summary>
 public static class LevelRatings
 {
@@ -44,6 +47,14 @@ public static class LevelRatings
 
     public static string UnseenKey(int level, string track = "") => Key(UnseenPrefix, level, track);
 
+    /// <summary>The keys' suffix of a difficulty's ratings: none for normal.</summary>
+    public static string Track(Difficulty difficulty) => difficulty switch
+    {
+        Difficulty.Story => "Story",
+        Difficulty.Hard => "Hard",
+        _ => "",
+    };
+
     /// <summary>The stars a run earns from its facts.</summary>
     public static int Stars(RunFacts run)
     {
@@ -52,7 +63,7 @@ public static class LevelRatings
             return 0;
         }
 
-        if (run.Continued)
+        if (run.Continued || run.Story)
         {
             return 1;
         }
@@ -116,7 +127,8 @@ public static class LevelRatings
     {
         var stars = Stars(run);
         var best = BestTime(prefs, level, track);
-        var newBest = run.Completed && !run.Continued && (best is null || run.TimeUsed < best.Value);
+        var rated = run.Completed && !run.Continued && !run.Story;
+        var newBest = rated && (best is null || run.TimeUsed < best.Value);
         if (newBest)
         {
             prefs.SetFloat(BestTimeKey(level, track), run.TimeUsed);
@@ -127,14 +139,14 @@ public static class LevelRatings
             prefs.SetInt(StarsKey(level, track), stars);
         }
 
-        if (run.Completed && !run.Continued && !run.Seen)
+        if (rated && !run.Seen)
         {
             prefs.SetInt(UnseenKey(level, track), 1);
         }
 
         var rating = new RunRating(level, run.TimeUsed, run.Par, stars, newBest, run.Continued);
         Debug.Log(string.Create(CultureInfo.InvariantCulture,
-            $"Rating: level {level} in {run.TimeUsed:0} s (par {run.Par:0} s), {stars} of {MaxStars} stars{(run.Seen ? ", seen" : ", unseen")}{(run.Continued ? ", continued" : "")}{(newBest ? ", new best" : "")}"));
+            $"Rating: level {level} in {run.TimeUsed:0} s (par {run.Par:0} s), {stars} of {MaxStars} stars{(run.Seen ? ", seen" : ", unseen")}{(run.Continued ? ", continued" : "")}{(run.Story ? ", story" : "")}{(newBest ? ", new best" : "")}"));
         return rating;
     }
 

@@ -11,7 +11,7 @@ using SilentMission.Platform.Ui;
 namespace SilentMission.Game.Frontend;
 
 /// <summary>
-/// The main menu: its panels (0 home, 1 exit, 2 settings, 3 inventory) are the children of its own
+/// The main menu: its panels (0 home, 1 exit, 2 settings, 3 inventory, 4 accessibility) are the children of its own
 /// object; the main camera moves between the home view and the view of the other panels; the
 /// menu's buttons pass their command names to <see cref="btnEvents"/>.
 /// </summary>
@@ -21,6 +21,9 @@ public class MainMenu : Behaviour, IPanelHolder
     public static readonly Vector3 PanelCameraPosition = new(1.5f, -0.5f, 7.8f);
 
     public Text? mainMenuCash;
+
+    /// <summary>The bar holding the Cash text; hidden under the settings and accessibility screens, which need the whole width at a large interface scale.</summary>
+    public GameObject? cashBar;
 
     public GameObject[] panels = [];
 
@@ -56,6 +59,8 @@ public class MainMenu : Behaviour, IPanelHolder
         {
             panels[i].SetActive(i == val);
         }
+
+        cashBar?.SetActive(val is not (2 or 4));
 
         if (Camera.Main is { } camera)
         {
@@ -107,6 +112,9 @@ public class MainMenu : Behaviour, IPanelHolder
                 break;
             case "Inventory":
                 ActivatingPanels(3);
+                break;
+            case "Accessibility":
+                ActivatingPanels(4);
                 break;
         }
 

@@ -34,7 +34,7 @@ public class LockPickHelp : Behaviour
     {
         if (MiniGameRules.Tapped(Runtime.Input))
         {
-            Time.timeScale = 1f;
+            Core.GameSpeed.ToPlay();
             GameObject.SetActive(false);
         }
     }

@@ -44,6 +44,7 @@ public class LockPushTriggers : Behaviour
         }
 
         isMove = true;
+        pickLock?.move?.PinTouched();
         var sound = SoundManager.Instance;
         sound?.playSoundEffect(sound.nobUp);
     }

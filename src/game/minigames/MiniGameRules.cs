@@ -12,6 +12,15 @@ public static class MiniGameRules
     /// <summary>The rewarded-video placement of all three mini-games.</summary>
     public const int RewardedPlacement = 5;
 
+    /// <summary>The difficulty of the level being played (normal outside a level).</summary>
+    public static Difficulty Difficulty => GameManager.Instance?.difficulty ?? Difficulty.Normal;
+
+    /// <summary>A mini-game's countdown of <paramref name="seconds"/> on the level's difficulty.</summary>
+    public static float Countdown(float seconds) => seconds * DifficultyRules.ClockFactor(Difficulty);
+
+    /// <summary>Seconds a miss (a stroke of the pick touching no pin, a wire tapped off its light) costs on the level's difficulty.</summary>
+    public static float MissPenalty => DifficultyRules.MissPenalty(Difficulty);
+
     /// <summary>
     /// Takes <paramref name="price"/> from the stored Cash when the balance is at least the price
     /// (an equal balance is enough and leaves 0); false, with nothing changed, otherwise.

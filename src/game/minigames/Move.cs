@@ -40,6 +40,12 @@ public class Move : Behaviour
 
     private bool _warned;
 
+    /// <summary>The stroke under way has touched a pin (a pin says so through <see cref="PinTouched"/>).</summary>
+    private bool _touched;
+
+    /// <summary>A pin was touched by the pick during this stroke.</summary>
+    public void PinTouched() => _touched = true;
+
     protected override void OnStart()
     {
         random = DrawCurve();
@@ -65,6 +71,10 @@ public class Move : Behaviour
             {
                 up = 1f;
                 VerticalMove = false;
+                if (!_touched)
+                {
+                    GameObject.GetBehaviourInParent<PickLock>()?.missedStroke();
+                }
             }
         }
         else if (Sweep(dt))
@@ -84,6 +94,12 @@ public class Move : Behaviour
 
         if (MiniGameRules.Tapped(Runtime.Input))
         {
+            // A tap during a stroke goes on with the same stroke.
+            if (!VerticalMove)
+            {
+                _touched = false;
+            }
+
             u = 0f;
             VerticalMove = true;
         }

@@ -58,7 +58,7 @@ public class PickLock : Behaviour
         }
 
         MiniGameRules.SuspendLevelTimer();
-        timer = Countdown;
+        timer = MiniGameRules.Countdown(Countdown);
         InvokeRepeating(nameof(checkTimer), 0f, 1f);
         SetMoving(true);
         MiniGameRules.ListenForReward(GiveReward);
@@ -109,6 +109,23 @@ public class PickLock : Behaviour
         }
 
         timer -= 1f;
+        SetText(UIManager.convertFloatToTimer(timer));
+    }
+
+    /// <summary>
+    /// A stroke of the pick touched no pin: on hard it costs <see cref="MiniGameRules.MissPenalty"/>
+    /// seconds of the countdown, shown at once. Nothing once the lock is opening or lost.
+    /// </summary>
+    public void missedStroke()
+    {
+        var penalty = MiniGameRules.MissPenalty;
+        if (penalty <= 0f || isMove || move is { Enabled: false })
+        {
+            return;
+        }
+
+        timer -= penalty;
+        Debug.Log($"Lock picking: a stroke touched no pin; {penalty:0} s off the countdown");
         SetText(UIManager.convertFloatToTimer(timer));
     }
 

@@ -62,8 +62,14 @@ public class SecurityMachineHandling : Behaviour
             enter.Interactable = false;
         }
 
+        var numbers = Core.DifficultyRules.CodeNumbers(MiniGameRules.Difficulty);
+        if (MiniGameRules.Difficulty != Platform.Input.Difficulty.Normal && random_number.Length != numbers)
+        {
+            random_number = new string[numbers];
+        }
+
         GenerateRandomNumbers();
-        time = time_limit;
+        time = MiniGameRules.Countdown(time_limit);
         spikeHandler = Runtime.FindBehaviour<SpikeHandler>();
         MiniGameRules.ListenForReward(GiveReward);
     }

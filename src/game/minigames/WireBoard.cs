@@ -76,7 +76,7 @@ public class WireBoard : Behaviour
 
         getIndex();
         activationgLowerLights(currentLightIndex);
-        timer = Countdown;
+        timer = MiniGameRules.Countdown(Countdown);
         InvokeRepeating(nameof(startTimer), 0f, LightStep);
         InvokeRepeating(nameof(checkTimer), 0f, 1f);
         MiniGameRules.SuspendLevelTimer();
@@ -118,6 +118,7 @@ public class WireBoard : Behaviour
         {
             StartRoutine(acitvatingWrongWire(true));
             sound?.playSoundEffect(sound.wrongWireSelection);
+            MissedTap();
             return;
         }
 
@@ -356,6 +357,21 @@ public class WireBoard : Behaviour
         CancelInvoke(nameof(startTimer));
         _finishing = true;
         StartRoutine(onAllLights());
+    }
+
+    // On hard a wire tapped off its light costs seconds of the countdown, shown at once (not once
+    // the board is beaten: its countdown no longer matters).
+    private void MissedTap()
+    {
+        var penalty = MiniGameRules.MissPenalty;
+        if (penalty <= 0f || _finishing)
+        {
+            return;
+        }
+
+        timer -= penalty;
+        Debug.Log($"Wire board: a wire tapped off its light; {penalty:0} s off the countdown");
+        SetText(UIManager.convertFloatToTimer(timer));
     }
 
     private void SetText(string value)

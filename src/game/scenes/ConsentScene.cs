@@ -29,7 +29,7 @@ public static class ConsentScene
         }
 
         var canvas = UiBuilder.Canvas("ConsentCanvas");
-        FrontendStage.Headline(canvas.GameObject, "GameTitle", "SILENT MISSION", Anchor.Top.At(0, 60), new Vector2(1400, 140), 110f);
+        FrontendStage.Headline(canvas.GameObject, "GameTitle", "SILENT MISSION", Anchor.Top.At(0, 60), new Vector2(1200, 140), 110f);
 
         var panel = canvas.GameObject.Panel("ConsentPanel", Anchor.Center.At(0, 60), new Vector2(1200, 620), title: "Your privacy");
         panel.Label(

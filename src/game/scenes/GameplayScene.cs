@@ -50,12 +50,15 @@ public static class GameplayScene
         cameraObject.AddBehaviour<NightVisionEffect>();
         runtime.Rendering.RegisterShader(NightVision.ShaderName, ShaderKind.NightVision);
         cameraObject.AddBehaviour<NightVision>(n => n.Enabled = false);
-        // High and far enough to see the room ahead and what watches it, over the 3 m walls.
+        // Close enough to see which way the agent faces and what he holds, high enough to see the
+        // room ahead and what watches it; walls, raised doors and tall props between the camera and
+        // the agent are cut away around him.
         var follow = cameraObject.AddBehaviour<FollowCamera>(f =>
         {
-            f.Distance = 6f;
-            f.Height = 8.5f;
-            f.LookAhead = 2.5f;
+            f.Distance = 4.2f;
+            f.Height = 6.2f;
+            f.LookAhead = 2.4f;
+            f.CutAway = true;
 
             // The view keeps the level's heading: up the screen stays up, so keys and the stick
             // steer the way the player sees, instead of the camera swinging round behind each turn.
@@ -173,7 +176,7 @@ public static class GameplayScene
 
         var pause = ScenePieces.CommandButton(hud, "PauseButton", "", Anchor.TopRight.At(-24, 24), new Vector2(96, 96), ui.btnEvents, "Pause", icon: Sprite.FromIcon(SpriteIcons.Pause));
 
-        var map = hud.Panel("Map", Anchor.TopRight.At(-24, 200), new Vector2(260, 260), title: "Map", cornerRadius: 22f);
+        var map = hud.Panel("Map", Anchor.TopRight.At(-24, 136), new Vector2(220, 200), title: "Map", cornerRadius: 22f);
         var mapArea = map.Group("MapArea", Anchor.Stretch, Vector2.Zero);
         mapArea.GetBehaviour<UiRect>()!.SetInsets(18f, UiBuilder.TitleHeight, 18f, 18f);
         var marker = mapArea.Image("MapPlayer", Anchor.Center, new Vector2(22, 22), Palette.Player, Sprite.Circle("dot"));
@@ -185,9 +188,9 @@ public static class GameplayScene
         });
         map.SetActive(false);
 
-        var doorButton = hud.Button("doorOpneButton", "Pick Lock", Anchor.Right.At(-40, -20), new Vector2(260, 100), onClick: () => LockPickingScreen.OpenFromDoorButton(ui), color: Palette.UiAccent, icon: Sprite.FromIcon(SpriteIcons.Key));
+        var doorButton = hud.Button("doorOpneButton", "Pick Lock", Anchor.BottomRight.At(-260, -70), new Vector2(260, 100), onClick: () => LockPickingScreen.OpenFromDoorButton(ui), color: Palette.UiAccent, icon: Sprite.FromIcon(SpriteIcons.Key));
         doorButton.GameObject.SetActive(false);
-        var nightVision = hud.Button("btnNightVision", "", Anchor.Right.At(-40, 100), new Vector2(110, 110), onClick: () => ui.activatingNightVision(), icon: Sprite.FromIcon(SpriteIcons.Binoculars));
+        var nightVision = hud.Button("btnNightVision", "", Anchor.BottomRight.At(-220, -260), new Vector2(110, 110), onClick: () => ui.activatingNightVision(), icon: Sprite.FromIcon(SpriteIcons.Binoculars));
         nightVision.GameObject.SetActive(false);
 
         var melee = player.GetBehaviour<MeleeManager>()!;
@@ -272,6 +275,7 @@ public static class GameplayScene
         var complete = Overlay(holder, "LevelCompletePanel", "Level Complete", new Vector2(900, 760));
         var completeFigures = EndFigureRows(complete, "", 140f);
         RatingPieces.EndPanelBlock(complete, 376);
+        var completeDifficulty = complete.Label("txt_levelEndDifficulty", "", Anchor.Top.At(0, 94), new Vector2(600, 40), 28f, color: Palette.UiTextDim);
         EndButtons(complete, ui.btnEvents, next: true);
 
         // 3: level failed.
@@ -284,6 +288,7 @@ public static class GameplayScene
         final.Label("FinalText", "Every level is done. Well played, agent.", Anchor.Top.At(0, 130), new Vector2(780, 70), 38f, color: Palette.UiTextDim);
         var finalFigures = EndFigureRows(final, "Final", 220f);
         RatingPieces.EndPanelBlock(final, 456);
+        var finalDifficulty = final.Label("txt_levelEndDifficulty", "", Anchor.Top.At(0, 94), new Vector2(600, 36), 28f, color: Palette.UiTextDim);
         EndButtons(final, ui.btnEvents, next: false);
 
         // 5: objective.
@@ -332,6 +337,7 @@ public static class GameplayScene
         ui.txt_levelCompExp = completeFigures.exp;
         ui.levelEndFigures = [completeFigures, finalFigures];
         ui.txt_failReason = failReason;
+        ui.txt_levelEndDifficulty = [completeDifficulty, finalDifficulty];
         ui.doorOpneButton = doorButton.GameObject;
         ui.imgObject = alarm;
         ui.spottedCaption = spotted.GameObject;

@@ -30,8 +30,8 @@ internal static class GraphicsSection
 
     private static readonly GraphicsSettings Defaults = new();
 
-    /// <summary>Adds the button to <paramref name="settings"/> at <paramref name="top"/> and the pop-up over <paramref name="root"/>.</summary>
-    public static void Build(GameObject root, GameObject settings, float top)
+    /// <summary>Adds the button to <paramref name="settings"/> with its top-left corner at <paramref name="at"/> and the pop-up over <paramref name="root"/>.</summary>
+    public static void Build(GameObject root, GameObject settings, Vector2 at)
     {
         var overlay = root.Group("GraphicsOverlay", Anchor.Stretch, Vector2.Zero);
         overlay.AddBehaviour<Image>(i => i.Color = Palette.UiOverlay);
@@ -55,7 +55,7 @@ internal static class GraphicsSection
         SettingsPieces.BackOnEscape(overlay, back);
         overlay.SetActive(false);
 
-        settings.Button("GraphicsButton", "Graphics", Anchor.TopLeft.At(460, top - 8), new Vector2(300, 64), command: OpenCommand, onClick: () => overlay.SetActive(true), color: Palette.UiButton, fontSize: 32f);
+        settings.Button("GraphicsButton", "Graphics", Anchor.TopLeft.At(at.X, at.Y), new Vector2(310, 64), command: OpenCommand, onClick: () => overlay.SetActive(true), color: Palette.UiButton, fontSize: 32f);
     }
 
     public static string Title(GraphicsEntry entry) => entry switch

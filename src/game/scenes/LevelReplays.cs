@@ -35,6 +35,9 @@ public static class LevelReplays
 
     private const string KeyPrefix = "keys.";
 
+    /// <summary>The assists (difficulty, game speed, toggles, stick, interface scale) are recorded as "assists.difficulty" = "hard"...</summary>
+    private const string AssistPrefix = "assists.";
+
     /// <summary>The build's version, for reports.</summary>
     public static string BuildVersion => Application.version;
 
@@ -80,6 +83,12 @@ public static class LevelReplays
             {
                 runtime.Input.Bindings.Set(action, key);
             }
+        }
+
+        // A replay from before the assists were recorded was played on the defaults.
+        foreach (var name in AssistSettings.Keys)
+        {
+            runtime.Input.Assists.TrySet(name, file.Setting(AssistPrefix + name));
         }
 
         if (file.ContextValue("ads.ready") == "1")
@@ -171,7 +180,9 @@ public static class LevelReplays
 
     /// <summary>The run's settings that change play, by name.</summary>
     internal static List<KeyValuePair<string, string>> Settings(GameRuntime runtime)
-        => Enum.GetValues<KeyAction>().Select(a => new KeyValuePair<string, string>(KeyPrefix + KeyBindings.NameOf(a), runtime.Input.Bindings[a].ToString())).ToList();
+        => Enum.GetValues<KeyAction>().Select(a => new KeyValuePair<string, string>(KeyPrefix + KeyBindings.NameOf(a), runtime.Input.Bindings[a].ToString()))
+            .Concat(runtime.Input.Assists.ToEntries().Select(e => new KeyValuePair<string, string>(AssistPrefix + e.Key, e.Value)))
+            .ToList();
 
     /// <summary>What the run held beside the store that the level's play depends on.</summary>
     internal static List<KeyValuePair<string, string>> Context(GameRuntime runtime)

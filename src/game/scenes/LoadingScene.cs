@@ -30,8 +30,8 @@ public static class LoadingScene
         var root = canvas.GameObject;
         var panel = root.Panel("LoadingPanel", Anchor.StretchBottom.At(0, -80), new Vector2(0, 330), Palette.UiPanel.WithAlpha(1f), cornerRadius: 0f, title: "Loading level");
         var level = LevelSelection.levelNumber;
-        panel.Label("LoadingLevel", LevelNames.Title(level), Anchor.Top.At(0, 96), new Vector2(1300, 60), 44f, bold: true);
-        panel.Label("LoadingHint", LoadingArt.Hint(level), Anchor.Top.At(0, 160), new Vector2(1300, 50), 34f, color: Palette.UiTextDim);
+        panel.Label("LoadingLevel", LevelNames.Title(level), Anchor.Top.At(0, 96), new Vector2(1200, 60), 44f, bold: true);
+        panel.Label("LoadingHint", LoadingArt.Hint(level), Anchor.Top.At(0, 160), new Vector2(1200, 50), 34f, color: Palette.UiTextDim);
 
         var track = panel.Panel("LoadingTrack", Anchor.Bottom.At(0, -60), new Vector2(BarWidth, 44), Palette.UiSliderTrack, cornerRadius: 22f);
         track.GetBehaviour<Image>()!.RaycastTarget = false;

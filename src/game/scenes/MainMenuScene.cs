@@ -10,7 +10,7 @@ namespace SilentMission.Game.Scenes;
 
 /// <summary>
 /// Build index 2: the main menu over a 3D backdrop, a safe-house garage with the preview character.
-/// Panels, in child order of the menu object: 0 home, 1 exit, 2 settings, 3 inventory.
+/// Panels, in child order of the menu object: 0 home, 1 exit, 2 settings, 3 inventory, 4 accessibility.
 /// </summary>
 public static class MainMenuScene
 {
@@ -43,8 +43,10 @@ public static class MainMenuScene
         menuObject.Rect(Anchor.Stretch, Vector2.Zero);
         var home = Home(menuObject);
         var exit = menuObject.Panel("ExitPanel", Anchor.Center, new Vector2(900, 460), title: "Leave the game?");
-        var settings = menuObject.Panel("SettingsPanel", Anchor.Left.At(80, 0), new Vector2(820, 1000), title: "Settings");
+        // Two columns, small enough for the canvas of the largest interface scale.
+        var settings = menuObject.Panel("SettingsPanel", Anchor.Center, new Vector2(1240, 680), title: "Settings");
         var inventory = menuObject.Panel(InventoryPanelName, Anchor.Left.At(60, 40), new Vector2(1000, 860), title: "Inventory");
+        var accessibility = AccessibilityPanel.Build(menuObject, name => menuObject.GetBehaviour<MainMenu>()?.btnEvents(name));
 
         // Cash in the top bar, refreshed when the menu opens and whenever the store changes.
         var cashBar = root.Panel("CashBar", Anchor.TopRight.At(-40, 30), new Vector2(360, 90), Palette.UiPanel, cornerRadius: 45f);
@@ -56,6 +58,7 @@ public static class MainMenuScene
         {
             m.mainMenuCash = cash;
             m.linkNotice = linkNotice;
+            m.cashBar = cashBar;
         });
         cashBar.AddBehaviour<MenuCashRefresh>(r => r.menu = menu);
 
@@ -76,12 +79,14 @@ public static class MainMenuScene
         stay.FocusPriority = 1;
         SettingsPieces.BackOnEscape(exit, stay);
 
-        Volume(settings, "Music", 110, SliderName.MusicSlider, SpriteIcons.Music);
-        Volume(settings, "Sound", 240, SliderName.SoundSlider, SpriteIcons.Sound);
+        Volume(settings, "Music", 100, SliderName.MusicSlider, SpriteIcons.Music);
+        Volume(settings, "Sound", 220, SliderName.SoundSlider, SpriteIcons.Sound);
         var settingsBack = ScenePieces.CommandButton(settings, "SettingsBack", "Back", Anchor.BottomLeft.At(60, -30), new Vector2(300, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
-        SettingsPieces.KeySection(settings, 380, settingsBack);
-        GraphicsSection.Build(root, settings, 380);
-        settings.Label("VersionText", "Version " + Platform.Services.Application.version, Anchor.BottomRight.At(-60, -130), new Vector2(400, 40), 26f, TextAlign.Right, Palette.UiTextDim);
+        SettingsPieces.KeySection(settings, 640, 100, settingsBack);
+        GraphicsSection.Build(root, settings, new Vector2(890, 92));
+        ScenePieces.CommandButton(settings, "AccessibilityButton", "Accessibility", Anchor.TopLeft.At(60, 360), new Vector2(420, 84), menu.btnEvents, "Accessibility", Palette.UiButton, Sprite.FromIcon(SpriteIcons.Gear));
+        settings.Label("AccessibilityHint", "Difficulty, game speed, interface scale, controls", Anchor.TopLeft.At(60, 452), new Vector2(540, 36), 24f, TextAlign.Left, Palette.UiTextDim);
+        settings.Label("VersionText", "Version " + Platform.Services.Application.version, Anchor.BottomLeft.At(60, -130), new Vector2(400, 40), 26f, TextAlign.Left, Palette.UiTextDim);
 
         var inventoryBack = ScenePieces.CommandButton(inventory, "InventoryBack", "Back", Anchor.BottomLeft.At(40, -40), new Vector2(260, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
         SettingsPieces.BackOnEscape(inventory, inventoryBack);
@@ -91,6 +96,7 @@ public static class MainMenuScene
         exit.SetActive(false);
         settings.SetActive(false);
         inventory.SetActive(false);
+        accessibility.SetActive(false);
 
         // The link notice lies over everything else of the menu.
         linkNotice.popup!.Transform.SetAsLastSibling();
@@ -131,8 +137,11 @@ public static class MainMenuScene
 
     private static void HomeButtons(GameObject home, MainMenu menu)
     {
-        var column = home.Panel("HomeButtons", Anchor.Left.At(100, 80), new Vector2(640, 640), Palette.UiPanel.WithAlpha(0.75f), title: "Main menu");
-        var y = 120f;
+        var column = home.Panel("HomeButtons", Anchor.TopLeft.At(100, 306), new Vector2(640, 580), Palette.UiPanel.WithAlpha(0.75f), title: "Main menu");
+
+        // Under the title and the save-problem line: a canvas shorter than 910 units draws the home screen smaller.
+        home.AddBehaviour<ScaleLimit>(l => l.Needs = new Vector2(UiBuilder.CompactCanvas.X, 910f));
+        var y = 110f;
         foreach (var (command, label, icon, color) in new[]
                  {
                      ("Play", "Play", SpriteIcons.Play, Palette.UiGood),
@@ -143,13 +152,13 @@ public static class MainMenuScene
                      ("Exit", "Exit", SpriteIcons.Close, Palette.UiTitleBar),
                  })
         {
-            var button = ScenePieces.CommandButton(column, command + "Button", label, Anchor.Top.At(0, y), new Vector2(520, 76), menu.btnEvents, command, color, Sprite.FromIcon(icon));
+            var button = ScenePieces.CommandButton(column, command + "Button", label, Anchor.Top.At(0, y), new Vector2(520, 68), menu.btnEvents, command, color, Sprite.FromIcon(icon));
             if (command == "Inventory")
             {
                 StorePanel.AttentionRing(button);
             }
 
-            y += 86f;
+            y += 76f;
         }
     }
 
@@ -157,8 +166,8 @@ public static class MainMenuScene
     {
         settings.Image(label + "Icon", Anchor.TopLeft.At(60, y + 10), new Vector2(70, 70), Palette.UiText, Sprite.FromIcon(icon));
         settings.Label(label + "Label", label, Anchor.TopLeft.At(150, y), new Vector2(300, 50), 36f, TextAlign.Left);
-        var slider = settings.Slider(label + "Slider", Anchor.TopLeft.At(150, y + 60), new Vector2(480, 40));
-        SettingsPieces.ValueLabel(settings, slider, label + "Value", Anchor.TopLeft.At(650, y + 55));
+        var slider = settings.Slider(label + "Slider", Anchor.TopLeft.At(150, y + 60), new Vector2(340, 40));
+        SettingsPieces.ValueLabel(settings, slider, label + "Value", Anchor.TopLeft.At(500, y + 55));
         slider.GameObject.AddBehaviour<VolumeSlider>(v => v.sliderName = which);
     }
 

@@ -30,19 +30,19 @@ internal static class SettingsPieces
     }
 
     /// <summary>
-    /// One row per bound action from <paramref name="top"/> down: the action's name and a button
+    /// One row per bound action from <paramref name="top"/> down, from <paramref name="left"/> across: the action's name and a button
     /// showing its key; pressing the button waits for the next key and binds it. "Default keys"
     /// puts every action back. Changes are saved to the settings file at once.
     /// </summary>
-    public static void KeySection(GameObject panel, float top, Button back)
+    public static void KeySection(GameObject panel, float left, float top, Button back)
     {
-        panel.Label("KeysTitle", "Keys", Anchor.TopLeft.At(60, top), new Vector2(300, 50), 36f, TextAlign.Left, Palette.UiAccent, bold: true);
+        panel.Label("KeysTitle", "Keys", Anchor.TopLeft.At(left, top), new Vector2(300, 50), 36f, TextAlign.Left, Palette.UiAccent, bold: true);
         var y = top + 64f;
         foreach (var action in Enum.GetValues<KeyAction>())
         {
             var name = action.ToString();
-            panel.Label(name + "KeyLabel", name, Anchor.TopLeft.At(60, y + 6), new Vector2(300, 56), 34f, TextAlign.Left);
-            var button = panel.Button(name + "Key", KeyBindings.DisplayName(KeyBindings.DefaultFor(action)), Anchor.TopLeft.At(400, y), new Vector2(340, 60), command: "Bind" + name, color: Palette.UiTitleBar, fontSize: 32f);
+            panel.Label(name + "KeyLabel", name, Anchor.TopLeft.At(left, y + 6), new Vector2(240, 56), 34f, TextAlign.Left);
+            var button = panel.Button(name + "Key", KeyBindings.DisplayName(KeyBindings.DefaultFor(action)), Anchor.TopLeft.At(left + 250, y), new Vector2(310, 60), command: "Bind" + name, color: Palette.UiTitleBar, fontSize: 30f);
             var listening = button.GameObject.AddBehaviour<KeyShortcut>(k => k.Keys = Enum.GetValues<Key>());
             listening.Enabled = false;
             button.GameObject.AddBehaviour<KeyBindingButton>(k =>

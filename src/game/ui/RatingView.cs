@@ -9,7 +9,8 @@ namespace SilentMission.Game.Ui;
 /// <summary>
 /// Stars and times on screen. On a level-complete panel (<see cref="level"/> below 0) it shows this
 /// run's rating when the panel opens: the par (the time row above it is the level clock time used), the stars and "New best"; on a level
-/// card it shows the level's best time and stars as kept, and hides itself while there are none.
+/// card it shows the level's best time and stars as kept for the difficulty set now (each difficulty
+/// keeps its own), and hides itself while there are none.
 /// </summary>
 public class RatingView : Behaviour
 {
@@ -33,8 +34,9 @@ public class RatingView : Behaviour
         }
 
         var prefs = Runtime.Prefs;
-        var best = LevelRatings.BestTime(prefs, level);
-        var kept = LevelRatings.Stars(prefs, level);
+        var track = LevelRatings.Track(Runtime.Input.Assists.Difficulty);
+        var best = LevelRatings.BestTime(prefs, level, track);
+        var kept = LevelRatings.Stars(prefs, level, track);
         Show(kept, best is null ? "" : "Best " + Clock(best.Value));
         foreach (var child in Enumerable.Range(0, GameObject.ChildCount))
         {
@@ -72,7 +74,7 @@ public class StarTotal : Behaviour
     {
         if (total is not null)
         {
-            total.Value = LevelRatings.TotalStars(Runtime.Prefs).ToString(CultureInfo.InvariantCulture) + " / " + ((ProgressKeys.LastLevel + 1) * LevelRatings.MaxStars).ToString(CultureInfo.InvariantCulture);
+            total.Value = LevelRatings.TotalStars(Runtime.Prefs, LevelRatings.Track(Runtime.Input.Assists.Difficulty)).ToString(CultureInfo.InvariantCulture) + " / " + ((ProgressKeys.LastLevel + 1) * LevelRatings.MaxStars).ToString(CultureInfo.InvariantCulture);
         }
     }
 }

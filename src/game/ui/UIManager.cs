@@ -116,16 +116,16 @@ public class UIManager : Behaviour, IPanelHolder
                 activatingPanels(1);
                 break;
             case "Resume":
-                Time.timeScale = 1f;
+                GameSpeed.ToPlay();
                 manager?.startLevelTimer();
                 activatingPanels(0);
                 break;
             case "Restart":
-                Time.timeScale = 1f;
+                GameSpeed.ToPlay();
                 Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveScene.BuildIndex - 1);
                 break;
             case "Home":
-                Time.timeScale = 1f;
+                GameSpeed.ToMenus();
                 Runtime.Scenes.LoadScene(2);
                 break;
             case "RateUs":
@@ -272,6 +272,18 @@ public class UIManager : Behaviour, IPanelHolder
 
     /// <summary>Says on the level-failed panel why the level was lost.</summary>
     public void setFailReason(string txt) => SetText(txt_failReason, txt);
+
+    /// <summary>The difficulty line of the level-end panels ("Difficulty: Story").</summary>
+    public Text[] txt_levelEndDifficulty = [];
+
+    /// <summary>Names the difficulty the level is played (and so completed) on, on the level-end panels.</summary>
+    public void setLevelEndDifficulty(string name)
+    {
+        foreach (var text in txt_levelEndDifficulty)
+        {
+            SetText(text, "Difficulty: " + name);
+        }
+    }
 
     public void setGamePlayExperience()
         => SetText(txt_expirence, ProgressValues.Exp(Runtime.Prefs).ToString(CultureInfo.InvariantCulture));

@@ -8,7 +8,7 @@ namespace SilentMission.Game.Ui;
 /// Turns <see cref="targetObj"/> under a drag of the finger (the first touch) or of the mouse
 /// (first button): horizontal drags turn it about the world up axis, vertical drags tilt it about
 /// the world right axis. The press that starts a drag only remembers where the pointer is; each
-/// move after it turns by <see cref="RotationSpeed"/> degrees per 50 pixels. It works on pointer
+/// move after it turns by <see cref="RotationSpeed"/> (times the assists' drag speed) degrees per 50 pixels. It works on pointer
 /// positions alone, so it turns the target while the game is paused too.
 /// <para>Pointer positions are taken in screen pixels with y growing upwards, so a drag to the
 /// left turns the target positively about up and a drag downwards tilts it negatively about right.</para>
@@ -85,12 +85,12 @@ public class UserInput : Behaviour
         // The engine's turn takes degrees; the radians the step stands for are converted back.
         if (XAxis)
         {
-            targetObj.RotateAround(targetObj.Position, Vector3.UnitY, ToDegrees(Diff.X * RotationSpeed * Deg2Rad));
+            targetObj.RotateAround(targetObj.Position, Vector3.UnitY, ToDegrees(Diff.X * RotationSpeed * Runtime.Input.Assists.DragSpeed * Deg2Rad));
         }
 
         if (YAxis)
         {
-            targetObj.RotateAround(targetObj.Position, Vector3.UnitX, ToDegrees(-(Diff.Y * RotationSpeed) * Deg2Rad));
+            targetObj.RotateAround(targetObj.Position, Vector3.UnitX, ToDegrees(-(Diff.Y * RotationSpeed * Runtime.Input.Assists.DragSpeed) * Deg2Rad));
         }
     }
 

@@ -421,9 +421,15 @@ public sealed class HumanoidRig : Behaviour
 
         var head = Node(spine, "Head", new Vector3(0f, 0.5f, 0f));
         _head = head.Transform;
-        Part(head, "Neck", PrimitiveShape.Cylinder, RigSurface.Skin, new Vector3(0f, 0.03f, 0f), new Vector3(0.11f, 0.08f, 0.11f));
+        // The neck runs from inside the collar into the skull, so head and body read as one.
+        Part(head, "Neck", PrimitiveShape.Cylinder, RigSurface.Skin, new Vector3(0f, 0.01f, 0f), new Vector3(0.13f, 0.16f, 0.13f));
         Part(head, "Skull", PrimitiveShape.Sphere, RigSurface.Skin, new Vector3(0f, 0.17f, 0.01f), new Vector3(0.25f, 0.28f, 0.26f));
-        Part(head, "Eyes", PrimitiveShape.Box, RigSurface.Hair, new Vector3(0f, 0.19f, 0.12f), new Vector3(0.15f, 0.035f, 0.03f));
+
+        // The face: two eyes, a nose and a mouth (every part is a draw call, so no more than reads).
+        Part(head, "EyeL", PrimitiveShape.Sphere, RigSurface.Hair, new Vector3(-0.052f, 0.19f, 0.118f), new Vector3(0.045f, 0.05f, 0.04f));
+        Part(head, "EyeR", PrimitiveShape.Sphere, RigSurface.Hair, new Vector3(0.052f, 0.19f, 0.118f), new Vector3(0.045f, 0.05f, 0.04f));
+        Part(head, "Nose", PrimitiveShape.Box, RigSurface.Skin, new Vector3(0f, 0.15f, 0.135f), new Vector3(0.035f, 0.06f, 0.05f));
+        Part(head, "Mouth", PrimitiveShape.Box, RigSurface.Hair, new Vector3(0f, 0.097f, 0.117f), new Vector3(0.07f, 0.016f, 0.025f));
         switch (palette.Headwear)
         {
             case Headwear.Cap:
@@ -468,9 +474,17 @@ public sealed class HumanoidRig : Behaviour
         var cloth = arm ? RigSurface.Shirt : RigSurface.Trousers;
         var kind = arm ? "Arm" : "Leg";
 
+        // The joints that open a gap when they bend (shoulder, elbow, knee) are balls as wide as the
+        // limb they turn; at the hip the pelvis covers it, at the wrist and ankle the hand and shoe.
         var upper = Node(parent, "Upper" + kind + side, at);
+        if (arm)
+        {
+            Part(upper, "Shoulder" + side, PrimitiveShape.Sphere, cloth, Vector3.Zero, Vector3.One * (upperWidth * 1.15f));
+        }
+
         Part(upper, "Upper" + kind + side + "Mesh", PrimitiveShape.Capsule, cloth, new Vector3(0f, -upperLength / 2f, 0f), new Vector3(upperWidth, upperLength / 2f, upperWidth));
         var lower = Node(upper, "Lower" + kind + side, new Vector3(0f, -upperLength, 0f));
+        Part(lower, (arm ? "Elbow" : "Knee") + side, PrimitiveShape.Sphere, cloth, Vector3.Zero, Vector3.One * (((upperWidth + lowerWidth) * 0.5f) + 0.005f));
         Part(lower, "Lower" + kind + side + "Mesh", PrimitiveShape.Capsule, arm ? RigSurface.Shirt : RigSurface.Trousers, new Vector3(0f, -lowerLength / 2f, 0f), new Vector3(lowerWidth, lowerLength / 2f, lowerWidth));
         var end = Node(lower, (arm ? "Hand" : "Foot") + side, new Vector3(0f, -lowerLength, 0f));
         if (arm)

@@ -36,6 +36,15 @@ public sealed class FollowCamera : Behaviour
     /// <summary>How quickly the camera catches up with its wanted place (per second).</summary>
     public float PositionFollow { get; set; } = 10f;
 
+    /// <summary>
+    /// Keeps the target in view: whatever stands between the camera and the target (a wall top, a
+    /// door slid up, a tall prop) is cut away around it (<see cref="SeeThrough"/>).
+    /// </summary>
+    public bool CutAway { get; set; }
+
+    /// <summary>The height above the target's feet that the cut-away aims at (between chest and head).</summary>
+    public float CutHeight { get; set; } = 1.25f;
+
     /// <summary>Gap kept in front of a wall.</summary>
     public float WallMargin { get; set; } = 0.3f;
 
@@ -48,6 +57,16 @@ public sealed class FollowCamera : Behaviour
     private bool _placed;
 
     protected internal override void OnEnabled() => _placed = false;
+
+    protected internal override void OnDisabled()
+    {
+        var cut = Runtime.Rendering.SeeThrough;
+        if (ReferenceEquals(cut.View, Transform))
+        {
+            cut.View = null;
+            cut.Target = null;
+        }
+    }
 
     /// <summary>Moves at once to the wanted place (after a spawn).</summary>
     public void Snap()
@@ -140,5 +159,12 @@ public sealed class FollowCamera : Behaviour
         Transform.Position = _placed && !blocked ? Vector3.Lerp(Transform.Position, wanted, blend) : wanted;
         _placed = true;
         Transform.LookAt(head - (back * LookAhead));
+        if (CutAway)
+        {
+            var cut = Runtime.Rendering.SeeThrough;
+            cut.View = Transform;
+            cut.Target = Target;
+            cut.Point = Target.Position + new Vector3(0f, CutHeight, 0f);
+        }
     }
 }

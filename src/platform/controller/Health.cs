@@ -13,6 +13,9 @@ public sealed class Health : Behaviour
 
     public float Max { get; set; } = 100f;
 
+    /// <summary>Damage taken is multiplied by this (the difficulty sets it on the agent); healing is not.</summary>
+    public float DamageFactor { get; set; } = 1f;
+
     /// <summary>The health now; a character starts at <see cref="Max"/> unless the scene calls <see cref="Reset"/>.</summary>
     public float Current { get; private set; } = 100f;
 
@@ -40,12 +43,17 @@ public sealed class Health : Behaviour
         _defeatReported = Current <= 0f;
     }
 
-    /// <summary>Adds <paramref name="amount"/> (negative for damage).</summary>
+    /// <summary>Adds <paramref name="amount"/> (negative for damage, times <see cref="DamageFactor"/>).</summary>
     public void Change(float amount)
     {
         if (!float.IsFinite(amount) || amount == 0f)
         {
             return;
+        }
+
+        if (amount < 0f)
+        {
+            amount *= DamageFactor;
         }
 
         var before = Current;

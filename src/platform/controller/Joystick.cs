@@ -12,7 +12,9 @@ namespace SilentMission.Platform.Controller;
 /// <see cref="InputEnabled"/> off silences all of them: dragging moves nothing and the stick
 /// reports no movement.
 /// <para>Holding the walk key of <see cref="InputState.Bindings"/> makes the movement keys walk; holding
-/// the run key makes any push run.</para>
+/// the run key makes any push run. With the assists' toggles (<see cref="AssistSettings.WalkToggle"/>,
+/// <see cref="AssistSettings.RunToggle"/>) a press switches walking or running on and the next one off;
+/// walking and running exclude each other. The gamepad stick's dead zone is the assists' too.</para>
 /// <para>On a canvas object with a <see cref="UiRect"/>, the stick's base is that rectangle (its
 /// centre and half its width) and <see cref="Knob"/>, if set, follows the drag.</para>
 /// </summary>
@@ -22,6 +24,8 @@ public sealed class Joystick : Behaviour
     public const float WalkPush = 0.5f;
 
     private bool _dragging;
+    private bool _walkOn;
+    private bool _runOn;
     private bool _inputEnabled = true;
 
     /// <summary>Centre of the stick's base in screen pixels (the heads-up display keeps it up to date).</summary>
@@ -118,14 +122,17 @@ public sealed class Joystick : Behaviour
 
         MoveKnob();
         var keys = input.KeyboardAxes;
-        if (input.GetKey(input.Bindings[KeyAction.Walk]))
+        var assists = input.Assists;
+        var walking = Holds(input, KeyAction.Walk, assists.WalkToggle, ref _walkOn, ref _runOn);
+        var running = Holds(input, KeyAction.Run, assists.RunToggle, ref _runOn, ref _walkOn);
+        if (walking)
         {
             keys *= WalkPush;
         }
 
-        var sum = KnobOffset + keys + Deadzone(input.LeftStick) + (Scripted ?? Vector2.Zero);
+        var sum = KnobOffset + keys + Deadzone(input.LeftStick, assists.DeadZone) + (Scripted ?? Vector2.Zero);
         Value = ClampLength(sum);
-        if (input.GetKey(input.Bindings[KeyAction.Run]) && Value.LengthSquared() > 1e-6f)
+        if (running && Value.LengthSquared() > 1e-6f)
         {
             // Running: a full push whichever way the stick points.
             Value = Vector2.Normalize(Value);
@@ -151,7 +158,32 @@ public sealed class Joystick : Behaviour
         Knob.AnchoredPosition = new Vector2(KnobOffset.X, -KnobOffset.Y) * radius;
     }
 
-    private static Vector2 Deadzone(Vector2 v) => v.LengthSquared() < 0.15f * 0.15f ? Vector2.Zero : v;
+    /// <summary>
+    /// Whether <paramref name="action"/>'s key is in effect: held, or (toggled) switched on by a
+    /// press and off by the next; switching one on switches <paramref name="other"/> off.
+    /// </summary>
+    private static bool Holds(InputState input, KeyAction action, bool toggled, ref bool on, ref bool other)
+    {
+        var key = input.Bindings[action];
+        if (!toggled)
+        {
+            on = false;
+            return input.GetKey(key);
+        }
+
+        if (input.GetKeyDown(key))
+        {
+            on = !on;
+            if (on)
+            {
+                other = false;
+            }
+        }
+
+        return on;
+    }
+
+    private static Vector2 Deadzone(Vector2 v, float zone) => v.LengthSquared() < zone * zone ? Vector2.Zero : v;
 
     private static Vector2 ClampLength(Vector2 v)
     {

@@ -19,8 +19,14 @@ public sealed class PlayerMotor : Behaviour
     public float WalkSpeed { get; set; } = 2.2f;
     public float RunSpeed { get; set; } = 4.8f;
 
-    /// <summary>Stick length from which the body runs.</summary>
-    public float RunThreshold { get; set; } = 0.7f;
+    private float? _runThreshold;
+
+    /// <summary>Stick length from which the body runs: the assists' run threshold unless set here.</summary>
+    public float RunThreshold
+    {
+        get => _runThreshold ?? Runtime.Input.Assists.RunThreshold;
+        set => _runThreshold = value;
+    }
 
     public float TurnSpeed { get; set; } = 720f;
 

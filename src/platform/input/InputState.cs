@@ -95,6 +95,9 @@ public sealed class InputState
     /// <summary>The player's keys for walking, running, attacking, interacting and pausing.</summary>
     public KeyBindings Bindings { get; set; } = new();
 
+    /// <summary>The player's assists: difficulty, game speed, interface scale, stick and toggles.</summary>
+    public AssistSettings Assists { get; set; } = new();
+
     /// <summary>Window size in pixels; the canvas scales from it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 

@@ -135,7 +135,7 @@ public sealed class KeyBindings
     public static KeyBindings Load(string? dataDirectory, Action<string> log)
     {
         var bindings = new KeyBindings();
-        if (dataDirectory is null || ReadRoot(Path.Combine(dataDirectory, FileName), log, out _) is not { } document)
+        if (dataDirectory is null || SettingsFile.ReadRoot(Path.Combine(dataDirectory, FileName), log, "the default keys") is not { } document)
         {
             return bindings;
         }
@@ -143,19 +143,19 @@ public sealed class KeyBindings
         using (document)
         {
             // A name given twice counts as the settings reader counts it: the last one.
-            if (Last(document.RootElement, Section) is not { ValueKind: JsonValueKind.Object } keys)
+            if (SettingsFile.Last(document.RootElement, Section) is not { ValueKind: JsonValueKind.Object } keys)
             {
                 return bindings;
             }
 
             foreach (var action in Enum.GetValues<KeyAction>())
             {
-                if (Last(keys, NameOf(action)) is not { } value)
+                if (SettingsFile.Last(keys, NameOf(action)) is not { } value)
                 {
                     continue;
                 }
 
-                var name = value.ValueKind == JsonValueKind.String ? ReadString(value) : "";
+                var name = value.ValueKind == JsonValueKind.String ? SettingsFile.ReadString(value) : "";
                 if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(name, out _))
                 {
                     log($"Settings: the {NameOf(action)} key is not a key name; using {DefaultFor(action)}");
@@ -176,47 +176,14 @@ public sealed class KeyBindings
 
     /// <summary>Writes the keys into the settings file of <paramref name="dataDirectory"/>; false (with a log line) when it cannot.</summary>
     public bool Save(string? dataDirectory, Action<string> log)
-        => Storage.SettingsFile.Rewrite(dataDirectory, name => name == Section, WriteSection, "the keys", log);
-
-    private void WriteSection(Utf8JsonWriter writer)
-    {
-        writer.WriteStartObject(Section);
-        foreach (var action in Enum.GetValues<KeyAction>())
+        => SettingsFile.Rewrite(dataDirectory, [Section], "the keys", log, writer =>
         {
-            writer.WriteString(NameOf(action), this[action].ToString());
-        }
-
-        writer.WriteEndObject();
-    }
-
-    /// <summary>The settings file as a JSON object, or null (missing: <paramref name="missing"/>; otherwise said in the log).</summary>
-    private static JsonDocument? ReadRoot(string path, Action<string> log, out bool missing)
-        => Storage.SettingsFile.ReadRoot(path, "the default keys", "for the keys", log, out missing);
-
-    private static JsonElement? Last(JsonElement element, string name)
-    {
-        JsonElement? found = null;
-        foreach (var property in element.EnumerateObject())
-        {
-            if (property.NameEquals(name))
+            writer.WriteStartObject(Section);
+            foreach (var action in Enum.GetValues<KeyAction>())
             {
-                found = property.Value;
+                writer.WriteString(NameOf(action), this[action].ToString());
             }
-        }
 
-        return found;
-    }
-
-    // A lone surrogate escape cannot be read back as text: it names no key.
-    private static string ReadString(JsonElement value)
-    {
-        try
-        {
-            return value.GetString() ?? "";
-        }
-        catch (InvalidOperationException)
-        {
-            return "";
-        }
-    }
+            writer.WriteEndObject();
+        });
 }

@@ -109,8 +109,12 @@ public sealed class DrawList
         }
     }
 
-    /// <summary>Fills the frame's lists for a camera at <paramref name="eye"/> with the row-vector view-projection <paramref name="viewProjection"/>.</summary>
-    public void Build(IReadOnlyList<MeshRenderer> renderers, Vector3 eye, in Matrix4x4 viewProjection)
+    /// <summary>
+    /// Fills the frame's lists for a camera at <paramref name="eye"/> with the row-vector
+    /// view-projection <paramref name="viewProjection"/>; with a <paramref name="cut"/>, the opaque
+    /// pieces that reach its cone are marked (<see cref="DrawItem.Cut"/>).
+    /// </summary>
+    public void Build(IReadOnlyList<MeshRenderer> renderers, Vector3 eye, in Matrix4x4 viewProjection, SeeThrough? cut = null)
     {
         SetFrustum(viewProjection);
         OpaqueCount = 0;
@@ -120,7 +124,7 @@ public sealed class DrawList
             var bounds = _chunks[c].Bounds;
             if (Visible(bounds))
             {
-                AddOpaque(new DrawItem(c, null), bounds.DistanceSquared(eye));
+                AddOpaque(new DrawItem(c, null, cut is not null && cut.Touches(eye, bounds)), bounds.DistanceSquared(eye));
             }
         }
 
@@ -150,7 +154,7 @@ public sealed class DrawList
             }
             else
             {
-                AddOpaque(new DrawItem(-1, r), bounds.DistanceSquared(eye));
+                AddOpaque(new DrawItem(-1, r, cut is not null && cut.Touches(eye, bounds) && !cut.Keeps(r)), bounds.DistanceSquared(eye));
             }
         }
 
@@ -167,7 +171,21 @@ public sealed class DrawList
         TranslucentCount = 0;
     }
 
-    private Bounds BoundsOf(MeshRenderer r) => (r.Mesh is { } mesh ? mesh.Bounds : _shapeBounds[(int)r.Shape]).Transformed(r.Transform.LocalToWorld);
+    private Bounds BoundsOf(MeshRenderer r) => WorldBounds(_shapeBounds, r);
+
+    /// <summary>The renderer's box in world space, from its own mesh's box or its shape's.</summary>
+    public static Bounds WorldBounds(Bounds[] shapeBounds, MeshRenderer r) => (r.Mesh is { } mesh ? mesh.Bounds : shapeBounds[(int)r.Shape]).Transformed(r.Transform.LocalToWorld);
+
+    /// <summary>The unit primitives' own boxes, as <see cref="PrimitiveShape"/> describes them.</summary>
+    public static Bounds[] UnitShapeBounds() =>
+    [
+        new(new Vector3(-0.5f), new Vector3(0.5f)),
+        new(new Vector3(-0.5f), new Vector3(0.5f)),
+        new(new Vector3(-0.5f), new Vector3(0.5f)),
+        new(new Vector3(-0.5f, -1f, -0.5f), new Vector3(0.5f, 1f, 0.5f)),
+        new(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f)),
+        new(new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, 0.5f, 1f)),
+    ];
 
     private void AddOpaque(DrawItem item, float key)
     {
@@ -235,5 +253,5 @@ public sealed class DrawList
     }
 }
 
-/// <summary>One opaque piece of a frame: a static chunk (by index) or a moving renderer.</summary>
-public readonly record struct DrawItem(int Chunk, MeshRenderer? Renderer);
+/// <summary>One opaque piece of a frame: a static chunk (by index) or a moving renderer, and whether the see-through cut reaches it.</summary>
+public readonly record struct DrawItem(int Chunk, MeshRenderer? Renderer, bool Cut = false);

@@ -227,7 +227,7 @@ public sealed class GraphicsSettings
     {
         var named = value.ValueKind switch
         {
-            JsonValueKind.String => ReadString(value),
+            JsonValueKind.String => Input.SettingsFile.ReadString(value),
             JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
             _ => null,
         };
@@ -241,22 +241,9 @@ public sealed class GraphicsSettings
         return fallback;
     }
 
-    // A lone surrogate escape cannot be read back as text: it names no value.
-    private static string ReadString(JsonElement value)
-    {
-        try
-        {
-            return value.GetString() ?? "";
-        }
-        catch (InvalidOperationException)
-        {
-            return "";
-        }
-    }
-
     /// <summary>Writes these settings into <paramref name="dataDirectory"/>'s settings file, keeping the rest of it; false (with a log line) when it cannot.</summary>
     public bool Save(string? dataDirectory, Action<string> log)
-        => Storage.SettingsFile.Rewrite(dataDirectory, name => Array.IndexOf(Keys, name) >= 0, Write, "the graphics settings", log);
+        => Input.SettingsFile.Rewrite(dataDirectory, Keys, "the graphics settings", log, Write);
 
     private void Write(Utf8JsonWriter writer)
     {

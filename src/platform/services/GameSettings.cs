@@ -135,9 +135,10 @@ public sealed record GameSettings
                     log($"Settings: \"{key}\" appears more than once in {FileName}; the last one is used");
                 }
 
-                if (property.Name is Input.KeyBindings.Section || Array.IndexOf(Rendering.GraphicsSettings.Keys, property.Name) >= 0)
+                if (property.Name is Input.KeyBindings.Section || Array.IndexOf(Rendering.GraphicsSettings.Keys, property.Name) >= 0 || Array.IndexOf(Input.AssistSettings.Keys, property.Name) >= 0)
                 {
-                    // The player's keys, read by the key bindings; the graphics settings, read by the host.
+                    // The player's keys, read by the key bindings; the graphics settings, read by the host;
+                    // the assists, read by their own reader.
                     continue;
                 }
 

@@ -6,14 +6,17 @@ namespace SilentMission.Platform.Ui;
 /// <summary>
 /// A screen-space overlay: its object's subtree of widgets is drawn over the 3D view. Canvas units
 /// scale with the window matching its HEIGHT to the reference resolution 1920×1080: scale = window
-/// height / 1080, so the canvas is always 1080 units high and window width / scale units wide
-/// (1920 at 16:9). Canvases draw in <see cref="SortOrder"/> order (higher on top; equal orders in
+/// height / 1080, so the canvas is 1080 units high and window width / scale units wide (1920 at
+/// 16:9). The interface scale assist makes the reference smaller (see <see cref="UiSystem.ScaleFor"/>). Canvases draw in <see cref="SortOrder"/> order (higher on top; equal orders in
 /// the order they were enabled); inside a canvas, widgets draw depth first in hierarchy order, a
 /// parent before its children and later siblings on top.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
     public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
+
+    /// <summary>A larger interface scale leaves the canvas at least this many units wide (1280 at 150 %, a 16:9 window).</summary>
+    public const float MinScaledWidth = 1280f;
 
     private int _sortOrder;
 
@@ -33,10 +36,10 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Screen pixels per canvas unit.</summary>
-    public float Scale => UiSystem.ScaleFor(Runtime.Input.ScreenSize);
+    public float Scale => Runtime.Ui.Scale;
 
     /// <summary>The canvas size in canvas units (height 1080).</summary>
-    public Vector2 Size => UiSystem.CanvasSizeFor(Runtime.Input.ScreenSize);
+    public Vector2 Size => Runtime.Ui.CanvasSize;
 
     public Rect Rect => new(0f, 0f, Size.X, Size.Y);
 
@@ -138,7 +141,7 @@ public sealed class UiRect : Behaviour
             }
         }
 
-        var size = UiSystem.CanvasSizeFor(o.Runtime.Input.ScreenSize);
+        var size = o.Runtime.Ui.CanvasSize;
         return new Rect(0f, 0f, size.X, size.Y);
     }
 }

@@ -17,6 +17,12 @@ namespace SilentMission.Platform.Ui;
 public static class UiBuilder
 {
     public const float TitleHeight = 88f;
+
+    /// <summary>The canvas at the largest interface scale in a 16:9 window, less a margin: panels larger get a <see cref="ScaleLimit"/>.</summary>
+    public static readonly Vector2 CompactCanvas = new(1240f, 680f);
+
+    /// <summary>Room a limited panel keeps around itself, for what stands just outside it (a clock, a caption).</summary>
+    public static readonly Vector2 LimitMargin = new(40f, 140f);
     public const float PanelCornerRadius = 28f;
     public const float ButtonCornerRadius = 18f;
     public const float TitleFontSize = 46f;
@@ -69,6 +75,13 @@ public static class UiBuilder
             i.OutlineWidth = 2f;
             i.OutlineColor = Palette.UiTitleBar;
         });
+        // Larger than the canvas of the largest interface scale: the interface is drawn smaller while it shows.
+        if (size.X > CompactCanvas.X || size.Y > CompactCanvas.Y)
+        {
+            var offset = new Vector2(Math.Abs(anchor.Offset.X), Math.Abs(anchor.Offset.Y));
+            o.AddBehaviour<ScaleLimit>(l => l.Needs = size + (2f * offset) + LimitMargin);
+        }
+
         if (title is not null)
         {
             o.Label(name + "Title", title, Anchor.StretchTop.At(0, 8), new Vector2(-2 * cornerRadius, TitleHeight - 16), TitleFontSize, TextAlign.Center, Palette.UiText, bold: true);

@@ -24,6 +24,7 @@ public sealed class UiSystem
 {
     private readonly GameRuntime _runtime;
     private readonly List<Canvas> _canvases = new();
+    private readonly List<ScaleLimit> _scaleLimits = new();
     private readonly List<Canvas> _ordered = new();
     private readonly List<KeyShortcut> _shortcuts = new();
     private readonly List<KeyShortcut> _shortcutWalk = new();
@@ -57,9 +58,34 @@ public sealed class UiSystem
     }
 
     /// <summary>Screen pixels per canvas unit for the window size now.</summary>
-    public float Scale => ScaleFor(_runtime.Input.ScreenSize);
+    public float Scale => ScaleFor(_runtime.Input.ScreenSize, _runtime.Input.Assists.InterfaceScale, ScaleNeeds);
 
-    public Vector2 CanvasSize => CanvasSizeFor(_runtime.Input.ScreenSize);
+    public Vector2 CanvasSize => CanvasSizeFor(_runtime.Input.ScreenSize, _runtime.Input.Assists.InterfaceScale, ScaleNeeds);
+
+    /// <summary>The canvas size the screens shown now need (<see cref="ScaleLimit"/>); zero when none asks.</summary>
+    public Vector2 ScaleNeeds
+    {
+        get
+        {
+            var needs = Vector2.Zero;
+            foreach (var limit in _scaleLimits)
+            {
+                needs = Vector2.Max(needs, limit.Needs);
+            }
+
+            return needs;
+        }
+    }
+
+    internal void AddScaleLimit(ScaleLimit limit)
+    {
+        if (!_scaleLimits.Contains(limit))
+        {
+            _scaleLimits.Add(limit);
+        }
+    }
+
+    internal void RemoveScaleLimit(ScaleLimit limit) => _scaleLimits.Remove(limit);
 
     /// <summary>The pointer in canvas units, as of this frame's update.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -82,13 +108,46 @@ public sealed class UiSystem
     /// <summary>Either of the above: the pointer belongs to the interface this frame.</summary>
     public bool PointerBelongsToUi => Hovered is not null || _pressBeganOverUi;
 
-    public static float ScaleFor(Vector2 screenSize)
-        => screenSize.Y > 0 ? screenSize.Y / Canvas.ReferenceResolution.Y : 1f;
-
-    public static Vector2 CanvasSizeFor(Vector2 screenSize)
+    /// <summary>
+    /// Screen pixels per canvas unit. At 100 % the canvas is 1080 units high. A larger interface
+    /// scale makes the reference that much smaller (720 units high at 150 %), so everything is
+    /// drawn that much larger, but never so large that the canvas is narrower than
+    /// <see cref="Canvas.MinScaledWidth"/> units (a window squarer than 16:9 gets less of it), and
+    /// never smaller than at 100 %. A screen shown now may need a larger canvas (<paramref name="needs"/>,
+    /// see <see cref="ScaleLimit"/>): the scale is then as large as still gives it.
+    /// </summary>
+    public static float ScaleFor(Vector2 screenSize, int percent = 100, Vector2 needs = default)
     {
-        var scale = ScaleFor(screenSize);
-        return new Vector2(screenSize.X / scale, Canvas.ReferenceResolution.Y);
+        if (screenSize.Y <= 0)
+        {
+            return 1f;
+        }
+
+        var normal = screenSize.Y / Canvas.ReferenceResolution.Y;
+        if (percent <= 100)
+        {
+            return normal;
+        }
+
+        var larger = Math.Min(normal * percent / 100f, screenSize.X / Canvas.MinScaledWidth);
+        if (needs.X > 0f)
+        {
+            larger = Math.Min(larger, screenSize.X / needs.X);
+        }
+
+        if (needs.Y > 0f)
+        {
+            larger = Math.Min(larger, screenSize.Y / needs.Y);
+        }
+
+        return Math.Max(normal, larger);
+    }
+
+    public static Vector2 CanvasSizeFor(Vector2 screenSize, int percent = 100, Vector2 needs = default)
+    {
+        var scale = ScaleFor(screenSize, percent, needs);
+        var normal = screenSize.Y > 0 ? screenSize.Y / Canvas.ReferenceResolution.Y : 1f;
+        return new Vector2(screenSize.X / scale, scale == normal ? Canvas.ReferenceResolution.Y : screenSize.Y / scale);
     }
 
     public Vector2 CanvasPointFromScreen(Vector2 screen) => screen / Scale;

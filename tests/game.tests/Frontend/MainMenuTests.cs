@@ -18,6 +18,7 @@ public class MainMenuTests
         { "Settings", 2, false, null, null },
         { "Exit", 1, false, null, null },
         { "Inventory", 3, false, null, null },
+        { "Accessibility", 4, false, null, null },
         { "Home", 0, true, null, null },
         { "Play", 0, true, null, 3 },
         { "RateUs", 0, true, GameSettings.DefaultRateUsUrl, null },
@@ -61,7 +62,7 @@ public class MainMenuTests
         run.Scene(MainMenuScene.BuildIndex, MainMenuScene.Build);
         var menu = run.Find<MainMenu>();
 
-        Assert.Equal(["HomePanel", "ExitPanel", "SettingsPanel", "InventoryPanel"], menu.panels.Select(p => p.Name));
+        Assert.Equal(["HomePanel", "ExitPanel", "SettingsPanel", "InventoryPanel", "AccessibilityPanel"], menu.panels.Select(p => p.Name));
         Assert.True(menu.panels[0].ActiveSelf);
         Assert.Equal(Home, Camera.Main!.Transform.Position);
         Assert.Contains(run.Audio.Calls, c => c.StartsWith("play ", StringComparison.Ordinal) && TestRun.ClipField(c.Split(' ')[2]) == "menuClip");

@@ -14,12 +14,19 @@ namespace SilentMission.Game.Tests.Look;
 /// </summary>
 public class LayoutTests
 {
-    public static readonly TheoryData<int, int> Sizes = new() { { 1024, 768 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 } };
+    public static readonly TheoryData<int, int, int> Sizes = new()
+    {
+        { 1024, 768, 100 }, { 1280, 720, 100 }, { 1920, 1080, 100 }, { 2560, 1080, 100 },
 
-    private static TestRun Open(int width, int height, int scene, Action<GameRuntime> build, int level = 0)
+        // The largest interface scale, from the smallest window it is meant for.
+        { 1280, 720, 150 }, { 1280, 1024, 150 }, { 1920, 1080, 150 }, { 2560, 1080, 150 },
+    };
+
+    private static TestRun Open(int width, int height, int percent, int scene, Action<GameRuntime> build, int level = 0)
     {
         var run = new TestRun();
         run.Runtime.Input.ScreenSize = new Vector2(width, height);
+        run.Runtime.Input.Assists.InterfaceScale = percent;
         PluginsInitialization.isPluginInitialized = true;
         LevelSelection.levelNumber = level;
         run.Scene(scene, build);
@@ -99,18 +106,18 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_front_end_screens_and_their_pop_ups_fit(int width, int height)
+    public void The_front_end_screens_and_their_pop_ups_fit(int width, int height, int percent)
     {
         var faults = new List<string>();
-        using (var run = Open(width, height, ConsentScene.BuildIndex, ConsentScene.Build))
+        using (var run = Open(width, height, percent, ConsentScene.BuildIndex, ConsentScene.Build))
         {
             faults.AddRange(Faults(run, "consent"));
         }
 
-        using (var run = Open(width, height, MainMenuScene.BuildIndex, MainMenuScene.Build))
+        using (var run = Open(width, height, percent, MainMenuScene.BuildIndex, MainMenuScene.Build))
         {
             var menu = run.Find<MainMenu>();
-            foreach (var command in new[] { "Home", "Settings", "Inventory", "Exit" })
+            foreach (var command in new[] { "Home", "Settings", "Accessibility", "Inventory", "Exit" })
             {
                 menu.btnEvents(command);
                 run.Advance(0.5f);
@@ -141,7 +148,7 @@ public class LayoutTests
             faults.AddRange(Faults(run, "menu link notice"));
         }
 
-        using (var run = Open(width, height, LevelSelectionScene.BuildIndex, LevelSelectionScene.Build))
+        using (var run = Open(width, height, percent, LevelSelectionScene.BuildIndex, LevelSelectionScene.Build))
         {
             var screen = run.Find<LevelSelection>();
             foreach (var panel in new[] { 0, 1, 2 })
@@ -151,7 +158,7 @@ public class LayoutTests
             }
         }
 
-        using (var run = Open(width, height, LoadingScene.BuildIndex, LoadingScene.Build))
+        using (var run = Open(width, height, percent, LoadingScene.BuildIndex, LoadingScene.Build))
         {
             faults.AddRange(Faults(run, "loading", controlsExpected: false));
         }
@@ -161,10 +168,10 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Every_gameplay_panel_fits(int width, int height)
+    public void Every_gameplay_panel_fits(int width, int height, int percent)
     {
         var faults = new List<string>();
-        using var run = Open(width, height, GameplayScene.BuildIndex, GameplayScene.Build, level: 6);
+        using var run = Open(width, height, percent, GameplayScene.BuildIndex, GameplayScene.Build, level: 6);
         var ui = UIManager.Instance!;
 
         // The heads-up display with everything it can show at once.

@@ -12,7 +12,7 @@ namespace SilentMission.Game.Tests.Minigames;
 /// <summary>A level with a switch board 5 m north of the spawn (its pointer at z 3.9), a security camera off to the side and, at night, one laser beam.</summary>
 internal static class WirePlay
 {
-    public static Gameplay Start(wireBoardType kind = wireBoardType.Camera, bool hintDone = true, float cash = 0f, RecordingAdsService? ads = null, bool night = false, string? flag = null)
+    public static Gameplay Start(wireBoardType kind = wireBoardType.Camera, bool hintDone = true, float cash = 0f, RecordingAdsService? ads = null, bool night = false, string? flag = null, Action<GameRuntime>? before = null)
         => Gameplay.Playing(0, SecurityTests.With((kit, record) =>
         {
             kit.SwitchBoard(0f, 5f, kind, faceNorth: false);
@@ -37,6 +37,8 @@ internal static class WirePlay
             {
                 r.Services.Set<IAdsService>(ads);
             }
+
+            before?.Invoke(r);
         });
 
     public static WireBoard Board(this Gameplay play) => play.Ui.panels[8].GetBehaviour<WireBoard>()!;

@@ -272,6 +272,26 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_run_on_story_at_the_slower_speed_records_its_assists_and_replays_on_them_to_the_same_end()
+    {
+        File.WriteAllText(Path.Combine(_dataDir.FullName, "settings.json"), """{"difficulty": "story", "gameSpeed": "slow", "runToggle": true}""");
+        var log = RunScript(Script("level0.txt"), "--scene", "5", "--level", "0");
+        Assert.Contains("Difficulty: Story", log, StringComparison.Ordinal);
+
+        var (read, refusal) = ReplayRunner.Read(ReplayFiles().Single(), forPlay: true);
+        Assert.Null(refusal);
+        var file = read!;
+        Assert.Equal("story", file.Setting("assists.difficulty"));
+        Assert.Equal("slow", file.Setting("assists.gameSpeed"));
+        Assert.Equal("true", file.Setting("assists.runToggle"));
+
+        // The level clock is part of the end state: on the defaults it would have another.
+        var end = ReplayRunner.PlayToEnd(file, out var divergence);
+        Assert.Null(divergence);
+        Assert.Equal(file.EndHash, end.Hash);
+    }
+
+    [Fact]
     public void A_run_that_sets_a_new_best_time_is_kept_apart_and_outlives_the_last_twenty()
     {
         var first = Lines(RunScript(Script("level0.txt"), "--scene", "5", "--level", "0")).Single();

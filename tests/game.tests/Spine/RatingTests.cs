@@ -1,5 +1,6 @@
 using SilentMission.Game.Core;
 using SilentMission.Platform.Engine;
+using SilentMission.Platform.Input;
 using SilentMission.Platform.Storage;
 
 namespace SilentMission.Game.Tests.Spine;
@@ -97,6 +98,25 @@ public class RatingTests : IDisposable
 
         // A better run writes over a dropped time.
         Assert.Equal(best is null, LevelRatings.Record(prefs, 2, new RunFacts(true, 50f, 60f, false, false)).NewBest);
+    }
+
+    // Each difficulty keeps its ratings apart; normal's are the keys that came before difficulties.
+    // Story's easier rules earn the completion star only, with no best time and no unseen mark.
+    [Theory]
+    [InlineData(Difficulty.Normal, "", 3, true)]
+    [InlineData(Difficulty.Hard, "Hard", 3, true)]
+    [InlineData(Difficulty.Story, "Story", 1, false)]
+    public void A_completed_run_is_kept_under_its_difficulty(Difficulty difficulty, string track, int stars, bool rated)
+    {
+        var prefs = PreferenceStore.InMemory();
+        var rating = LevelRatings.Record(prefs, 6, new RunFacts(true, 30f, 60f, false, false, difficulty == Difficulty.Story), LevelRatings.Track(difficulty));
+
+        Assert.Equal(track, LevelRatings.Track(difficulty));
+        Assert.Equal((stars, rated), (rating.Stars, rating.NewBest));
+        Assert.Equal(stars, LevelRatings.Stars(prefs, 6, track));
+        Assert.Equal(rated ? 30f : null, LevelRatings.BestTime(prefs, 6, track));
+        Assert.Equal(rated, LevelRatings.Unseen(prefs, 6, track));
+        Assert.Equal(track == "", prefs.HasKey("Stars6")); // normal's own keys only for normal
     }
 
     [Fact]

@@ -74,4 +74,30 @@ public class DrawListTests
         Assert.Equal(2, list.OpaqueCount);
         Assert.Equal(1, list.TranslucentCount);
     }
+
+    [Fact]
+    public void With_a_see_through_cut_only_the_pieces_its_cone_reaches_are_marked_never_the_kept_figure_and_nothing_is_allocated()
+    {
+        // The eye at the origin looks down +Z at a figure 10 m away; a wall stands halfway between,
+        // another beside the line, the floor under it and the figure itself on the line.
+        var runtime = new GameRuntime(new GameRuntimeOptions { Seed = 1 });
+        using var _ = runtime;
+        Box(runtime, "Between", new Vector3(0f, 0f, 5f), Wall, isStatic: false);
+        Box(runtime, "Aside", new Vector3(4f, 0f, 5f), Wall, isStatic: false);
+        Box(runtime, "Floor", new Vector3(0f, -1.5f, 5f), Wall, isStatic: false);
+        var figure = Box(runtime, "Figure", new Vector3(0f, 0f, 10f), Wall, isStatic: false);
+        var list = new DrawList(DrawList.UnitShapeBounds(), Wall);
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3f, 16f / 9f, 0.1f, 100f);
+        var cut = new SeeThrough { View = new GameObject(runtime, "Eye").Transform, Target = figure.Transform, Point = new Vector3(0f, 0f, 10f), Floor = -0.9f };
+
+        list.Build(runtime.Rendering.Renderers, Vector3.Zero, view * projection, cut);
+
+        var marked = Enumerable.Range(0, list.OpaqueCount).Select(list.Opaque).Where(i => i.Cut).Select(i => i.Renderer!.GameObject.Name);
+        Assert.Equal(["Between"], marked);
+        Assert.True(cut.Cuts(Vector3.Zero, new Vector3(0f, 0f, 4.5f)));
+        Assert.False(cut.Cuts(Vector3.Zero, new Vector3(0f, 0f, 9.6f)));
+        Assert.False(cut.Cuts(Vector3.Zero, new Vector3(0f, -1f, 5f)));
+        Assert.Equal(0, Allocations.LeastBytes(() => list.Build(runtime.Rendering.Renderers, Vector3.Zero, view * projection, cut)));
+    }
 }

@@ -59,6 +59,9 @@ public static class Level9
         kit.Spikes("SpikeBarrier", 0f, 28.2f, approach: 1.3f, codeTimeLimit: 25f);
         kit.SlidingDoor("VaultDoor", 0f, 29f, configure: d => d.remainOpen = true);
 
+        // The vault's round door, swung back flat against the gallery side of its wall.
+        kit.Prop("VaultDoorLeaf", 2.9f, 28.6f, new Vector3(2.5f, 2.5f, 0.45f), kit.Materials.Metal);
+
         // The vault: shelves of deposit boxes and the ledger on its plinth, where Control is called.
         kit.Room(-6f, 29f, 6f, 39f, southWall: false);
         kit.TaskLine("VaultTask", 0f, 30.3f, 12f, 1f, "Report to Control from the ledger");

@@ -21,9 +21,10 @@ public sealed class SceneMaterials
     public Material Marker { get; } = new("Marker", Palette.Accent.WithAlpha(0.35f));
     public Material Player { get; } = new("Player", Palette.Player);
     public SecurityMaterials Security { get; } = new();
+    public PropMaterials Props { get; } = new();
 
     /// <summary>The environment materials whose lighting follows the level's dark mode.</summary>
-    public Material[] Environment => [Floor, Wall, WallDark, Crate, Metal, Door, LockedDoor];
+    public Material[] Environment => [Floor, Wall, WallDark, Crate, Metal, Door, LockedDoor, .. Props.Lit];
 }
 
 /// <summary>
@@ -37,6 +38,9 @@ public sealed class LevelKit
     public const float DoorRise = 3.2f;
 
     public const float WallHeight = 3f;
+
+    /// <summary>The height of a sliding door's housing over its opening.</summary>
+    public const float HousingHeight = 0.45f;
     public const float WallThickness = 0.3f;
 
     /// <summary>How far a trigger volume's translucent column floats above the floor.</summary>
@@ -48,6 +52,9 @@ public sealed class LevelKit
         Number = number;
         Materials = materials;
     }
+
+    private (float X1, float Z1, float X2, float Z2)? _firstRoom;
+    private bool _furnished;
 
     public GameObject Root { get; }
     public int Number { get; }
@@ -74,9 +81,13 @@ public sealed class LevelKit
         return Block("Wall", new Vector3(cx, height * 0.5f, cz), size, material ?? Materials.Wall, solid: true);
     }
 
-    /// <summary>A solid box standing on the floor (a crate, a desk, a pillar).</summary>
+    /// <summary>A solid box standing on the floor (a crate, a desk, a pillar), dressed as what its name says (<see cref="PropLook"/>).</summary>
     public GameObject Prop(string name, float x, float z, Vector3 size, Material? material = null)
-        => Block(name, new Vector3(x, size.Y * 0.5f, z), size, material ?? Materials.Crate, solid: true);
+    {
+        var prop = Block(name, new Vector3(x, size.Y * 0.5f, z), size, material ?? Materials.Crate, solid: true);
+        PropLook.Dress(this, prop, name, new Vector3(x, 0f, z), size);
+        return prop;
+    }
 
     /// <summary>A static box of level geometry.</summary>
     public GameObject Block(string name, Vector3 center, Vector3 size, Material material, bool solid)
@@ -129,6 +140,9 @@ public sealed class LevelKit
         });
         var handler = door.AddBehaviour(configure);
 
+        // The shutter the player sees rolls up into a low housing over the opening as the door
+        // rises (DoorLook), so a raised door never stands above the walls as a slab between the
+        // camera and the player.
         var panel = ScenePieces.Mesh(Root.Runtime, name + "Panel", door, PrimitiveShape.Box, DoorLook.ShowsLocked(handler) ? Materials.LockedDoor : Materials.Door, new Vector3(0f, height * 0.5f, 0f), new Vector3(width, height, 0.2f));
         panel.AddBehaviour<DoorLook>(l =>
         {
@@ -136,10 +150,12 @@ public sealed class LevelKit
             l.panel = panel.GetBehaviour<MeshRenderer>();
             l.plain = Materials.Door;
             l.locked = Materials.LockedDoor;
+            l.closedHeight = height;
+            l.width = width;
         });
 
-        // The housing over the opening that the panel slides up into.
-        var lintel = ScenePieces.Mesh(Root.Runtime, name + "Housing", Root, PrimitiveShape.Box, Materials.WallDark, new Vector3(x, WallHeight + (DoorRise * 0.5f), z), new Vector3(width + 0.6f, DoorRise + 0.2f, 0.5f), isStatic: true);
+        // The housing over the opening that the shutter rolls up into.
+        var lintel = ScenePieces.Mesh(Root.Runtime, name + "Housing", Root, PrimitiveShape.Box, Materials.WallDark, new Vector3(x, WallHeight + (HousingHeight * 0.5f), z), new Vector3(width + 0.6f, HousingHeight, 0.5f), isStatic: true);
         lintel.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
 
         Doors.Add(door);
@@ -212,6 +228,10 @@ public sealed class LevelKit
     public void Room(float x1, float z1, float x2, float z2, float southOpening = 0f, float northOpening = 0f, float openingX = 0f, bool southWall = true)
     {
         Floor((x1 + x2) * 0.5f, (z1 + z2) * 0.5f, x2 - x1, z2 - z1);
+        // The level's first room is where the player starts: it is furnished (when the level is
+        // finished, so the dressing can keep clear of the props), never an empty box.
+        _firstRoom ??= (x1, z1, x2, z2);
+
         Wall(x1, z1, x1, z2);
         Wall(x2, z1, x2, z2);
         if (southWall)
@@ -269,9 +289,17 @@ public sealed class LevelKit
     /// <summary>
     /// The level's record, finished by a trigger; its doors are the ones built. <paramref name="time"/>
     /// is the clock, <paramref name="par"/> the clock seconds under which a run earns the time star.
+    /// The first room is furnished now that its props stand.
     /// </summary>
     public LevelDesigning Record(GameObject spawn, float time, string objective, float cash, int experience, bool isDoor = false, bool isCamera = false, bool isNightVision = false, string task = "", float par = 0f)
-        => new()
+    {
+        if (_firstRoom is { } room && !_furnished)
+        {
+            _furnished = true;
+            RoomDressing.FirstRoom(this, room.X1, room.Z1, room.X2, room.Z2);
+        }
+
+        return new()
         {
             levelTime = time,
             parTime = par,
@@ -287,6 +315,30 @@ public sealed class LevelKit
             experience = experience,
             theme = LevelLook.DefaultTheme(Number, isNightVision),
         };
+    }
+
+    /// <summary>Whether a box (centre, size) is clear of every solid box of the level built so far.</summary>
+    public bool IsClear(Vector3 centre, Vector3 size)
+    {
+        var min = centre - (size * 0.5f);
+        var max = centre + (size * 0.5f);
+        foreach (var child in Root.Transform.Children)
+        {
+            if (child.GameObject.GetBehaviour<BoxCollider>() is not { IsTrigger: false } || child.GameObject.GetBehaviour<MeshRenderer>() is null)
+            {
+                continue;
+            }
+
+            var half = child.LocalScale * 0.5f;
+            var at = child.LocalPosition;
+            if (min.X < at.X + half.X && max.X > at.X - half.X && min.Y < at.Y + half.Y && max.Y > at.Y - half.Y && min.Z < at.Z + half.Z && max.Z > at.Z - half.Z)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>An <see cref="AutoCloseDoor"/> volume that shuts <paramref name="door"/> when the player walks in.</summary>
     public AutoCloseDoor AutoClose(string name, float x, float z, AnimationController door, Vector3 size)
