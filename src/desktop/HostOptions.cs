@@ -1,5 +1,6 @@
 using System.Globalization;
 using SilentMission.Platform.Log;
+using SilentMission.Platform.Rendering;
 using Services = SilentMission.Platform.Services;
 
 namespace SilentMission.Desktop;
@@ -8,7 +9,7 @@ namespace SilentMission.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--replay FILE] [--window] [--replay-info FILE] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--no-vsync] [--no-msaa] [--msaa 0|4|edge] [--view X,Y,Z,TX,TY,TZ] [--bench] [--list-scenes] [--check-image FILE] [--version] [--help]";
+        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--replay FILE] [--window] [--replay-info FILE] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--window-mode windowed|borderless] [--msaa auto|0|4|edge] [--no-msaa] [--render-scale auto|50-100] [--vsync] [--no-vsync] [--frame-cap 30|60|120|none] [--view X,Y,Z,TX,TY,TZ] [--bench] [--list-scenes] [--check-image FILE] [--version] [--help]";
 
     public const string Help = Usage + """
 
@@ -40,14 +41,27 @@ public sealed class HostOptions
           --version          print the game's version
           --help             this text
 
+        Graphics (over the same settings in settings.json, which the settings panel changes):
+          --window-mode windowed|borderless
+                             a window, or borderless over the whole monitor (F11 or Alt+Enter
+                             switch in play); "windowMode" in settings.json
+          --msaa auto|0|4|edge
+                             anti-aliasing, "antiAliasing" ("auto", "off", "msaa4", "edge"):
+                             0 none, 4 4x multisampling, edge the edge filter; on auto a GPU gets
+                             4x multisampling and a software renderer the edge filter
+          --no-msaa          no multisampling and no edge filter (the same as --msaa 0)
+          --render-scale auto|50-100
+                             the 3D view at this percentage of the window's size, the interface
+                             always at full size; "renderScale" ("auto" or 50 to 100); on auto a
+                             GPU draws at 100 % and a software renderer at a scale that keeps the
+                             frame quick
+          --vsync, --no-vsync
+                             frames tied to the display rate or not; "vsync" (true or false)
+          --frame-cap 30|60|120|none
+                             at most this many frames a second; "frameCap" (30, 60, 120, "none")
+
         For checks and measurements:
           --size WxH         window size in pixels (default 1280x720, at most 7680x4320)
-          --no-vsync         frames not tied to the display rate
-          --no-msaa          no multisampling and no edge filter (the same as --msaa 0)
-          --msaa 0|4|edge    0: no anti-aliasing; 4: 4x multisampling; edge: the edge filter.
-                             Over "antiAliasing" in settings.json ("auto", "msaa4", "edge",
-                             "off"); on auto a GPU gets 4x multisampling and a software
-                             renderer the cheap edge filter
           --view X,Y,Z,TX,TY,TZ
                              the main camera stands at X,Y,Z looking at TX,TY,TZ (world metres)
                              instead of following the player, for overview screenshots
@@ -93,11 +107,32 @@ public sealed class HostOptions
 
     public int Height { get; private set; } = 720;
 
-    /// <summary>Frames not tied to the display rate.</summary>
-    public bool NoVsync { get; private set; }
+    /// <summary>Frames tied to the display rate or not, as the command line asks; null: the setting decides.</summary>
+    public bool? VSync { get; private set; }
 
     /// <summary>The anti-aliasing asked for on the command line; null: the setting decides.</summary>
     public AntiAliasingMode? AntiAliasing { get; private set; }
+
+    /// <summary>The window mode asked for on the command line; null: the setting decides.</summary>
+    public WindowMode? WindowMode { get; private set; }
+
+    /// <summary>The render scale asked for on the command line (0: auto); null: the setting decides.</summary>
+    public int? RenderScale { get; private set; }
+
+    /// <summary>The frame cap asked for on the command line (0: none); null: the setting decides.</summary>
+    public int? FrameCap { get; private set; }
+
+    /// <summary>The graphics settings of <paramref name="dataDirectory"/> with this command line's over them; bad values of the file are added to <paramref name="problems"/>.</summary>
+    public GraphicsSettings Graphics(string? dataDirectory, List<string> problems)
+    {
+        var graphics = GraphicsSettings.Read(dataDirectory, problems);
+        graphics.WindowMode = WindowMode ?? graphics.WindowMode;
+        graphics.AntiAliasing = AntiAliasing ?? graphics.AntiAliasing;
+        graphics.RenderScale = RenderScale ?? graphics.RenderScale;
+        graphics.VSync = VSync ?? graphics.VSync;
+        graphics.FrameCap = FrameCap ?? graphics.FrameCap;
+        return graphics;
+    }
 
     /// <summary>A fixed main-camera position and the point it looks at, instead of the follow camera.</summary>
     public (System.Numerics.Vector3 Eye, System.Numerics.Vector3 Target)? View { get; private set; }
@@ -177,16 +212,30 @@ public sealed class HostOptions
                     case "--list-scenes": o.ListScenes = true; break;
                     case "--check-image": o.CheckImage = Value(); break;
                     case "--bench": o.Bench = true; break;
-                    case "--no-vsync": o.NoVsync = true; break;
+                    case "--no-vsync": o.VSync = false; break;
+                    case "--vsync": o.VSync = true; break;
                     case "--no-msaa": o.AntiAliasing = AntiAliasingMode.Off; break;
                     case "--msaa": o.AntiAliasing = Value() switch
                     {
                         "0" => AntiAliasingMode.Off,
                         "4" => AntiAliasingMode.Msaa4,
                         "edge" => AntiAliasingMode.Edge,
-                        var other => throw new FormatException($"--msaa needs 0 (none), 4 (4x multisampling) or edge (the edge filter), not '{LogText.Printable(other, 80)}'"),
+                        "auto" => AntiAliasingMode.Auto,
+                        var other => throw new FormatException($"--msaa needs 0 (none), 4 (4x multisampling) or edge (the edge filter), or auto, not '{LogText.Printable(other, 80)}'"),
                     };
                     break;
+                    case "--window-mode":
+                        var mode = Value();
+                        o.WindowMode = GraphicsSettings.ParseWindowMode(mode) ?? throw new FormatException($"--window-mode needs windowed or borderless, not '{LogText.Printable(mode, 80)}'");
+                        break;
+                    case "--render-scale":
+                        var scale = Value();
+                        o.RenderScale = GraphicsSettings.ParseRenderScale(scale) ?? throw new FormatException($"--render-scale needs auto or a whole percentage from 50 to 100, not '{LogText.Printable(scale, 80)}'");
+                        break;
+                    case "--frame-cap":
+                        var cap = Value();
+                        o.FrameCap = GraphicsSettings.ParseFrameCap(cap) ?? throw new FormatException($"--frame-cap needs 30, 60, 120 or none, not '{LogText.Printable(cap, 80)}'");
+                        break;
                     case "--size": o.ParseSize(Value()); break;
                     case "--view": o.ParseView(Value()); break;
                     default: throw new FormatException($"unknown option '{LogText.Printable(arg, 80)}'");

@@ -69,6 +69,10 @@ internal static class InputMapper
         }
     }
 
+    /// <summary>F11, or Enter (either) with Alt held: the window mode's keys went down this frame.</summary>
+    public static bool WindowModeKeyPressed()
+        => IsKeyPressed(RlKey.F11) || ((IsKeyDown(RlKey.LeftAlt) || IsKeyDown(RlKey.RightAlt)) && (IsKeyPressed(RlKey.Enter) || IsKeyPressed(RlKey.KpEnter)));
+
     /// <summary>Reads the devices into <paramref name="input"/>. Nothing is held while the window has no focus.</summary>
     public static void Feed(InputState input, int width, int height)
     {
@@ -81,16 +85,18 @@ internal static class InputMapper
             return;
         }
 
+        // Alt+Enter switches the window mode: its Enter presses no button.
+        var alt = IsKeyDown(RlKey.LeftAlt) || IsKeyDown(RlKey.RightAlt);
         foreach (var (key, main, alternative) in Keys)
         {
-            input.SetKey(key, IsKeyDown(main) || (alternative != RlKey.Null && IsKeyDown(alternative)));
+            input.SetKey(key, (key != Key.Enter || !alt) && (IsKeyDown(main) || (alternative != RlKey.Null && IsKeyDown(alternative))));
         }
 
         for (var pressed = (RlKey)GetKeyPressed(); pressed != RlKey.Null; pressed = (RlKey)GetKeyPressed())
         {
             foreach (var (key, main, alternative) in Keys)
             {
-                if (pressed == main || pressed == alternative)
+                if ((pressed == main || pressed == alternative) && (key != Key.Enter || !alt))
                 {
                     input.PressKey(key);
                     break;

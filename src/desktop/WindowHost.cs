@@ -1,6 +1,7 @@
 using System.Globalization;
 using SilentMission.Desktop.Audio;
 using SilentMission.Desktop.Rendering;
+using SilentMission.Platform.Rendering;
 using SilentMission.Platform.Replay;
 using SilentMission.Platform.Services;
 using SilentMission.Platform.Storage;
@@ -24,6 +25,9 @@ public static class WindowHost
     public const int DefaultScreenshotFrames = 30;
     public const int DefaultBenchFrames = 300;
     public const string NoWindowMessage = "error: could not open a window (is a display available?)";
+
+    /// <summary>The bare loop's frames timed after a window run, for the frame report's ratio.</summary>
+    public const int BareFrames = 120;
 
     public static int Run(HostOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -54,32 +58,28 @@ public static class WindowHost
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Rendering.Fonts.Prefetch();
         _ = Game.Dialogue.Portraits.PaintAhead();
-        // The command line over the setting; either must be known before the window is made.
-        var antiAliasing = AntiAliasingSetting.Choose(options.AntiAliasing, AntiAliasingSetting.Read(options.DataDir, out var settingProblem));
-        var flags = RlFlags.ResizableWindow | (antiAliasing == AntiAliasingMode.Msaa4 ? RlFlags.Msaa4xHint : 0);
-        var vsync = !options.NoVsync && !options.Bench;
-        if (vsync)
+        // The command line over the settings; anti-aliasing and vsync must be known before the window is made.
+        var settingProblems = new List<string>();
+        var settings = options.Graphics(options.DataDir, settingProblems);
+        var flags = RlFlags.ResizableWindow | (settings.AntiAliasing == AntiAliasingMode.Msaa4 ? RlFlags.Msaa4xHint : 0);
+        if (settings.VSync && !options.Bench)
         {
             flags |= RlFlags.VSyncHint;
         }
 
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, Title);
-        var edgeFilter = antiAliasing == AntiAliasingMode.Edge;
-        if (IsWindowReady() && antiAliasing == AntiAliasingMode.Auto)
+        var renderer = IsWindowReady() ? AntiAliasing.RendererName() : null;
+        var software = AntiAliasing.IsSoftware(renderer);
+        var multisampled = settings.AntiAliasing == AntiAliasingMode.Msaa4;
+        if (IsWindowReady() && settings.AntiAliasing == AntiAliasingMode.Auto && !software)
         {
             // Multisampling is asked for when the window is made, the renderer is known only after:
             // a hardware renderer gets a multisampled window in place of the first one.
-            if (AntiAliasing.IsSoftware(AntiAliasing.RendererName()))
-            {
-                edgeFilter = true;
-            }
-            else
-            {
-                CloseWindow();
-                SetConfigFlags(flags | RlFlags.Msaa4xHint);
-                InitWindow(options.Width, options.Height, Title);
-            }
+            CloseWindow();
+            SetConfigFlags(flags | RlFlags.Msaa4xHint);
+            InitWindow(options.Width, options.Height, Title);
+            multisampled = true;
         }
 
         StartupTimes.Mark("window");
@@ -89,12 +89,12 @@ public static class WindowHost
             return HostProgram.BadUsage;
         }
 
+        using var graphics = new WindowGraphics(settings, software, renderer, multisampled, options.Bench);
         try
         {
             SetExitKey(Raylib_cs.KeyboardKey.Null);
             ButtonPresses.Install();
-            var refresh = GetMonitorRefreshRate(GetCurrentMonitor());
-            SetTargetFPS(vsync ? (refresh > 0 ? refresh : 60) : 0);
+            SetTargetFPS(0);
 
             if (options.Bench)
             {
@@ -102,26 +102,35 @@ public static class WindowHost
                 // load during the run touches both sides of each round's ratio alike.
                 var bench = new BenchRounds(options.Frames ?? DefaultBenchFrames, BenchRounds.DefaultRounds);
                 EmptyLoop(FrameReport.WarmUpFrames);
-                var game = RunGame(options, stdout, stderr, null, edgeFilter, settingProblem, script, out var code, bench);
-                stdout.WriteLine(game.Summary($"scene {options.Scene}, vsync off"));
+                var game = RunGame(options, stdout, stderr, null, graphics, settingProblems, script, out var code, bench);
                 foreach (var line in bench.Lines())
                 {
                     stdout.WriteLine(line);
                 }
+
+                stdout.WriteLine(game.Summary($"scene {options.Scene}, vsync off"));
 
                 return code;
             }
 
             if (replay is not null)
             {
-                return WatchReplay(options, replay, edgeFilter, stdout, stderr);
+                return WatchReplay(options, replay, graphics, stdout, stderr);
             }
 
             var screenshotFrames = options.Script is null ? options.Frames ?? DefaultScreenshotFrames : (int?)null;
-            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, edgeFilter, settingProblem, script, out var exit);
+            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, graphics, settingProblems, script, out var exit);
+            if (report.Count > 0 && !settings.VSync && !WindowShouldClose())
+            {
+                // The yardstick first: the bare loop (clear and present) in the same window (a measurement run: vsync off).
+                var bare = BareFrames / EmptyLoop(BareFrames);
+                stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "ratio to the bare loop: {0:F2} (game {1:F1} fps, bare loop {2:F1} fps over {3} frames)", report.FramesPerSecond / bare, report.FramesPerSecond, bare, BareFrames));
+                stdout.WriteLine(graphics.Line(GetScreenWidth(), GetScreenHeight()));
+            }
+
             if (report.Count > 0)
             {
-                stdout.WriteLine(report.Summary(vsync ? "window" : "window, vsync off"));
+                stdout.WriteLine(report.Summary(settings.VSync ? "window" : "window, vsync off"));
             }
 
             return exit;
@@ -136,15 +145,11 @@ public static class WindowHost
     /// <c>--replay FILE --window</c>: the replay under its bar in a window; the end line is printed
     /// when it ends. With <c>--screenshot</c> the window is saved after <c>--frames</c> frames.
     /// </summary>
-    private static int WatchReplay(HostOptions options, ReplayFile replay, bool edgeFilter, TextWriter stdout, TextWriter stderr)
+    private static int WatchReplay(HostOptions options, ReplayFile replay, WindowGraphics graphics, TextWriter stdout, TextWriter stderr)
     {
         using var scene = new SceneRenderer();
         using var canvas = new CanvasRenderer();
-        using var filter = edgeFilter ? new EdgeFilter() : null;
-        if (filter is { Valid: true })
-        {
-            scene.Filter = filter;
-        }
+        graphics.Apply(scene, GetScreenWidth(), GetScreenHeight(), stderr.WriteLine);
 
         var exit = HostProgram.Ok;
         var watch = new ReplayWatch(replay, scene, canvas, _ => { });
@@ -204,7 +209,7 @@ public static class WindowHost
         return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, bool edgeFilter, string? settingProblem, List<ScriptCommand>? scriptCommands, out int exitCode, BenchRounds? bench = null)
+    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, WindowGraphics graphics, List<string> settingProblems, List<ScriptCommand>? scriptCommands, out int exitCode, BenchRounds? bench = null)
     {
         exitCode = HostProgram.Ok;
 
@@ -220,11 +225,12 @@ public static class WindowHost
             runtime.Log.Write("No audio device could be opened: the game runs without sound");
         }
 
-        if (settingProblem is not null)
+        foreach (var problem in settingProblems)
         {
-            runtime.Log.Write(settingProblem);
+            runtime.Log.Write(problem);
         }
 
+        runtime.Rendering.Graphics = graphics.Settings;
         if (ButtonPresses.Problem is { } latch && OperatingSystem.IsLinux())
         {
             runtime.Log.Write($"A click shorter than a frame may be missed: {latch}");
@@ -237,19 +243,14 @@ public static class WindowHost
             runtime.Log.Write(fontNote);
         }
 
-        using var filter = edgeFilter ? new EdgeFilter() : null;
-        if (filter is { Valid: true })
+        graphics.Apply(scene, GetScreenWidth(), GetScreenHeight(), runtime.Log.Write);
+        runtime.Log.Write(graphics.Line(GetScreenWidth(), GetScreenHeight()));
+        if (bench is not null)
         {
-            scene.Filter = filter;
-            if (bench is not null)
-            {
-                bench.EmptyFrame = () => scene.DrawEmpty(GetScreenWidth(), GetScreenHeight(), EmptyColour);
-            }
+            bench.Graphics = graphics;
+            bench.EmptyFrame = () => scene.DrawEmpty(GetScreenWidth(), GetScreenHeight(), EmptyColour);
         }
-        else if (filter is not null)
-        {
-            runtime.Log.Write("The edge filter did not compile; the picture is drawn without anti-aliasing");
-        }
+
         if (!scene.ProgramsValid)
         {
             runtime.Log.Write("A shader program did not compile; some objects may not draw");
@@ -284,11 +285,12 @@ public static class WindowHost
                 }
 
                 report.BeginFrame();
-                if (IsKeyPressed(Raylib_cs.KeyboardKey.F11))
+                if (InputMapper.WindowModeKeyPressed())
                 {
-                    ToggleBorderlessWindowed();
+                    graphics.ToggleWindowMode(options.DataDir, runtime.Log.Write);
                 }
 
+                graphics.Apply(scene, GetScreenWidth(), GetScreenHeight(), runtime.Log.Write);
                 var width = GetScreenWidth();
                 var height = GetScreenHeight();
                 if (script is null)
@@ -432,9 +434,32 @@ internal sealed class BenchRounds(int framesPerBlock, int rounds)
         return values[values.Length / 2];
     }
 
+    /// <summary>The graphics in effect, printed under the first line.</summary>
+    public WindowGraphics? Graphics { get; set; }
+
     public IEnumerable<string> Lines()
     {
         var c = CultureInfo.InvariantCulture;
+        if (_fps.Count > 0)
+        {
+            var ratios = _fps.Select(f => f.Game / f.Bare).Order().ToArray();
+            yield return string.Format(
+                c,
+                "bench: ratio to the bare loop (clear and present only) median {0:F2} (min {1:F2}, max {2:F2}) over {3} rounds of {4} frames; scene median {5:F1} fps, bare loop median {6:F1} fps",
+                Median(f => f.Game / f.Bare),
+                ratios[0],
+                ratios[^1],
+                _fps.Count,
+                framesPerBlock,
+                Median(f => f.Game),
+                Median(f => f.Bare));
+        }
+
+        if (Graphics is { } graphics)
+        {
+            yield return graphics.Line(GetScreenWidth(), GetScreenHeight());
+        }
+
         var filtered = EmptyFrame is not null;
         for (var i = 0; i < _fps.Count; i++)
         {
@@ -454,7 +479,7 @@ internal sealed class BenchRounds(int framesPerBlock, int rounds)
                 Median(f => f.Game / f.Empty),
                 Median(f => f.Game),
                 Median(f => f.Empty),
-                filtered ? ", empty frames through the edge filter" : string.Empty);
+                filtered ? ", empty frames drawn the game's way (through its picture pass)" : string.Empty);
             if (filtered)
             {
                 line += string.Format(c, "; against the bare empty loop: median {0:F2} (bare median {1:F1} fps)", Median(f => f.Game / f.Bare), Median(f => f.Bare));

@@ -157,6 +157,15 @@ static Outcome CheckSettings(string folder, byte[] mutant, List<string> log)
         }
     }
 
+    // The graphics settings come from the same file, and the graphics section writes them back.
+    var graphics = SilentMission.Platform.Rendering.GraphicsSettings.Read(folder, log);
+    graphics.Save(folder, log.Add);
+    var scale = SilentMission.Platform.Rendering.GraphicsSettings.Read(folder, log).RenderScale;
+    if ((scale != 0 && (scale < 50 || scale > 100)) || Array.IndexOf(SilentMission.Platform.Rendering.GraphicsSettings.FrameCaps, graphics.FrameCap) < 0)
+    {
+        return new Outcome($"render scale {scale} or frame cap {graphics.FrameCap}", false);
+    }
+
     string?[] pages = [settings.PrivacyPolicyUrl, settings.RateUsUrl, settings.MoreAppsUrl];
     foreach (var page in pages)
     {

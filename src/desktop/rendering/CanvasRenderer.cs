@@ -353,7 +353,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 item.C1 = text.Color;
                 item.S0 = text.Value;
                 item.F0 = text.FontSize;
-                item.F1 = (text.Bold ? 1f : 0f) + (text.Shadow ? 2f : 0f) + (text.WordWrap ? 4f : 0f) + (text.BreakLongWords ? 8f : 0f);
+                item.F1 = (text.Bold ? 1f : 0f) + (text.Shadow ? 2f : 0f) + (text.WordWrap ? 4f : 0f) + (text.BreakLongWords ? 8f : 0f) + (text.Backing.A > 0f ? 16f : 0f);
                 item.F2 = (float)text.Alignment;
                 item.Bounds = TextBounds(text, rect);
                 break;
@@ -416,7 +416,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
         var bottom = MathF.Max(r.Y + r.Height, top + (lines.Count * size));
         top = MathF.Min(r.Y, top);
-        var spare = 2f + (text.Shadow ? MathF.Max(1f, MathF.Round(size * 0.06f)) : 0f) + (size * 0.1f);
+        var spare = 2f + (text.Shadow ? MathF.Max(1f, MathF.Round(size * 0.06f)) : 0f) + (size * 0.1f) + (text.Backing.A > 0f ? BackingPad(size) : 0f);
         return ScreenBox.Around(left, top, right - left, bottom - top, spare, _width, _height);
     }
 
@@ -832,6 +832,12 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             var w = line.Width(size);
             var left = LineLeft(text.Alignment, r.X, r.Width, w);
             var at = new Vector2(MathF.Round(left), MathF.Round(top + (i * lineHeight)));
+            if (text.Backing.A > 0f && w > 0f)
+            {
+                var pad = BackingPad(size);
+                DrawRectangleRec(new RlRectangle(at.X - pad, at.Y - (pad * 0.5f), w + (2f * pad), lineHeight + pad), SceneRenderer.ToRl(text.Backing));
+            }
+
             if (text.Shadow)
             {
                 var offset = MathF.Max(1f, MathF.Round(size * 0.06f));
@@ -841,6 +847,9 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             _fonts.Draw(text.Bold, line.Utf8, at, size, colour);
         }
     }
+
+    /// <summary>How far a text's backing reaches beyond its letters, in pixels.</summary>
+    private static float BackingPad(float size) => MathF.Max(2f, MathF.Round(size * 0.2f));
 
     private static float LinesTop(TextAlign alignment, float y, float height, float total) => alignment switch
     {

@@ -6,12 +6,14 @@ using Uniform = Raylib_cs.ShaderUniformDataType;
 namespace SilentMission.Desktop.Rendering;
 
 /// <summary>
-/// The anti-aliasing a software renderer can afford: the 3D picture is drawn without
-/// multisampling into a texture, and one pass to the screen softens its edges (a small FXAA: the
-/// luma of four diagonal neighbours gives the edge's direction, two or four taps along it blend the
-/// steps away). The same pass dims the picture when a full-window dimmer lies over it, so a panel
-/// does not cost a second screen of blending. Also the interface's own dimming program, which darkens
-/// what the canvas draws under that dimmer by the same amount.
+/// The pass that takes the 3D picture to the screen when the picture is drawn into a texture: the
+/// edge filter, the anti-aliasing a software renderer can afford, or a plain copy (a render scale
+/// under 100 % with the filter off). The 3D picture is drawn without multisampling into a texture
+/// (at the render scale), and this one pass, at the window's size, scales it up and softens its
+/// edges (a small FXAA: the luma of four diagonal neighbours gives the edge's direction, two or four
+/// taps along it blend the steps away). The same pass dims the picture when a full-window dimmer lies over
+/// it, so a panel does not cost a second screen of blending. Also the interface's own dimming
+/// program, which darkens what the canvas draws under that dimmer by the same amount.
 /// </summary>
 internal sealed class EdgeFilter : IDisposable
 {
@@ -51,6 +53,20 @@ internal sealed class EdgeFilter : IDisposable
         }
         """;
 
+    // The picture copied (and scaled) as it is, times keep.
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float keep;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb * keep, 1.0);
+        }
+        """;
+
     // Raylib's own texture-and-colour program, times a dimming factor.
     private const string DimFragment = """
         #version 330
@@ -70,27 +86,48 @@ internal sealed class EdgeFilter : IDisposable
     private readonly RlShader _filter;
     private readonly int _texel;
     private readonly int _keep;
+    private readonly RlShader _copy;
+    private readonly int _copyKeep;
     private readonly RlShader _dim;
     private readonly int _dimKeep;
     // Only values a program does not hold already go to the GPU; one cache per program.
     private readonly UniformCache _filterHeld = new();
     private readonly UniformCache _dimHeld = new();
+    private readonly UniformCache _copyHeld = new();
 
-    public EdgeFilter()
+    /// <param name="smooth">Whether the pass softens edges (the edge filter) or only copies the picture.</param>
+    public EdgeFilter(bool smooth = true)
     {
-        _filter = LoadShaderFromMemory(ShaderSources.ScreenVertex, Fragment);
-        _texel = GetShaderLocation(_filter, "texel");
-        _keep = GetShaderLocation(_filter, "keep");
+        Smooth = smooth;
+        if (smooth)
+        {
+            _filter = LoadShaderFromMemory(ShaderSources.ScreenVertex, Fragment);
+            _texel = GetShaderLocation(_filter, "texel");
+            _keep = GetShaderLocation(_filter, "keep");
+        }
+
+        _copy = LoadShaderFromMemory(ShaderSources.ScreenVertex, CopyFragment);
+        _copyKeep = GetShaderLocation(_copy, "keep");
         _dim = LoadShaderFromMemory(ShaderSources.ScreenVertex, DimFragment);
         _dimKeep = GetShaderLocation(_dim, "keep");
-        Valid = ShaderValues.IsOwnProgram(_filter) && ShaderValues.IsOwnProgram(_dim);
+        Valid = (!smooth || ShaderValues.IsOwnProgram(_filter)) && ShaderValues.IsOwnProgram(_copy) && ShaderValues.IsOwnProgram(_dim);
     }
 
     public bool Valid { get; }
 
+    /// <summary>Whether the pass softens edges; otherwise it copies (and scales) the picture as it is.</summary>
+    public bool Smooth { get; }
+
     /// <summary>Starts the pass that draws the picture (<paramref name="width"/> by <paramref name="height"/> texels) to the screen, times <paramref name="keep"/>.</summary>
     public void Begin(int width, int height, float keep)
     {
+        if (!Smooth)
+        {
+            BeginShaderMode(_copy);
+            ShaderValues.Set(_copy, _copyHeld, _copyKeep, keep, Uniform.Float);
+            return;
+        }
+
         BeginShaderMode(_filter);
         ShaderValues.Set(_filter, _filterHeld, _texel, new Vector2(1f / width, 1f / height), Uniform.Vec2);
         ShaderValues.Set(_filter, _filterHeld, _keep, keep, Uniform.Float);
@@ -107,7 +144,12 @@ internal sealed class EdgeFilter : IDisposable
 
     public void Dispose()
     {
-        UnloadShader(_filter);
+        if (Smooth)
+        {
+            UnloadShader(_filter);
+        }
+
+        UnloadShader(_copy);
         UnloadShader(_dim);
     }
 }

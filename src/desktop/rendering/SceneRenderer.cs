@@ -94,14 +94,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool ProgramsValid => _programs.All(p => p.Valid) && _shadow.Valid && _post.Valid;
 
     /// <summary>
-    /// Set when the window has no multisampling and the renderer cannot afford it: the cameras draw
-    /// into a texture that reaches the screen through the edge filter.
+    /// Set when the 3D view is drawn into a texture: with the edge filter (the window has no
+    /// multisampling and the renderer cannot afford it), or at a render scale under 100 %. The
+    /// picture reaches the screen through it, scaled up to the window.
     /// </summary>
     public EdgeFilter? Filter { get; set; }
 
+    /// <summary>The 3D view's share of the window's size (0.5 to 1); under 1 it needs <see cref="Filter"/>.</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    /// <summary>The size the 3D picture is drawn at for a window of this size.</summary>
+    public (int Width, int Height) PictureSize(int width, int height)
+        => Filter is null || RenderScale >= 1f ? (width, height)
+            : (Math.Max(1, (int)MathF.Round(width * RenderScale)), Math.Max(1, (int)MathF.Round(height * RenderScale)));
+
     /// <summary>
     /// Draws every enabled camera of <paramref name="runtime"/> into the current frame buffer; with
-    /// the edge filter, darkened by <paramref name="dim"/> (the alpha of a black dimmer over the
+    /// a picture pass, darkened by <paramref name="dim"/> (the alpha of a black dimmer over the
     /// whole window). Returns whether the dimming was done here.
     /// </summary>
     public bool Draw(GameRuntime runtime, int width, int height, float dim = 0f) => Draw(runtime, width, height, height, dim);
@@ -119,13 +128,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
 
-        _picture = Sized(_picture, width, height);
-        DrawCameras(runtime, width, height, _picture);
+        var (w, h) = PictureScaled(width, height);
+        DrawCameras(runtime, w, h, _picture);
         ThroughFilter(filter, width, height, 1f - dim);
         return true;
     }
 
-    /// <summary>An empty picture of one colour, drawn to the screen the way <see cref="Draw"/> draws one (through the edge filter when it is on).</summary>
+    /// <summary>An empty picture of one colour, drawn to the screen the way <see cref="Draw"/> draws one (through the picture pass when there is one).</summary>
     public void DrawEmpty(int width, int height, RlColor colour)
     {
         if (Filter is not { } filter)
@@ -134,19 +143,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        _picture = Sized(_picture, width, height);
+        PictureScaled(width, height);
         BeginTextureMode(_picture);
         ClearBackground(colour);
         EndTextureMode();
         ThroughFilter(filter, width, height, 1f);
     }
 
-    // The picture to the screen through the edge filter, times keep (render textures are upside down).
+    // The picture of the size for this window; filtered bilinearly when it is scaled up.
+    private (int Width, int Height) PictureScaled(int width, int height)
+    {
+        var (w, h) = PictureSize(width, height);
+        var made = _picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h;
+        _picture = Sized(_picture, w, h);
+        if (made && (w != width || h != height))
+        {
+            SetTextureFilter(_picture.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
+
+        return (w, h);
+    }
+
+    // The picture to the screen through the picture pass, scaled to the window, times keep (render textures are upside down).
     private void ThroughFilter(EdgeFilter filter, int width, int height, float keep)
     {
-        filter.Begin(width, height, keep);
-        DrawTextureRec(_picture.Texture, new RlRectangle(0, 0, width, -height), Vector2.Zero, RlColor.White);
+        var (w, h) = (_picture.Texture.Width, _picture.Texture.Height);
+        // The picture covers the screen opaque: blending would only read back what it replaces.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.DisableColorBlend();
+        filter.Begin(w, h, keep);
+        DrawTexturePro(_picture.Texture, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
         EdgeFilter.End();
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableColorBlend();
     }
 
     // Into the window (into null) or into a texture of the window's size.
@@ -272,8 +301,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    // A render texture of the window's size, made when first needed and again when the window's
-    // size changes: the picture behind the edge filter, and the two the image effects ping-pong between.
+    // A render texture of the picture's size, made when first needed and again when that size
+    // changes: the picture behind the edge filter, and the two the image effects ping-pong between.
     private static RlRenderTexture Sized(RlRenderTexture target, int width, int height)
     {
         if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height)

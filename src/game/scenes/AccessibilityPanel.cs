@@ -10,7 +10,8 @@ namespace SilentMission.Game.Scenes;
 
 /// <summary>
 /// The menu's accessibility screen (opened from Settings): difficulty, game speed, interface scale,
-/// hold or toggle for the walk and run keys, and sliders for the drag speed, the stick's dead zone
+/// hold or toggle for the walk and run keys, sound captions, high contrast, the colour-blind-safe
+/// palette, reduced motion, and sliders for the drag speed, the stick's dead zone
 /// and its run threshold. Every change is saved to the settings file at once. It fits a canvas of
 /// 1280×720 units, so it stays whole at the largest interface scale.
 /// </summary>
@@ -19,14 +20,14 @@ internal static class AccessibilityPanel
     public const string Name = "AccessibilityPanel";
 
     /// <summary>Said on the screen: a level in play keeps the difficulty it started on.</summary>
-    public const string NextLevelNote = "Difficulty and game speed apply from the next level start.";
+    public const string NextLevelNote = "Difficulty, game speed, colours and high contrast apply from the next level start.";
 
     public const string OtherOptions = "Also in Settings: music and sound volumes, and every key.";
 
     public static GameObject Build(GameObject menuObject, Action<string> command)
     {
         var panel = menuObject.Panel(Name, Anchor.Center, new Vector2(1220, 680), title: "Accessibility");
-        var y = 100f;
+        var y = 92f;
         foreach (var (key, label) in new[]
                  {
                      (AssistSettings.DifficultyKey, "Difficulty"),
@@ -34,24 +35,15 @@ internal static class AccessibilityPanel
                      (AssistSettings.InterfaceScaleKey, "Interface scale"),
                      (AssistSettings.WalkToggleKey, "Walk key"),
                      (AssistSettings.RunToggleKey, "Run key"),
+                     (AssistSettings.CaptionsKey, "Sound captions"),
+                     (AssistSettings.HighContrastKey, "High contrast"),
                  })
         {
-            panel.Label(key + "Label", label, Anchor.TopLeft.At(40, y + 8), new Vector2(270, 52), 32f, TextAlign.Left);
-            var button = panel.Button(key + "Choice", AssistChoice.Caption(new AssistSettings(), key), Anchor.TopLeft.At(320, y), new Vector2(270, 64), command: "Assist" + key, color: Palette.UiTitleBar, fontSize: 30f);
-            button.GameObject.AddBehaviour<AssistChoice>(c =>
-            {
-                c.setting = key;
-                c.button = button;
-            });
-            if (key == AssistSettings.DifficultyKey)
-            {
-                button.FocusPriority = 1;
-            }
-
-            y += 76f;
+            Choice(panel, command, key, label, 40f, y);
+            y += 62f;
         }
 
-        y = 100f;
+        y = 92f;
         foreach (var (key, label, min, max) in new[]
                  {
                      (AssistSettings.DragSpeedKey, "Drag-rotation speed", AssistSettings.MinDragSpeed, AssistSettings.MaxDragSpeed),
@@ -59,22 +51,29 @@ internal static class AccessibilityPanel
                      (AssistSettings.RunThresholdKey, "Stick run threshold", AssistSettings.MinRunThreshold, AssistSettings.MaxRunThreshold),
                  })
         {
-            panel.Label(key + "Label", label, Anchor.TopLeft.At(650, y), new Vector2(420, 48), 32f, TextAlign.Left);
-            var slider = panel.Slider(key + "Slider", Anchor.TopLeft.At(650, y + 56), new Vector2(380, 36), min, max);
-            var value = panel.Label(key + "Value", "", Anchor.TopLeft.At(1050, y + 50), new Vector2(130, 48), 30f, TextAlign.Right, Palette.UiText, bold: true);
+            panel.Label(key + "Label", label, Anchor.TopLeft.At(650, y), new Vector2(420, 42), 30f, TextAlign.Left);
+            var slider = panel.Slider(key + "Slider", Anchor.TopLeft.At(650, y + 48), new Vector2(380, 32), min, max);
+            var value = panel.Label(key + "Value", "", Anchor.TopLeft.At(1050, y + 42), new Vector2(130, 44), 28f, TextAlign.Right, Palette.UiText, bold: true);
             slider.GameObject.AddBehaviour<AssistSlider>(s =>
             {
                 s.setting = key;
                 s.slider = slider;
                 s.value = value;
             });
-            y += 126f;
+            y += 96f;
         }
 
-        panel.Label("NextLevelNote", NextLevelNote, Anchor.TopLeft.At(40, 492), new Vector2(1140, 40), 28f, TextAlign.Left, Palette.UiAccent);
-        panel.Label("OtherOptions", OtherOptions, Anchor.TopLeft.At(40, 536), new Vector2(1140, 36), 26f, TextAlign.Left, Palette.UiTextDim);
-        var back = ScenePieces.CommandButton(panel, "AccessibilityBack", "Back", Anchor.BottomLeft.At(40, -20), new Vector2(280, 80), command, "Settings", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
-        var reset = panel.Button("DefaultAssists", "Default assists", Anchor.BottomRight.At(-40, -20), new Vector2(360, 80), command: "DefaultAssists", color: Palette.UiButton);
+        y += 12f;
+        foreach (var (key, label) in new[] { (AssistSettings.PaletteKey, "Colours"), (AssistSettings.ReduceMotionKey, "Reduce motion") })
+        {
+            Choice(panel, command, key, label, 650f, y);
+            y += 62f;
+        }
+
+        panel.Label("NextLevelNote", NextLevelNote, Anchor.TopLeft.At(40, 530), new Vector2(1140, 34), 26f, TextAlign.Left, Palette.UiAccent);
+        panel.Label("OtherOptions", OtherOptions, Anchor.TopLeft.At(40, 566), new Vector2(1140, 30), 24f, TextAlign.Left, Palette.UiTextDim);
+        var back = ScenePieces.CommandButton(panel, "AccessibilityBack", "Back", Anchor.BottomLeft.At(40, -14), new Vector2(280, 66), command, "Settings", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
+        var reset = panel.Button("DefaultAssists", "Default assists", Anchor.BottomRight.At(-40, -14), new Vector2(360, 66), command: "DefaultAssists", color: Palette.UiButton);
         reset.OnClick.AddPersistentListener(() =>
         {
             var runtime = reset.Runtime;
@@ -83,6 +82,22 @@ internal static class AccessibilityPanel
         });
         SettingsPieces.BackOnEscape(panel, back);
         return panel;
+    }
+
+    /// <summary>One setting's row: its name and a button showing its value, which steps to the next.</summary>
+    private static void Choice(GameObject panel, Action<string> command, string key, string label, float x, float y)
+    {
+        panel.Label(key + "Label", label, Anchor.TopLeft.At(x, y + 6), new Vector2(270, 46), 30f, TextAlign.Left);
+        var button = panel.Button(key + "Choice", AssistChoice.Caption(new AssistSettings(), key), Anchor.TopLeft.At(x + 280, y), new Vector2(250, 54), command: "Assist" + key, color: Palette.UiTitleBar, fontSize: 28f);
+        button.GameObject.AddBehaviour<AssistChoice>(c =>
+        {
+            c.setting = key;
+            c.button = button;
+        });
+        if (key == AssistSettings.DifficultyKey)
+        {
+            button.FocusPriority = 1;
+        }
     }
 }
 
@@ -130,6 +145,18 @@ public sealed class AssistChoice : Behaviour
             case AssistSettings.RunToggleKey:
                 assists.RunToggle = !assists.RunToggle;
                 break;
+            case AssistSettings.PaletteKey:
+                assists.ColourSafe = !assists.ColourSafe;
+                break;
+            case AssistSettings.CaptionsKey:
+                assists.Captions = (CaptionMode)(((int)assists.Captions + 1) % 3);
+                break;
+            case AssistSettings.HighContrastKey:
+                assists.HighContrast = !assists.HighContrast;
+                break;
+            case AssistSettings.ReduceMotionKey:
+                assists.ReduceMotion = !assists.ReduceMotion;
+                break;
         }
 
         assists.Save(Runtime.DataDirectory, Runtime.Log.Write);
@@ -144,6 +171,9 @@ public sealed class AssistChoice : Behaviour
         AssistSettings.InterfaceScaleKey => assists.InterfaceScale.ToString(CultureInfo.InvariantCulture) + "%",
         AssistSettings.WalkToggleKey => assists.WalkToggle ? "Toggle" : "Hold",
         AssistSettings.RunToggleKey => assists.RunToggle ? "Toggle" : "Hold",
+        AssistSettings.PaletteKey => assists.ColourSafe ? "Colour-safe" : "Standard",
+        AssistSettings.CaptionsKey => assists.Captions switch { CaptionMode.On => "On", CaptionMode.Off => "Off", _ => "Without sound" },
+        AssistSettings.HighContrastKey or AssistSettings.ReduceMotionKey => (setting == AssistSettings.HighContrastKey ? assists.HighContrast : assists.ReduceMotion) ? "On" : "Off",
         _ => "",
     };
 

@@ -38,6 +38,11 @@ public static class GameplayScene
     public static void Build(GameRuntime runtime, IReadOnlyList<LevelBuild> levels)
     {
         var materials = new SceneMaterials();
+        if (runtime.Input.Assists.ColourSafe)
+        {
+            materials.Security.UseColourSafe();
+        }
+
         FadeRig.Build();
 
         // Camera behind the player; night vision waits on it, off.
@@ -160,6 +165,7 @@ public static class GameplayScene
 
         // 0: heads-up display.
         var hud = holder.Group("HUD", Anchor.Stretch, Vector2.Zero);
+        hud.AddBehaviour<HighContrastText>();
         var timerBox = hud.Panel("TimerBox", Anchor.Top.At(0, 24), new Vector2(260, 84), cornerRadius: 22f);
         timerBox.Image("TimerIcon", Anchor.Left.At(30, 0), new Vector2(44, 44), Palette.UiAccent, Sprite.FromIcon(SpriteIcons.Clock));
         var timer = timerBox.Label("gamePlayTimer", "--:--", Anchor.Stretch.At(30, 0), new Vector2(-70, 0), 52f, bold: true);
@@ -248,12 +254,26 @@ public static class GameplayScene
             glow[i] = edge;
         }
 
+        // Without colour: the alarm also says so in words, under the task strip.
+        var alarmTag = alarm.Panel("AlarmTag", Anchor.Top.At(0, 196), new Vector2(300, 56), Palette.UiPanel.WithAlpha(0.92f), cornerRadius: 14f);
+        alarmTag.GetBehaviour<Image>()!.RaycastTarget = false;
+        alarmTag.Label("AlarmTagText", "ALARM", Anchor.Stretch, Vector2.Zero, 36f, color: Palette.UiDanger, bold: true);
         alarm.AddBehaviour<AlarmFlash>(f => f.images = glow);
         alarm.SetActive(false);
-        var spotted = hud.Label("SpottedText", "Spotted!", Anchor.Top.At(0, 200), new Vector2(700, 90), 72f, color: Palette.UiDanger, bold: true);
+        var spotted = hud.Label("SpottedText", "Spotted!", Anchor.Top.At(0, 256), new Vector2(700, 90), 72f, color: Palette.UiDanger, bold: true);
         spotted.Shadow = true;
         spotted.GameObject.AddBehaviour<DisableAfterTime>(d => d.disableTimer = 2.5f);
         spotted.GameObject.SetActive(false);
+        // Captions for the sounds that carry meaning, at the foot of the view between the controls.
+        var captionStrip = hud.Panel("CaptionStrip", Anchor.Bottom.At(0, -24), new Vector2(760, 58), Palette.UiPanel.WithAlpha(0.92f), cornerRadius: 14f);
+        captionStrip.GetBehaviour<Image>()!.RaycastTarget = false;
+        var captionText = captionStrip.Label("CaptionText", "", Anchor.Stretch, Vector2.Zero, 32f);
+        captionStrip.SetActive(false);
+        hud.AddBehaviour<CaptionLine>(c =>
+        {
+            c.strip = captionStrip;
+            c.text = captionText;
+        });
         var signs = hud.Group("GuardSigns", Anchor.Stretch, Vector2.Zero);
         var warning = hud.Label("AlertText", "", Anchor.Bottom.At(0, -340), new Vector2(1100, 70), 40f, color: Palette.UiAccent, bold: true);
         warning.Shadow = true;

@@ -83,6 +83,7 @@ public static class MainMenuScene
         Volume(settings, "Sound", 220, SliderName.SoundSlider, SpriteIcons.Sound);
         var settingsBack = ScenePieces.CommandButton(settings, "SettingsBack", "Back", Anchor.BottomLeft.At(60, -30), new Vector2(300, 90), menu.btnEvents, "Home", icon: Sprite.FromIcon(SpriteIcons.ArrowLeft));
         SettingsPieces.KeySection(settings, 640, 100, settingsBack);
+        GraphicsSection.Build(root, settings, new Vector2(890, 92));
         ScenePieces.CommandButton(settings, "AccessibilityButton", "Accessibility", Anchor.TopLeft.At(60, 360), new Vector2(420, 84), menu.btnEvents, "Accessibility", Palette.UiButton, Sprite.FromIcon(SpriteIcons.Gear));
         settings.Label("AccessibilityHint", "Difficulty, game speed, interface scale, controls", Anchor.TopLeft.At(60, 452), new Vector2(540, 36), 24f, TextAlign.Left, Palette.UiTextDim);
         settings.Label("VersionText", "Version " + Platform.Services.Application.version, Anchor.BottomLeft.At(60, -130), new Vector2(400, 40), 26f, TextAlign.Left, Palette.UiTextDim);

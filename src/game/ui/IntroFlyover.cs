@@ -53,6 +53,13 @@ public class IntroFlyover : Behaviour
             return;
         }
 
+        // Reduced motion: no sweep at all; the player's camera and the objective are there at once.
+        if (Runtime.Input.Assists.ReduceMotion)
+        {
+            HandOver();
+            return;
+        }
+
         if (follow is not null)
         {
             follow.Enabled = false;

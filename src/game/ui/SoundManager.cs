@@ -66,8 +66,19 @@ public class SoundManager : Behaviour
         if (clip is not null)
         {
             soundPlayer?.PlayOneShot(clip, volume);
+            if (CaptionFor(clip) is { } caption)
+            {
+                CaptionLine.Say(caption);
+            }
         }
     }
+
+    /// <summary>The caption of an effect that tells the player something (null: a sound of the interface, or none).</summary>
+    public string? CaptionFor(AudioClip clip)
+        => clip == gateOpen ? CaptionLine.DoorOpens
+            : clip == WireBoardLightBeep ? CaptionLine.Beep
+            : clip == nobUp ? CaptionLine.PinSets
+            : null;
 
     public void playButtonEffect() => playSoundEffect(buttonClip);
 

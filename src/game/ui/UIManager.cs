@@ -197,6 +197,11 @@ public class UIManager : Behaviour, IPanelHolder
     public void activatingAlarmImageEffect(bool val)
     {
         imgObject?.SetActive(val);
+        if (val)
+        {
+            CaptionLine.Say(CaptionLine.Alarm);
+        }
+
         EventsHandler.alarmActivate.Invoke(LevelSelection.levelNumber, val);
     }
 

@@ -37,7 +37,8 @@ public class AlarmFlash : Behaviour
     protected override void OnUpdate()
     {
         _time += Time.unscaledDeltaTime;
-        var wave = low + ((high - low) * (0.5f + (0.5f * MathF.Cos(_time * MathF.Tau / period))));
+        // Reduced motion: the border holds steady at full strength instead of pulsing.
+        var wave = Runtime.Input.Assists.ReduceMotion ? high : low + ((high - low) * (0.5f + (0.5f * MathF.Cos(_time * MathF.Tau / period))));
         for (var i = 0; i < images.Length; i++)
         {
             var image = images[i];

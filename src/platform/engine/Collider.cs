@@ -34,6 +34,9 @@ public abstract class Collider : Behaviour
     internal int GridShapeVersion;
     internal bool InBigList;
     internal bool IsMoverCached;
+
+    /// <summary>The collider's place in the world's list of 3D movers (the order their pairs are tested in).</summary>
+    internal int MoverIndex;
     internal WalkingBody? OwnerBody;
 
     /// <summary>A trigger reports entries and exits and blocks nothing.</summary>

@@ -11,8 +11,18 @@ public enum Difficulty
     Hard,
 }
 
+/// <summary>When sound captions show.</summary>
+public enum CaptionMode
+{
+    /// <summary>Only where the host could open no sound device.</summary>
+    Auto,
+    On,
+    Off,
+}
+
 /// <summary>
-/// The player's assists: difficulty, game speed, interface scale, the stick's dead zone and run
+/// The player's assists: difficulty, game speed, interface scale, the colour-safe palette, captions,
+/// high contrast, reduced motion, the stick's dead zone and run
 /// threshold, the drag-rotation speed and whether the walk and run keys are held or toggled. They
 /// live at the top of <c>settings.json</c> beside the "keys" object
 /// (<c>{"difficulty": "story", "interfaceScale": 150, "walkToggle": true}</c>). A missing entry
@@ -29,9 +39,13 @@ public sealed class AssistSettings
     public const string DragSpeedKey = "dragSpeed";
     public const string WalkToggleKey = "walkToggle";
     public const string RunToggleKey = "runToggle";
+    public const string PaletteKey = "colourPalette";
+    public const string CaptionsKey = "captions";
+    public const string HighContrastKey = "highContrast";
+    public const string ReduceMotionKey = "reduceMotion";
 
     /// <summary>Every entry of the file these settings own.</summary>
-    public static readonly string[] Keys = [DifficultyKey, GameSpeedKey, InterfaceScaleKey, DeadZoneKey, RunThresholdKey, DragSpeedKey, WalkToggleKey, RunToggleKey];
+    public static readonly string[] Keys = [DifficultyKey, GameSpeedKey, InterfaceScaleKey, DeadZoneKey, RunThresholdKey, DragSpeedKey, WalkToggleKey, RunToggleKey, PaletteKey, CaptionsKey, HighContrastKey, ReduceMotionKey];
 
     /// <summary>The slower game speed's time scale in play.</summary>
     public const float SlowSpeed = 0.75f;
@@ -59,6 +73,10 @@ public sealed class AssistSettings
     private float _dragSpeed = DefaultDragSpeed;
     private bool _walkToggle;
     private bool _runToggle;
+    private bool _colourSafe;
+    private CaptionMode _captions = CaptionMode.Auto;
+    private bool _highContrast;
+    private bool _reduceMotion;
 
     /// <summary>Raised after any change.</summary>
     public event Action? Changed;
@@ -89,6 +107,21 @@ public sealed class AssistSettings
     /// <summary>A press of the run key switches running on or off instead of running while held.</summary>
     public bool RunToggle { get => _runToggle; set => Set(ref _runToggle, value); }
 
+    /// <summary>Cones, beams and markers in the colour-blind-safe palette (blue and orange for green and red).</summary>
+    public bool ColourSafe { get => _colourSafe; set => Set(ref _colourSafe, value); }
+
+    /// <summary>Captions for the sounds that carry meaning: on, off, or on only where no sound device opened.</summary>
+    public CaptionMode Captions { get => _captions; set => Set(ref _captions, Enum.IsDefined(value) ? value : CaptionMode.Auto); }
+
+    /// <summary>Every text in play stands on a solid backing.</summary>
+    public bool HighContrast { get => _highContrast; set => Set(ref _highContrast, value); }
+
+    /// <summary>No opening camera sweep, no pulse of the alarm's border.</summary>
+    public bool ReduceMotion { get => _reduceMotion; set => Set(ref _reduceMotion, value); }
+
+    /// <summary>Whether captions show, given whether the host has a sound device.</summary>
+    public bool CaptionsShown(bool soundDevice) => _captions == CaptionMode.On || (_captions == CaptionMode.Auto && !soundDevice);
+
     public static string NameOf(Difficulty difficulty) => difficulty.ToString().ToLowerInvariant();
 
     /// <summary>Every setting back to its default.</summary>
@@ -102,6 +135,10 @@ public sealed class AssistSettings
         _dragSpeed = DefaultDragSpeed;
         _walkToggle = false;
         _runToggle = false;
+        _colourSafe = false;
+        _captions = CaptionMode.Auto;
+        _highContrast = false;
+        _reduceMotion = false;
         Changed?.Invoke();
     }
 
@@ -116,6 +153,10 @@ public sealed class AssistSettings
         new(DragSpeedKey, _dragSpeed.ToString("R", CultureInfo.InvariantCulture)),
         new(WalkToggleKey, _walkToggle ? "true" : "false"),
         new(RunToggleKey, _runToggle ? "true" : "false"),
+        new(PaletteKey, _colourSafe ? "colourSafe" : "standard"),
+        new(CaptionsKey, _captions.ToString().ToLowerInvariant()),
+        new(HighContrastKey, _highContrast ? "true" : "false"),
+        new(ReduceMotionKey, _reduceMotion ? "true" : "false"),
     ];
 
     /// <summary>
@@ -150,6 +191,18 @@ public sealed class AssistSettings
             case RunToggleKey when text is "true" or "false":
                 RunToggle = text == "true";
                 return true;
+            case PaletteKey when text is "standard" or "colourSafe":
+                ColourSafe = text == "colourSafe";
+                return true;
+            case CaptionsKey when text is "auto" or "on" or "off":
+                Captions = text switch { "on" => CaptionMode.On, "off" => CaptionMode.Off, _ => CaptionMode.Auto };
+                return true;
+            case HighContrastKey when text is "true" or "false":
+                HighContrast = text == "true";
+                return true;
+            case ReduceMotionKey when text is "true" or "false":
+                ReduceMotion = text == "true";
+                return true;
             default:
                 return false;
         }
@@ -164,6 +217,8 @@ public sealed class AssistSettings
         DeadZoneKey => Range(MinDeadZone, MaxDeadZone),
         RunThresholdKey => Range(MinRunThreshold, MaxRunThreshold),
         DragSpeedKey => Range(MinDragSpeed, MaxDragSpeed),
+        PaletteKey => "\"standard\" or \"colourSafe\"",
+        CaptionsKey => "\"auto\", \"on\" or \"off\"",
         _ => "true or false",
     };
 
@@ -218,7 +273,7 @@ public sealed class AssistSettings
                     case DeadZoneKey or RunThresholdKey or DragSpeedKey:
                         writer.WriteNumber(name, Math.Round(double.Parse(text, CultureInfo.InvariantCulture), 3));
                         break;
-                    case WalkToggleKey or RunToggleKey:
+                    case WalkToggleKey or RunToggleKey or HighContrastKey or ReduceMotionKey:
                         writer.WriteBoolean(name, text == "true");
                         break;
                     default:

@@ -65,6 +65,11 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _movers3D = new();
     private readonly List<Collider> _near = new();
     private readonly SpatialGrid _grid = new(CellSize);
+
+    // The 3D movers where they stand this step, so a mover tests only the movers near it.
+    private readonly SpatialGrid _moverGrid = new(CellSize);
+    private readonly List<Collider> _nearMovers = new();
+    private readonly List<Collider> _lineNear = new();
     private readonly List<Collider> _movers2D = new();
     private readonly List<WalkingBody> _bodies = new();
     private readonly Dictionary<long, Contact> _contacts = new();
@@ -151,7 +156,9 @@ public sealed class PhysicsWorld
     /// <summary>
     /// True if no solid collider that stays put (a wall, a prop, a closed door) lies between the two
     /// points: triggers, walking bodies and what moves with them are looked through, so a guard
-    /// sees past itself and its target.
+    /// sees past itself and its target. Only the still colliders in the grid cells round the line
+    /// are tested, each where it stands now; the cells are those of the line's box grown by
+    /// <see cref="LineMargin"/>, as the grid follows a collider moved by script at the next fixed step.
     /// </summary>
     public bool IsLineClear(Vector3 from, Vector3 to)
     {
@@ -162,24 +169,35 @@ public sealed class PhysicsWorld
             return true;
         }
 
+        if (_categoriesDirty)
+        {
+            RebuildCategories();
+        }
+
         var dir = direction / length;
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        foreach (var c in _colliders3D)
+        var margin = new Vector3(LineMargin, 0f, LineMargin);
+        _lineNear.Clear();
+        _grid.Query(Vector3.Min(from, to) - margin, Vector3.Max(from, to) + margin, _lineNear);
+        var clear = true;
+        for (var i = 0; i < _lineNear.Count && clear; i++)
         {
+            var c = _lineNear[i];
             if (!BlocksSight(c))
             {
                 continue;
             }
 
             c.RefreshShape();
-            if (RayHitsBounds(in c.Shape, from, inv, length) && Geometry.Raycast(in c.Shape, from, dir, length, out _, out _))
-            {
-                return false;
-            }
+            clear = !(RayHitsBounds(in c.Shape, from, inv, length) && Geometry.Raycast(in c.Shape, from, dir, length, out _, out _));
         }
 
-        return true;
+        _lineNear.Clear();
+        return clear;
     }
+
+    /// <summary>How far round a sight line <see cref="IsLineClear"/> looks for still colliders beyond the line's own cells, in metres.</summary>
+    public const float LineMargin = 2f;
 
     /// <summary>
     /// Fills <paramref name="results"/> (after clearing it) with the colliders that stop
@@ -405,6 +423,12 @@ public sealed class PhysicsWorld
             c.RefreshShape();
         }
 
+        _moverGrid.Clear();
+        foreach (var c in _movers3D)
+        {
+            _moverGrid.Insert(c);
+        }
+
         foreach (var m in _movers3D)
         {
             _near.Clear();
@@ -414,7 +438,11 @@ public sealed class PhysicsWorld
                 TestPair(m, c);
             }
 
-            foreach (var c in _movers3D)
+            // The movers near it, in the movers' own order (the order their entries are reported in).
+            _nearMovers.Clear();
+            _moverGrid.Query(m.Shape.Min, m.Shape.Max, _nearMovers);
+            SortByMoverIndex(_nearMovers);
+            foreach (var c in _nearMovers)
             {
                 if (c.Id > m.Id)
                 {
@@ -422,6 +450,8 @@ public sealed class PhysicsWorld
                 }
             }
         }
+
+        _nearMovers.Clear();
 
         _near.Clear();
         foreach (var m in _movers2D)
@@ -438,6 +468,23 @@ public sealed class PhysicsWorld
         // Exits first, then entries (entries were queued while finding contacts; move them behind).
         CollectExits();
         Deliver();
+    }
+
+    // Insertion sort: the lists are short and mostly in order already; allocates nothing.
+    private static void SortByMoverIndex(List<Collider> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].MoverIndex > c.MoverIndex)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = c;
+        }
     }
 
     private void RebuildCategories()
@@ -485,6 +532,7 @@ public sealed class PhysicsWorld
         }
         else if (c.IsMoverCached)
         {
+            c.MoverIndex = _movers3D.Count;
             _movers3D.Add(c);
             if (c is not WalkingBody && !c.IsTrigger)
             {

@@ -25,6 +25,9 @@ public sealed class RenderingSystem
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>The player's graphics settings: the host reads them before the window opens and follows their changes.</summary>
+    public GraphicsSettings Graphics { get; set; } = new();
+
     /// <summary>The cut-away that keeps the player in view of the main camera (off until a follow camera sets it).</summary>
     public SeeThrough SeeThrough { get; } = new();
 

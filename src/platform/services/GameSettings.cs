@@ -24,7 +24,7 @@ public sealed record GameSettings
     public const string StorePageKey = "storePageUrl";
 
     /// <summary>The window's anti-aliasing, read by the host before it makes the window.</summary>
-    public const string AntiAliasingKey = "antiAliasing";
+    public const string AntiAliasingKey = Rendering.GraphicsSettings.AntiAliasingKey;
 
     public string PrivacyPolicyUrl { get; init; } = DefaultPrivacyPolicyUrl;
     public string RateUsUrl { get; init; } = DefaultRateUsUrl;
@@ -135,9 +135,9 @@ public sealed record GameSettings
                     log($"Settings: \"{key}\" appears more than once in {FileName}; the last one is used");
                 }
 
-                if (property.Name is Input.KeyBindings.Section or AntiAliasingKey || Array.IndexOf(Input.AssistSettings.Keys, property.Name) >= 0)
+                if (property.Name is Input.KeyBindings.Section || Array.IndexOf(Rendering.GraphicsSettings.Keys, property.Name) >= 0 || Array.IndexOf(Input.AssistSettings.Keys, property.Name) >= 0)
                 {
-                    // The player's keys, read by the key bindings; the anti-aliasing, read by the host;
+                    // The player's keys, read by the key bindings; the graphics settings, read by the host;
                     // the assists, read by their own reader.
                     continue;
                 }

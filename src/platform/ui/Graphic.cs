@@ -146,6 +146,9 @@ public sealed class Text : Graphic
     /// <summary>A soft drop shadow for legibility over the 3D view.</summary>
     public bool Shadow { get; set; }
 
+    /// <summary>A solid box of this colour behind each line (transparent: none), for high contrast over the 3D view.</summary>
+    public Color Backing { get; set; }
+
     private readonly List<string> _lines = new();
     private string? _linesValue;
     private float _linesSize = -1f;

@@ -59,6 +59,34 @@ public sealed class AssistScreenTests : IDisposable
         Assert.True(run.Any("SettingsPanel").ActiveInHierarchy);
     }
 
+    // Each accessibility choice steps to its next value on a press and is in settings.json at once.
+    [Theory]
+    [InlineData(AssistSettings.CaptionsKey, "On", "\"on\"")]
+    [InlineData(AssistSettings.HighContrastKey, "On", "true")]
+    [InlineData(AssistSettings.PaletteKey, "Colour-safe", "\"colourSafe\"")]
+    [InlineData(AssistSettings.ReduceMotionKey, "On", "true")]
+    public void An_accessibility_choice_is_pressed_to_its_next_value_and_saved_at_once(string key, string shown, string saved)
+    {
+        using var run = new TestRun(_dataDir.FullName);
+        run.Scene(MainMenuScene.BuildIndex, MainMenuScene.Build);
+        run.Advance(1f);
+        run.Click("Settings");
+        run.Click("AccessibilityButton");
+        run.Frame();
+
+        // The button is reached by keys like every other: Tab moves the focus through the screen.
+        for (var i = 0; i < 20 && FocusedName(run.Runtime) != key + "Choice"; i++)
+        {
+            Tap(run.Runtime, Key.Tab);
+        }
+
+        Assert.Equal(key + "Choice", FocusedName(run.Runtime));
+        Tap(run.Runtime, Key.Enter);
+        Assert.Equal(shown, run.Any(key + "ChoiceLabel").GetBehaviour<Platform.Ui.Text>()!.Value);
+        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir.FullName, "settings.json")));
+        Assert.Equal(saved, json.RootElement.GetProperty(key).GetRawText());
+    }
+
     [Fact]
     public void The_slower_game_speed_holds_in_play_through_pause_and_resume_and_the_menus_run_at_full_speed()
     {

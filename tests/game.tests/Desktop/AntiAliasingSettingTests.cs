@@ -1,4 +1,5 @@
 using SilentMission.Desktop;
+using SilentMission.Platform.Rendering;
 
 namespace SilentMission.Game.Tests.Desktop;
 

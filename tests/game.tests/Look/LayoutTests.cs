@@ -124,6 +124,13 @@ public class LayoutTests
                 faults.AddRange(Faults(run, "menu " + command));
             }
 
+            // The settings panel's graphics section, over the settings.
+            menu.btnEvents("Settings");
+            run.Click("Graphics");
+            run.Advance(0.5f);
+            faults.AddRange(Faults(run, "menu graphics section"));
+            run.Click("GraphicsBack");
+
             // Each of the store's tabs, with an item tried on.
             menu.btnEvents("Inventory");
             foreach (var (tab, preview) in new[] { ("WeaponsTab", "PreviewWeapon3"), ("ApparelTab", "PreviewApparel2"), ("AccessoriesTab", "PreviewAccessory1") })

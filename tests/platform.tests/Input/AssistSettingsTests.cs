@@ -31,6 +31,10 @@ public sealed class AssistSettingsTests : IDisposable
         assists.RunThreshold = 0.8f;
         assists.DragSpeed = 2f;
         assists.WalkToggle = true;
+        assists.ColourSafe = true;
+        assists.Captions = CaptionMode.Off;
+        assists.HighContrast = true;
+        assists.ReduceMotion = true;
         Assert.True(assists.Save(_dir, _log.Add));
 
         var again = AssistSettings.Load(_dir, _log.Add);
@@ -39,6 +43,10 @@ public sealed class AssistSettingsTests : IDisposable
         Assert.Equal("https://example.org/rate", GameSettings.Load(_dir, null, _log.Add).RateUsUrl);
         using var json = JsonDocument.Parse(File.ReadAllText(SettingsFile));
         Assert.Equal("story", json.RootElement.GetProperty("difficulty").GetString());
+        Assert.Equal("colourSafe", json.RootElement.GetProperty("colourPalette").GetString());
+        Assert.Equal("off", json.RootElement.GetProperty("captions").GetString());
+        Assert.True(json.RootElement.GetProperty("highContrast").GetBoolean());
+        Assert.True(json.RootElement.GetProperty("reduceMotion").GetBoolean());
         Assert.Empty(_log);
     }
 
@@ -50,6 +58,10 @@ public sealed class AssistSettingsTests : IDisposable
     [InlineData("stickDeadZone", "\"NaN\"", "Settings: \"stickDeadZone\" holds \"NaN\", not a number from 0.05 to 0.5; using 0.15")]
     [InlineData("walkToggle", "\"yes\"", "Settings: \"walkToggle\" holds \"yes\", not true or false; using false")]
     [InlineData("gameSpeed", "{}", "Settings: \"gameSpeed\" holds {}, not \"normal\" or \"slow\"; using normal")]
+    [InlineData("colourPalette", "\"protan\"", "Settings: \"colourPalette\" holds \"protan\", not \"standard\" or \"colourSafe\"; using standard")]
+    [InlineData("captions", "true", "Settings: \"captions\" holds true, not \"auto\", \"on\" or \"off\"; using auto")]
+    [InlineData("highContrast", "1", "Settings: \"highContrast\" holds 1, not true or false; using false")]
+    [InlineData("reduceMotion", "\"on\"", "Settings: \"reduceMotion\" holds \"on\", not true or false; using false")]
     public void A_bad_value_gives_the_default_with_one_log_line(string name, string value, string line)
     {
         File.WriteAllText(SettingsFile, $$"""{"{{name}}": {{value}}, "runToggle": true}""");
@@ -63,6 +75,15 @@ public sealed class AssistSettingsTests : IDisposable
         GameSettings.Load(_dir, null, _log.Add);
         Assert.Empty(_log);
     }
+
+    // Captions: on, off, or (by default) on exactly where the host has no sound device.
+    [Theory]
+    [InlineData(CaptionMode.Auto, true, false)]
+    [InlineData(CaptionMode.Auto, false, true)]
+    [InlineData(CaptionMode.On, true, true)]
+    [InlineData(CaptionMode.Off, false, false)]
+    public void Captions_show_when_asked_for_or_where_there_is_no_sound(CaptionMode mode, bool soundDevice, bool shown)
+        => Assert.Equal(shown, new AssistSettings { Captions = mode }.CaptionsShown(soundDevice));
 
     [Fact]
     public void A_settings_file_that_cannot_be_read_gives_the_defaults_and_is_left_alone_when_saving()

@@ -152,6 +152,7 @@ public sealed class LevelKit
             l.locked = Materials.LockedDoor;
             l.closedHeight = height;
             l.width = width;
+            l.lockSign = DoorLook.AddLockSign(door, scale);
         });
 
         // The housing over the opening that the shutter rolls up into.

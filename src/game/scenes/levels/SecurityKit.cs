@@ -1,5 +1,6 @@
 using System.Numerics;
 using SilentMission.Game.Core;
+using SilentMission.Game.Ui;
 using SilentMission.Game.World;
 using SilentMission.Platform.Animation;
 using SilentMission.Platform.Controller;
@@ -46,6 +47,27 @@ public sealed class SecurityMaterials
     public Material SpikeBase { get; } = new("SpikeBase", Color.FromHex("#F1C40F"));
     public Material Warning { get; } = new("Warning", Palette.Accent.WithAlpha(0.28f));
     public Material Binoculars { get; } = Glowing("Binoculars", Color.FromHex("#7DCEA0"));
+
+    /// <summary>The sight cones' colour while all is calm, and while the alarm is up.</summary>
+    public Color SightCalm { get; private set; } = Palette.Sight;
+    public Color SightAlarm { get; private set; } = Palette.SightAlert;
+
+    /// <summary>
+    /// The colour-blind-safe palette (deuteranopia and protanopia): calm cones sky blue and alarmed
+    /// ones orange instead of yellow and red, the cameras' lenses and the beams a bright vermilion
+    /// (still red enough to stay red in the night view), the beams' lamps blue instead of green.
+    /// </summary>
+    public void UseColourSafe()
+    {
+        SightCalm = Color.FromHex("#56B4E9").WithAlpha(0.24f);
+        SightAlarm = Color.FromHex("#E69F00").WithAlpha(0.34f);
+        Sight.Color = SightCalm;
+        SightAlert.Color = SightAlarm;
+        CameraLens.Color = Color.FromHex("#FF7A1A");
+        Laser.Color = Color.FromHex("#FFA25C");
+        LaserGlow.Color = Color.FromHex("#FF6A00").WithAlpha(0.3f);
+        LaserLampOn.Color = Color.FromHex("#3D8BFF");
+    }
 
     // Beams keep their own red through the night view, so a live beam stands out from the green.
     private static Material Beam(string name, Color color, Shader shader)
@@ -358,8 +380,8 @@ public static class SecurityKit
         o.AddBehaviour<SightTint>(t =>
         {
             t.sight = materials.Security.Sight;
-            t.calm = Palette.Sight;
-            t.alarm = Palette.SightAlert;
+            t.calm = materials.Security.SightCalm;
+            t.alarm = materials.Security.SightAlarm;
         });
     }
 
@@ -444,6 +466,7 @@ public static class SecurityKit
             if (state == GuardState.Chase)
             {
                 GameManager.Instance?.notePlayerSeen("guard '" + name + "' gave chase");
+                CaptionLine.Say(CaptionLine.GuardSpotted);
             }
         });
         ai.Defeated.AddListener(static () =>
