@@ -267,7 +267,7 @@ internal static unsafe class FontCache
             return null; // another version of the game's: made afresh in this one's form
         }
 
-        if (Checksum(bytes.AsSpan(0, bytes.Length - 4)) != BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4)))
+        if (Crc32C.Of(bytes.AsSpan(0, bytes.Length - 4)) != BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4)))
         {
             damage = "its checksum does not match";
             return null;
@@ -478,7 +478,7 @@ internal static unsafe class FontCache
         }
 
         Span<byte> sum = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32LittleEndian(sum, Checksum(body.GetBuffer().AsSpan(0, (int)body.Length)));
+        BinaryPrimitives.WriteUInt32LittleEndian(sum, Crc32C.Of(body.GetBuffer().AsSpan(0, (int)body.Length)));
         body.Write(sum);
         return body;
     }
@@ -585,25 +585,6 @@ internal static unsafe class FontCache
                 part[i] = (ushort)(0xFF | (read[i] << 8));
             }
         }
-    }
-
-    /// <summary>CRC-32C of <paramref name="data"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static uint Checksum(ReadOnlySpan<byte> data)
-    {
-        var crc = uint.MaxValue;
-        var i = 0;
-        for (; i + 8 <= data.Length; i += 8)
-        {
-            crc = BitOperations.Crc32C(crc, BinaryPrimitives.ReadUInt64LittleEndian(data[i..]));
-        }
-
-        for (; i < data.Length; i++)
-        {
-            crc = BitOperations.Crc32C(crc, data[i]);
-        }
-
-        return ~crc;
     }
 
     /// <summary>The failures of looking at, reading or writing a file that make the cache go without it.</summary>

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Input;
+using SilentMission.Platform.Storage;
 
 namespace SilentMission.Platform.Replay;
 
@@ -129,7 +130,7 @@ public sealed class ReplayFile
         }
 
         var body = stream.GetBuffer().AsSpan(0, (int)stream.Length);
-        var crc = Crc(body);
+        var crc = Crc32C.Of(body);
         var bytes = new byte[body.Length + 4];
         body.CopyTo(bytes);
         BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(body.Length), crc);
@@ -196,7 +197,7 @@ public sealed class ReplayFile
             throw new ReplayException("damaged: there are bytes after its end");
         }
 
-        if (Crc(bytes[..crcAt]) != crc)
+        if (Crc32C.Of(bytes[..crcAt]) != crc)
         {
             throw new ReplayException("damaged: its checksum does not match");
         }
@@ -264,23 +265,6 @@ public sealed class ReplayFile
         {
             throw new ReplayException("damaged: the frames do not add up to their count");
         }
-    }
-
-    private static uint Crc(ReadOnlySpan<byte> data)
-    {
-        var crc = 0xFFFFFFFFu;
-        var i = 0;
-        for (; i + 8 <= data.Length; i += 8)
-        {
-            crc = BitOperations.Crc32C(crc, BinaryPrimitives.ReadUInt64LittleEndian(data[i..]));
-        }
-
-        for (; i < data.Length; i++)
-        {
-            crc = BitOperations.Crc32C(crc, data[i]);
-        }
-
-        return ~crc;
     }
 
     private static string Find(IReadOnlyList<KeyValuePair<string, string>> pairs, string name)
