@@ -27,7 +27,9 @@ public sealed class AntiAliasingSettingTests : IDisposable
             File.WriteAllText(Path.Combine(_dir, "settings.json"), file);
         }
 
-        var mode = AntiAliasingSetting.Read(_dir, out var problem);
+        var problems = new List<string>();
+        var mode = GraphicsSettings.Read(_dir, problems).AntiAliasing;
+        var problem = problems.Find(p => p.StartsWith("Settings: " + GraphicsSettings.AntiAliasingKey + " ", StringComparison.Ordinal));
 
         Assert.Equal(expected, mode);
         Assert.Equal(logged, problem is not null);
@@ -49,7 +51,7 @@ public sealed class AntiAliasingSettingTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "settings.json"), """{"antiAliasing": "edge"}""");
         var options = HostOptions.Parse(args, out _)!;
 
-        Assert.Equal(expected, AntiAliasingSetting.Choose(options.AntiAliasing, AntiAliasingSetting.Read(_dir, out _)));
+        Assert.Equal(expected, options.Graphics(_dir, []).AntiAliasing);
     }
 
     [Theory]
