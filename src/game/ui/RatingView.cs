@@ -58,11 +58,7 @@ public class RatingView : Behaviour
     }
 
     /// <summary>Whole seconds as the level clock shows them (72 gives 01:12).</summary>
-    public static string Clock(float seconds)
-    {
-        var s = (int)MathF.Round(MathF.Max(0f, seconds));
-        return (s / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
-    }
+    public static string Clock(float seconds) => UIManager.convertFloatToTimer(MathF.Round(MathF.Max(0f, seconds)));
 }
 
 /// <summary>The total of stars kept over every level, shown on the level selection.</summary>

@@ -266,7 +266,7 @@ public class UIManager : Behaviour, IPanelHolder
     {
         var cashText = "+" + cash.ToString(CultureInfo.InvariantCulture) + " Cash";
         var expText = "+" + exp.ToString(CultureInfo.InvariantCulture) + " Exp";
-        var timeText = convertFloatToTimer(MathF.Round(Math.Max(seconds, 0f)));
+        var timeText = RatingView.Clock(seconds);
         foreach (var figures in levelEndFigures)
         {
             SetText(figures.cashGain, cashText);
