@@ -150,13 +150,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ThroughFilter(filter, width, height, 1f);
     }
 
-    // The picture of the size for this window; filtered bilinearly when it is scaled up.
+    // The picture of the size for this window; filtered bilinearly (scaled up, and read along edges by the filter).
     private (int Width, int Height) PictureScaled(int width, int height)
     {
         var (w, h) = PictureSize(width, height);
         var made = _picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h;
         _picture = Sized(_picture, w, h);
-        if (made && (w != width || h != height))
+        if (made)
         {
             SetTextureFilter(_picture.Texture, Raylib_cs.TextureFilter.Bilinear);
         }
@@ -167,13 +167,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The picture to the screen through the picture pass, scaled to the window, times keep (render textures are upside down).
     private void ThroughFilter(EdgeFilter filter, int width, int height, float keep)
     {
-        var (w, h) = (_picture.Texture.Width, _picture.Texture.Height);
         // The picture covers the screen opaque: blending would only read back what it replaces.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.DisableColorBlend();
-        filter.Begin(w, h, keep);
-        DrawTexturePro(_picture.Texture, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
-        EdgeFilter.End();
+        GpuCounters.Begin(FramePart.Picture);
+        filter.Draw(_picture.Texture, width, height, keep);
+        GpuCounters.End();
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.EnableColorBlend();
     }
@@ -266,6 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var source = _targetA;
         var spare = _targetB;
         var time = (float)runtime.Clock.UnscaledTime;
+        GpuCounters.Begin(FramePart.Effects);
         for (var e = 0; e <= last; e++)
         {
             var effect = effects[e];
@@ -299,6 +299,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Out(into);
             }
         }
+
+        GpuCounters.End();
     }
 
     // A render texture of the picture's size, made when first needed and again when that size
@@ -367,6 +369,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _drawList.Build(rendering.Renderers, cam.Transform.Position, cam.ViewMatrix * cam.ProjectionMatrix, cut);
 
         // Solid: nearest first, so the depth test turns hidden pixels away before they are shaded.
+        GpuCounters.Begin(FramePart.Solid);
         for (var i = 0; i < _drawList.OpaqueCount; i++)
         {
             var item = _drawList.Opaque(i);
@@ -380,7 +383,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        GpuCounters.End();
+
         // Translucent: far to near, blended, depth tested but not written, both sides.
+        GpuCounters.Begin(FramePart.SeeThrough);
         if (_drawList.TranslucentCount > 0)
         {
             Raylib_cs.Rlgl.DrawRenderBatchActive();
@@ -398,6 +404,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib_cs.Rlgl.EnableDepthMask();
         }
 
+        GpuCounters.End();
         _drawList.Clear();
         Raylib_cs.Rlgl.SetCullFace(1);
         EndMode3D();
