@@ -211,7 +211,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
             var effects = cam.Effects;
             var lastEffect = LastDrawnEffect(effects);
-            if (lastEffect < 0)
+            if (lastEffect < 0 && first && into is { } picture)
+            {
+                DrawFirstIntoPicture(runtime, cam, width, height, picture);
+            }
+            else if (lastEffect < 0)
             {
                 Into(into);
                 DrawCamera(runtime, cam, width, height, into is null ? _windowHeight : height, clearColour: first);
@@ -232,7 +236,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     // targetHeight: the height of what is drawn into (the window, or a texture), from whose bottom the viewport is told.
-    private void DrawCamera(GameRuntime runtime, Camera cam, int width, int height, int targetHeight, bool clearColour)
+    private void DrawCamera(GameRuntime runtime, Camera cam, int width, int height, int targetHeight, bool clearColour, DrawLayers layers = DrawLayers.All)
     {
         var rendering = runtime.Rendering;
         var settings = rendering.Settings;
@@ -241,7 +245,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var (x, y, w, h) = PixelViewport(cam, width, height);
         var full = x == 0 && y == 0 && w == width && h == height;
 
-        if (clearColour && full)
+        if (layers == DrawLayers.Moving)
+        {
+            // Drawn over the kept backdrop, its colour and depth already in place.
+        }
+        else if (clearColour && full)
         {
             // A whole-window clear without a scissor lets the driver clear in one go.
             ClearBackground(ToRl(sky));
@@ -284,6 +292,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (var i = 0; i < _drawList.OpaqueCount; i++)
         {
             var item = _drawList.Opaque(i);
+            if ((layers == DrawLayers.Still && item.Renderer is not null) || (layers == DrawLayers.Moving && item.Renderer is null))
+            {
+                continue;
+            }
+
             if (item.Renderer is { } r)
             {
                 DrawWith(MeshOf(r), _drawList.MaterialOf(r), Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag, item.Cut);
@@ -298,7 +311,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         // Translucent: far to near, blended, depth tested but not written, both sides.
         GpuCounters.Begin(FramePart.SeeThrough);
-        if (_drawList.TranslucentCount > 0)
+        if (_drawList.TranslucentCount > 0 && layers != DrawLayers.Still)
         {
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             Raylib_cs.Rlgl.DisableDepthMask();
@@ -362,7 +375,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             UnloadMesh(mesh);
         }
 
-        foreach (var target in (ReadOnlySpan<RlRenderTexture>)[_targetA, _targetB, _picture])
+        foreach (var target in (ReadOnlySpan<RlRenderTexture>)[_targetA, _targetB, _picture, _backdropPicture])
         {
             if (target.Id != 0)
             {
