@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace SilentMission.Desktop.Rendering;
 
@@ -191,28 +190,21 @@ internal static unsafe class GpuCounters
         }
 
         s_looked = true;
-        string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so"];
-        foreach (var library in libraries)
+        if (GlExports.TryGet("glGenQueries", out var genQueries)
+            && GlExports.TryGet("glBeginQuery", out var beginQuery)
+            && GlExports.TryGet("glEndQuery", out var endQuery)
+            && GlExports.TryGet("glGetQueryObjectui64v", out var getResult)
+            && GlExports.TryGet("glGetError", out var getError)
+            && GlExports.TryGet("glFinish", out var finish))
         {
-            if (NativeLibrary.TryLoad(library, out var handle)
-                && NativeLibrary.TryGetExport(handle, "glGenQueries", out var genQueries)
-                && NativeLibrary.TryGetExport(handle, "glBeginQuery", out var beginQuery)
-                && NativeLibrary.TryGetExport(handle, "glEndQuery", out var endQuery)
-                && NativeLibrary.TryGetExport(handle, "glGetQueryObjectui64v", out var getResult)
-                && NativeLibrary.TryGetExport(handle, "glGetError", out var getError)
-                && NativeLibrary.TryGetExport(handle, "glFinish", out var finish))
-            {
-                s_genQueries = (delegate* unmanaged<int, uint*, void>)genQueries;
-                s_beginQuery = (delegate* unmanaged<uint, uint, void>)beginQuery;
-                s_endQuery = (delegate* unmanaged<uint, void>)endQuery;
-                s_getQueryObjectui64v = (delegate* unmanaged<uint, uint, ulong*, void>)getResult;
-                s_getError = (delegate* unmanaged<uint>)getError;
-                s_finish = (delegate* unmanaged<void>)finish;
-                s_invocations = HasInvocations();
-                return true;
-            }
+            s_genQueries = (delegate* unmanaged<int, uint*, void>)genQueries;
+            s_beginQuery = (delegate* unmanaged<uint, uint, void>)beginQuery;
+            s_endQuery = (delegate* unmanaged<uint, void>)endQuery;
+            s_getQueryObjectui64v = (delegate* unmanaged<uint, uint, ulong*, void>)getResult;
+            s_getError = (delegate* unmanaged<uint>)getError;
+            s_finish = (delegate* unmanaged<void>)finish;
+            s_invocations = HasInvocations();
+            return true;
         }
 
         return false;

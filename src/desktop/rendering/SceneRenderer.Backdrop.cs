@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Rendering;
 using static Raylib_cs.Raylib;
@@ -169,19 +168,11 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         s_blitLooked = true;
-        string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so"];
-        foreach (var library in libraries)
+        if (GlExports.TryGet("glBindFramebuffer", out var bind) && GlExports.TryGet("glBlitFramebuffer", out var blit))
         {
-            if (NativeLibrary.TryLoad(library, out var handle)
-                && NativeLibrary.TryGetExport(handle, "glBindFramebuffer", out var bind)
-                && NativeLibrary.TryGetExport(handle, "glBlitFramebuffer", out var blit))
-            {
-                s_bindFramebuffer = (delegate* unmanaged<uint, uint, void>)bind;
-                s_blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)blit;
-                return true;
-            }
+            s_bindFramebuffer = (delegate* unmanaged<uint, uint, void>)bind;
+            s_blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)blit;
+            return true;
         }
 
         return false;
