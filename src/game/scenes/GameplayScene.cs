@@ -258,6 +258,7 @@ public static class GameplayScene
         HudCaptions.KeyHint(pause, new Vector2(96, 96), "Esc");
         HudCaptions.KeyHint(doorButton, new Vector2(260, 100), KeyBindings.DisplayName(keys[KeyAction.Interact]));
         HudCaptions.KeyHint(nightVision, new Vector2(110, 110), KeyBindings.DisplayName(keys[KeyAction.Interact]));
+        BinocularHint.Add(nightVision, new Vector2(110, 110), KeyBindings.DisplayName(keys[KeyAction.Interact]));
         hud.AddBehaviour<TouchControls>(t =>
         {
             t.joystick = joystick;
