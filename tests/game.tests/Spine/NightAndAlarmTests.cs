@@ -100,7 +100,7 @@ public class NightAndAlarmTests
         button.SetActive(true);
         var line = button.FindChild("BinocularHintText")!.GetBehaviour<Platform.Ui.Text>()!;
         Assert.True(line.IsActiveAndEnabled);
-        Assert.Equal("Click the binoculars, or press E, to see in the dark.", line.Value);
+        Assert.Equal("Click the binoculars, or press E,\nto see in the dark.", line.Value);
 
         var ring = button.FindChild("BinocularHintRing")!.GetBehaviour<Platform.Ui.Image>()!;
         var seen = new HashSet<float>();
@@ -112,10 +112,15 @@ public class NightAndAlarmTests
 
         Assert.True(seen.Count >= 4, "the ring's opacity should swing: " + string.Join(", ", seen));
 
+        // The line goes after its seconds; the ring stays until the button is used.
+        play.Seconds(BinocularHint.LineSeconds);
+        Assert.False(line.IsActiveAndEnabled);
+        Assert.True(ring.IsActiveAndEnabled);
+
         // The hint goes with the button, and the button does what it always did.
         play.Press("btnNightVision");
         Assert.False(button.ActiveSelf);
-        Assert.False(line.IsActiveAndEnabled);
+        Assert.False(ring.IsActiveAndEnabled);
         Assert.True(play.Game.binocular!.ActiveSelf);
     }
 
