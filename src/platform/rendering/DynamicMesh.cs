@@ -40,6 +40,7 @@ public sealed class DynamicMesh
     public void Clear() => VertexCount = 0;
 
     /// <summary>Adds one triangle with its face normal (turned to face up rather than down).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c)
     {
         if (VertexCount + 3 > _positions.Length)
@@ -56,24 +57,46 @@ public sealed class DynamicMesh
         }
 
         var i = VertexCount;
-        _positions[i] = a;
-        _positions[i + 1] = b;
-        _positions[i + 2] = c;
-        _normals[i] = _normals[i + 1] = _normals[i + 2] = n;
+        var positions = _positions.AsSpan(i, 3);
+        positions[0] = a;
+        positions[1] = b;
+        positions[2] = c;
+        var normals = _normals.AsSpan(i, 3);
+        normals[0] = n;
+        normals[1] = n;
+        normals[2] = n;
         VertexCount = i + 3;
+    }
+
+    /// <summary>Adds again every triangle written since <see cref="Clear"/>, as far as the arrays hold them (a second layer of the same triangles).</summary>
+    public void RepeatTriangles()
+    {
+        var count = Math.Min(VertexCount, _positions.Length - VertexCount);
+        count -= count % 3;
+        Array.Copy(_positions, 0, _positions, VertexCount, count);
+        Array.Copy(_normals, 0, _normals, VertexCount, count);
+        VertexCount += count;
     }
 
     /// <summary>The triangles written since <see cref="Clear"/> are the mesh now.</summary>
     public void Commit()
     {
-        var bounds = Bounds.Empty;
-        for (var i = 0; i < VertexCount; i++)
+        // Every triangle's corners, each corner in a running box of its own (three short chains rather than one long one).
+        var min0 = Bounds.Empty.Min;
+        var max0 = Bounds.Empty.Max;
+        var (min1, max1, min2, max2) = (min0, max0, min0, max0);
+        var positions = Positions;
+        for (var i = 0; i + 2 < positions.Length; i += 3)
         {
-            var p = _positions[i];
-            bounds = new Bounds(Vector3.Min(bounds.Min, p), Vector3.Max(bounds.Max, p));
+            min0 = Vector3.Min(min0, positions[i]);
+            max0 = Vector3.Max(max0, positions[i]);
+            min1 = Vector3.Min(min1, positions[i + 1]);
+            max1 = Vector3.Max(max1, positions[i + 1]);
+            min2 = Vector3.Min(min2, positions[i + 2]);
+            max2 = Vector3.Max(max2, positions[i + 2]);
         }
 
-        Bounds = bounds;
+        Bounds = new Bounds(Vector3.Min(min0, Vector3.Min(min1, min2)), Vector3.Max(max0, Vector3.Max(max1, max2)));
         Version++;
     }
 }

@@ -42,8 +42,16 @@ public sealed class SightFan : Behaviour
     // Drawn this far off the floor and short of a wall, so the surfaces do not fight.
     private const float Lift = 0.03f;
 
+    // Round each ring of a cone, the sine and cosine of each spoke's turn.
+    private static readonly (float Sin, float Cos)[] SpokeTurns = MakeSpokeTurns();
+
     private readonly List<Collider> _blockers = new(32);
+    private readonly float[] _lineSin = new float[WedgeLines];
+    private readonly float[] _lineCos = new float[WedgeLines];
+    private readonly float[] _lineStretch = new float[WedgeLines];
+    private float _linesHalf = float.NaN;
     private Vector3[] _points = [];
+    private Vector3[] _local = [];
     private int _count;
     private Vector3 _eye;
     private Vector3 _forward;
@@ -64,6 +72,7 @@ public sealed class SightFan : Behaviour
     {
         var wedge = WedgeLines + ((WedgeLines - 1) * ((1 << WedgeSplits) - 1));
         _points = new Vector3[Style == SightFanStyle.Wedge ? wedge : 1 + (Rings * Spokes)];
+        _local = new Vector3[_points.Length];
         Mesh = new DynamicMesh(Style == SightFanStyle.Wedge ? 2 * (wedge - 1) : 2 * Rings * Spokes);
         if (GetBehaviour<MeshRenderer>() is { } renderer)
         {
@@ -88,8 +97,6 @@ public sealed class SightFan : Behaviour
         {
             cone.GetWorldCone(out _eye, out _forward, out _length, out var radius);
             var half = MathF.Atan2(radius, MathF.Max(_length, 1e-6f));
-            var reach = _length / MathF.Cos(half);
-            Runtime.Physics.SightBlockers(_eye - new Vector3(reach), _eye + new Vector3(reach), _blockers);
             Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
             if (Style == SightFanStyle.Wedge)
             {
@@ -97,7 +104,7 @@ public sealed class SightFan : Behaviour
             }
             else
             {
-                Solid(mesh, half, toLocal);
+                Solid(mesh, cone, half, toLocal);
             }
 
             _blockers.Clear();
@@ -105,6 +112,20 @@ public sealed class SightFan : Behaviour
 
         mesh.Commit();
     }
+
+    /// <summary>
+    /// Finds the blockers a fan of lines inside the box from <paramref name="min"/> to
+    /// <paramref name="max"/> can meet: every line of a fan starts at the eye and ends inside it.
+    /// </summary>
+    private void FindBlockers(Vector3 min, Vector3 max)
+    {
+        // A hair wider, so that rounding at the box's faces cannot leave out a blocker a line ends on.
+        var margin = new Vector3(BoxMargin);
+        Runtime.Physics.SightBlockers(min - margin, max + margin, _blockers);
+    }
+
+    // How much wider than the lines' own box the blockers are looked for, in metres.
+    private const float BoxMargin = 0.05f;
 
     private void Wedge(DynamicMesh mesh, float half, in Matrix4x4 toLocal)
     {
@@ -115,31 +136,60 @@ public sealed class SightFan : Behaviour
         }
 
         flat = Vector3.Normalize(flat);
+        LineAngles(half);
+
+        // Every line ends on the chord at the view's length ahead: the wedge is the triangle of the eye and the two outer lines' ends.
+        var left = _eye + (Turn(flat, _lineSin[0], _lineCos[0]) * (_length / _lineStretch[0]));
+        var right = _eye + (Turn(flat, _lineSin[WedgeLines - 1], _lineCos[WedgeLines - 1]) * (_length / _lineStretch[WedgeLines - 1]));
+        FindBlockers(Vector3.Min(_eye, Vector3.Min(left, right)), Vector3.Max(_eye, Vector3.Max(left, right)));
+
         _count = 0;
         var previous = 0f;
         var previousReach = 0f;
         for (var i = 0; i < WedgeLines; i++)
         {
             var angle = -half + (2f * half * i / (WedgeLines - 1));
-            var reach = Reach(Turn(flat, angle), _length / MathF.Cos(angle));
+            var dir = Turn(flat, _lineSin[i], _lineCos[i]);
+            var reach = Reach(dir, _length / _lineStretch[i]);
             if (i > 0)
             {
                 Split(flat, previous, previousReach, angle, reach, WedgeSplits);
             }
 
-            Add(flat, angle, reach);
+            Add(dir, reach);
             previous = angle;
             previousReach = reach;
         }
 
         // Two layers, as the top and bottom of a flattened cone would show, so a wedge reads as strongly as a camera's view.
         var apex = OnGround(_eye, toLocal);
-        for (var layer = 0; layer < 2; layer++)
+        for (var i = 0; i < _count; i++)
         {
-            for (var i = 1; i < _count; i++)
-            {
-                mesh.AddTriangle(apex, OnGround(_points[i - 1], toLocal), OnGround(_points[i], toLocal));
-            }
+            _local[i] = OnGround(_points[i], toLocal);
+        }
+
+        for (var i = 1; i < _count; i++)
+        {
+            mesh.AddTriangle(apex, _local[i - 1], _local[i]);
+        }
+
+        mesh.RepeatTriangles();
+    }
+
+    // The sines and cosines of the wedge's lines before splitting, for the view's half angle (kept while it stays the same).
+    private void LineAngles(float half)
+    {
+        if (half.Equals(_linesHalf))
+        {
+            return;
+        }
+
+        _linesHalf = half;
+        for (var i = 0; i < WedgeLines; i++)
+        {
+            var angle = -half + (2f * half * i / (WedgeLines - 1));
+            (_lineSin[i], _lineCos[i]) = MathF.SinCos(angle);
+            _lineStretch[i] = MathF.Cos(angle);
         }
     }
 
@@ -152,27 +202,31 @@ public sealed class SightFan : Behaviour
         }
 
         var middle = (a + b) * 0.5f;
-        var reach = Reach(Turn(flat, middle), _length / MathF.Cos(middle));
+        var (sin, cos) = MathF.SinCos(middle);
+        var dir = Turn(flat, sin, cos);
+        var reach = Reach(dir, _length / MathF.Cos(middle));
         Split(flat, a, reachA, middle, reach, depth - 1);
-        Add(flat, middle, reach);
+        Add(dir, reach);
         Split(flat, middle, reach, b, reachB, depth - 1);
     }
 
-    private void Add(Vector3 flat, float angle, float reach)
+    private void Add(Vector3 dir, float reach)
     {
         if (_count < _points.Length)
         {
-            _points[_count++] = _eye + (Turn(flat, angle) * reach);
+            _points[_count++] = _eye + (dir * reach);
         }
     }
 
-    private void Solid(DynamicMesh mesh, float half, in Matrix4x4 toLocal)
+    private void Solid(DynamicMesh mesh, ConeCollider cone, float half, in Matrix4x4 toLocal)
     {
         if (_length <= 0f)
         {
             return;
         }
 
+        // Every line ends on the cone's base: the lines lie inside the cone's own box.
+        FindBlockers(cone.Shape.Min, cone.Shape.Max);
         var side = Vector3.Cross(_forward, Vector3.UnitY);
         side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : Vector3.UnitX;
         var up = Vector3.Cross(side, _forward);
@@ -181,32 +235,49 @@ public sealed class SightFan : Behaviour
         {
             var a = half * k / Rings;
             var (sin, cos) = MathF.SinCos(a);
+            var max = _length / cos;
             for (var j = 0; j < Spokes; j++)
             {
-                var (s, c) = MathF.SinCos(j * MathF.Tau / Spokes);
+                var (s, c) = SpokeTurns[j];
                 var dir = (_forward * cos) + (((side * c) + (up * s)) * sin);
-                _points[Index(k, j)] = _eye + (dir * Reach(dir, _length / cos));
+                _points[Index(k, j)] = _eye + (dir * Reach(dir, max));
             }
+        }
+
+        var points = 1 + (Rings * Spokes);
+        for (var i = 0; i < points; i++)
+        {
+            _local[i] = Vector3.Transform(_points[i], toLocal);
         }
 
         var eye = Vector3.Transform(_eye, toLocal);
         for (var j = 0; j < Spokes; j++)
         {
             var next = (j + 1) % Spokes;
-            mesh.AddTriangle(Local(0, 0, toLocal), Local(1, j, toLocal), Local(1, next, toLocal));
+            mesh.AddTriangle(_local[0], _local[Index(1, j)], _local[Index(1, next)]);
             for (var k = 1; k < Rings; k++)
             {
-                mesh.AddTriangle(Local(k, j, toLocal), Local(k + 1, j, toLocal), Local(k + 1, next, toLocal));
-                mesh.AddTriangle(Local(k, j, toLocal), Local(k + 1, next, toLocal), Local(k, next, toLocal));
+                mesh.AddTriangle(_local[Index(k, j)], _local[Index(k + 1, j)], _local[Index(k + 1, next)]);
+                mesh.AddTriangle(_local[Index(k, j)], _local[Index(k + 1, next)], _local[Index(k, next)]);
             }
 
-            mesh.AddTriangle(eye, Local(Rings, j, toLocal), Local(Rings, next, toLocal));
+            mesh.AddTriangle(eye, _local[Index(Rings, j)], _local[Index(Rings, next)]);
         }
+
     }
 
     private static int Index(int ring, int spoke) => ring == 0 ? 0 : 1 + ((ring - 1) * Spokes) + spoke;
 
-    private Vector3 Local(int ring, int spoke, in Matrix4x4 toLocal) => Vector3.Transform(_points[Index(ring, spoke)], toLocal);
+    private static (float Sin, float Cos)[] MakeSpokeTurns()
+    {
+        var turns = new (float Sin, float Cos)[Spokes];
+        for (var j = 0; j < Spokes; j++)
+        {
+            turns[j] = MathF.SinCos(j * MathF.Tau / Spokes);
+        }
+
+        return turns;
+    }
 
     /// <summary>How far a line from the eye runs, up to <paramref name="max"/>: cut at the first blocker and at the floor.</summary>
     private float Reach(Vector3 dir, float max)
@@ -222,10 +293,7 @@ public sealed class SightFan : Behaviour
 
     private Vector3 OnGround(Vector3 p, in Matrix4x4 toLocal) => Vector3.Transform(new Vector3(p.X, Ground + Lift, p.Z), toLocal);
 
-    // Turns a level direction by an angle (radians) about the vertical.
-    private static Vector3 Turn(Vector3 flat, float angle)
-    {
-        var (s, c) = MathF.SinCos(angle);
-        return new Vector3((flat.X * c) + (flat.Z * s), 0f, (flat.Z * c) - (flat.X * s));
-    }
+    // Turns a level direction about the vertical by the angle whose sine and cosine are given.
+    private static Vector3 Turn(Vector3 flat, float sin, float cos)
+        => new((flat.X * cos) + (flat.Z * sin), 0f, (flat.Z * cos) - (flat.X * sin));
 }
