@@ -78,6 +78,17 @@ public sealed class DynamicMesh
         VertexCount += count;
     }
 
+    /// <summary>
+    /// The triangles written since <see cref="Clear"/> are the mesh now, and <paramref name="corners"/>
+    /// its box: for a writer that knows the few points its corners are taken from (the box of those
+    /// points is the box of the corners).
+    /// </summary>
+    internal void Commit(Bounds corners)
+    {
+        Bounds = VertexCount > 0 ? corners : Bounds.Empty;
+        Version++;
+    }
+
     /// <summary>The triangles written since <see cref="Clear"/> are the mesh now.</summary>
     public void Commit()
     {

@@ -46,6 +46,15 @@ public sealed class SightFan : Behaviour
     private static readonly (float Sin, float Cos)[] SpokeTurns = MakeSpokeTurns();
 
     private readonly List<Collider> _blockers = new(32);
+
+    // What the mesh was cast from: the view, its versions and the fan's, and the blockers with theirs.
+    private readonly List<Collider> _builtBlockers = new(32);
+    private readonly List<(int Transform, int Shape)> _builtBlockerVersions = new(32);
+    private ConeCollider? _built;
+    private (int Transform, int Shape) _builtCone;
+    private int _builtFan;
+    private SightFanStyle _builtStyle;
+    private float _builtGround;
     private readonly float[] _lineSin = new float[WedgeLines];
     private readonly float[] _lineCos = new float[WedgeLines];
     private readonly float[] _lineStretch = new float[WedgeLines];
@@ -84,7 +93,10 @@ public sealed class SightFan : Behaviour
 
     protected internal override void OnUpdate() => Rebuild();
 
-    /// <summary>Casts the fan from where the view is now and writes the mesh.</summary>
+    /// <summary>
+    /// Casts the fan from where the view is now and writes the mesh; a view that has not moved, with
+    /// the same blockers where they stood, keeps the mesh it has (and its version).
+    /// </summary>
     public void Rebuild()
     {
         if (Mesh is not { } mesh)
@@ -92,25 +104,111 @@ public sealed class SightFan : Behaviour
             return;
         }
 
-        mesh.Clear();
-        if (Cone is { IsActiveAndEnabled: true } cone)
+        if (Cone is not { IsActiveAndEnabled: true } cone)
         {
-            cone.GetWorldCone(out _eye, out _forward, out _length, out var radius);
-            var half = MathF.Atan2(radius, MathF.Max(_length, 1e-6f));
-            Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
+            _built = null;
+            mesh.Clear();
+            mesh.Commit();
+            return;
+        }
+
+        cone.GetWorldCone(out _eye, out _forward, out _length, out var radius);
+        var half = MathF.Atan2(radius, MathF.Max(_length, 1e-6f));
+        var flat = new Vector3(_forward.X, 0f, _forward.Z);
+        var lines = Style == SightFanStyle.Wedge ? flat.LengthSquared() >= 1e-8f && _length > 0f : _length > 0f;
+        if (lines)
+        {
             if (Style == SightFanStyle.Wedge)
             {
-                Wedge(mesh, half, toLocal);
+                // Every line ends on the chord at the view's length ahead: the wedge is the triangle of the eye and the two outer lines' ends.
+                flat = Vector3.Normalize(flat);
+                LineAngles(half);
+                var left = _eye + (Turn(flat, _lineSin[0], _lineCos[0]) * (_length / _lineStretch[0]));
+                var right = _eye + (Turn(flat, _lineSin[WedgeLines - 1], _lineCos[WedgeLines - 1]) * (_length / _lineStretch[WedgeLines - 1]));
+                FindBlockers(Vector3.Min(_eye, Vector3.Min(left, right)), Vector3.Max(_eye, Vector3.Max(left, right)));
             }
             else
             {
-                Solid(mesh, cone, half, toLocal);
+                // Every line ends on the cone's base: the lines lie inside the cone's own box.
+                FindBlockers(cone.Shape.Min, cone.Shape.Max);
             }
-
+        }
+        else
+        {
             _blockers.Clear();
         }
 
-        mesh.Commit();
+        if (IsAsBuilt(cone))
+        {
+            return;
+        }
+
+        KeepAsBuilt(cone);
+        mesh.Clear();
+        if (!lines)
+        {
+            mesh.Commit();
+            return;
+        }
+
+        Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
+        var corners = Style == SightFanStyle.Wedge ? Wedge(mesh, flat, half, toLocal) : Solid(mesh, half, toLocal);
+        mesh.Commit(corners);
+    }
+
+    // The box of the apex and the first local points: the corners of the fan's triangles.
+    private Bounds CornerBox(int points, Vector3 apex)
+    {
+        var min = apex;
+        var max = apex;
+        for (var i = 0; i < points; i++)
+        {
+            min = Vector3.Min(min, _local[i]);
+            max = Vector3.Max(max, _local[i]);
+        }
+
+        return new Bounds(min, max);
+    }
+
+    // Whether the mesh was cast from this view where it stands now, with these blockers where they stand now.
+    private bool IsAsBuilt(ConeCollider cone)
+    {
+        if (_built != cone
+            || _builtCone != (cone.CachedTransformVersion, cone.CachedShapeVersion)
+            || _builtFan != Transform.Version
+            || _builtStyle != Style
+            || !_builtGround.Equals(Ground)
+            || _builtBlockers.Count != _blockers.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _blockers.Count; i++)
+        {
+            var c = _blockers[i];
+            if (_builtBlockers[i] != c || _builtBlockerVersions[i] != (c.CachedTransformVersion, c.CachedShapeVersion))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void KeepAsBuilt(ConeCollider cone)
+    {
+        _built = cone;
+        _builtCone = (cone.CachedTransformVersion, cone.CachedShapeVersion);
+        _builtFan = Transform.Version;
+        _builtStyle = Style;
+        _builtGround = Ground;
+        _builtBlockers.Clear();
+        _builtBlockerVersions.Clear();
+        foreach (var c in _blockers)
+        {
+            _builtBlockers.Add(c);
+            _builtBlockerVersions.Add((c.CachedTransformVersion, c.CachedShapeVersion));
+        }
     }
 
     /// <summary>
@@ -127,22 +225,8 @@ public sealed class SightFan : Behaviour
     // How much wider than the lines' own box the blockers are looked for, in metres.
     private const float BoxMargin = 0.05f;
 
-    private void Wedge(DynamicMesh mesh, float half, in Matrix4x4 toLocal)
+    private Bounds Wedge(DynamicMesh mesh, Vector3 flat, float half, in Matrix4x4 toLocal)
     {
-        var flat = new Vector3(_forward.X, 0f, _forward.Z);
-        if (flat.LengthSquared() < 1e-8f || _length <= 0f)
-        {
-            return;
-        }
-
-        flat = Vector3.Normalize(flat);
-        LineAngles(half);
-
-        // Every line ends on the chord at the view's length ahead: the wedge is the triangle of the eye and the two outer lines' ends.
-        var left = _eye + (Turn(flat, _lineSin[0], _lineCos[0]) * (_length / _lineStretch[0]));
-        var right = _eye + (Turn(flat, _lineSin[WedgeLines - 1], _lineCos[WedgeLines - 1]) * (_length / _lineStretch[WedgeLines - 1]));
-        FindBlockers(Vector3.Min(_eye, Vector3.Min(left, right)), Vector3.Max(_eye, Vector3.Max(left, right)));
-
         _count = 0;
         var previous = 0f;
         var previousReach = 0f;
@@ -174,6 +258,7 @@ public sealed class SightFan : Behaviour
         }
 
         mesh.RepeatTriangles();
+        return CornerBox(_count, apex);
     }
 
     // The sines and cosines of the wedge's lines before splitting, for the view's half angle (kept while it stays the same).
@@ -218,15 +303,8 @@ public sealed class SightFan : Behaviour
         }
     }
 
-    private void Solid(DynamicMesh mesh, ConeCollider cone, float half, in Matrix4x4 toLocal)
+    private Bounds Solid(DynamicMesh mesh, float half, in Matrix4x4 toLocal)
     {
-        if (_length <= 0f)
-        {
-            return;
-        }
-
-        // Every line ends on the cone's base: the lines lie inside the cone's own box.
-        FindBlockers(cone.Shape.Min, cone.Shape.Max);
         var side = Vector3.Cross(_forward, Vector3.UnitY);
         side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : Vector3.UnitX;
         var up = Vector3.Cross(side, _forward);
@@ -264,6 +342,7 @@ public sealed class SightFan : Behaviour
             mesh.AddTriangle(eye, _local[Index(Rings, j)], _local[Index(Rings, next)]);
         }
 
+        return CornerBox(points, eye);
     }
 
     private static int Index(int ring, int spoke) => ring == 0 ? 0 : 1 + ((ring - 1) * Spokes) + spoke;
