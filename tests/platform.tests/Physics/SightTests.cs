@@ -173,6 +173,61 @@ public class SightTests
         Assert.All(beyond, p => Assert.True(MathF.Abs(p.X) <= (p.Z * 0.5f / 2.9f) + 0.05f, $"({p.X:0.00}, {p.Z:0.00})"));
     }
 
+    // What changes between two frames while the view's fan is kept: a mesh kept must be the mesh a fan made now draws.
+    [Theory]
+    [InlineData("nothing", SightFanStyle.Wedge)]
+    [InlineData("nothing", SightFanStyle.Cone)]
+    [InlineData("wall moved into the view", SightFanStyle.Wedge)]
+    [InlineData("wall moved into the view", SightFanStyle.Cone)]
+    [InlineData("wall moved out of the view", SightFanStyle.Wedge)]
+    [InlineData("wall grown", SightFanStyle.Cone)]
+    [InlineData("wall switched off", SightFanStyle.Wedge)]
+    [InlineData("wall made", SightFanStyle.Cone)]
+    [InlineData("view turned", SightFanStyle.Wedge)]
+    [InlineData("view lengthened", SightFanStyle.Cone)]
+    [InlineData("ground raised", SightFanStyle.Cone)]
+    public void A_fan_keeps_its_mesh_only_while_neither_the_view_nor_its_blockers_change(string change, SightFanStyle style)
+    {
+        using var f = new Fixture(wall: change is not ("wall moved into the view" or "wall made"));
+        var view = f.Fan.Transform.Parent!.GameObject;
+        var wall = f.Scene.Runtime.FindBehaviours<BoxCollider>().SingleOrDefault();
+        if (change == "wall moved into the view")
+        {
+            wall = Wall(f, new Vector3(-1.5f, 1.5f, -6f));
+        }
+
+        f.Fan.Style = style;
+        f.Frames(3);
+        var version = f.Fan.Mesh!.Version;
+        switch (change)
+        {
+            case "wall moved into the view": wall!.Transform.Position = new Vector3(-1.5f, 1.5f, 3f); break;
+            case "wall moved out of the view": wall!.Transform.Position = new Vector3(-1.5f, 1.5f, -6f); break;
+            case "wall grown": wall!.Size = new Vector3(6f, 3f, 0.2f); break;
+            case "wall switched off": wall!.Enabled = false; break;
+            case "wall made": Wall(f, new Vector3(1.5f, 1.5f, 3f)); break;
+            case "view turned": view.Transform.Rotation = Rotations.Euler(0f, 25f, 0f); break;
+            case "view lengthened": view.GetBehaviour<ConeCollider>()!.Length = 10f; break;
+            case "ground raised": f.Fan.Ground = 0.5f; break;
+        }
+
+        f.Frames(1);
+        var look = new GameObject(f.Scene.Runtime, "fresh look", view);
+        look.AddBehaviour<MeshRenderer>();
+        var fresh = look.AddBehaviour<SightFan>(n => (n.Style, n.Ground) = (style, f.Fan.Ground));
+        fresh.Rebuild();
+        Assert.Equal(fresh.Mesh!.Positions.ToArray(), f.Fan.Mesh.Positions.ToArray());
+        Assert.Equal(fresh.Mesh.Bounds, f.Fan.Mesh.Bounds);
+        Assert.True((change == "nothing") == (f.Fan.Mesh.Version == version), $"{change}: the mesh's version");
+    }
+
+    private static BoxCollider Wall(Fixture f, Vector3 at)
+    {
+        var w = new GameObject(f.Scene.Runtime, "wall");
+        w.Transform.Position = at;
+        return w.AddBehaviour<BoxCollider>(b => b.Size = new Vector3(3f, 3f, 0.2f));
+    }
+
     [Fact]
     public void Steady_frames_with_a_target_waiting_out_of_sight_allocate_nothing()
     {
