@@ -55,6 +55,7 @@ public sealed class SightFan : Behaviour
     private int _builtFan;
     private SightFanStyle _builtStyle;
     private float _builtGround;
+    private Pose _builtUpright;
     private readonly float[] _lineSin = new float[WedgeLines];
     private readonly float[] _lineCos = new float[WedgeLines];
     private readonly float[] _lineStretch = new float[WedgeLines];
@@ -170,29 +171,31 @@ public sealed class SightFan : Behaviour
         return new Bounds(min, max);
     }
 
-    // Whether the mesh was cast from this view where it stands now, with these blockers where they stand now.
+    // Whether the mesh was cast from this view where it stands now, with these blockers where they
+    // stand now; or, with no blocker then or now, from the view at the same height and tilt (only
+    // moved along the floor or turned about the vertical), which casts the same fan in the fan's own space.
     private bool IsAsBuilt(ConeCollider cone)
     {
-        if (_built != cone
-            || _builtCone != (cone.CachedTransformVersion, cone.CachedShapeVersion)
-            || _builtFan != Transform.Version
-            || _builtStyle != Style
-            || !_builtGround.Equals(Ground)
-            || _builtBlockers.Count != _blockers.Count)
+        if (_built != cone || _builtStyle != Style || !_builtGround.Equals(Ground) || _builtBlockers.Count != _blockers.Count)
         {
             return false;
         }
 
-        for (var i = 0; i < _blockers.Count; i++)
+        if (_builtCone == (cone.CachedTransformVersion, cone.CachedShapeVersion) && _builtFan == Transform.Version)
         {
-            var c = _blockers[i];
-            if (_builtBlockers[i] != c || _builtBlockerVersions[i] != (c.CachedTransformVersion, c.CachedShapeVersion))
+            for (var i = 0; i < _blockers.Count; i++)
             {
-                return false;
+                var c = _blockers[i];
+                if (_builtBlockers[i] != c || _builtBlockerVersions[i] != (c.CachedTransformVersion, c.CachedShapeVersion))
+                {
+                    return false;
+                }
             }
+
+            return true;
         }
 
-        return true;
+        return _blockers.Count == 0 && _builtCone.Shape == cone.CachedShapeVersion && Upright(cone, out var upright) && upright.IsCloseTo(_builtUpright);
     }
 
     private void KeepAsBuilt(ConeCollider cone)
@@ -209,6 +212,38 @@ public sealed class SightFan : Behaviour
             _builtBlockers.Add(c);
             _builtBlockerVersions.Add((c.CachedTransformVersion, c.CachedShapeVersion));
         }
+
+        if (!Upright(cone, out _builtUpright))
+        {
+            _builtUpright = default;
+        }
+    }
+
+    /// <summary>
+    /// What a fan cast in the open depends on besides the view's own settings: the fan's world up
+    /// axis in its own space, its height, its scale, and where it stands under the view's object
+    /// (false for a view that is not on this object or its parent).
+    /// </summary>
+    private bool Upright(ConeCollider cone, out Pose pose)
+    {
+        var t = Transform;
+        var under = cone.Transform == t ? (Vector3.Zero, Quaternion.Identity, Vector3.One) : (t.LocalPosition, t.LocalRotation, t.LocalScale);
+        var world = t.LocalToWorld;
+        pose = new Pose(new Vector3(world.M12, world.M22, world.M32), world.M42, t.LossyScale, under);
+        return cone.Transform == t || cone.Transform == t.Parent;
+    }
+
+    /// <summary>See <see cref="Upright"/>.</summary>
+    private readonly record struct Pose(Vector3 Up, float Height, Vector3 Scale, (Vector3 Position, Quaternion Rotation, Vector3 Scale) Under)
+    {
+        // Rounding as the view turns moves the up axis and the height by a few millionths.
+        private const float Tolerance = 1e-5f;
+
+        public bool IsCloseTo(Pose other)
+            => Under == other.Under
+               && Vector3.Distance(Up, other.Up) <= Tolerance
+               && MathF.Abs(Height - other.Height) <= Tolerance * (1f + MathF.Abs(Height))
+               && Vector3.Distance(Scale, other.Scale) <= Tolerance * (1f + Scale.Length());
     }
 
     /// <summary>
