@@ -40,7 +40,6 @@ public sealed class DynamicMesh
     public void Clear() => VertexCount = 0;
 
     /// <summary>Adds one triangle with its face normal (turned to face up rather than down).</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c)
     {
         if (VertexCount + 3 > _positions.Length)
@@ -57,14 +56,10 @@ public sealed class DynamicMesh
         }
 
         var i = VertexCount;
-        var positions = _positions.AsSpan(i, 3);
-        positions[0] = a;
-        positions[1] = b;
-        positions[2] = c;
-        var normals = _normals.AsSpan(i, 3);
-        normals[0] = n;
-        normals[1] = n;
-        normals[2] = n;
+        _positions[i] = a;
+        _positions[i + 1] = b;
+        _positions[i + 2] = c;
+        _normals[i] = _normals[i + 1] = _normals[i + 2] = n;
         VertexCount = i + 3;
     }
 
@@ -92,22 +87,14 @@ public sealed class DynamicMesh
     /// <summary>The triangles written since <see cref="Clear"/> are the mesh now.</summary>
     public void Commit()
     {
-        // Every triangle's corners, each corner in a running box of its own (three short chains rather than one long one).
-        var min0 = Bounds.Empty.Min;
-        var max0 = Bounds.Empty.Max;
-        var (min1, max1, min2, max2) = (min0, max0, min0, max0);
-        var positions = Positions;
-        for (var i = 0; i + 2 < positions.Length; i += 3)
+        var bounds = Bounds.Empty;
+        for (var i = 0; i < VertexCount; i++)
         {
-            min0 = Vector3.Min(min0, positions[i]);
-            max0 = Vector3.Max(max0, positions[i]);
-            min1 = Vector3.Min(min1, positions[i + 1]);
-            max1 = Vector3.Max(max1, positions[i + 1]);
-            min2 = Vector3.Min(min2, positions[i + 2]);
-            max2 = Vector3.Max(max2, positions[i + 2]);
+            var p = _positions[i];
+            bounds = new Bounds(Vector3.Min(bounds.Min, p), Vector3.Max(bounds.Max, p));
         }
 
-        Bounds = new Bounds(Vector3.Min(min0, Vector3.Min(min1, min2)), Vector3.Max(max0, Vector3.Max(max1, max2)));
+        Bounds = bounds;
         Version++;
     }
 }
