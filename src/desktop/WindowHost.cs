@@ -251,9 +251,11 @@ public static class WindowHost
             bench.EmptyFrame = () => scene.DrawEmpty(GetScreenWidth(), GetScreenHeight(), EmptyColour);
         }
 
+        // The scene's programs are compiled as pieces first need them; one that does not compile is told once.
+        scene.Log = runtime.Log.Write;
         if (!scene.ProgramsValid)
         {
-            runtime.Log.Write("A shader program did not compile; some objects may not draw");
+            runtime.Log.Write(SceneRenderer.ProgramFailedMessage);
         }
 
         var script = scriptCommands is null ? null : new ScriptPlayer(runtime, scriptCommands, options.Script!, stderr);

@@ -26,22 +26,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly RlMesh[] _unit = new RlMesh[6];
     private readonly MeshData[] _unitData = new MeshData[6];
-    private readonly GpuProgram _vertexLit;
-    private readonly GpuProgram _lit;
-    private readonly GpuProgram _unlit;
-    private readonly GpuProgram _nightVision;
     private readonly GpuProgram _shadow;
-    private readonly GpuProgram _patterned;
-
-    // The same programs with the see-through cut, for the pieces that reach it.
-    private readonly GpuProgram _vertexLitCut;
-    private readonly GpuProgram _litCut;
-    private readonly GpuProgram _unlitCut;
-    private readonly GpuProgram _nightVisionCut;
-    private readonly GpuProgram _patternedCut;
     private readonly int _ringLoc;
-    private readonly GpuProgram[] _programs;
+
+    // The programs pieces are drawn with, by ProgramKind. Each is compiled when a piece first needs
+    // it (a level uses a few of them; compiling all at the start cost its time and the driver's
+    // memory for each) and is given the frame's values at once.
+    private readonly GpuProgram?[] _programs = new GpuProgram?[(int)ProgramKind.Count];
     private readonly PostEffects _post;
+    private bool _failed;
 
     private readonly DrawList _drawList;
     private readonly Dictionary<DynamicMesh, DynamicUpload> _dynamic = new();
@@ -56,6 +49,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
     private readonly float[] _pointRanges = new float[MaxPointLights];
 
+    // The frame's values for every program, kept for a program compiled in the middle of the frame.
+    private Vector3 _sunDirection;
+    private Vector3 _sunColor;
+    private Vector3 _ambient;
+    private Vector2 _fog;
+    private Vector3 _fogColour;
+    private float _bright;
+    private float _brightness;
+    private Vector3 _viewPosition;
+    private SeeThrough? _cut;
+    private Vector3 _cutShape;
+
     private RlRenderTexture _targetA;
     private RlRenderTexture _targetB;
     private RlRenderTexture _picture;
@@ -63,23 +68,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _vertexLit = new GpuProgram(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment);
-        _lit = new GpuProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        _unlit = new GpuProgram(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment);
-        _nightVision = new GpuProgram(ShaderSources.LitVertex, ShaderSources.NightVisionFragment);
         _shadow = new GpuProgram(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         _ringLoc = _shadow.Loc(GameMaterial.Ring);
-        _patterned = new GpuProgram(ShaderSources.PatternVertex, ShaderSources.PatternFragment);
-        _vertexLitCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.VertexLitVertex), ShaderSources.WithCut(ShaderSources.VertexLitFragment));
-        _litCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.LitVertex), ShaderSources.WithCut(ShaderSources.LitFragment));
-        _unlitCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.VertexLitVertex), ShaderSources.WithCut(ShaderSources.VertexLitFragment));
-        _nightVisionCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.LitVertex), ShaderSources.WithCut(ShaderSources.NightVisionFragment));
-        _patternedCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.PatternVertex), ShaderSources.WithCut(ShaderSources.PatternFragment));
-        _programs = [_vertexLit, _lit, _unlit, _nightVision, _patterned, _vertexLitCut, _litCut, _unlitCut, _nightVisionCut, _patternedCut];
-        _unlit.Set(_unlit.Unlit, 1f);
-        _vertexLit.Set(_vertexLit.Unlit, 0f);
-        _unlitCut.Set(_unlitCut.Unlit, 1f);
-        _vertexLitCut.Set(_vertexLitCut.Unlit, 0f);
+        Checked(_shadow.Valid);
         _post = new PostEffects();
         foreach (var shape in Enum.GetValues<PrimitiveShape>())
         {
@@ -90,8 +81,70 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _drawList = new DrawList(ShapeBounds(_unitData), DefaultMaterial);
     }
 
-    /// <summary>Whether every program compiled (a log line otherwise).</summary>
-    public bool ProgramsValid => _programs.All(p => p.Valid) && _shadow.Valid && _post.Valid;
+    public const string ProgramFailedMessage = "A shader program did not compile; some objects may not draw";
+
+    /// <summary>Whether every program compiled so far compiled (a log line otherwise).</summary>
+    public bool ProgramsValid => !_failed;
+
+    /// <summary>Where a program compiled after the start that did not compile is told, once (<see cref="ProgramFailedMessage"/>).</summary>
+    public Action<string>? Log { get; set; }
+
+    private enum ProgramKind
+    {
+        VertexLit,
+        Lit,
+        Unlit,
+        NightVision,
+        Patterned,
+
+        // The same programs with the see-through cut, for the pieces that reach it.
+        VertexLitCut,
+        LitCut,
+        UnlitCut,
+        NightVisionCut,
+        PatternedCut,
+        Count,
+    }
+
+    private const int CutKinds = (int)ProgramKind.VertexLitCut;
+
+    private GpuProgram Program(ProgramKind kind)
+    {
+        if (_programs[(int)kind] is { } made)
+        {
+            return made;
+        }
+
+        var plain = (ProgramKind)((int)kind % CutKinds);
+        var (vertex, fragment) = plain switch
+        {
+            ProgramKind.Lit => (ShaderSources.LitVertex, ShaderSources.LitFragment),
+            ProgramKind.NightVision => (ShaderSources.LitVertex, ShaderSources.NightVisionFragment),
+            ProgramKind.Patterned => (ShaderSources.PatternVertex, ShaderSources.PatternFragment),
+            _ => (ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment),
+        };
+        var program = kind >= ProgramKind.VertexLitCut
+            ? new GpuProgram(ShaderSources.WithCut(vertex), ShaderSources.WithCut(fragment))
+            : new GpuProgram(vertex, fragment);
+        if (plain is ProgramKind.VertexLit or ProgramKind.Unlit)
+        {
+            program.Set(program.Unlit, plain == ProgramKind.Unlit ? 1f : 0f);
+        }
+
+        Checked(program.Valid);
+        SetFrameUniforms(program);
+        _programs[(int)kind] = program;
+        return program;
+    }
+
+    private void Checked(bool valid)
+    {
+        if (!valid && !_failed)
+        {
+            _failed = true;
+            Log?.Invoke(ProgramFailedMessage);
+        }
+    }
 
     /// <summary>
     /// Set when the 3D view is drawn into a texture: with the edge filter (the window has no
@@ -285,7 +338,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             // Render textures are upside down: a negative height flips the region back.
             var part = new RlRectangle(region.X, height - region.Y - region.H, region.W, -region.H);
-            _post.Begin(effect, region.W, region.H, time);
+            Checked(_post.Begin(effect, region.W, region.H, time));
             DrawTextureRec(source.Texture, part, new Vector2(region.X, region.Y), RlColor.White);
             _post.End();
 
@@ -441,15 +494,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shader = replacement;
         }
 
-        var program = (shader.Kind, cut) switch
+        var program = Program((shader.Kind, cut) switch
         {
-            (ShaderKind.Lit, false) => _pointLights > 0 ? _lit : material.GetFloat(GameMaterial.Pattern) > 0f ? _patterned : _vertexLit,
-            (ShaderKind.Lit, true) => _pointLights > 0 ? _litCut : material.GetFloat(GameMaterial.Pattern) > 0f ? _patternedCut : _vertexLitCut,
-            (ShaderKind.NightVision, false) => _nightVision,
-            (ShaderKind.NightVision, true) => _nightVisionCut,
-            (_, false) => _unlit,
-            _ => _unlitCut,
-        };
+            (ShaderKind.Lit, false) => _pointLights > 0 ? ProgramKind.Lit : material.GetFloat(GameMaterial.Pattern) > 0f ? ProgramKind.Patterned : ProgramKind.VertexLit,
+            (ShaderKind.Lit, true) => _pointLights > 0 ? ProgramKind.LitCut : material.GetFloat(GameMaterial.Pattern) > 0f ? ProgramKind.PatternedCut : ProgramKind.VertexLitCut,
+            (ShaderKind.NightVision, false) => ProgramKind.NightVision,
+            (ShaderKind.NightVision, true) => ProgramKind.NightVisionCut,
+            (_, false) => ProgramKind.Unlit,
+            _ => ProgramKind.UnlitCut,
+        });
 
         program.Set(program.LightStrength, material.GetFloat(GameMaterial.LightStrength));
         program.Set(program.Emission, material.GetFloat(GameMaterial.Emission));
@@ -487,44 +540,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _pointLights = points;
-        var sunDirection = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)) : Vector3.Normalize(sun.Direction);
-        var sunColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
-        var ambient = Rgb(settings.AmbientColor) * settings.AmbientIntensity;
-        var fog = settings.FogStart > 0f ? new Vector2(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)) : Vector2.Zero;
-        var fogColour = settings.Dark ? Rgb(sky) : Rgb(settings.FogColor);
-        var bright = rendering.GetGlobalFloat("_Bright");
-        var brightness = rendering.GetGlobalFloat("_Brightness");
-        var viewPos = cam.Transform.Position;
+        _sunDirection = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)) : Vector3.Normalize(sun.Direction);
+        _sunColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
+        _ambient = Rgb(settings.AmbientColor) * settings.AmbientIntensity;
+        _fog = settings.FogStart > 0f ? new Vector2(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f)) : Vector2.Zero;
+        _fogColour = settings.Dark ? Rgb(sky) : Rgb(settings.FogColor);
+        _bright = rendering.GetGlobalFloat("_Bright");
+        _brightness = rendering.GetGlobalFloat("_Brightness");
+        _viewPosition = cam.Transform.Position;
 
         // The cut's radius per metre along its axis, where along the axis it ends, and the floor height.
-        var cutLength = cut is null ? 1f : MathF.Max(Vector3.Distance(cut.Point, viewPos), 1e-3f);
-        var cutShape = cut is null ? Vector3.Zero : new Vector3(cut.Radius / cutLength, cutLength - cut.EndGap, cut.Floor);
+        _cut = cut;
+        var cutLength = cut is null ? 1f : MathF.Max(Vector3.Distance(cut.Point, _viewPosition), 1e-3f);
+        _cutShape = cut is null ? Vector3.Zero : new Vector3(cut.Radius / cutLength, cutLength - cut.EndGap, cut.Floor);
+        foreach (var p in _programs)
+        {
+            if (p is not null)
+            {
+                SetFrameUniforms(p);
+            }
+        }
+    }
 
+    // The frame's values (from the last SetFrameUniforms) into one program.
+    private void SetFrameUniforms(GpuProgram p)
+    {
+        var points = _pointLights;
         fixed (Vector3* pp = _pointPositions)
         fixed (Vector3* pc = _pointColors)
         fixed (float* pr = _pointRanges)
         {
-            for (var i = 0; i < _programs.Length; i++)
+            p.Set(p.LightDirection, _sunDirection);
+            p.Set(p.LightColor, _sunColor);
+            p.Set(p.AmbientColor, _ambient);
+            p.Set(p.PointCount, points);
+            p.SetArray(p.PointPosition, pp, points);
+            p.SetArray(p.PointColor, pc, points);
+            p.SetArray(p.PointRange, pr, points);
+            p.Set(p.ViewPosition, _viewPosition);
+            p.Set(p.FogColor, _fogColour);
+            p.Set(p.FogRange, _fog);
+            p.Set(p.Bright, _bright);
+            p.Set(p.Brightness, _brightness);
+            if (_cut is { } cut)
             {
-                var p = _programs[i];
-                p.Set(p.LightDirection, sunDirection);
-                p.Set(p.LightColor, sunColor);
-                p.Set(p.AmbientColor, ambient);
-                p.Set(p.PointCount, points);
-                p.SetArray(p.PointPosition, pp, points);
-                p.SetArray(p.PointColor, pc, points);
-                p.SetArray(p.PointRange, pr, points);
-                p.Set(p.ViewPosition, viewPos);
-                p.Set(p.FogColor, fogColour);
-                p.Set(p.FogRange, fog);
-                p.Set(p.Bright, bright);
-                p.Set(p.Brightness, brightness);
-                if (cut is not null)
-                {
-                    p.Set(p.CutEye, viewPos);
-                    p.Set(p.CutPoint, cut.Point);
-                    p.Set(p.CutShape, cutShape);
-                }
+                p.Set(p.CutEye, _viewPosition);
+                p.Set(p.CutPoint, cut.Point);
+                p.Set(p.CutShape, _cutShape);
             }
         }
     }
@@ -751,7 +813,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var p in _programs)
         {
-            p.Dispose();
+            p?.Dispose();
         }
 
         _shadow.Dispose();
