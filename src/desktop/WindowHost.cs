@@ -68,7 +68,20 @@ public static class WindowHost
         }
 
         SetConfigFlags(flags);
+
+        // A run that plays the game opens the audio device on a worker while the window opens on this
+        // thread: neither needs the other, and each costs the start-up its time. Raylib reports a
+        // missing device as warnings of its own; the game writes one line instead, so raylib is
+        // quiet until both are done (a window that does not open is told by the game too).
+        RaylibAudio? audio = null;
+        var audioOpening = replay is null ? OpenAudioAhead() : null;
         InitWindow(options.Width, options.Height, Title);
+        if (audioOpening is not null)
+        {
+            audio = audioOpening.GetAwaiter().GetResult();
+            SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        }
+
         var renderer = IsWindowReady() ? AntiAliasing.RendererName() : null;
         var software = AntiAliasing.IsSoftware(renderer);
         var multisampled = settings.AntiAliasing == AntiAliasingMode.Msaa4;
@@ -85,6 +98,7 @@ public static class WindowHost
         StartupTimes.Mark("window");
         if (!IsWindowReady())
         {
+            audio?.Dispose();
             stderr.WriteLine(NoWindowMessage);
             return HostProgram.BadUsage;
         }
@@ -102,7 +116,7 @@ public static class WindowHost
                 // load during the run touches both sides of each round's ratio alike.
                 var bench = new BenchRounds(options.Frames ?? DefaultBenchFrames, BenchRounds.DefaultRounds);
                 EmptyLoop(FrameReport.WarmUpFrames);
-                var game = RunGame(options, stdout, stderr, null, graphics, settingProblems, script, out var code, bench);
+                var game = RunGame(options, stdout, stderr, null, graphics, audio, settingProblems, script, out var code, bench);
                 foreach (var line in bench.Lines())
                 {
                     stdout.WriteLine(line);
@@ -119,7 +133,7 @@ public static class WindowHost
             }
 
             var screenshotFrames = options.Script is null ? options.Frames ?? DefaultScreenshotFrames : (int?)null;
-            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, graphics, settingProblems, script, out var exit);
+            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, graphics, audio, settingProblems, script, out var exit);
             if (report.Count > 0 && !settings.VSync && !WindowShouldClose())
             {
                 // The yardstick first: the bare loop (clear and present) in the same window (a measurement run: vsync off).
@@ -209,15 +223,19 @@ public static class WindowHost
         return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, WindowGraphics graphics, List<string> settingProblems, List<ScriptCommand>? scriptCommands, out int exitCode, BenchRounds? bench = null)
+    // Raylib quiet (see Run) and the device opening on a worker; the caller sets raylib's warnings back on.
+    private static Task<RaylibAudio> OpenAudioAhead()
+    {
+        SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+        return Task.Run(RaylibAudio.Open);
+    }
+
+    /// <param name="audio">The audio device opened while the window opened (else opened here); closed here.</param>
+    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, WindowGraphics graphics, RaylibAudio? audio, List<string> settingProblems, List<ScriptCommand>? scriptCommands, out int exitCode, BenchRounds? bench = null)
     {
         exitCode = HostProgram.Ok;
-
-        // Raylib reports a missing device as warnings of its own; the game writes one line instead.
-        SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
-        var audio = RaylibAudio.Open();
+        audio ??= OpenAudioAhead().GetAwaiter().GetResult();
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-
         using var host = GameHost.Create(options, audio.Backend, log => new SystemLinkOpener(log), console: stdout);
         var runtime = host.Runtime;
         if (!audio.DeviceReady)
