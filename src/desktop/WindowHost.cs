@@ -95,6 +95,8 @@ public static class WindowHost
             multisampled = true;
         }
 
+        // The display's probe connection is let go once the window holds its own (see XDisplay).
+        XDisplay.Release();
         StartupTimes.Mark("window");
         if (!IsWindowReady())
         {
