@@ -258,6 +258,7 @@ public static class WindowHost
 
         using var scene = new SceneRenderer();
         using var canvas = new CanvasRenderer();
+        runtime.Ui.TextWidth = canvas.Fonts.TextWidth;
         if (Rendering.Fonts.TakeNote() is { } fontNote)
         {
             runtime.Log.Write(fontNote);

@@ -117,6 +117,9 @@ internal sealed unsafe class Fonts : IDisposable
     /// <summary>A line of text encoded and measured once for as long as it keeps being drawn (see <see cref="TextCache"/>).</summary>
     public MeasuredText Line(bool bold, string text) => (bold ? _boldTexts : _regularTexts).Get(text);
 
+    /// <summary>The width of a line as the interface lays it out (text, size, bold), in the units of the size.</summary>
+    public float TextWidth(string text, float size, bool bold) => Measure(bold, text, size);
+
     /// <summary>Width of a string at a size (allocates nothing beyond a reused buffer): for texts measured once, such as words being wrapped.</summary>
     public float Measure(bool bold, string text, float size)
     {

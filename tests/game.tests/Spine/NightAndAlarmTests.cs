@@ -33,7 +33,7 @@ public class NightAndAlarmTests
 
     [Theory]
     [InlineData(false, 1.0f, 0.45f)]
-    [InlineData(true, 0.25f, 0.1f)]
+    [InlineData(true, 0.55f, 0.12f)]
     public void Night_levels_start_in_dark_lighting(bool night, float light, float emission)
     {
         using var play = Level(night);
@@ -69,6 +69,59 @@ public class NightAndAlarmTests
         Assert.True(play.Game.currentLevel.laserNumber[0].ActiveSelf);
         Assert.Equal("Go back and disable the security system", play.Ui.currentTaskText!.Value);
         Assert.False(play.Ui.btnNightVision.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void A_pool_of_light_follows_the_agent_on_night_levels_until_night_vision_is_on(bool night, bool byEye, bool withNightVision)
+    {
+        using var play = Level(night);
+        var pool = play.Game._player!.FindChild("NightPool")!;
+        play.Frames();
+        Assert.Equal(byEye, pool.ActiveSelf);
+
+        play.Ui.btnNightVision!.SetActive(true);
+        play.Press("btnNightVision");
+        play.Frames();
+        Assert.Equal(withNightVision, pool.ActiveSelf);
+
+        // A switch-off point puts night vision off again: the pool comes back.
+        play.Game.enableNightVision(false);
+        play.Frames();
+        Assert.Equal(byEye, pool.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_night_vision_button_breathes_and_says_what_it_does_until_it_is_pressed()
+    {
+        using var play = Level(night: true);
+        var button = play.Ui.btnNightVision!;
+        button.SetActive(true);
+        var line = button.FindChild("BinocularHintText")!.GetBehaviour<Platform.Ui.Text>()!;
+        Assert.True(line.IsActiveAndEnabled);
+        Assert.Equal("Click the binoculars, or press E,\nto see in the dark.", line.Value);
+
+        var ring = button.FindChild("BinocularHintRing")!.GetBehaviour<Platform.Ui.Image>()!;
+        var seen = new HashSet<float>();
+        for (var i = 0; i < 8; i++)
+        {
+            play.Seconds(0.15f);
+            seen.Add(MathF.Round(ring.Color.A, 2));
+        }
+
+        Assert.True(seen.Count >= 4, "the ring's opacity should swing: " + string.Join(", ", seen));
+
+        // The line goes after its seconds; the ring stays until the button is used.
+        play.Seconds(BinocularHint.LineSeconds);
+        Assert.False(line.IsActiveAndEnabled);
+        Assert.True(ring.IsActiveAndEnabled);
+
+        // The hint goes with the button, and the button does what it always did.
+        play.Press("btnNightVision");
+        Assert.False(button.ActiveSelf);
+        Assert.False(ring.IsActiveAndEnabled);
+        Assert.True(play.Game.binocular!.ActiveSelf);
     }
 
     /// <summary>

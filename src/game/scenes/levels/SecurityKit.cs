@@ -343,11 +343,16 @@ public static class SecurityKit
         });
     }
 
-    /// <summary>The binocular pick-up at (x, z): a small glowing pair of binoculars on a stand.</summary>
+    /// <summary>
+    /// The binocular pick-up at (x, z): a small glowing pair of binoculars on a stand, marked like
+    /// a task marker (ring, beam and sign) so that it shows across a dark level.
+    /// </summary>
     public static BinacularTrigger Binoculars(this LevelKit kit, float x, float z)
     {
         var runtime = kit.Root.Runtime;
-        var pickup = kit.Volume("BinacularTrigger", x, z, new Vector3(1.4f, 2f, 1.4f));
+        var size = new Vector3(1.4f, 2f, 1.4f);
+        var pickup = kit.Volume("BinacularTrigger", x, z, size);
+        MarkerLook.Add(pickup, size, MarkerLook.MarkerColor);
         ScenePieces.Mesh(runtime, "Stand", pickup, PrimitiveShape.Cylinder, kit.Materials.Metal, new Vector3(0f, -0.6f, 0f), new Vector3(0.5f, 0.8f, 0.5f));
         foreach (var side in (ReadOnlySpan<float>)[-0.11f, 0.11f])
         {
