@@ -1,6 +1,7 @@
 using System.Globalization;
 using SilentMission.Desktop.Audio;
 using SilentMission.Desktop.Rendering;
+using SilentMission.Platform.Audio;
 using SilentMission.Platform.Rendering;
 using SilentMission.Platform.Replay;
 using SilentMission.Platform.Services;
@@ -73,8 +74,12 @@ public static class WindowHost
         // thread: neither needs the other, and each costs the start-up its time. Raylib reports a
         // missing device as warnings of its own; the game writes one line instead, so raylib is
         // quiet until both are done (a window that does not open is told by the game too).
+        // The run itself (data folder, log, settings, services, build list) is made meanwhile on a
+        // thread of its own: it needs neither, no behaviour is made or called then, and the device
+        // is given to it once both are there (see RunGame).
         RaylibAudio? audio = null;
         var audioOpening = replay is null ? OpenAudioAhead() : null;
+        var making = replay is null ? MakeHostAhead(options, stdout) : null;
         InitWindow(options.Width, options.Height, Title);
         if (audioOpening is not null)
         {
@@ -101,6 +106,7 @@ public static class WindowHost
         if (!IsWindowReady())
         {
             audio?.Dispose();
+            Discard(making);
             stderr.WriteLine(NoWindowMessage);
             return HostProgram.BadUsage;
         }
@@ -118,7 +124,7 @@ public static class WindowHost
                 // load during the run touches both sides of each round's ratio alike.
                 var bench = new BenchRounds(options.Frames ?? DefaultBenchFrames, BenchRounds.DefaultRounds);
                 EmptyLoop(FrameReport.WarmUpFrames);
-                var game = RunGame(options, stdout, stderr, null, graphics, audio, settingProblems, script, out var code, bench);
+                var game = RunGame(options, stdout, stderr, null, graphics, audio, making, settingProblems, script, out var code, bench);
                 foreach (var line in bench.Lines())
                 {
                     stdout.WriteLine(line);
@@ -135,7 +141,7 @@ public static class WindowHost
             }
 
             var screenshotFrames = options.Script is null ? options.Frames ?? DefaultScreenshotFrames : (int?)null;
-            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, graphics, audio, settingProblems, script, out var exit);
+            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, graphics, audio, making, settingProblems, script, out var exit);
             if (report.Count > 0 && !settings.VSync && !WindowShouldClose())
             {
                 // The yardstick first: the bare loop (clear and present) in the same window (a measurement run: vsync off).
@@ -232,14 +238,41 @@ public static class WindowHost
         return Task.Run(RaylibAudio.Open);
     }
 
+    // The run made on a thread of its own, which ends with it (the run it made current there goes with it).
+    private static Task<GameHost> MakeHostAhead(HostOptions options, TextWriter stdout)
+        => Task.Factory.StartNew(() => MakeHost(options, null, stdout), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    // A run made for a window that did not open is let go (how making it went no longer matters).
+    private static void Discard(Task<GameHost>? making)
+    {
+        try
+        {
+            making?.GetAwaiter().GetResult().Dispose();
+        }
+        catch (DataFolderException)
+        {
+            // The data folder was checked before the window; the window's failure is what is told.
+        }
+    }
+
+    private static GameHost MakeHost(HostOptions options, IAudioBackend? audio, TextWriter stdout)
+        => GameHost.Create(options, audio, log => new SystemLinkOpener(log), console: stdout);
+
     /// <param name="audio">The audio device opened while the window opened (else opened here); closed here.</param>
-    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, WindowGraphics graphics, RaylibAudio? audio, List<string> settingProblems, List<ScriptCommand>? scriptCommands, out int exitCode, BenchRounds? bench = null)
+    /// <param name="making">The run being made while the window opened (else made here), without the device yet.</param>
+    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, WindowGraphics graphics, RaylibAudio? audio, Task<GameHost>? making, List<string> settingProblems, List<ScriptCommand>? scriptCommands, out int exitCode, BenchRounds? bench = null)
     {
         exitCode = HostProgram.Ok;
         audio ??= OpenAudioAhead().GetAwaiter().GetResult();
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        using var host = GameHost.Create(options, audio.Backend, log => new SystemLinkOpener(log), console: stdout);
+        using var host = making?.GetAwaiter().GetResult() ?? MakeHost(options, audio.Backend, stdout);
         var runtime = host.Runtime;
+        runtime.MakeCurrent();
+        if (audio.Backend is { } device)
+        {
+            runtime.Audio.Backend = device;
+        }
+
         if (!audio.DeviceReady)
         {
             runtime.Log.Write("No audio device could be opened: the game runs without sound");
