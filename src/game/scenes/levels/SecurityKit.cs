@@ -294,10 +294,14 @@ public static class SecurityKit
     {
         var look = new GameObject(runtime, "NightLook", core);
         ScenePieces.Mesh(runtime, "NightCore", look, PrimitiveShape.Box, security.Laser, Vector3.Zero, new Vector3(1.8f, 1.8f, 1f));
-        ScenePieces.Mesh(runtime, "NightGlow", look, PrimitiveShape.Box, security.LaserHalo, Vector3.Zero, new Vector3(6f, 6f, 1f));
+        ScenePieces.Mesh(runtime, "NightInner", look, PrimitiveShape.Box, security.LaserHalo, Vector3.Zero, new Vector3(6f, 6f, 1f));
         ScenePieces.Mesh(runtime, "NightHalo", look, PrimitiveShape.Box, security.LaserHalo, Vector3.Zero, new Vector3(11f, 11f, 1f));
         look.SetActive(false);
-        core.AddBehaviour<BeamNightLook>(b => b.look = look);
+        core.AddBehaviour<NightGlow>(g =>
+        {
+            g.pool = look;
+            g.throughNightVision = true;
+        });
     }
 
     /// <summary>
