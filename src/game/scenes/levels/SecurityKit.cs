@@ -41,6 +41,10 @@ public sealed class SecurityMaterials
     public Material CameraOff { get; } = new("CameraOff", Color.FromHex("#22262B"));
     public Material Laser { get; } = Beam("Laser", Color.FromHex("#FF8A8A"), Shader.Unlit);
     public Material LaserGlow { get; } = Beam("LaserGlow", Palette.Laser.WithAlpha(0.3f), Shader.Translucent);
+
+    // The beams' look through night vision only: the night-vision effect gives whatever is red in its
+    // picture the beams' own colour, so these stay a pure red in both palettes (the strongest signal).
+    public Material LaserNightCore { get; } = Beam("LaserNightCore", Palette.Laser.WithAlpha(1f), Shader.Unlit);
     public Material LaserHalo { get; } = Beam("LaserHalo", Palette.Laser.WithAlpha(0.25f), Shader.Translucent);
     public Material LaserLampOn { get; } = Glowing("LaserLampOn", Palette.UiGood);
     public Material Emitter { get; } = new("Emitter", Color.FromHex("#2B2F36"));
@@ -67,7 +71,6 @@ public sealed class SecurityMaterials
         CameraLens.Color = Color.FromHex("#FF7A1A");
         Laser.Color = Color.FromHex("#FFA25C");
         LaserGlow.Color = Color.FromHex("#FF6A00").WithAlpha(0.3f);
-        LaserHalo.Color = Color.FromHex("#FF6A00").WithAlpha(0.25f);
         LaserLampOn.Color = Color.FromHex("#3D8BFF");
     }
 
@@ -293,7 +296,7 @@ public static class SecurityKit
     private static void NightLook(GameRuntime runtime, GameObject core, SecurityMaterials security)
     {
         var look = new GameObject(runtime, "NightLook", core);
-        ScenePieces.Mesh(runtime, "NightCore", look, PrimitiveShape.Box, security.Laser, Vector3.Zero, new Vector3(1.8f, 1.8f, 1f));
+        ScenePieces.Mesh(runtime, "NightCore", look, PrimitiveShape.Box, security.LaserNightCore, Vector3.Zero, new Vector3(1.8f, 1.8f, 1f));
         ScenePieces.Mesh(runtime, "NightInner", look, PrimitiveShape.Box, security.LaserHalo, Vector3.Zero, new Vector3(6f, 6f, 1f));
         ScenePieces.Mesh(runtime, "NightHalo", look, PrimitiveShape.Box, security.LaserHalo, Vector3.Zero, new Vector3(11f, 11f, 1f));
         look.SetActive(false);
