@@ -259,10 +259,12 @@ internal sealed unsafe class Fonts : IDisposable
 
         Raylib_cs.Rectangle* recs;
         var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, Padding, 0);
+        // The glyphs' own images are let go once they are in the atlas: text is drawn from the
+        // atlas's texture only, so copies of them would only take memory for as long as the game runs.
         for (var i = 0; i < codepoints.Length; i++)
         {
             UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
 
         var font = new RlFont { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = Padding, Recs = recs, Glyphs = glyphs };
@@ -286,7 +288,8 @@ internal sealed unsafe class Fonts : IDisposable
         var cachedLevels = atlas.Mipmaps > 1 && driver is not null && baked.MipmapsBy == driver;
         var firstLevel = atlas;
         firstLevel.Mipmaps = 1;
-        var texture = (cachedLevels ? TextureLevels.Upload(atlas) : null) ?? LoadTextureFromImage(cachedLevels ? atlas : firstLevel);
+        var texture = (cachedLevels ? TextureLevels.Upload(atlas, baked.Alphas) : null) ?? LoadTextureFromImage(cachedLevels ? atlas : firstLevel);
+        baked.ReleaseAlphas();
         if (texture.Id == 0)
         {
             UnloadImage(atlas);

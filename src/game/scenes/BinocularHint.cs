@@ -17,6 +17,9 @@ internal static class BinocularHint
     /// <summary>Seconds the line stands above the button.</summary>
     public const float LineSeconds = 10f;
 
+    private const float FontSize = 30f;
+    private const float Margin = 32f;
+
     public static string Line(string key) => "Click the binoculars, or press " + key + ",\nto see in the dark.";
 
     public static Text Add(Button button, Vector2 size, string key)
@@ -30,14 +33,23 @@ internal static class BinocularHint
         ring.OutlineColor = Palette.UiAccent;
         ring.GameObject.AddBehaviour<GlowPulse>();
 
-        // Above the button, its right edge level with the button's.
+        // Above the button, its right edge level with the button's, and wide enough for the longer
+        // of its two lines whatever the key's name is, so it never breaks into a third.
+        var line = Line(key);
+        var measure = button.GameObject.Runtime.Ui.TextWidth;
+        var widest = 0f;
+        foreach (var part in line.Split('\n'))
+        {
+            widest = Math.Max(widest, measure(part, FontSize, false));
+        }
+
         var above = new Anchor(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, -34f));
-        var box = hint.Image(ObjectName + "Box", above, new Vector2(540f, 100f), Palette.UiPanelLight, cornerRadius: 16f);
+        var box = hint.Image(ObjectName + "Box", above, new Vector2(Math.Clamp(widest + Margin + 24f, 540f, 1000f), 100f), Palette.UiPanelLight, cornerRadius: 16f);
         box.OutlineWidth = 2f;
         box.OutlineColor = Palette.UiAccent;
 
         // The line says its piece and goes; the ring keeps breathing until the button is used.
         box.GameObject.AddBehaviour<DisableAfterTime>(d => d.disableTimer = LineSeconds);
-        return box.GameObject.Label(ObjectName + "Text", Line(key), Anchor.Stretch, new Vector2(-32f, -12f), 30f);
+        return box.GameObject.Label(ObjectName + "Text", line, Anchor.Stretch, new Vector2(-Margin, -12f), FontSize);
     }
 }

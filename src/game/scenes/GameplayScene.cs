@@ -52,7 +52,9 @@ public static class GameplayScene
             c.FieldOfView = 60f;
             c.ClearColor = Palette.Sky;
         });
-        cameraObject.AddBehaviour<NightVisionEffect>();
+        // The binocular mask already darkens the view's edges: the effect's own vignette stays light, so
+        // the room reads out to the mask.
+        cameraObject.AddBehaviour<NightVisionEffect>(e => e.Vignette = 0.35f);
         runtime.Rendering.RegisterShader(NightVision.ShaderName, ShaderKind.NightVision);
         // The gain is set for the night levels' moonlight (GameManager's dark values below): the
         // intensifier's picture stays as bright as it was when the dark was darker.

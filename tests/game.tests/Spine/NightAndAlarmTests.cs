@@ -5,6 +5,7 @@ using SilentMission.Platform.Animation;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Physics;
 using SilentMission.Platform.Rendering;
+using SilentMission.Platform.Ui;
 
 namespace SilentMission.Game.Tests.Spine;
 
@@ -125,6 +126,27 @@ public class NightAndAlarmTests
     }
 
     /// <summary>
+    /// The binoculars' line above its button, measured about as the window's font measures: two lines
+    /// for a short key name and a long one alike (a long name used to push the first line into a third).
+    /// </summary>
+    [Theory]
+    [InlineData("E")]
+    [InlineData("Page Down")]
+    [InlineData("Print Screen")]
+    public void The_binoculars_line_keeps_to_two_lines_whatever_the_key_is_called(string key)
+    {
+        using var run = new TestRun();
+        run.Runtime.MakeCurrent();
+        run.Runtime.Ui.TextWidth = (text, size, _) => text.Length * size * 0.42f;
+        var button = UiBuilder.Canvas("Canvas").GameObject.Button("btnNightVision", "", Anchor.BottomRight, new Vector2(110, 110));
+        var line = BinocularHint.Add(button, new Vector2(110, 110), key);
+        var width = line.GameObject.Parent!.GetBehaviour<UiRect>()!.SizeDelta.X + line.GetBehaviour<UiRect>()!.SizeDelta.X;
+        var lines = new List<string>();
+        Text.Wrap(line.Value, line.FontSize, width, (l, size) => run.Runtime.Ui.TextWidth(l, size, false), lines);
+        Assert.Equal(["Click the binoculars, or press " + key + ",", "to see in the dark."], lines);
+    }
+
+    /// <summary>
     /// Level 6 with the laser board paid off (its pointer by the stairs) and night vision put on
     /// (the binoculars on the crate), in either order: once the board is done the beams stay off
     /// and the task line no longer sends the player back to it.
@@ -161,6 +183,46 @@ public class NightAndAlarmTests
 
         Assert.All(beams, b => Assert.False(b.ActiveSelf));
     }
+
+    /// <summary>
+    /// Level 6's beams through night vision: a live beam shows its wide glow only while night vision
+    /// is on, and a beam switched off (at the board, or by the manager while the view is still on) shows
+    /// nothing live.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_beam_glows_through_night_vision_only_while_it_is_live(bool boardFirst)
+    {
+        using var play = Gameplay.Playing(6, before: r => r.Prefs.SetFloat("Cash", 1000f));
+        var beams = play.Game.currentLevel.laserNumber;
+        play.Frames();
+        Assert.All(beams, b => Assert.False(Glows(b)));
+        if (boardFirst)
+        {
+            FinishLaserBoard(play);
+        }
+
+        play.PutPlayer(-3.5f, 1.2f);
+        play.Press("btnNightVision");
+        play.Frames();
+        Assert.True(play.Game.nightVisionFX!.Enabled);
+        Assert.All(beams, b => Assert.Equal(!boardFirst, Glows(b)));
+        if (!boardFirst)
+        {
+            // Crossing a beam puts its lamp out but leaves it live: it keeps its glow.
+            play.PutPlayer(0f, 7.2f);
+            play.Frames();
+            Assert.True(Glows(beams[0]));
+            play.Game.enableSecurityBeam(false);
+            play.Frames();
+            Assert.True(play.Game.nightVisionFX.Enabled);
+            Assert.All(beams, b => Assert.False(Glows(b)));
+        }
+    }
+
+    private static bool Glows(GameObject beam) =>
+        beam.ActiveInHierarchy && beam.GetBehavioursInChildren<MeshRenderer>().Exists(r => r.Enabled && r.Material?.Name == "LaserHalo");
 
     private static void FinishLaserBoard(Gameplay play)
     {
