@@ -147,7 +147,7 @@ internal sealed class EdgeFilter : IDisposable
                     UnloadRenderTexture(_smoothed);
                 }
 
-                _smoothed = LoadRenderTexture(w, h);
+                _smoothed = ColourTarget.Load(w, h);
                 SetTextureFilter(_smoothed.Texture, Raylib_cs.TextureFilter.Bilinear);
             }
 
