@@ -184,7 +184,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         ReleaseUnusedDynamic();
         var rendering = runtime.Rendering;
-        if (!ReferenceEquals(_builtFor, rendering) || _builtRevision != rendering.StaticRevision)
+        if (!ReferenceEquals(_builtFor, rendering) || _builtRevision != rendering.StaticRevision || _drawList.MaterialsChanged())
         {
             RebuildStatic(rendering);
         }
@@ -376,7 +376,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
-                DrawWith(_chunkMeshes[item.Chunk], _drawList.Chunks[item.Chunk].Material, Matrix4x4.Identity, replacement, replacementTag, item.Cut);
+                DrawWith(_chunkMeshes[item.Chunk], _drawList.Chunks[item.Chunk].Material, Matrix4x4.Identity, replacement, replacementTag, item.Cut, coloured: true);
             }
         }
 
@@ -423,7 +423,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Rlgl.ColorMask(true, true, true, true);
     }
 
-    private void DrawWith(RlMesh mesh, GameMaterial material, Matrix4x4 model, GameShader? replacement, string replacementTag, bool cut = false)
+    // coloured: the mesh carries its colours per vertex (a merged chunk), so the program's colour is white.
+    private void DrawWith(RlMesh mesh, GameMaterial material, Matrix4x4 model, GameShader? replacement, string replacementTag, bool cut = false, bool coloured = false)
     {
         var shader = material.Shader;
         if (shader.Kind == ShaderKind.SoftShadow)
@@ -455,7 +456,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         program.Set(program.Emission, material.GetFloat(GameMaterial.Emission));
         program.Set(program.Pattern, material.GetFloat(GameMaterial.Pattern));
         program.Set(program.PatternScale, material.GetFloat(GameMaterial.PatternScale, 1f));
-        program.Material.Maps[0].Color = ToRl(material.Color);
+        program.Material.Maps[0].Color = coloured ? RlColor.White : ToRl(material.Color);
         DrawMesh(mesh, program.Material, model);
     }
 
@@ -631,7 +632,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return bounds;
     }
 
-    // One mesh of the renderers' shapes in world space: indexed while its vertices fit 16-bit indices.
+    // One mesh of the renderers' shapes in world space, each in its material's colour: indexed while
+    // its vertices fit 16-bit indices.
     private RlMesh Merge(List<MeshRenderer> renderers)
     {
         var vertexTotal = 0;
@@ -647,6 +649,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mesh = indexed ? NewMesh(vertexTotal, indexTotal) : NewMesh(indexTotal, 0);
         var vertices = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
+        mesh.AllocColors();
+        var colours = mesh.ColorsAs<RlColor>();
         var indices = indexed ? mesh.IndicesAs<ushort>() : default;
         var at = 0;
         var index = 0;
@@ -656,11 +660,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Matrix4x4.Invert(world, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var shape = _unitData[(int)r.Shape].Indexed();
+            var colour = ToRl(_drawList.MaterialOf(r).Color);
             var first = at;
             if (indexed)
             {
                 for (var v = 0; v < shape.Positions.Length; v++)
                 {
+                    colours[at] = colour;
                     vertices[at] = Vector3.Transform(shape.Positions[v], world);
                     normals[at++] = WorldNormal(shape.Normals[v], normalMatrix);
                 }
@@ -675,6 +681,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             foreach (var i in shape.Indices)
             {
+                colours[at] = colour;
                 vertices[at] = Vector3.Transform(shape.Positions[i], world);
                 normals[at++] = WorldNormal(shape.Normals[i], normalMatrix);
             }

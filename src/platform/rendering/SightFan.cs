@@ -22,7 +22,9 @@ public enum SightFanStyle
 /// <see cref="MeshRenderer"/> on this object. So a view is never drawn past a wall, into the next
 /// room or over the void behind it. Neighbouring lines of a wedge whose lengths differ by more than
 /// <see cref="SplitGap"/> are split (up to <see cref="WedgeSplits"/> times) to find the edge of a wall
-/// or a doorway. Allocates nothing per frame.
+/// or a doorway. With an <see cref="Edge"/> renderer, a band <see cref="EdgeWidth"/> wide along the
+/// view's outer rim goes into a second mesh, drawn in a stronger colour, so the view's end reads on
+/// light floors as well as dark ones. Allocates nothing per frame.
 /// </summary>
 public sealed class SightFan : Behaviour
 {
@@ -60,6 +62,15 @@ public sealed class SightFan : Behaviour
     /// <summary>The mesh drawn, rebuilt every frame.</summary>
     public DynamicMesh? Mesh { get; private set; }
 
+    /// <summary>Draws the band along the view's rim (its mesh is made here); none when not set.</summary>
+    public MeshRenderer? Edge { get; set; }
+
+    /// <summary>The rim band's width in metres.</summary>
+    public float EdgeWidth { get; set; } = 0.12f;
+
+    /// <summary>The rim band's mesh, rebuilt with <see cref="Mesh"/>.</summary>
+    public DynamicMesh? EdgeMesh { get; private set; }
+
     protected internal override void OnCreated()
     {
         var wedge = WedgeLines + ((WedgeLines - 1) * ((1 << WedgeSplits) - 1));
@@ -68,6 +79,12 @@ public sealed class SightFan : Behaviour
         if (GetBehaviour<MeshRenderer>() is { } renderer)
         {
             renderer.Mesh = Mesh;
+        }
+
+        if (Edge is not null)
+        {
+            EdgeMesh = new DynamicMesh(Style == SightFanStyle.Wedge ? (2 * (wedge - 1)) + 2 : 2 * Spokes);
+            Edge.Mesh = EdgeMesh;
         }
 
         Cone ??= GetBehaviour<ConeCollider>() ?? GameObject.GetBehaviourInParent<ConeCollider>();
@@ -84,6 +101,7 @@ public sealed class SightFan : Behaviour
         }
 
         mesh.Clear();
+        EdgeMesh?.Clear();
         if (Cone is { IsActiveAndEnabled: true } cone)
         {
             cone.GetWorldCone(out _eye, out _forward, out _length, out var radius);
@@ -104,6 +122,15 @@ public sealed class SightFan : Behaviour
         }
 
         mesh.Commit();
+        EdgeMesh?.Commit();
+    }
+
+    // A point moved from p towards q by the edge's width, or to q when it is nearer.
+    private Vector3 Towards(Vector3 p, Vector3 q)
+    {
+        var d = q - p;
+        var length = d.Length();
+        return length <= EdgeWidth ? q : p + (d * (EdgeWidth / length));
     }
 
     private void Wedge(DynamicMesh mesh, float half, in Matrix4x4 toLocal)
@@ -140,6 +167,22 @@ public sealed class SightFan : Behaviour
             {
                 mesh.AddTriangle(apex, OnGround(_points[i - 1], toLocal), OnGround(_points[i], toLocal));
             }
+        }
+
+        // The rim: a band along the far end, and the two sides narrowing to the apex.
+        if (EdgeMesh is { } edge && _count > 1)
+        {
+            var eye = new Vector3(_eye.X, Ground, _eye.Z);
+            for (var i = 1; i < _count; i++)
+            {
+                Vector3 a = _points[i - 1], b = _points[i];
+                Vector3 ia = Towards(a, eye), ib = Towards(b, eye);
+                edge.AddTriangle(OnGround(a, toLocal), OnGround(b, toLocal), OnGround(ib, toLocal));
+                edge.AddTriangle(OnGround(a, toLocal), OnGround(ib, toLocal), OnGround(ia, toLocal));
+            }
+
+            edge.AddTriangle(apex, OnGround(_points[0], toLocal), OnGround(Towards(_points[0], _points[1]), toLocal));
+            edge.AddTriangle(apex, OnGround(_points[_count - 1], toLocal), OnGround(Towards(_points[_count - 1], _points[_count - 2]), toLocal));
         }
     }
 
@@ -201,6 +244,20 @@ public sealed class SightFan : Behaviour
             }
 
             mesh.AddTriangle(eye, Local(Rings, j, toLocal), Local(Rings, next, toLocal));
+        }
+
+        // The rim: a band inside the outer ring, on the cone's surface towards the next ring in.
+        if (EdgeMesh is { } edge)
+        {
+            for (var j = 0; j < Spokes; j++)
+            {
+                var next = (j + 1) % Spokes;
+                Vector3 a = _points[Index(Rings, j)], b = _points[Index(Rings, next)];
+                var ia = Towards(a, _points[Index(Rings - 1, j)]);
+                var ib = Towards(b, _points[Index(Rings - 1, next)]);
+                edge.AddTriangle(Vector3.Transform(a, toLocal), Vector3.Transform(b, toLocal), Vector3.Transform(ib, toLocal));
+                edge.AddTriangle(Vector3.Transform(a, toLocal), Vector3.Transform(ib, toLocal), Vector3.Transform(ia, toLocal));
+            }
         }
     }
 
