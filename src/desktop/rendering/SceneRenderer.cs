@@ -46,6 +46,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly DrawList _drawList;
     private readonly Dictionary<DynamicMesh, DynamicUpload> _dynamic = new();
     private readonly List<DynamicMesh> _dynamicMeshes = new();
+    private readonly Dictionary<CompoundShape, DynamicUpload> _compound = new();
+    private readonly List<CompoundShape> _compoundShapes = new();
     private long _frame;
     private readonly List<RlMesh> _chunkMeshes = new();
     private int _builtRevision = -1;
@@ -545,7 +547,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (r.Mesh is not { } data)
         {
-            return _unit[(int)r.Shape];
+            return r.Extra is { } extra ? CompoundOf(r.Shape, extra) : _unit[(int)r.Shape];
         }
 
         if (!_dynamic.TryGetValue(data, out var upload))
@@ -571,9 +573,86 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return upload.Mesh;
     }
 
+    // The renderer's shape and its extra parts as one mesh, built again when the parts change.
+    private RlMesh CompoundOf(PrimitiveShape shape, CompoundShape extra)
+    {
+        if (!_compound.TryGetValue(extra, out var upload))
+        {
+            upload = new DynamicUpload();
+            _compound[extra] = upload;
+            _compoundShapes.Add(extra);
+        }
+
+        if (upload.Version != extra.Version)
+        {
+            if (upload.Version >= 0)
+            {
+                UnloadMesh(upload.Mesh);
+            }
+
+            upload.Version = extra.Version;
+            upload.Mesh = MergeParts(shape, extra);
+        }
+
+        upload.LastFrame = _frame;
+        return upload.Mesh;
+    }
+
+    private RlMesh MergeParts(PrimitiveShape shape, CompoundShape extra)
+    {
+        var own = _unitData[(int)shape].Indexed();
+        var vertexTotal = own.Positions.Length;
+        var indexTotal = own.Indices.Length;
+        foreach (var (s, _) in extra.Parts)
+        {
+            vertexTotal += _unitData[(int)s].Indexed().Positions.Length;
+            indexTotal += _unitData[(int)s].Indexed().Indices.Length;
+        }
+
+        var mesh = NewMesh(vertexTotal, indexTotal);
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var indices = mesh.IndicesAs<ushort>();
+        var at = 0;
+        var index = 0;
+        for (var p = -1; p < extra.Parts.Count; p++)
+        {
+            var (s, local) = p < 0 ? (shape, Matrix4x4.Identity) : extra.Parts[p];
+            Matrix4x4.Invert(local, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var data = _unitData[(int)s].Indexed();
+            var first = at;
+            for (var v = 0; v < data.Positions.Length; v++)
+            {
+                vertices[at] = Vector3.Transform(data.Positions[v], local);
+                normals[at++] = WorldNormal(data.Normals[v], normalMatrix);
+            }
+
+            foreach (var i in data.Indices)
+            {
+                indices[index++] = (ushort)(first + i);
+            }
+        }
+
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
     // A mesh not drawn for a few seconds (its scene is gone, or it is hidden) gives its GPU buffers back.
     private void ReleaseUnusedDynamic()
     {
+        for (var i = _compoundShapes.Count - 1; i >= 0; i--)
+        {
+            var shape = _compoundShapes[i];
+            if (_frame - _compound[shape].LastFrame > 300)
+            {
+                UnloadMesh(_compound[shape].Mesh);
+                _compound.Remove(shape);
+                _compoundShapes[i] = _compoundShapes[^1];
+                _compoundShapes.RemoveAt(_compoundShapes.Count - 1);
+            }
+        }
+
         for (var i = _dynamicMeshes.Count - 1; i >= 0; i--)
         {
             var data = _dynamicMeshes[i];
@@ -743,6 +822,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _dynamic.Clear();
         _dynamicMeshes.Clear();
+        foreach (var upload in _compound.Values)
+        {
+            UnloadMesh(upload.Mesh);
+        }
+
+        _compound.Clear();
+        _compoundShapes.Clear();
         foreach (var mesh in _unit)
         {
             UnloadMesh(mesh);

@@ -116,7 +116,7 @@ public sealed class DrawList
         {
             var r = renderers[i];
             var material = MaterialOf(r);
-            if (!r.IsStatic || !r.IsDrawn || material.Translucent || r.Mesh is not null)
+            if (!r.IsStatic || !r.IsDrawn || material.Translucent || r.Mesh is not null || r.Extra is not null)
             {
                 continue;
             }
@@ -169,7 +169,7 @@ public sealed class DrawList
             }
 
             var material = MaterialOf(r);
-            if ((r.IsStatic && !material.Translucent && r.Mesh is null) || r.Mesh is { VertexCount: 0 })
+            if ((r.IsStatic && !material.Translucent && r.Mesh is null && r.Extra is null) || r.Mesh is { VertexCount: 0 })
             {
                 continue;
             }
@@ -205,8 +205,17 @@ public sealed class DrawList
 
     private Bounds BoundsOf(MeshRenderer r) => WorldBounds(_shapeBounds, r);
 
-    /// <summary>The renderer's box in world space, from its own mesh's box or its shape's.</summary>
-    public static Bounds WorldBounds(Bounds[] shapeBounds, MeshRenderer r) => (r.Mesh is { } mesh ? mesh.Bounds : shapeBounds[(int)r.Shape]).Transformed(r.Transform.LocalToWorld);
+    /// <summary>The renderer's box in world space, from its own mesh's box or its shape's (with its extra parts').</summary>
+    public static Bounds WorldBounds(Bounds[] shapeBounds, MeshRenderer r)
+    {
+        var local = r.Mesh is { } mesh ? mesh.Bounds : shapeBounds[(int)r.Shape];
+        if (r.Mesh is null && r.Extra is { } extra)
+        {
+            local = local.Union(extra.LocalBounds(shapeBounds));
+        }
+
+        return local.Transformed(r.Transform.LocalToWorld);
+    }
 
     /// <summary>The unit primitives' own boxes, as <see cref="PrimitiveShape"/> describes them.</summary>
     public static Bounds[] UnitShapeBounds() =>
