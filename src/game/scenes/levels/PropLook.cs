@@ -31,9 +31,10 @@ public sealed class PropMaterials
     public Material Wood { get; } = new("PropWood", Color.FromHex("#8A5E3B"));
     public Material Steel { get; } = new("PropSteel", Color.FromHex("#A9B2BC"));
     public Material Leaf { get; } = new("PropLeaf", Color.FromHex("#3E8E4A"));
+    public Material RackBody { get; } = new("PropRackBody", Color.FromHex("#3A414B"));
 
     /// <summary>The lit, unglowing ones, whose lighting follows the level's dark mode.</summary>
-    public Material[] Lit => [Dark, Paper, FileBlue, FileRed, FileBuff, Wood, Steel, Leaf, Liquid];
+    public Material[] Lit => [Dark, Paper, FileBlue, FileRed, FileBuff, Wood, Steel, Leaf, Liquid, RackBody];
 }
 
 /// <summary>
@@ -50,6 +51,11 @@ public static class PropLook
     {
         var d = new Dresser(kit, centre, size);
         var theme = LevelLook.DefaultTheme(kit.Number, night: false);
+        if (name is "ServerRack" or "Lockers" or "Locker" or "Cabinet" or "Catalogue" or "Freezer" or "AirHandler" or "DepositBoxes" or "Console")
+        {
+            Cabinet(kit, prop, name, d);
+        }
+
         switch (name)
         {
             case "ServerRack": d.ServerRack(); break;
@@ -78,6 +84,21 @@ public static class PropLook
             case "VaultDoorLeaf": d.VaultDoorLeaf(); Hide(prop); break;
             default: break;
         }
+    }
+
+    // A cabinet is painted sheet, not the theme's patterned surface: its box takes a plain twin of
+    // its colour (the same box: the collider does not change), with a dark plinth under it and a
+    // dark cornice and lid, so it reads as a piece of furniture standing on the floor.
+    private static void Cabinet(LevelKit kit, GameObject prop, string name, Dresser d)
+    {
+        var m = kit.Materials;
+        if (prop.GetBehaviour<MeshRenderer>() is { } r)
+        {
+            r.Material = name == "ServerRack" ? m.Props.RackBody : ReferenceEquals(r.Material, m.Metal) ? m.MetalPlain : ReferenceEquals(r.Material, m.WallDark) ? m.TrimPlain : r.Material;
+        }
+
+        d.Rim(0.06f, 0.012f, m.Props.Dark);
+        d.Rim(d.Height - 0.03f, 0.02f, m.Props.Dark);
     }
 
     private static void Hide(GameObject prop)
@@ -113,9 +134,26 @@ public static class PropLook
 
         private float Long => AlongX ? size.X : size.Z;
 
+        public float Height => size.Y;
+
+        /// <summary>A band round the box at height y (its middle), standing out by grow metres.</summary>
+        public void Rim(float y, float grow, Material m) => Box(new Vector3(0f, y, 0f), new Vector3(size.X + (2f * grow), 0.06f, size.Z + (2f * grow)), m);
+
         public void ServerRack()
         {
             var units = Math.Max(1, (int)(Long / 0.7f));
+
+            // Vent slats along the lid, one row per unit.
+            for (var i = 0; i < units; i++)
+            {
+                var u = -1f + ((i + 0.5f) * 2f / units);
+                for (var k = -1; k <= 1; k++)
+                {
+                    var at = OnFace(u, size.Y + 0.005f, 0, -Math.Min(Hx, Hz)) + (AlongX ? new Vector3(0f, 0f, k * Hz * 0.45f) : new Vector3(k * Hx * 0.45f, 0f, 0f));
+                    Box(at, FaceSize((Long / units) * 0.7f, 0.012f, 0.05f), P.Steel);
+                }
+            }
+
             for (var side = -1; side <= 1; side += 2)
             {
                 for (var i = 0; i < units; i++)
