@@ -523,14 +523,7 @@ public sealed class HumanoidRig : Behaviour
     }
 
     // Another piece drawn with part (same bone, same surface), placed like Part's pieces in the bone's space.
-    private static void Join(MeshRenderer part, PrimitiveShape shape, Vector3 at, Vector3 size)
-    {
-        var own = part.Transform;
-        var toPart = Matrix4x4.CreateScale(own.LocalScale) * Matrix4x4.CreateTranslation(own.LocalPosition);
-        Matrix4x4.Invert(toPart, out var inverse);
-        part.Extra ??= new CompoundShape();
-        part.Extra.Add(shape, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(at) * inverse);
-    }
+    private static void Join(MeshRenderer part, PrimitiveShape shape, Vector3 at, Vector3 size) => CompoundShape.Join(part, shape, at, size);
 
     /// <summary>A shoulder or hip, its elbow or knee and its hand or foot.</summary>
     private readonly record struct Joint(Transform Upper, Transform Lower, Transform End)

@@ -24,6 +24,20 @@ public sealed class CompoundShape
         Version++;
     }
 
+    /// <summary>
+    /// Adds to <paramref name="renderer"/>'s extra parts (made when it has none) a unit
+    /// <paramref name="shape"/> placed as a sibling of the renderer's object would be: at
+    /// <paramref name="position"/>, scaled by <paramref name="scale"/>, in the parent's space (the
+    /// renderer's object is moved and scaled but not turned).
+    /// </summary>
+    public static void Join(MeshRenderer renderer, PrimitiveShape shape, Vector3 position, Vector3 scale)
+    {
+        var own = renderer.Transform;
+        Matrix4x4.Invert(Matrix4x4.CreateScale(own.LocalScale) * Matrix4x4.CreateTranslation(own.LocalPosition), out var fromParent);
+        renderer.Extra ??= new CompoundShape();
+        renderer.Extra.Add(shape, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(position) * fromParent);
+    }
+
     /// <summary>The box round the parts in the renderer's local space, from each unit shape's own box.</summary>
     public Bounds LocalBounds(Bounds[] shapeBounds)
     {

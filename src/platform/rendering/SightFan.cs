@@ -66,7 +66,7 @@ public sealed class SightFan : Behaviour
     public MeshRenderer? Edge { get; set; }
 
     /// <summary>The rim band's width in metres.</summary>
-    public float EdgeWidth { get; set; } = 0.12f;
+    public float EdgeWidth { get; set; } = 0.16f;
 
     /// <summary>The rim band's mesh, rebuilt with <see cref="Mesh"/>.</summary>
     public DynamicMesh? EdgeMesh { get; private set; }

@@ -51,7 +51,8 @@ public static class PropLook
     {
         var d = new Dresser(kit, centre, size);
         var theme = LevelLook.DefaultTheme(kit.Number, night: false);
-        if (name is "ServerRack" or "Lockers" or "Locker" or "Cabinet" or "Catalogue" or "Freezer" or "AirHandler" or "DepositBoxes" or "Console")
+        if (name is "ServerRack" or "Lockers" or "Locker" or "Cabinet" or "Catalogue" or "Freezer" or "AirHandler" or "DepositBoxes" or "Console"
+            || (name == "Bench" && theme == LevelTheme.Lab))
         {
             Cabinet(kit, prop, name, d);
         }
@@ -286,12 +287,13 @@ public static class PropLook
             Box(new Vector3(0f, size.Y + 0.02f, 0f), new Vector3(size.X + 0.08f, 0.04f, size.Z + 0.08f), P.Dark);
             Drawers(2);
             var n = Math.Max(2, (int)(Long / 0.45f));
+            MeshRenderer? glass = null;
             for (var i = 0; i < n; i++)
             {
                 var u = -0.85f + (i * 1.7f / (n - 1));
                 var at = OnFace(u, 0f, 0, -Math.Min(Hx, Hz));
                 var tall = 0.18f + (i % 3 * 0.08f);
-                Shape(PrimitiveShape.Cylinder, at + new Vector3(0f, size.Y + 0.04f + (tall * 0.5f), 0f), new Vector3(0.11f, tall, 0.11f), P.Glass);
+                glass = Together(glass, PrimitiveShape.Cylinder, at + new Vector3(0f, size.Y + 0.04f + (tall * 0.5f), 0f), new Vector3(0.11f, tall, 0.11f), P.Glass);
                 Shape(PrimitiveShape.Cylinder, at + new Vector3(0f, size.Y + 0.04f + (tall * 0.22f), 0f), new Vector3(0.085f, tall * 0.4f, 0.085f), i % 2 == 0 ? P.Liquid : P.LedAmber);
             }
 
@@ -480,6 +482,19 @@ public static class PropLook
             }
 
             Box(new Vector3(-Hx - 0.1f, cy, 0f), new Vector3(0.25f, size.Y * 0.7f, size.Z * 0.8f), P.Dark);
+        }
+
+        // Translucent pieces are drawn one by one, so a row of them (the glassware on a bench) is one
+        // renderer: the first piece, with the others as its extra parts.
+        private MeshRenderer Together(MeshRenderer? first, PrimitiveShape shape, Vector3 at, Vector3 s, Material m)
+        {
+            if (first is null)
+            {
+                return Shape(shape, at, s, m).GetBehaviour<MeshRenderer>()!;
+            }
+
+            CompoundShape.Join(first, shape, new Vector3(centre.X + at.X, at.Y, centre.Z + at.Z), s);
+            return first;
         }
 
         // A shape whose own Y axis is turned to face along Z (a disc standing up).
