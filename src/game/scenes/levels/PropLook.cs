@@ -613,7 +613,7 @@ public static class RoomDressing
             }
         }
 
-        // A rug (indoors) or painted floor marks (outside), a hair above the floor.
+        // A rug (indoors) or painted floor marks (outside), a hair above the floor, with a border.
         var rug = theme switch
         {
             LevelTheme.Office or LevelTheme.Bank or LevelTheme.Archive => p.FileRed,
@@ -621,6 +621,11 @@ public static class RoomDressing
             _ => kit.Materials.WallDark,
         };
         var rugWidth = Math.Min(x2 - x1 - 4f, 3.2f);
-        kit.Block("Dressing", new Vector3((x1 + x2) * 0.5f, 0.006f, midZ - (depth * 0.1f)), new Vector3(rugWidth, 0.012f, Math.Min(depth - 4f, 2.4f)), rug, solid: false);
+        var rugAt = new Vector3((x1 + x2) * 0.5f, 0.006f, midZ - (depth * 0.1f));
+        var rugSize = new Vector3(rugWidth, 0.012f, Math.Min(depth - 4f, 2.4f));
+
+        // A dark border round the field, so it reads as a mat laid on the floor.
+        kit.Block("Dressing", rugAt, rugSize + new Vector3(0.24f, 0f, 0.24f), p.Dark, solid: false);
+        kit.Block("Dressing", rugAt + new Vector3(0f, 0.004f, 0f), rugSize, rug, solid: false);
     }
 }
