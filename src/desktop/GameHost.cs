@@ -71,9 +71,11 @@ public sealed class GameHost : IDisposable
         }
 
         runtime.Services.Set(links(runtime.Log.Write));
-        LocalServices.Install(runtime, GameSettings.Load(dataDir, options.SettingsOverrides, runtime.Log.Write));
-        runtime.Input.Bindings = KeyBindings.Load(dataDir, runtime.Log.Write);
-        runtime.Input.Assists = AssistSettings.Load(dataDir, runtime.Log.Write);
+        // One read of the settings file for all its readers (a window run has read it already for its graphics).
+        var settings = options.ReadSettings(dataDir, runtime.Log.Write);
+        LocalServices.Install(runtime, GameSettings.Load(settings, options.SettingsOverrides, runtime.Log.Write));
+        runtime.Input.Bindings = KeyBindings.Load(settings, runtime.Log.Write);
+        runtime.Input.Assists = AssistSettings.Load(settings, runtime.Log.Write);
         BuildList.Register(runtime);
         if (options.Level is int level)
         {

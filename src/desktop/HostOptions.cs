@@ -122,10 +122,20 @@ public sealed class HostOptions
     /// <summary>The frame cap asked for on the command line (0: none); null: the setting decides.</summary>
     public int? FrameCap { get; private set; }
 
+    /// <summary>
+    /// The data folder's settings file, read once for every reader of it: the window's graphics
+    /// before the window is made, then the links, keys and assists (null until it is read).
+    /// </summary>
+    public Services.SettingsDocument? Settings { get; private set; }
+
+    /// <summary>Reads the settings file the first time it is asked for (a file that gives the defaults is said in <paramref name="log"/>).</summary>
+    public Services.SettingsDocument ReadSettings(string? dataDirectory, Action<string> log)
+        => Settings ??= Services.SettingsDocument.Read(dataDirectory, log);
+
     /// <summary>The graphics settings of <paramref name="dataDirectory"/> with this command line's over them; bad values of the file are added to <paramref name="problems"/>.</summary>
     public GraphicsSettings Graphics(string? dataDirectory, List<string> problems)
     {
-        var graphics = GraphicsSettings.Read(dataDirectory, problems);
+        var graphics = GraphicsSettings.Read(ReadSettings(dataDirectory, problems.Add), problems);
         graphics.WindowMode = WindowMode ?? graphics.WindowMode;
         graphics.AntiAliasing = AntiAliasing ?? graphics.AntiAliasing;
         graphics.RenderScale = RenderScale ?? graphics.RenderScale;

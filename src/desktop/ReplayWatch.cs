@@ -49,6 +49,7 @@ internal sealed class ReplayWatch(ReplayFile file, SceneRenderer scene, CanvasRe
     {
         var outer = GameRuntime.HasCurrent ? GameRuntime.Current : null;
         var (runtime, player) = ReplayRunner.NewRun(file);
+        runtime.Ui.TextWidth = canvas.Fonts.TextWidth;
         var drawn = 0;
         try
         {

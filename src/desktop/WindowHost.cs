@@ -1,6 +1,7 @@
 using System.Globalization;
 using SilentMission.Desktop.Audio;
 using SilentMission.Desktop.Rendering;
+using SilentMission.Platform.Audio;
 using SilentMission.Platform.Rendering;
 using SilentMission.Platform.Replay;
 using SilentMission.Platform.Services;
@@ -68,7 +69,24 @@ public static class WindowHost
         }
 
         SetConfigFlags(flags);
+
+        // A run that plays the game opens the audio device on a worker while the window opens on this
+        // thread: neither needs the other, and each costs the start-up its time. Raylib reports a
+        // missing device as warnings of its own; the game writes one line instead, so raylib is
+        // quiet until both are done (a window that does not open is told by the game too).
+        // The run itself (data folder, log, settings, services, build list) is made meanwhile on a
+        // thread of its own: it needs neither, no behaviour is made or called then, and the device
+        // is given to it once both are there (see RunGame).
+        RaylibAudio? audio = null;
+        var audioOpening = replay is null ? OpenAudioAhead() : null;
+        var making = replay is null ? MakeHostAhead(options, stdout) : null;
         InitWindow(options.Width, options.Height, Title);
+        if (audioOpening is not null)
+        {
+            audio = audioOpening.GetAwaiter().GetResult();
+            SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        }
+
         var renderer = IsWindowReady() ? AntiAliasing.RendererName() : null;
         var software = AntiAliasing.IsSoftware(renderer);
         var multisampled = settings.AntiAliasing == AntiAliasingMode.Msaa4;
@@ -82,9 +100,13 @@ public static class WindowHost
             multisampled = true;
         }
 
+        // The display's probe connection is let go once the window holds its own (see XDisplay).
+        XDisplay.Release();
         StartupTimes.Mark("window");
         if (!IsWindowReady())
         {
+            audio?.Dispose();
+            Discard(making);
             stderr.WriteLine(NoWindowMessage);
             return HostProgram.BadUsage;
         }
@@ -102,7 +124,7 @@ public static class WindowHost
                 // load during the run touches both sides of each round's ratio alike.
                 var bench = new BenchRounds(options.Frames ?? DefaultBenchFrames, BenchRounds.DefaultRounds);
                 EmptyLoop(FrameReport.WarmUpFrames);
-                var game = RunGame(options, stdout, stderr, null, graphics, settingProblems, script, out var code, bench);
+                var game = RunGame(options, stdout, stderr, null, graphics, audio, making, settingProblems, script, out var code, bench);
                 foreach (var line in bench.Lines())
                 {
                     stdout.WriteLine(line);
@@ -119,7 +141,7 @@ public static class WindowHost
             }
 
             var screenshotFrames = options.Script is null ? options.Frames ?? DefaultScreenshotFrames : (int?)null;
-            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, graphics, settingProblems, script, out var exit);
+            var report = RunGame(options, stdout, stderr, options.Screenshot is not null ? screenshotFrames : options.Frames, graphics, audio, making, settingProblems, script, out var exit);
             if (report.Count > 0 && !settings.VSync && !WindowShouldClose())
             {
                 // The yardstick first: the bare loop (clear and present) in the same window (a measurement run: vsync off).
@@ -209,17 +231,48 @@ public static class WindowHost
         return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, WindowGraphics graphics, List<string> settingProblems, List<ScriptCommand>? scriptCommands, out int exitCode, BenchRounds? bench = null)
+    // Raylib quiet (see Run) and the device opening on a worker; the caller sets raylib's warnings back on.
+    private static Task<RaylibAudio> OpenAudioAhead()
+    {
+        SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+        return Task.Run(RaylibAudio.Open);
+    }
+
+    // The run made on a thread of its own, which ends with it (the run it made current there goes with it).
+    private static Task<GameHost> MakeHostAhead(HostOptions options, TextWriter stdout)
+        => Task.Factory.StartNew(() => MakeHost(options, null, stdout), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    // A run made for a window that did not open is let go (how making it went no longer matters).
+    private static void Discard(Task<GameHost>? making)
+    {
+        try
+        {
+            making?.GetAwaiter().GetResult().Dispose();
+        }
+        catch (DataFolderException)
+        {
+            // The data folder was checked before the window; the window's failure is what is told.
+        }
+    }
+
+    private static GameHost MakeHost(HostOptions options, IAudioBackend? audio, TextWriter stdout)
+        => GameHost.Create(options, audio, log => new SystemLinkOpener(log), console: stdout);
+
+    /// <param name="audio">The audio device opened while the window opened (else opened here); closed here.</param>
+    /// <param name="making">The run being made while the window opened (else made here), without the device yet.</param>
+    private static FrameReport RunGame(HostOptions options, TextWriter stdout, TextWriter stderr, int? frames, WindowGraphics graphics, RaylibAudio? audio, Task<GameHost>? making, List<string> settingProblems, List<ScriptCommand>? scriptCommands, out int exitCode, BenchRounds? bench = null)
     {
         exitCode = HostProgram.Ok;
-
-        // Raylib reports a missing device as warnings of its own; the game writes one line instead.
-        SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
-        var audio = RaylibAudio.Open();
+        audio ??= OpenAudioAhead().GetAwaiter().GetResult();
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-
-        using var host = GameHost.Create(options, audio.Backend, log => new SystemLinkOpener(log), console: stdout);
+        using var host = making?.GetAwaiter().GetResult() ?? MakeHost(options, audio.Backend, stdout);
         var runtime = host.Runtime;
+        runtime.MakeCurrent();
+        if (audio.Backend is { } device)
+        {
+            runtime.Audio.Backend = device;
+        }
+
         if (!audio.DeviceReady)
         {
             runtime.Log.Write("No audio device could be opened: the game runs without sound");
@@ -238,6 +291,7 @@ public static class WindowHost
 
         using var scene = new SceneRenderer();
         using var canvas = new CanvasRenderer();
+        runtime.Ui.TextWidth = canvas.Fonts.TextWidth;
         if (Rendering.Fonts.TakeNote() is { } fontNote)
         {
             runtime.Log.Write(fontNote);
@@ -251,9 +305,11 @@ public static class WindowHost
             bench.EmptyFrame = () => scene.DrawEmpty(GetScreenWidth(), GetScreenHeight(), EmptyColour);
         }
 
+        // The scene's programs are compiled as pieces first need them; one that does not compile is told once.
+        scene.Log = runtime.Log.Write;
         if (!scene.ProgramsValid)
         {
-            runtime.Log.Write("A shader program did not compile; some objects may not draw");
+            runtime.Log.Write(SceneRenderer.ProgramFailedMessage);
         }
 
         var script = scriptCommands is null ? null : new ScriptPlayer(runtime, scriptCommands, options.Script!, stderr);

@@ -13,6 +13,9 @@ namespace SilentMission.Desktop;
 /// several games starting and ending on one display that happens to a start now and then, so a
 /// display that closed the connection is asked again a few times, after a short wait, before the
 /// host gives up. A display that is not there at all (no server listening) is not waited for.
+/// The connection that answered is kept open until the window is open (<see cref="Release"/>):
+/// closed at once, it would leave a display with no other client to reset just as the window
+/// library connects, which costs the start-up the server's reset or gets that connection refused.
 /// </remarks>
 internal static class XDisplay
 {
@@ -23,8 +26,20 @@ internal static class XDisplay
     private const int NoSuchFile = 2; // ENOENT: no socket under the display's name
     private const int ConnectionRefused = 111; // ECONNREFUSED: nobody listening
 
+    private static IntPtr s_held;
+
     /// <summary>True when the X display <paramref name="name"/> (":0", "localhost:10.0") accepts a connection.</summary>
     public static bool CanOpen(string name) => CanOpen(name, TryOpen, Thread.Sleep);
+
+    /// <summary>Closes the connection <see cref="CanOpen(string)"/> kept open (once the window is open, or could not be).</summary>
+    public static void Release()
+    {
+        var display = Interlocked.Exchange(ref s_held, IntPtr.Zero);
+        if (display != IntPtr.Zero)
+        {
+            _ = Native.XCloseDisplay(display);
+        }
+    }
 
     /// <param name="open">One attempt: whether the display answered, and the error number when not.</param>
     /// <param name="wait">Waits between attempts.</param>
@@ -62,8 +77,9 @@ internal static class XDisplay
                 return (false, Marshal.GetLastPInvokeError());
             }
 
-            // The display answered; how closing our probe connection goes does not change that.
-            _ = Native.XCloseDisplay(display);
+            // The display answered; the connection stays open until the window is (see the remarks).
+            Release();
+            s_held = display;
             return (true, 0);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)

@@ -1,3 +1,4 @@
+using static Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
 using RlImage = Raylib_cs.Image;
 
@@ -26,4 +27,20 @@ internal sealed class BakedFont
 
     /// <summary>One line for the log when the cache could not be used as it should; null when all went well.</summary>
     public string? Note;
+
+    /// <summary>
+    /// The alpha alone of every level of <see cref="Atlas"/> (raylib's memory), when it was read
+    /// from the cache with its mipmaps and its grey is white throughout: what is uploaded then, as
+    /// a one-channel texture half the size. Zero otherwise; let go with <see cref="ReleaseAlphas"/>.
+    /// </summary>
+    public nint Alphas;
+
+    public unsafe void ReleaseAlphas()
+    {
+        if (Alphas != 0)
+        {
+            MemFree((void*)Alphas);
+            Alphas = 0;
+        }
+    }
 }

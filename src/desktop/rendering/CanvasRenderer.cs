@@ -168,7 +168,7 @@ internal sealed unsafe partial class CanvasRenderer : IDisposable
             UnloadRenderTexture(_layer);
         }
 
-        _layer = _width > 0 && _height > 0 ? LoadRenderTexture(_width, _height) : default;
+        _layer = _width > 0 && _height > 0 ? ColourTarget.Load(_width, _height) : default;
         _layerValid = false;
     }
 

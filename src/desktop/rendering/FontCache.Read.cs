@@ -128,22 +128,36 @@ internal static unsafe partial class FontCache
         }
 
         var pixels = (byte*)MemAlloc((uint)total);
+        // Levels stored as alpha alone (all of them, with the mipmaps) are kept so as well, for the upload.
+        var alphas = levels > 1 && format == Raylib_cs.PixelFormat.UncompressedGrayAlpha ? (byte*)MemAlloc((uint)(total / 2)) : null;
         try
         {
             using (var inflate = new ZLibStream(reader.BaseStream, CompressionMode.Decompress, leaveOpen: true))
             {
                 var at = pixels;
+                var alphaAt = alphas;
                 for (var level = 0; level < levels; level++)
                 {
                     var size = LevelBytes(width, height, format, level);
-                    ReadLevel(inflate, new Span<byte>(at, size), format);
+                    if (!ReadLevel(inflate, new Span<byte>(at, size), format, alphas is null ? default : new Span<byte>(alphaAt, size / 2)) && alphas is not null)
+                    {
+                        MemFree(alphas);
+                        alphas = null;
+                    }
+
                     at += size;
+                    alphaAt += size / 2;
                 }
             }
         }
         catch
         {
             MemFree(pixels);
+            if (alphas is not null)
+            {
+                MemFree(alphas);
+            }
+
             throw;
         }
 
@@ -158,22 +172,23 @@ internal static unsafe partial class FontCache
         };
         for (var i = 0; i < count; i++)
         {
+            // No glyph keeps a copy of its pixels: text is drawn from the atlas's texture only.
             font.Recs[i] = recs[i];
-            glyphs[i].Image = ImageFromImage(atlas, recs[i]);
             font.Glyphs[i] = glyphs[i];
         }
 
-        return new BakedFont { Font = font, Atlas = atlas, Key = key, FromCache = true, MipmapsBy = levels > 1 ? mipmapsBy : null };
+        return new BakedFont { Font = font, Atlas = atlas, Key = key, FromCache = true, MipmapsBy = levels > 1 ? mipmapsBy : null, Alphas = (nint)alphas };
     }
 
+    // Returns whether the level was stored as alpha alone, which then goes to alphaOut too (when it is not empty).
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void ReadLevel(Stream from, Span<byte> level, Raylib_cs.PixelFormat format)
+    private static bool ReadLevel(Stream from, Span<byte> level, Raylib_cs.PixelFormat format, Span<byte> alphaOut)
     {
         var mode = from.ReadByte();
         if (mode == RawLevel)
         {
             from.ReadExactly(level);
-            return;
+            return false;
         }
 
         if (mode != AlphaLevel || format != Raylib_cs.PixelFormat.UncompressedGrayAlpha || !BitConverter.IsLittleEndian)
@@ -187,7 +202,7 @@ internal static unsafe partial class FontCache
         for (var start = 0; start < pairs.Length; start += alphas.Length)
         {
             var part = pairs.Slice(start, Math.Min(alphas.Length, pairs.Length - start));
-            var read = alphas[..part.Length];
+            var read = alphaOut.IsEmpty ? alphas[..part.Length] : alphaOut.Slice(start, part.Length);
             from.ReadExactly(read);
             var i = 0;
             for (; i + 16 <= read.Length; i += 16)
@@ -202,5 +217,7 @@ internal static unsafe partial class FontCache
                 part[i] = (ushort)(0xFF | (read[i] << 8));
             }
         }
+
+        return true;
     }
 }

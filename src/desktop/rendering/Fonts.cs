@@ -117,6 +117,9 @@ internal sealed unsafe class Fonts : IDisposable
     /// <summary>A line of text encoded and measured once for as long as it keeps being drawn (see <see cref="TextCache"/>).</summary>
     public MeasuredText Line(bool bold, string text) => (bold ? _boldTexts : _regularTexts).Get(text);
 
+    /// <summary>The width of a line as the interface lays it out (text, size, bold), in the units of the size.</summary>
+    public float TextWidth(string text, float size, bool bold) => Measure(bold, text, size);
+
     /// <summary>Width of a string at a size (allocates nothing beyond a reused buffer): for texts measured once, such as words being wrapped.</summary>
     public float Measure(bool bold, string text, float size)
     {
@@ -256,10 +259,12 @@ internal sealed unsafe class Fonts : IDisposable
 
         Raylib_cs.Rectangle* recs;
         var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, Padding, 0);
+        // The glyphs' own images are let go once they are in the atlas: text is drawn from the
+        // atlas's texture only, so copies of them would only take memory for as long as the game runs.
         for (var i = 0; i < codepoints.Length; i++)
         {
             UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
 
         var font = new RlFont { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = Padding, Recs = recs, Glyphs = glyphs };
@@ -283,7 +288,8 @@ internal sealed unsafe class Fonts : IDisposable
         var cachedLevels = atlas.Mipmaps > 1 && driver is not null && baked.MipmapsBy == driver;
         var firstLevel = atlas;
         firstLevel.Mipmaps = 1;
-        var texture = (cachedLevels ? TextureLevels.Upload(atlas) : null) ?? LoadTextureFromImage(cachedLevels ? atlas : firstLevel);
+        var texture = (cachedLevels ? TextureLevels.Upload(atlas, baked.Alphas) : null) ?? LoadTextureFromImage(cachedLevels ? atlas : firstLevel);
+        baked.ReleaseAlphas();
         if (texture.Id == 0)
         {
             UnloadImage(atlas);

@@ -9,18 +9,19 @@ namespace SilentMission.Desktop.Rendering;
 /// <summary>The full-screen image effects the host knows: the night-vision look.</summary>
 internal sealed unsafe class PostEffects : IDisposable
 {
-    private readonly RlShader _nightVision;
-    private readonly int _tint;
-    private readonly int _strength;
-    private readonly int _brightness;
-    private readonly int _grain;
-    private readonly int _scanLines;
-    private readonly int _vignette;
-    private readonly int _time;
-    private readonly int _resolution;
+    private RlShader _nightVision;
+    private int _tint;
+    private int _strength;
+    private int _brightness;
+    private int _grain;
+    private int _scanLines;
+    private int _vignette;
+    private int _time;
+    private int _resolution;
     private readonly UniformCache _held = new();
 
-    public PostEffects()
+    // Compiled when the first effect is drawn: most levels never draw one.
+    private void Compile()
     {
         _nightVision = LoadShaderFromMemory(ShaderSources.ScreenVertex, ShaderSources.NightVisionEffectFragment);
         Valid = ShaderValues.IsOwnProgram(_nightVision);
@@ -34,15 +35,21 @@ internal sealed unsafe class PostEffects : IDisposable
         _resolution = GetShaderLocation(_nightVision, "resolution");
     }
 
-    public bool Valid { get; }
+    /// <summary>Whether the effect's program compiled (true until it is first needed).</summary>
+    public bool Valid { get; private set; } = true;
 
     public static bool Handles(ImageEffect effect) => effect is NightVisionEffect;
 
-    /// <summary>Starts drawing the source picture through <paramref name="effect"/>.</summary>
-    public void Begin(ImageEffect effect, int width, int height, float time)
+    /// <summary>Starts drawing the source picture through <paramref name="effect"/>; returns <see cref="Valid"/>.</summary>
+    public bool Begin(ImageEffect effect, int width, int height, float time)
     {
         if (effect is NightVisionEffect nv)
         {
+            if (_nightVision.Id == 0)
+            {
+                Compile();
+            }
+
             BeginShaderMode(_nightVision);
             Set(_tint, new Vector3(nv.Tint.R, nv.Tint.G, nv.Tint.B));
             Set(_strength, nv.Strength);
@@ -53,11 +60,19 @@ internal sealed unsafe class PostEffects : IDisposable
             Set(_time, time);
             Set(_resolution, new Vector2(width, height));
         }
+
+        return Valid;
     }
 
     public void End() => EndShaderMode();
 
-    public void Dispose() => UnloadShader(_nightVision);
+    public void Dispose()
+    {
+        if (_nightVision.Id != 0)
+        {
+            UnloadShader(_nightVision);
+        }
+    }
 
     // Only values the program does not hold already go to the GPU.
     private void Set(int loc, float v) => ShaderValues.Set(_nightVision, _held, loc, v, Uniform.Float);

@@ -67,7 +67,7 @@ internal sealed unsafe partial class SceneRenderer
 
             // Render textures are upside down: a negative height flips the region back.
             var part = new RlRectangle(region.X, height - region.Y - region.H, region.W, -region.H);
-            _post.Begin(effect, region.W, region.H, time);
+            Checked(_post.Begin(effect, region.W, region.H, time));
             DrawTextureRec(source.Texture, part, new Vector2(region.X, region.Y), RlColor.White);
             _post.End();
 

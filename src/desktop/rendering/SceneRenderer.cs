@@ -28,22 +28,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly RlMesh[] _unit = new RlMesh[6];
     private readonly MeshData[] _unitData = new MeshData[6];
-    private readonly GpuProgram _vertexLit;
-    private readonly GpuProgram _lit;
-    private readonly GpuProgram _unlit;
-    private readonly GpuProgram _nightVision;
     private readonly GpuProgram _shadow;
-    private readonly GpuProgram _patterned;
-
-    // The same programs with the see-through cut, for the pieces that reach it.
-    private readonly GpuProgram _vertexLitCut;
-    private readonly GpuProgram _litCut;
-    private readonly GpuProgram _unlitCut;
-    private readonly GpuProgram _nightVisionCut;
-    private readonly GpuProgram _patternedCut;
     private readonly int _ringLoc;
-    private readonly GpuProgram[] _programs;
+
+    // The programs pieces are drawn with, by ProgramKind. Each is compiled when a piece first needs
+    // it (a level uses a few of them; compiling all at the start cost its time and the driver's
+    // memory for each) and is given the frame's values at once.
+    private readonly GpuProgram?[] _programs = new GpuProgram?[(int)ProgramKind.Count];
     private readonly PostEffects _post;
+    private bool _failed;
 
     private readonly DrawList _drawList;
     private readonly Dictionary<DynamicMesh, DynamicUpload> _dynamic = new();
@@ -60,6 +53,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector3[] _pointColors = new Vector3[MaxPointLights];
     private readonly float[] _pointRanges = new float[MaxPointLights];
 
+    // The frame's values for every program, kept for a program compiled in the middle of the frame.
+    private Vector3 _sunDirection;
+    private Vector3 _sunColor;
+    private Vector3 _ambient;
+    private Vector2 _fog;
+    private Vector3 _fogColour;
+    private float _bright;
+    private float _brightness;
+    private Vector3 _viewPosition;
+    private SeeThrough? _cut;
+    private Vector3 _cutShape;
+
     private RlRenderTexture _targetA;
     private RlRenderTexture _targetB;
     private RlRenderTexture _picture;
@@ -67,23 +72,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _vertexLit = new GpuProgram(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment);
-        _lit = new GpuProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        _unlit = new GpuProgram(ShaderSources.VertexLitVertex, ShaderSources.VertexLitFragment);
-        _nightVision = new GpuProgram(ShaderSources.LitVertex, ShaderSources.NightVisionFragment);
         _shadow = new GpuProgram(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         _ringLoc = _shadow.Loc(GameMaterial.Ring);
-        _patterned = new GpuProgram(ShaderSources.PatternVertex, ShaderSources.PatternFragment);
-        _vertexLitCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.VertexLitVertex), ShaderSources.WithCut(ShaderSources.VertexLitFragment));
-        _litCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.LitVertex), ShaderSources.WithCut(ShaderSources.LitFragment));
-        _unlitCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.VertexLitVertex), ShaderSources.WithCut(ShaderSources.VertexLitFragment));
-        _nightVisionCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.LitVertex), ShaderSources.WithCut(ShaderSources.NightVisionFragment));
-        _patternedCut = new GpuProgram(ShaderSources.WithCut(ShaderSources.PatternVertex), ShaderSources.WithCut(ShaderSources.PatternFragment));
-        _programs = [_vertexLit, _lit, _unlit, _nightVision, _patterned, _vertexLitCut, _litCut, _unlitCut, _nightVisionCut, _patternedCut];
-        _unlit.Set(_unlit.Unlit, 1f);
-        _vertexLit.Set(_vertexLit.Unlit, 0f);
-        _unlitCut.Set(_unlitCut.Unlit, 1f);
-        _vertexLitCut.Set(_vertexLitCut.Unlit, 0f);
+        Checked(_shadow.Valid);
         _post = new PostEffects();
         foreach (var shape in Enum.GetValues<PrimitiveShape>())
         {
@@ -94,8 +85,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _drawList = new DrawList(ShapeBounds(_unitData), DefaultMaterial);
     }
 
-    /// <summary>Whether every program compiled (a log line otherwise).</summary>
-    public bool ProgramsValid => _programs.All(p => p.Valid) && _shadow.Valid && _post.Valid;
+    public const string ProgramFailedMessage = "A shader program did not compile; some objects may not draw";
+
+    /// <summary>Whether every program compiled so far compiled (a log line otherwise).</summary>
+    public bool ProgramsValid => !_failed;
+
+    /// <summary>Where a program compiled after the start that did not compile is told, once (<see cref="ProgramFailedMessage"/>).</summary>
+    public Action<string>? Log { get; set; }
 
     /// <summary>
     /// Set when the 3D view is drawn into a texture: with the edge filter (the window has no
@@ -377,7 +373,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         foreach (var p in _programs)
         {
-            p.Dispose();
+            p?.Dispose();
         }
 
         _shadow.Dispose();

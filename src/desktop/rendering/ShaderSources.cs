@@ -439,8 +439,8 @@ internal static class ShaderSources
             vec3 c = tint * lum;
             // What keeps its own colour under the night view's replacement shader (the live beams)
             // is the only red left in the picture: it stays a hot red, apart from the green.
-            float hot = smoothstep(0.12, 0.35, scene.r - scene.g);
-            c = mix(c, vec3(1.0, 0.16, 0.22) * (0.55 + 0.6 * scene.r), hot);
+            float hot = clamp((scene.r - scene.g - 0.08) / 0.6, 0.0, 1.0);
+            c = mix(c, vec3(1.0, 0.16, 0.22) * (0.5 + 0.7 * hot), hot);
             vec2 pixel = fragTexCoord * resolution;
             c += (hash(floor(pixel) + fract(time * 7.13) * 97.0) - 0.5) * grain;
             c *= 1.0 - scanLines * 0.5 * (1.0 + sin(pixel.y * 3.14159 * 0.5));

@@ -22,6 +22,8 @@ internal static unsafe class TextureLevels
     private const uint GlVersion = 0x1F02;
     private const uint GlUnpackAlignment = 0x0CF5;
     private const uint GlRg8 = 0x822B;
+    private const uint GlR8 = 0x8229;
+    private const int GlOne = 1;
     private const uint GlRed = 0x1903;
     private const uint GlGreen = 0x1904;
     private const uint GlTextureSwizzleRgba = 0x8E46;
@@ -115,9 +117,11 @@ internal static unsafe class TextureLevels
     /// A texture of a grey-and-alpha <paramref name="image"/> with all its mipmap levels, made as
     /// raylib makes one (red as grey, green as alpha) but with its storage for every level set
     /// aside at once: uploading level after level into a texture that grows with each costs a
-    /// software renderer a second copy of it. Null when OpenGL cannot (the caller lets raylib upload it).
+    /// software renderer a second copy of it. With <paramref name="alphas"/> (the image's alpha
+    /// alone, every level, its grey being white) it is one channel, read as white with that alpha:
+    /// the same texels at half the memory. Null when OpenGL cannot (the caller lets raylib upload it).
     /// </summary>
-    public static RlTexture? Upload(RlImage image)
+    public static RlTexture? Upload(RlImage image, nint alphas = 0)
     {
         if (image.Mipmaps <= 1 || image.Format != Raylib_cs.PixelFormat.UncompressedGrayAlpha || !Look() || s_texStorage2D is null)
         {
@@ -128,19 +132,26 @@ internal static unsafe class TextureLevels
         uint id;
         s_genTextures(1, &id);
         s_bindTexture(GlTexture2D, id);
-        s_texStorage2D(GlTexture2D, image.Mipmaps, GlRg8, image.Width, image.Height);
+        var oneChannel = alphas != 0;
+        s_texStorage2D(GlTexture2D, image.Mipmaps, oneChannel ? GlR8 : GlRg8, image.Width, image.Height);
         int alignment;
         s_getIntegerv(GlUnpackAlignment, &alignment);
         s_pixelStorei(GlUnpackAlignment, 1);
-        var at = (byte*)image.Data;
+        var at = oneChannel ? (byte*)alphas : (byte*)image.Data;
         for (var level = 0; level < image.Mipmaps; level++)
         {
-            s_texSubImage2D(GlTexture2D, level, 0, 0, Math.Max(1, image.Width >> level), Math.Max(1, image.Height >> level), GlRg, GlUnsignedByte, at);
-            at += FontCache.LevelBytes(image.Width, image.Height, image.Format, level);
+            s_texSubImage2D(GlTexture2D, level, 0, 0, Math.Max(1, image.Width >> level), Math.Max(1, image.Height >> level), oneChannel ? GlRed : GlRg, GlUnsignedByte, at);
+            at += FontCache.LevelBytes(image.Width, image.Height, image.Format, level) / (oneChannel ? 2 : 1);
         }
 
         s_pixelStorei(GlUnpackAlignment, alignment);
         var swizzle = stackalloc int[] { (int)GlRed, (int)GlRed, (int)GlRed, (int)GlGreen };
+        if (oneChannel)
+        {
+            swizzle[0] = swizzle[1] = swizzle[2] = GlOne;
+            swizzle[3] = (int)GlRed;
+        }
+
         s_texParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
         s_texParameteri(GlTexture2D, GlTextureWrapS, GlRepeat);
         s_texParameteri(GlTexture2D, GlTextureWrapT, GlRepeat);

@@ -52,9 +52,17 @@ public static class GameplayScene
             c.FieldOfView = 60f;
             c.ClearColor = Palette.Sky;
         });
-        cameraObject.AddBehaviour<NightVisionEffect>();
+        // The binocular mask already darkens the view's edges: the effect's own vignette stays light, so
+        // the room reads out to the mask.
+        cameraObject.AddBehaviour<NightVisionEffect>(e => e.Vignette = 0.35f);
         runtime.Rendering.RegisterShader(NightVision.ShaderName, ShaderKind.NightVision);
-        cameraObject.AddBehaviour<NightVision>(n => n.Enabled = false);
+        // The gain is set for the night levels' moonlight (GameManager's dark values below): the
+        // intensifier's picture stays as bright as it was when the dark was darker.
+        cameraObject.AddBehaviour<NightVision>(n =>
+        {
+            n.Enabled = false;
+            n.brightness = 1.6f;
+        });
         // Close enough to see which way the agent faces and what he holds, high enough to see the
         // room ahead and what watches it; walls, raised doors and tall props between the camera and
         // the agent are cut away around him.
@@ -80,6 +88,7 @@ public static class GameplayScene
 
         var player = BuildPlayer(runtime, materials);
         follow.Target = player.Transform;
+        NightPool(player);
 
         var ui = BuildInterface(runtime, player, follow);
         SoundRig.Build();
@@ -104,6 +113,10 @@ public static class GameplayScene
             g._map = ui.Map;
             g.binocular = ui.Binocular;
             g.mats = materials.Environment;
+
+            // Night levels by moonlight: dark, but the floor, the walls and the way ahead still read.
+            g.darkLightStrength = 0.55f;
+            g.darkEmission = 0.12f;
             g.levels = records;
         });
         LevelIntro.Build(runtime, cameraObject.Transform, follow, ui.Objective);
@@ -127,6 +140,25 @@ public static class GameplayScene
 
             ui.activatingPanels(6);
         });
+    }
+
+    /// <summary>
+    /// The moonlit pool round the agent on night levels: a pale disc on the floor, brightest at his
+    /// feet and fading out about 3 m away, under his own shadow.
+    /// </summary>
+    private static void NightPool(GameObject player)
+    {
+        var runtime = player.Runtime;
+        var pool = new GameObject(runtime, "NightPool", player);
+        pool.Transform.LocalPosition = new Vector3(0f, 0.012f, 0f);
+        pool.Transform.LocalScale = new Vector3(6.5f, 0.001f, 6.5f);
+        pool.AddBehaviour<MeshRenderer>(r =>
+        {
+            r.Shape = PrimitiveShape.Plane;
+            r.Material = new Material("NightPool", Color.FromHex("#BFD2FF").WithAlpha(0.3f), Shader.SoftShadow) { Translucent = true };
+        });
+        pool.SetActive(false);
+        player.AddBehaviour<NightGlow>(g => g.pool = pool);
     }
 
     private static GameObject BuildPlayer(GameRuntime runtime, SceneMaterials materials)
@@ -228,6 +260,7 @@ public static class GameplayScene
         HudCaptions.KeyHint(pause, new Vector2(96, 96), "Esc");
         HudCaptions.KeyHint(doorButton, new Vector2(260, 100), KeyBindings.DisplayName(keys[KeyAction.Interact]));
         HudCaptions.KeyHint(nightVision, new Vector2(110, 110), KeyBindings.DisplayName(keys[KeyAction.Interact]));
+        BinocularHint.Add(nightVision, new Vector2(110, 110), KeyBindings.DisplayName(keys[KeyAction.Interact]));
         hud.AddBehaviour<TouchControls>(t =>
         {
             t.joystick = joystick;

@@ -39,8 +39,10 @@ internal static class SecurityMachineScreen
         glass.OutlineColor = Phosphor.WithAlpha(0.35f);
         var screen = glass.GameObject;
         screen.Label("CodesCaption", "CODES FOUND", Anchor.TopLeft.At(30, 20), new Vector2(260, 40), 28f, TextAlign.Left, Phosphor.WithAlpha(0.7f), bold: true);
-        var numbers = screen.Label("random_code", "", Anchor.TopLeft.At(30, 64), new Vector2(150, 400), 52f, TextAlign.TopLeft, Phosphor, bold: true);
+        // The list runs from under its caption to the access plates (520 - 30 - 110 = 380).
+        var numbers = screen.Label("random_code", "", Anchor.TopLeft.At(30, 64), new Vector2(150, 316), 52f, TextAlign.TopLeft, Phosphor, bold: true);
         numbers.BreakLongWords = true;
+        numbers.GameObject.AddBehaviour<MachineCodeList>(l => l.label = numbers);
         screen.Label("CodeCaption", "CODE", Anchor.TopRight.At(-30, 20), new Vector2(200, 40), 28f, TextAlign.Right, Phosphor.WithAlpha(0.7f), bold: true);
         var typedBox = screen.Image("CodeWindow", Anchor.TopRight.At(-30, 64), new Vector2(270, 100), Color.Black.WithAlpha(0.45f), cornerRadius: 12f);
         var typed = typedBox.GameObject.Label("code_text", "", Anchor.Stretch, Vector2.Zero, 72f, color: Phosphor, bold: true);

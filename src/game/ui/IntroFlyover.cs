@@ -22,9 +22,15 @@ public class IntroFlyover : Behaviour
     /// <summary>The objective panel; once it closes the intro gives way at once.</summary>
     public GameObject? objective;
 
-    /// <summary>While the sweep plays the objective's box stands here, at the side, over an undimmed view.</summary>
+    /// <summary>
+    /// While the sweep plays the objective's box stands here, at the side, over an undimmed view,
+    /// as wide as <see cref="sideSize"/> and as tall as its text needs (at most the size's height).
+    /// </summary>
     public Anchor sideAnchor = Anchor.Left.At(40, 70);
     public Vector2 sideSize = new(760, 720);
+
+    /// <summary>The box's height beside the text's lines: title above, the button and margins below.</summary>
+    public float sideFrame = 310f;
 
     /// <summary>Removed with the intro when it hands over (the skip button's canvas).</summary>
     public GameObject? leftovers;
@@ -37,6 +43,9 @@ public class IntroFlyover : Behaviour
 
     private Anchor _boxAnchor;
     private Vector2 _boxSize;
+    private Vector2 _textSize;
+    private string? _fitted;
+    private readonly List<string> _lines = new();
     private Color _dim;
     private bool _aside;
     private Vector3 _from;
@@ -85,6 +94,8 @@ public class IntroFlyover : Behaviour
             HandOver();
             return;
         }
+
+        FitAside();
 
         _elapsed += Time.deltaTime;
         Place(Math.Min(_elapsed / Math.Max(seconds, 0.01f), 1f));
@@ -137,12 +148,48 @@ public class IntroFlyover : Behaviour
             _boxAnchor = new Anchor(box.AnchorMin, box.AnchorMax, box.Pivot, box.AnchoredPosition);
             _boxSize = box.SizeDelta;
             dimmer.Color = _dim.WithAlpha(0f);
+            if (TextRect() is { } text)
+            {
+                _textSize = text.SizeDelta;
+            }
+
+            _fitted = null;
             box.Set(sideAnchor, sideSize);
+            FitAside();
             return;
         }
 
         dimmer.Color = _dim;
         box.Set(_boxAnchor, _boxSize);
+        if (TextRect() is { } rect)
+        {
+            rect.SizeDelta = _textSize;
+        }
+    }
+
+    private UiRect? TextRect() => UIManager.Instance?.objectiveText?.GetBehaviour<UiRect>();
+
+    /// <summary>
+    /// While the box stands aside: its height follows the objective's lines (wrapped at the
+    /// width it has there), so a short objective leaves no empty foot under its text.
+    /// </summary>
+    private void FitAside()
+    {
+        var text = UIManager.Instance?.objectiveText;
+        var box = objective is { ChildCount: > 0 } ? objective.GetChild(0).GetBehaviour<UiRect>() : null;
+        if (!_aside || text is null || box is null || ReferenceEquals(_fitted, text.Value) || text.GetBehaviour<UiRect>() is not { } rect)
+        {
+            return;
+        }
+
+        _fitted = text.Value;
+        var width = sideSize.X + rect.SizeDelta.X;
+        var measure = Runtime.Ui.TextWidth;
+        Text.Wrap(text.Value, text.FontSize, width, (line, size) => measure(line, size, text.Bold), _lines, text.BreakLongWords);
+        var height = Math.Max(1, _lines.Count) * text.FontSize * 1.1f;
+        var boxHeight = Math.Min(sideSize.Y, height + sideFrame);
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, boxHeight - sideFrame);
+        box.Set(sideAnchor, new Vector2(sideSize.X, boxHeight));
     }
 
     private void Place(float t)

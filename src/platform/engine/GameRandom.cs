@@ -18,8 +18,12 @@ public sealed class GameRandom
     /// <summary>The seed the numbers come from now (the last one given to <see cref="Reseed"/>).</summary>
     public int Seed { get; private set; }
 
-    /// <summary>A seed from the system's own random source: the one place a run's randomness comes from outside.</summary>
-    public static int SystemSeed() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+    /// <summary>
+    /// A seed from the system's own random source: the one place a run's randomness comes from
+    /// outside. The shared generator is seeded by the system; a game's seed needs no cryptographic
+    /// source, whose library (OpenSSL on Linux) would cost the start-up its loading.
+    /// </summary>
+    public static int SystemSeed() => Random.Shared.Next(int.MaxValue);
 
     public void Reseed(int seed)
     {

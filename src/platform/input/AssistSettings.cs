@@ -228,31 +228,40 @@ public sealed class AssistSettings
     /// <summary>Reads the assists of <paramref name="dataDirectory"/>'s settings file (null: the defaults).</summary>
     public static AssistSettings Load(string? dataDirectory, Action<string> log)
     {
-        var settings = new AssistSettings();
         if (dataDirectory is null || SettingsFile.ReadRoot(Path.Combine(dataDirectory, SettingsFile.Name), log, "the default assists") is not { } document)
         {
-            return settings;
+            return new AssistSettings();
         }
 
         using (document)
         {
-            foreach (var name in Keys)
-            {
-                if (SettingsFile.Last(document.RootElement, name) is not { } value)
-                {
-                    continue;
-                }
+            return From(document.RootElement, log);
+        }
+    }
 
-                var text = value.ValueKind switch
-                {
-                    JsonValueKind.String => SettingsFile.ReadString(value),
-                    JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
-                    _ => "",
-                };
-                if (!settings.TrySet(name, text))
-                {
-                    log($"Settings: \"{name}\" holds {Log.LogText.Printable(value.GetRawText(), 40)}, not {ValuesOf(name)}; using {settings.DefaultText(name)}");
-                }
+    /// <summary>Reads the assists from the settings file already read at start (no file: the defaults).</summary>
+    public static AssistSettings Load(Services.SettingsDocument file, Action<string> log)
+        => file.Root is { } root ? From(root, log) : new AssistSettings();
+
+    private static AssistSettings From(JsonElement root, Action<string> log)
+    {
+        var settings = new AssistSettings();
+        foreach (var name in Keys)
+        {
+            if (SettingsFile.Last(root, name) is not { } value)
+            {
+                continue;
+            }
+
+            var text = value.ValueKind switch
+            {
+                JsonValueKind.String => SettingsFile.ReadString(value),
+                JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
+                _ => "",
+            };
+            if (!settings.TrySet(name, text))
+            {
+                log($"Settings: \"{name}\" holds {Log.LogText.Printable(value.GetRawText(), 40)}, not {ValuesOf(name)}; using {settings.DefaultText(name)}");
             }
         }
 

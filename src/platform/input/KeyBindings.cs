@@ -134,40 +134,50 @@ public sealed class KeyBindings
     /// <summary>Reads the keys of <paramref name="dataDirectory"/>'s settings file (null: the defaults).</summary>
     public static KeyBindings Load(string? dataDirectory, Action<string> log)
     {
-        var bindings = new KeyBindings();
         if (dataDirectory is null || SettingsFile.ReadRoot(Path.Combine(dataDirectory, FileName), log, "the default keys") is not { } document)
         {
-            return bindings;
+            return new KeyBindings();
         }
 
         using (document)
         {
-            // A name given twice counts as the settings reader counts it: the last one.
-            if (SettingsFile.Last(document.RootElement, Section) is not { ValueKind: JsonValueKind.Object } keys)
+            return From(document.RootElement, log);
+        }
+    }
+
+    /// <summary>Reads the keys from the settings file already read at start (no file: the defaults).</summary>
+    public static KeyBindings Load(Services.SettingsDocument file, Action<string> log)
+        => file.Root is { } root ? From(root, log) : new KeyBindings();
+
+    private static KeyBindings From(JsonElement root, Action<string> log)
+    {
+        var bindings = new KeyBindings();
+
+        // A name given twice counts as the settings reader counts it: the last one.
+        if (SettingsFile.Last(root, Section) is not { ValueKind: JsonValueKind.Object } keys)
+        {
+            return bindings;
+        }
+
+        foreach (var action in Enum.GetValues<KeyAction>())
+        {
+            if (SettingsFile.Last(keys, NameOf(action)) is not { } value)
             {
-                return bindings;
+                continue;
             }
 
-            foreach (var action in Enum.GetValues<KeyAction>())
+            var name = value.ValueKind == JsonValueKind.String ? SettingsFile.ReadString(value) : "";
+            if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(name, out _))
             {
-                if (SettingsFile.Last(keys, NameOf(action)) is not { } value)
-                {
-                    continue;
-                }
-
-                var name = value.ValueKind == JsonValueKind.String ? SettingsFile.ReadString(value) : "";
-                if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(name, out _))
-                {
-                    log($"Settings: the {NameOf(action)} key is not a key name; using {DefaultFor(action)}");
-                }
-                else if (IsReserved(key))
-                {
-                    log($"Settings: the {NameOf(action)} key {key} is kept for the menus, the window or the mini-games; using {DefaultFor(action)}");
-                }
-                else
-                {
-                    bindings._keys[(int)action] = key;
-                }
+                log($"Settings: the {NameOf(action)} key is not a key name; using {DefaultFor(action)}");
+            }
+            else if (IsReserved(key))
+            {
+                log($"Settings: the {NameOf(action)} key {key} is kept for the menus, the window or the mini-games; using {DefaultFor(action)}");
+            }
+            else
+            {
+                bindings._keys[(int)action] = key;
             }
         }
 

@@ -464,7 +464,8 @@ internal static class Geometry
         switch (other.Kind)
         {
             case ShapeKind.Sphere or ShapeKind.Capsule:
-                return SegmentConeDistance(in cone, other.P0, other.P1) < other.Radius;
+                return !BeyondBoundingSphere(in cone, other.P0, other.P1, other.Radius)
+                    && SegmentConeDistance(in cone, other.P0, other.P1) < other.Radius;
             case ShapeKind.Box:
                 return ConeDistance(in cone, other.Center) < other.Half.Length();
             case ShapeKind.Cone:
@@ -472,6 +473,31 @@ internal static class Geometry
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// True if the segment from <paramref name="a"/> to <paramref name="b"/> stays farther than
+    /// <paramref name="radius"/> (and a hair) from the smallest sphere round the cone, so that it
+    /// cannot come within <paramref name="radius"/> of the cone: the search is not needed.
+    /// </summary>
+    private static bool BeyondBoundingSphere(in WorldShape cone, Vector3 a, Vector3 b, float radius)
+    {
+        var length = cone.Half.Z;
+        Vector3 centre;
+        float reach;
+        if (length <= Epsilon)
+        {
+            (centre, reach) = (cone.P0, 0f);
+        }
+        else
+        {
+            // The sphere through the apex and the base's rim, centred on the axis; past the base, the base's own.
+            var along = ((length * length) + (cone.Radius * cone.Radius)) / (2f * length);
+            (centre, reach) = along <= length ? (cone.P0 + (cone.AxisZ * along), along) : (cone.P1, cone.Radius);
+        }
+
+        var gap = radius + reach + (1e-3f * (1f + reach + radius));
+        return Vector3.DistanceSquared(centre, ClosestOnSegment(a, b, centre)) > gap * gap;
     }
 
     private static float SegmentConeDistance(in WorldShape cone, Vector3 a, Vector3 b)

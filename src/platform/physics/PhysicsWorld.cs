@@ -243,6 +243,11 @@ public sealed class PhysicsWorld
     /// </summary>
     public static float ClearDistance(Vector3 from, Vector3 direction, float maxDistance, List<Collider> blockers)
     {
+        if (blockers.Count == 0)
+        {
+            return MathF.Max(0f, maxDistance);
+        }
+
         var length = direction.Length();
         if (length < 1e-6f || !(maxDistance > 0f) || !float.IsFinite(length))
         {
@@ -506,12 +511,27 @@ public sealed class PhysicsWorld
             Categorise(c);
         }
 
+        // Both grids lay their array of cells over the still colliders' extent, with room round it for the movers.
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
         foreach (var c in _still3D)
         {
             c.RefreshShape();
+            min = Vector3.Min(min, c.Shape.Min);
+            max = Vector3.Max(max, c.Shape.Max);
+        }
+
+        var room = new Vector3(ExtentRoom, 0f, ExtentRoom);
+        _grid.SetExtent(min - room, max + room);
+        _moverGrid.SetExtent(min - room, max + room);
+        foreach (var c in _still3D)
+        {
             _grid.Insert(c);
         }
     }
+
+    // How far past the still colliders the grids' arrays of cells reach, in metres.
+    private const float ExtentRoom = 4f * CellSize;
 
     private void Categorise(Collider c)
     {

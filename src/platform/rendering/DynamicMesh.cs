@@ -63,6 +63,27 @@ public sealed class DynamicMesh
         VertexCount = i + 3;
     }
 
+    /// <summary>Adds again every triangle written since <see cref="Clear"/>, as far as the arrays hold them (a second layer of the same triangles).</summary>
+    public void RepeatTriangles()
+    {
+        var count = Math.Min(VertexCount, _positions.Length - VertexCount);
+        count -= count % 3;
+        Array.Copy(_positions, 0, _positions, VertexCount, count);
+        Array.Copy(_normals, 0, _normals, VertexCount, count);
+        VertexCount += count;
+    }
+
+    /// <summary>
+    /// The triangles written since <see cref="Clear"/> are the mesh now, and <paramref name="corners"/>
+    /// its box: for a writer that knows the few points its corners are taken from (the box of those
+    /// points is the box of the corners).
+    /// </summary>
+    internal void Commit(Bounds corners)
+    {
+        Bounds = VertexCount > 0 ? corners : Bounds.Empty;
+        Version++;
+    }
+
     /// <summary>The triangles written since <see cref="Clear"/> are the mesh now.</summary>
     public void Commit()
     {

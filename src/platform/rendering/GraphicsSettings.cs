@@ -164,58 +164,63 @@ public sealed class GraphicsSettings
     /// </summary>
     public static GraphicsSettings Read(string? dataDirectory, List<string> problems)
     {
-        var settings = new GraphicsSettings();
         if (dataDirectory is null || Services.GameSettings.ReadText(Path.Combine(dataDirectory, Services.GameSettings.FileName), out _) is not { } text)
         {
-            return settings;
+            return new GraphicsSettings();
         }
 
         try
         {
             using var document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                return settings;
-            }
-
-            // A name given twice counts as the settings reader counts it: the last one.
-            var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-            foreach (var property in document.RootElement.EnumerateObject())
-            {
-                if (Array.IndexOf(Keys, property.Name) >= 0)
-                {
-                    values[property.Name] = property.Value.Clone();
-                }
-            }
-
-            if (values.TryGetValue(WindowModeKey, out var v))
-            {
-                settings._windowMode = Pick(v, ParseWindowMode, WindowModeKey, "\"windowed\" or \"borderless\"", "windowed", WindowMode.Windowed, problems);
-            }
-
-            if (values.TryGetValue(AntiAliasingKey, out v))
-            {
-                settings._antiAliasing = Pick(v, ParseAntiAliasing, AntiAliasingKey, "\"auto\", \"msaa4\", \"edge\" or \"off\"", "auto", AntiAliasingMode.Auto, problems);
-            }
-
-            if (values.TryGetValue(RenderScaleKey, out v))
-            {
-                settings._renderScale = Pick(v, ParseRenderScale, RenderScaleKey, "\"auto\" or a whole percentage from 50 to 100", "auto", 0, problems);
-            }
-
-            if (values.TryGetValue(VSyncKey, out v))
-            {
-                settings._vsync = Pick(v, t => bool.TryParse(t, out var b) ? b : null, VSyncKey, "true or false", "true", true, problems);
-            }
-
-            if (values.TryGetValue(FrameCapKey, out v))
-            {
-                settings._frameCap = Pick(v, ParseFrameCap, FrameCapKey, "30, 60, 120 or \"none\"", "none", 0, problems);
-            }
+            return document.RootElement.ValueKind == JsonValueKind.Object ? From(document.RootElement, problems) : new GraphicsSettings();
         }
         catch (JsonException)
         {
             // Malformed: the settings reader has said so.
+            return new GraphicsSettings();
+        }
+    }
+
+    /// <summary>As <see cref="Read(string?, List{string})"/>, from the settings file already read at start.</summary>
+    public static GraphicsSettings Read(Services.SettingsDocument file, List<string> problems)
+        => file.Root is { } root ? From(root, problems) : new GraphicsSettings();
+
+    private static GraphicsSettings From(JsonElement root, List<string> problems)
+    {
+        var settings = new GraphicsSettings();
+        // A name given twice counts as the settings reader counts it: the last one.
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var property in root.EnumerateObject())
+        {
+            if (Array.IndexOf(Keys, property.Name) >= 0)
+            {
+                values[property.Name] = property.Value.Clone();
+            }
+        }
+
+        if (values.TryGetValue(WindowModeKey, out var v))
+        {
+            settings._windowMode = Pick(v, ParseWindowMode, WindowModeKey, "\"windowed\" or \"borderless\"", "windowed", WindowMode.Windowed, problems);
+        }
+
+        if (values.TryGetValue(AntiAliasingKey, out v))
+        {
+            settings._antiAliasing = Pick(v, ParseAntiAliasing, AntiAliasingKey, "\"auto\", \"msaa4\", \"edge\" or \"off\"", "auto", AntiAliasingMode.Auto, problems);
+        }
+
+        if (values.TryGetValue(RenderScaleKey, out v))
+        {
+            settings._renderScale = Pick(v, ParseRenderScale, RenderScaleKey, "\"auto\" or a whole percentage from 50 to 100", "auto", 0, problems);
+        }
+
+        if (values.TryGetValue(VSyncKey, out v))
+        {
+            settings._vsync = Pick(v, t => bool.TryParse(t, out var b) ? b : null, VSyncKey, "true or false", "true", true, problems);
+        }
+
+        if (values.TryGetValue(FrameCapKey, out v))
+        {
+            settings._frameCap = Pick(v, ParseFrameCap, FrameCapKey, "30, 60, 120 or \"none\"", "none", 0, problems);
         }
 
         return settings;

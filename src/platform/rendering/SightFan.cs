@@ -44,8 +44,26 @@ public sealed class SightFan : Behaviour
     // Drawn this far off the floor and short of a wall, so the surfaces do not fight.
     private const float Lift = 0.03f;
 
+    // Round each ring of a cone, the sine and cosine of each spoke's turn.
+    private static readonly (float Sin, float Cos)[] SpokeTurns = MakeSpokeTurns();
+
     private readonly List<Collider> _blockers = new(32);
+
+    // What the mesh was cast from: the view, its versions and the fan's, and the blockers with theirs.
+    private readonly List<Collider> _builtBlockers = new(32);
+    private readonly List<(int Transform, int Shape)> _builtBlockerVersions = new(32);
+    private ConeCollider? _built;
+    private (int Transform, int Shape) _builtCone;
+    private int _builtFan;
+    private SightFanStyle _builtStyle;
+    private float _builtGround;
+    private Pose _builtUpright;
+    private readonly float[] _lineSin = new float[WedgeLines];
+    private readonly float[] _lineCos = new float[WedgeLines];
+    private readonly float[] _lineStretch = new float[WedgeLines];
+    private float _linesHalf = float.NaN;
     private Vector3[] _points = [];
+    private Vector3[] _local = [];
     private int _count;
     private Vector3 _eye;
     private Vector3 _forward;
@@ -75,6 +93,7 @@ public sealed class SightFan : Behaviour
     {
         var wedge = WedgeLines + ((WedgeLines - 1) * ((1 << WedgeSplits) - 1));
         _points = new Vector3[Style == SightFanStyle.Wedge ? wedge : 1 + (Rings * Spokes)];
+        _local = new Vector3[_points.Length];
         Mesh = new DynamicMesh(Style == SightFanStyle.Wedge ? 2 * (wedge - 1) : 2 * Rings * Spokes);
         if (GetBehaviour<MeshRenderer>() is { } renderer)
         {
@@ -92,7 +111,10 @@ public sealed class SightFan : Behaviour
 
     protected internal override void OnUpdate() => Rebuild();
 
-    /// <summary>Casts the fan from where the view is now and writes the mesh.</summary>
+    /// <summary>
+    /// Casts the fan from where the view is now and writes the mesh; a view that has not moved, with
+    /// the same blockers where they stood, keeps the mesh it has (and its version).
+    /// </summary>
     public void Rebuild()
     {
         if (Mesh is not { } mesh)
@@ -100,29 +122,61 @@ public sealed class SightFan : Behaviour
             return;
         }
 
-        mesh.Clear();
-        EdgeMesh?.Clear();
-        if (Cone is { IsActiveAndEnabled: true } cone)
+        if (Cone is not { IsActiveAndEnabled: true } cone)
         {
-            cone.GetWorldCone(out _eye, out _forward, out _length, out var radius);
-            var half = MathF.Atan2(radius, MathF.Max(_length, 1e-6f));
-            var reach = _length / MathF.Cos(half);
-            Runtime.Physics.SightBlockers(_eye - new Vector3(reach), _eye + new Vector3(reach), _blockers);
-            Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
+            _built = null;
+            mesh.Clear();
+            mesh.Commit();
+            EdgeMesh?.Clear();
+            EdgeMesh?.Commit();
+            return;
+        }
+
+        cone.GetWorldCone(out _eye, out _forward, out _length, out var radius);
+        var half = MathF.Atan2(radius, MathF.Max(_length, 1e-6f));
+        var flat = new Vector3(_forward.X, 0f, _forward.Z);
+        var lines = Style == SightFanStyle.Wedge ? flat.LengthSquared() >= 1e-8f && _length > 0f : _length > 0f;
+        if (lines)
+        {
             if (Style == SightFanStyle.Wedge)
             {
-                Wedge(mesh, half, toLocal);
+                // Every line ends on the chord at the view's length ahead: the wedge is the triangle of the eye and the two outer lines' ends.
+                flat = Vector3.Normalize(flat);
+                LineAngles(half);
+                var left = _eye + (Turn(flat, _lineSin[0], _lineCos[0]) * (_length / _lineStretch[0]));
+                var right = _eye + (Turn(flat, _lineSin[WedgeLines - 1], _lineCos[WedgeLines - 1]) * (_length / _lineStretch[WedgeLines - 1]));
+                FindBlockers(Vector3.Min(_eye, Vector3.Min(left, right)), Vector3.Max(_eye, Vector3.Max(left, right)));
             }
             else
             {
-                Solid(mesh, half, toLocal);
+                // Every line ends on the cone's base: the lines lie inside the cone's own box.
+                FindBlockers(cone.Shape.Min, cone.Shape.Max);
             }
-
+        }
+        else
+        {
             _blockers.Clear();
         }
 
-        mesh.Commit();
-        EdgeMesh?.Commit();
+        if (IsAsBuilt(cone))
+        {
+            return;
+        }
+
+        KeepAsBuilt(cone);
+        mesh.Clear();
+        EdgeMesh?.Clear();
+        if (!lines)
+        {
+            mesh.Commit();
+            EdgeMesh?.Commit();
+            return;
+        }
+
+        Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
+        var corners = Style == SightFanStyle.Wedge ? Wedge(mesh, flat, half, toLocal) : Solid(mesh, half, toLocal);
+        mesh.Commit(corners);
+        EdgeMesh?.Commit(corners);
     }
 
     // A point moved from p towards q by the edge's width, or to q when it is nearer.
@@ -133,56 +187,175 @@ public sealed class SightFan : Behaviour
         return length <= EdgeWidth ? q : p + (d * (EdgeWidth / length));
     }
 
-    private void Wedge(DynamicMesh mesh, float half, in Matrix4x4 toLocal)
+    // The box of the apex and the first local points: the corners of the fan's triangles.
+    private Bounds CornerBox(int points, Vector3 apex)
     {
-        var flat = new Vector3(_forward.X, 0f, _forward.Z);
-        if (flat.LengthSquared() < 1e-8f || _length <= 0f)
+        var min = apex;
+        var max = apex;
+        for (var i = 0; i < points; i++)
         {
-            return;
+            min = Vector3.Min(min, _local[i]);
+            max = Vector3.Max(max, _local[i]);
         }
 
-        flat = Vector3.Normalize(flat);
+        return new Bounds(min, max);
+    }
+
+    // Whether the mesh was cast from this view where it stands now, with these blockers where they
+    // stand now; or, with no blocker then or now, from the view at the same height and tilt (only
+    // moved along the floor or turned about the vertical), which casts the same fan in the fan's own space.
+    private bool IsAsBuilt(ConeCollider cone)
+    {
+        if (_built != cone || _builtStyle != Style || !_builtGround.Equals(Ground) || _builtBlockers.Count != _blockers.Count)
+        {
+            return false;
+        }
+
+        if (_builtCone == (cone.CachedTransformVersion, cone.CachedShapeVersion) && _builtFan == Transform.Version)
+        {
+            for (var i = 0; i < _blockers.Count; i++)
+            {
+                var c = _blockers[i];
+                if (_builtBlockers[i] != c || _builtBlockerVersions[i] != (c.CachedTransformVersion, c.CachedShapeVersion))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        return _blockers.Count == 0 && _builtCone.Shape == cone.CachedShapeVersion && Upright(cone, out var upright) && upright.IsCloseTo(_builtUpright);
+    }
+
+    private void KeepAsBuilt(ConeCollider cone)
+    {
+        _built = cone;
+        _builtCone = (cone.CachedTransformVersion, cone.CachedShapeVersion);
+        _builtFan = Transform.Version;
+        _builtStyle = Style;
+        _builtGround = Ground;
+        _builtBlockers.Clear();
+        _builtBlockerVersions.Clear();
+        foreach (var c in _blockers)
+        {
+            _builtBlockers.Add(c);
+            _builtBlockerVersions.Add((c.CachedTransformVersion, c.CachedShapeVersion));
+        }
+
+        if (!Upright(cone, out _builtUpright))
+        {
+            _builtUpright = default;
+        }
+    }
+
+    /// <summary>
+    /// What a fan cast in the open depends on besides the view's own settings: the fan's world up
+    /// axis in its own space, its height, its scale, and where it stands under the view's object
+    /// (false for a view that is not on this object or its parent).
+    /// </summary>
+    private bool Upright(ConeCollider cone, out Pose pose)
+    {
+        var t = Transform;
+        var under = cone.Transform == t ? (Vector3.Zero, Quaternion.Identity, Vector3.One) : (t.LocalPosition, t.LocalRotation, t.LocalScale);
+        var world = t.LocalToWorld;
+        pose = new Pose(new Vector3(world.M12, world.M22, world.M32), world.M42, t.LossyScale, under);
+        return cone.Transform == t || cone.Transform == t.Parent;
+    }
+
+    /// <summary>See <see cref="Upright"/>.</summary>
+    private readonly record struct Pose(Vector3 Up, float Height, Vector3 Scale, (Vector3 Position, Quaternion Rotation, Vector3 Scale) Under)
+    {
+        // Rounding as the view turns moves the up axis and the height by a few millionths.
+        private const float Tolerance = 1e-5f;
+
+        public bool IsCloseTo(Pose other)
+            => Under == other.Under
+               && Vector3.Distance(Up, other.Up) <= Tolerance
+               && MathF.Abs(Height - other.Height) <= Tolerance * (1f + MathF.Abs(Height))
+               && Vector3.Distance(Scale, other.Scale) <= Tolerance * (1f + Scale.Length());
+    }
+
+    /// <summary>
+    /// Finds the blockers a fan of lines inside the box from <paramref name="min"/> to
+    /// <paramref name="max"/> can meet: every line of a fan starts at the eye and ends inside it.
+    /// </summary>
+    private void FindBlockers(Vector3 min, Vector3 max)
+    {
+        // A hair wider, so that rounding at the box's faces cannot leave out a blocker a line ends on.
+        var margin = new Vector3(BoxMargin);
+        Runtime.Physics.SightBlockers(min - margin, max + margin, _blockers);
+    }
+
+    // How much wider than the lines' own box the blockers are looked for, in metres.
+    private const float BoxMargin = 0.05f;
+
+    private Bounds Wedge(DynamicMesh mesh, Vector3 flat, float half, in Matrix4x4 toLocal)
+    {
         _count = 0;
         var previous = 0f;
         var previousReach = 0f;
         for (var i = 0; i < WedgeLines; i++)
         {
             var angle = -half + (2f * half * i / (WedgeLines - 1));
-            var reach = Reach(Turn(flat, angle), _length / MathF.Cos(angle));
+            var dir = Turn(flat, _lineSin[i], _lineCos[i]);
+            var reach = Reach(dir, _length / _lineStretch[i]);
             if (i > 0)
             {
                 Split(flat, previous, previousReach, angle, reach, WedgeSplits);
             }
 
-            Add(flat, angle, reach);
+            Add(dir, reach);
             previous = angle;
             previousReach = reach;
         }
 
         // Two layers, as the top and bottom of a flattened cone would show, so a wedge reads as strongly as a camera's view.
         var apex = OnGround(_eye, toLocal);
-        for (var layer = 0; layer < 2; layer++)
+        for (var i = 0; i < _count; i++)
         {
-            for (var i = 1; i < _count; i++)
-            {
-                mesh.AddTriangle(apex, OnGround(_points[i - 1], toLocal), OnGround(_points[i], toLocal));
-            }
+            _local[i] = OnGround(_points[i], toLocal);
         }
+
+        for (var i = 1; i < _count; i++)
+        {
+            mesh.AddTriangle(apex, _local[i - 1], _local[i]);
+        }
+
+        mesh.RepeatTriangles();
 
         // The rim: a band along the far end, and the two sides narrowing to the apex.
         if (EdgeMesh is { } edge && _count > 1)
         {
-            var eye = new Vector3(_eye.X, Ground, _eye.Z);
             for (var i = 1; i < _count; i++)
             {
-                Vector3 a = _points[i - 1], b = _points[i];
-                Vector3 ia = Towards(a, eye), ib = Towards(b, eye);
-                edge.AddTriangle(OnGround(a, toLocal), OnGround(b, toLocal), OnGround(ib, toLocal));
-                edge.AddTriangle(OnGround(a, toLocal), OnGround(ib, toLocal), OnGround(ia, toLocal));
+                Vector3 a = _local[i - 1], b = _local[i];
+                Vector3 ia = Towards(a, apex), ib = Towards(b, apex);
+                edge.AddTriangle(a, b, ib);
+                edge.AddTriangle(a, ib, ia);
             }
 
-            edge.AddTriangle(apex, OnGround(_points[0], toLocal), OnGround(Towards(_points[0], _points[1]), toLocal));
-            edge.AddTriangle(apex, OnGround(_points[_count - 1], toLocal), OnGround(Towards(_points[_count - 1], _points[_count - 2]), toLocal));
+            edge.AddTriangle(apex, _local[0], Towards(_local[0], _local[1]));
+            edge.AddTriangle(apex, _local[_count - 1], Towards(_local[_count - 1], _local[_count - 2]));
+        }
+
+        return CornerBox(_count, apex);
+    }
+
+    // The sines and cosines of the wedge's lines before splitting, for the view's half angle (kept while it stays the same).
+    private void LineAngles(float half)
+    {
+        if (half.Equals(_linesHalf))
+        {
+            return;
+        }
+
+        _linesHalf = half;
+        for (var i = 0; i < WedgeLines; i++)
+        {
+            var angle = -half + (2f * half * i / (WedgeLines - 1));
+            (_lineSin[i], _lineCos[i]) = MathF.SinCos(angle);
+            _lineStretch[i] = MathF.Cos(angle);
         }
     }
 
@@ -195,27 +368,24 @@ public sealed class SightFan : Behaviour
         }
 
         var middle = (a + b) * 0.5f;
-        var reach = Reach(Turn(flat, middle), _length / MathF.Cos(middle));
+        var (sin, cos) = MathF.SinCos(middle);
+        var dir = Turn(flat, sin, cos);
+        var reach = Reach(dir, _length / MathF.Cos(middle));
         Split(flat, a, reachA, middle, reach, depth - 1);
-        Add(flat, middle, reach);
+        Add(dir, reach);
         Split(flat, middle, reach, b, reachB, depth - 1);
     }
 
-    private void Add(Vector3 flat, float angle, float reach)
+    private void Add(Vector3 dir, float reach)
     {
         if (_count < _points.Length)
         {
-            _points[_count++] = _eye + (Turn(flat, angle) * reach);
+            _points[_count++] = _eye + (dir * reach);
         }
     }
 
-    private void Solid(DynamicMesh mesh, float half, in Matrix4x4 toLocal)
+    private Bounds Solid(DynamicMesh mesh, float half, in Matrix4x4 toLocal)
     {
-        if (_length <= 0f)
-        {
-            return;
-        }
-
         var side = Vector3.Cross(_forward, Vector3.UnitY);
         side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : Vector3.UnitX;
         var up = Vector3.Cross(side, _forward);
@@ -224,26 +394,33 @@ public sealed class SightFan : Behaviour
         {
             var a = half * k / Rings;
             var (sin, cos) = MathF.SinCos(a);
+            var max = _length / cos;
             for (var j = 0; j < Spokes; j++)
             {
-                var (s, c) = MathF.SinCos(j * MathF.Tau / Spokes);
+                var (s, c) = SpokeTurns[j];
                 var dir = (_forward * cos) + (((side * c) + (up * s)) * sin);
-                _points[Index(k, j)] = _eye + (dir * Reach(dir, _length / cos));
+                _points[Index(k, j)] = _eye + (dir * Reach(dir, max));
             }
+        }
+
+        var points = 1 + (Rings * Spokes);
+        for (var i = 0; i < points; i++)
+        {
+            _local[i] = Vector3.Transform(_points[i], toLocal);
         }
 
         var eye = Vector3.Transform(_eye, toLocal);
         for (var j = 0; j < Spokes; j++)
         {
             var next = (j + 1) % Spokes;
-            mesh.AddTriangle(Local(0, 0, toLocal), Local(1, j, toLocal), Local(1, next, toLocal));
+            mesh.AddTriangle(_local[0], _local[Index(1, j)], _local[Index(1, next)]);
             for (var k = 1; k < Rings; k++)
             {
-                mesh.AddTriangle(Local(k, j, toLocal), Local(k + 1, j, toLocal), Local(k + 1, next, toLocal));
-                mesh.AddTriangle(Local(k, j, toLocal), Local(k + 1, next, toLocal), Local(k, next, toLocal));
+                mesh.AddTriangle(_local[Index(k, j)], _local[Index(k + 1, j)], _local[Index(k + 1, next)]);
+                mesh.AddTriangle(_local[Index(k, j)], _local[Index(k + 1, next)], _local[Index(k, next)]);
             }
 
-            mesh.AddTriangle(eye, Local(Rings, j, toLocal), Local(Rings, next, toLocal));
+            mesh.AddTriangle(eye, _local[Index(Rings, j)], _local[Index(Rings, next)]);
         }
 
         // The rim: a band inside the outer ring, on the cone's surface towards the next ring in.
@@ -252,18 +429,29 @@ public sealed class SightFan : Behaviour
             for (var j = 0; j < Spokes; j++)
             {
                 var next = (j + 1) % Spokes;
-                Vector3 a = _points[Index(Rings, j)], b = _points[Index(Rings, next)];
-                var ia = Towards(a, _points[Index(Rings - 1, j)]);
-                var ib = Towards(b, _points[Index(Rings - 1, next)]);
-                edge.AddTriangle(Vector3.Transform(a, toLocal), Vector3.Transform(b, toLocal), Vector3.Transform(ib, toLocal));
-                edge.AddTriangle(Vector3.Transform(a, toLocal), Vector3.Transform(ib, toLocal), Vector3.Transform(ia, toLocal));
+                Vector3 a = _local[Index(Rings, j)], b = _local[Index(Rings, next)];
+                var ia = Towards(a, _local[Index(Rings - 1, j)]);
+                var ib = Towards(b, _local[Index(Rings - 1, next)]);
+                edge.AddTriangle(a, b, ib);
+                edge.AddTriangle(a, ib, ia);
             }
         }
+
+        return CornerBox(points, eye);
     }
 
     private static int Index(int ring, int spoke) => ring == 0 ? 0 : 1 + ((ring - 1) * Spokes) + spoke;
 
-    private Vector3 Local(int ring, int spoke, in Matrix4x4 toLocal) => Vector3.Transform(_points[Index(ring, spoke)], toLocal);
+    private static (float Sin, float Cos)[] MakeSpokeTurns()
+    {
+        var turns = new (float Sin, float Cos)[Spokes];
+        for (var j = 0; j < Spokes; j++)
+        {
+            turns[j] = MathF.SinCos(j * MathF.Tau / Spokes);
+        }
+
+        return turns;
+    }
 
     /// <summary>How far a line from the eye runs, up to <paramref name="max"/>: cut at the first blocker and at the floor.</summary>
     private float Reach(Vector3 dir, float max)
@@ -279,10 +467,7 @@ public sealed class SightFan : Behaviour
 
     private Vector3 OnGround(Vector3 p, in Matrix4x4 toLocal) => Vector3.Transform(new Vector3(p.X, Ground + Lift, p.Z), toLocal);
 
-    // Turns a level direction by an angle (radians) about the vertical.
-    private static Vector3 Turn(Vector3 flat, float angle)
-    {
-        var (s, c) = MathF.SinCos(angle);
-        return new Vector3((flat.X * c) + (flat.Z * s), 0f, (flat.Z * c) - (flat.X * s));
-    }
+    // Turns a level direction about the vertical by the angle whose sine and cosine are given.
+    private static Vector3 Turn(Vector3 flat, float sin, float cos)
+        => new((flat.X * cos) + (flat.Z * sin), 0f, (flat.Z * cos) - (flat.X * sin));
 }

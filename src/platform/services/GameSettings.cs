@@ -43,12 +43,17 @@ public sealed record GameSettings
     /// <paramref name="overrides"/> (keys as in the file) over them.
     /// </summary>
     public static GameSettings Load(string? dataDirectory, IReadOnlyDictionary<string, string>? overrides, Action<string> log)
+        => Load(SettingsDocument.Read(dataDirectory, log), overrides, log);
+
+    /// <summary>As <see cref="Load(string?, IReadOnlyDictionary{string, string}?, Action{string})"/>, from the settings file already read.</summary>
+    public static GameSettings Load(SettingsDocument file, IReadOnlyDictionary<string, string>? overrides, Action<string> log)
     {
+        ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(log);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (dataDirectory is not null)
+        if (file.Root is { } root)
         {
-            ReadFile(Path.Combine(dataDirectory, FileName), values, log);
+            ReadValues(root, values, log);
         }
 
         if (overrides is not null)
@@ -109,25 +114,12 @@ public sealed record GameSettings
         }
     }
 
-    private static void ReadFile(string path, Dictionary<string, string> into, Action<string> log)
+    private static void ReadValues(JsonElement root, Dictionary<string, string> into, Action<string> log)
     {
-        if (ReadText(path, out var refusal) is not { } text)
-        {
-            log(refusal is null ? $"Settings: no {FileName} in the data folder; using the defaults" : $"Settings: {FileName} {refusal}; using the defaults");
-            return;
-        }
-
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                log($"Settings: {FileName} is not a JSON object; using the defaults");
-                return;
-            }
-
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var property in doc.RootElement.EnumerateObject())
+            foreach (var property in root.EnumerateObject())
             {
                 var key = LogText.Printable(property.Name, 80);
                 if (!seen.Add(property.Name))

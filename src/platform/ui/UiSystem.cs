@@ -43,6 +43,15 @@ public sealed class UiSystem
     /// <summary>The keyboard and gamepad focus.</summary>
     public FocusNavigator Focus { get; }
 
+    /// <summary>
+    /// How wide a line of text is drawn (text, font size, bold → canvas units), for layouts that
+    /// size themselves to their text. The host that draws sets its fonts' measure; without one, an
+    /// estimate of 0.55 of the size a character (0.6 bold).
+    /// </summary>
+    public Func<string, float, bool, float> TextWidth { get; set; } = EstimateTextWidth;
+
+    public static float EstimateTextWidth(string text, float size, bool bold) => text.Length * size * (bold ? 0.6f : 0.55f);
+
     /// <summary>Enabled canvases from bottom to top (sort order, then enabling order). The list is reused.</summary>
     public IReadOnlyList<Canvas> CanvasesInDrawOrder
     {

@@ -47,16 +47,10 @@ public sealed unsafe class FontCacheTests : IDisposable
         var baked = Prepare();
         var atlas = baked.Atlas;
         var levels = FontCache.LevelsFor(atlas.Width, atlas.Height);
-        var bytes = 0;
-        for (var level = 1; level < levels; level++)
-        {
-            bytes += FontCache.LevelBytes(atlas.Width, atlas.Height, atlas.Format, level);
-        }
 
         // Grey that is not white throughout: such levels are kept whole.
-        var mips = new Raylib_cs.Image { Data = MemAlloc((uint)bytes), Width = atlas.Width / 2, Height = atlas.Height / 2, Format = atlas.Format, Mipmaps = levels - 1 };
+        var (mips, bytes) = RandomMipmaps(atlas, 7);
         var expected = new Span<byte>(mips.Data, bytes);
-        new Random(7).NextBytes(expected);
         try
         {
             Assert.Null(FontCache.Write(baked.CacheFile!, baked.Key!, baked.Font, atlas, mips, "Test GL 1.0"));
@@ -67,6 +61,46 @@ public sealed unsafe class FontCacheTests : IDisposable
             AssertSame(baked, cached);
             var first = FontCache.LevelBytes(atlas.Width, atlas.Height, atlas.Format, 0);
             Assert.True(new ReadOnlySpan<byte>((byte*)cached.Atlas.Data + first, bytes).SequenceEqual(expected));
+        }
+        finally
+        {
+            UnloadImage(mips);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_alpha_alone_of_every_level_is_kept_for_the_upload_only_when_the_grey_is_white_throughout(bool white)
+    {
+        var baked = Prepare();
+        var atlas = baked.Atlas;
+        var (mips, bytes) = RandomMipmaps(atlas, 11);
+        var pairs = new Span<byte>(mips.Data, bytes);
+        for (var i = 0; white && i < pairs.Length; i += 2)
+        {
+            pairs[i] = 0xFF;
+        }
+
+        try
+        {
+            Assert.Null(FontCache.Write(baked.CacheFile!, baked.Key!, baked.Font, atlas, mips, "Test GL 1.0"));
+            var cached = Prepare();
+
+            AssertSame(baked, cached);
+            Assert.Equal(white, cached.Alphas != 0);
+            if (white)
+            {
+                // Every level's alpha in order, the first level's and then the mipmaps'.
+                var all = new ReadOnlySpan<byte>(cached.Atlas.Data, FontCache.LevelBytes(atlas.Width, atlas.Height, atlas.Format, 0) + bytes);
+                var expected = new byte[all.Length / 2];
+                for (var i = 0; i < expected.Length; i++)
+                {
+                    expected[i] = all[(2 * i) + 1];
+                }
+
+                Assert.True(new ReadOnlySpan<byte>((void*)cached.Alphas, expected.Length).SequenceEqual(expected));
+            }
         }
         finally
         {
@@ -278,6 +312,7 @@ public sealed unsafe class FontCacheTests : IDisposable
             UnloadFontData(made.Font.Glyphs, made.Font.GlyphCount);
             MemFree(made.Font.Recs);
             UnloadImage(made.Atlas);
+            made.ReleaseAlphas();
         }
 
         try
@@ -298,6 +333,21 @@ public sealed unsafe class FontCacheTests : IDisposable
         return made;
     }
 
+    // The levels after the first of an atlas, of random bytes (the caller unloads the image).
+    private static (Raylib_cs.Image Mipmaps, int Bytes) RandomMipmaps(Raylib_cs.Image atlas, int seed)
+    {
+        var levels = FontCache.LevelsFor(atlas.Width, atlas.Height);
+        var bytes = 0;
+        for (var level = 1; level < levels; level++)
+        {
+            bytes += FontCache.LevelBytes(atlas.Width, atlas.Height, atlas.Format, level);
+        }
+
+        var mips = new Raylib_cs.Image { Data = MemAlloc((uint)bytes), Width = atlas.Width / 2, Height = atlas.Height / 2, Format = atlas.Format, Mipmaps = levels - 1 };
+        new Random(seed).NextBytes(new Span<byte>(mips.Data, bytes));
+        return (mips, bytes);
+    }
+
     private static string? Write(BakedFont baked) => FontCache.Write(baked.CacheFile!, baked.Key!, baked.Font, baked.Atlas);
 
     private static void AssertSame(BakedFont expected, BakedFont actual)
@@ -310,7 +360,8 @@ public sealed unsafe class FontCacheTests : IDisposable
             var (g, h) = (a.Glyphs[i], b.Glyphs[i]);
             Assert.Equal((g.Value, g.OffsetX, g.OffsetY, g.AdvanceX), (h.Value, h.OffsetX, h.OffsetY, h.AdvanceX));
             Assert.Equal(a.Recs[i], b.Recs[i]);
-            Assert.True(Pixels(g.Image, 0).SequenceEqual(Pixels(h.Image, 0)), $"glyph {g.Value}'s image");
+            // Text is drawn from the atlas only: neither way keeps a copy of a glyph's pixels.
+            Assert.True(g.Image.Data is null && h.Image.Data is null, $"glyph {g.Value} keeps an image");
         }
 
         Assert.Equal((expected.Atlas.Width, expected.Atlas.Height, expected.Atlas.Format), (actual.Atlas.Width, actual.Atlas.Height, actual.Atlas.Format));

@@ -88,6 +88,44 @@ public sealed class HostTests : IDisposable
         Assert.Equal(SilentMission.Platform.Services.GameSettings.DefaultPrivacyPolicyUrl, settings.PrivacyPolicyUrl);
     }
 
+    // One read of settings.json at start for the links, the keys, the assists and the graphics:
+    // a file that gives the defaults says so once, and a good one reaches every reader.
+    [Theory]
+    [InlineData(null, "Settings: no settings.json in the data folder; using the defaults")]
+    [InlineData("{ \"keys\": { \"attack\": \"G\" ", "Settings: settings.json is malformed (")]
+    [InlineData("[1, 2]", "Settings: settings.json is not a JSON object; using the defaults")]
+    [InlineData("{ \"rateUsUrl\": \"https://example.com/rate\", \"keys\": { \"attack\": \"G\" }, \"difficulty\": \"hard\", \"renderScale\": 80 }", null)]
+    public void The_settings_file_is_read_once_for_all_its_readers(string? file, string? line)
+    {
+        Directory.CreateDirectory(_dataDir);
+        if (file is not null)
+        {
+            File.WriteAllText(Path.Combine(_dataDir, "settings.json"), file);
+        }
+
+        var options = HostOptions.Parse(["--data-dir", _dataDir], out _)!;
+        var problems = new List<string>();
+        var graphics = options.Graphics(_dataDir, problems);
+        using var host = GameHost.Create(options, audio: null, links: log => new HeadlessLinkOpener(log), console: null);
+
+        var lines = problems.Concat(host.Runtime.Log.Lines).Where(l => l.StartsWith("Settings:", StringComparison.Ordinal)).ToList();
+        var links = host.Runtime.Services.Get<SilentMission.Platform.Services.GameSettings>();
+        if (line is null)
+        {
+            Assert.Empty(lines);
+            Assert.Equal("https://example.com/rate", links.RateUsUrl);
+            Assert.Equal(SilentMission.Platform.Input.Key.G, host.Runtime.Input.Bindings[SilentMission.Platform.Input.KeyAction.Attack]);
+            Assert.Equal(SilentMission.Platform.Input.Difficulty.Hard, host.Runtime.Input.Assists.Difficulty);
+            Assert.Equal(80, graphics.RenderScale);
+            return;
+        }
+
+        Assert.Single(lines);
+        Assert.StartsWith(line, lines[0], StringComparison.Ordinal);
+        Assert.Equal(SilentMission.Platform.Services.GameSettings.DefaultRateUsUrl, links.RateUsUrl);
+        Assert.Equal(SilentMission.Platform.Input.Key.F, host.Runtime.Input.Bindings[SilentMission.Platform.Input.KeyAction.Attack]);
+    }
+
     [Fact]
     public void A_script_clicks_the_demo_button_taps_the_slider_and_dumps_every_key()
     {

@@ -4,6 +4,7 @@ using SilentMission.Game.Services;
 using SilentMission.Game.Tests.Spine;
 using SilentMission.Platform.Input;
 using SilentMission.Platform.Services;
+using SilentMission.Platform.Ui;
 
 namespace SilentMission.Game.Tests.Minigames;
 
@@ -161,6 +162,35 @@ public class SecurityMachineTests
         Assert.StartsWith(first, machine.random_code.Value, StringComparison.Ordinal);
         Assert.Contains(machine.code_unlock_number, machine.random_number);
         Assert.Equal(machine.random_code.Value[12..], string.Concat(machine.random_number));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void Every_opening_keeps_the_whole_list_on_the_glass_above_the_access_plates(int openings)
+    {
+        using var play = MachinePlay.Start();
+        play.OpenMachine();
+        for (var i = 1; i < openings; i++)
+        {
+            play.Ui.activatingPanels(0);
+            play.Ui.activatingPanels(10);
+        }
+
+        play.Frames();
+        var list = play.Machine().random_code!;
+        var rect = UiRect.RectOf(list.GameObject);
+        var glass = UiRect.RectOf(list.GameObject.Parent!);
+        var plate = UiRect.RectOf(play.Machine().access_status[1]);
+
+        // The screen's bold digits are about 0.7 of the line height wide.
+        var lines = list.GetLines(rect.Width, (text, size) => text.Length * 0.7f * size);
+        Assert.Equal(openings * 3, lines.Count);
+        Assert.All(lines, l => Assert.Equal(4, l.Length));
+        Assert.True(rect.Y + (lines.Count * list.FontSize) <= plate.Y, $"{lines.Count} lines of {list.FontSize} from {rect.Y} run into the plates at {plate.Y}");
+        Assert.True(plate.Bottom <= glass.Bottom);
     }
 
     [Fact]

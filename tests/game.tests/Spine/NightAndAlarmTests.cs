@@ -5,6 +5,7 @@ using SilentMission.Platform.Animation;
 using SilentMission.Platform.Engine;
 using SilentMission.Platform.Physics;
 using SilentMission.Platform.Rendering;
+using SilentMission.Platform.Ui;
 
 namespace SilentMission.Game.Tests.Spine;
 
@@ -33,7 +34,7 @@ public class NightAndAlarmTests
 
     [Theory]
     [InlineData(false, 1.0f, 0.45f)]
-    [InlineData(true, 0.25f, 0.1f)]
+    [InlineData(true, 0.55f, 0.12f)]
     public void Night_levels_start_in_dark_lighting(bool night, float light, float emission)
     {
         using var play = Level(night);
@@ -69,6 +70,80 @@ public class NightAndAlarmTests
         Assert.True(play.Game.currentLevel.laserNumber[0].ActiveSelf);
         Assert.Equal("Go back and disable the security system", play.Ui.currentTaskText!.Value);
         Assert.False(play.Ui.btnNightVision.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void A_pool_of_light_follows_the_agent_on_night_levels_until_night_vision_is_on(bool night, bool byEye, bool withNightVision)
+    {
+        using var play = Level(night);
+        var pool = play.Game._player!.FindChild("NightPool")!;
+        play.Frames();
+        Assert.Equal(byEye, pool.ActiveSelf);
+
+        play.Ui.btnNightVision!.SetActive(true);
+        play.Press("btnNightVision");
+        play.Frames();
+        Assert.Equal(withNightVision, pool.ActiveSelf);
+
+        // A switch-off point puts night vision off again: the pool comes back.
+        play.Game.enableNightVision(false);
+        play.Frames();
+        Assert.Equal(byEye, pool.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_night_vision_button_breathes_and_says_what_it_does_until_it_is_pressed()
+    {
+        using var play = Level(night: true);
+        var button = play.Ui.btnNightVision!;
+        button.SetActive(true);
+        var line = button.FindChild("BinocularHintText")!.GetBehaviour<Platform.Ui.Text>()!;
+        Assert.True(line.IsActiveAndEnabled);
+        Assert.Equal("Click the binoculars, or press E,\nto see in the dark.", line.Value);
+
+        var ring = button.FindChild("BinocularHintRing")!.GetBehaviour<Platform.Ui.Image>()!;
+        var seen = new HashSet<float>();
+        for (var i = 0; i < 8; i++)
+        {
+            play.Seconds(0.15f);
+            seen.Add(MathF.Round(ring.Color.A, 2));
+        }
+
+        Assert.True(seen.Count >= 4, "the ring's opacity should swing: " + string.Join(", ", seen));
+
+        // The line goes after its seconds; the ring stays until the button is used.
+        play.Seconds(BinocularHint.LineSeconds);
+        Assert.False(line.IsActiveAndEnabled);
+        Assert.True(ring.IsActiveAndEnabled);
+
+        // The hint goes with the button, and the button does what it always did.
+        play.Press("btnNightVision");
+        Assert.False(button.ActiveSelf);
+        Assert.False(ring.IsActiveAndEnabled);
+        Assert.True(play.Game.binocular!.ActiveSelf);
+    }
+
+    /// <summary>
+    /// The binoculars' line above its button, measured about as the window's font measures: two lines
+    /// for a short key name and a long one alike (a long name used to push the first line into a third).
+    /// </summary>
+    [Theory]
+    [InlineData("E")]
+    [InlineData("Page Down")]
+    [InlineData("Print Screen")]
+    public void The_binoculars_line_keeps_to_two_lines_whatever_the_key_is_called(string key)
+    {
+        using var run = new TestRun();
+        run.Runtime.MakeCurrent();
+        run.Runtime.Ui.TextWidth = (text, size, _) => text.Length * size * 0.42f;
+        var button = UiBuilder.Canvas("Canvas").GameObject.Button("btnNightVision", "", Anchor.BottomRight, new Vector2(110, 110));
+        var line = BinocularHint.Add(button, new Vector2(110, 110), key);
+        var width = line.GameObject.Parent!.GetBehaviour<UiRect>()!.SizeDelta.X + line.GetBehaviour<UiRect>()!.SizeDelta.X;
+        var lines = new List<string>();
+        Text.Wrap(line.Value, line.FontSize, width, (l, size) => run.Runtime.Ui.TextWidth(l, size, false), lines);
+        Assert.Equal(["Click the binoculars, or press " + key + ",", "to see in the dark."], lines);
     }
 
     /// <summary>
@@ -108,6 +183,46 @@ public class NightAndAlarmTests
 
         Assert.All(beams, b => Assert.False(b.ActiveSelf));
     }
+
+    /// <summary>
+    /// Level 6's beams through night vision: a live beam shows its wide glow only while night vision
+    /// is on, and a beam switched off (at the board, or by the manager while the view is still on) shows
+    /// nothing live.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_beam_glows_through_night_vision_only_while_it_is_live(bool boardFirst)
+    {
+        using var play = Gameplay.Playing(6, before: r => r.Prefs.SetFloat("Cash", 1000f));
+        var beams = play.Game.currentLevel.laserNumber;
+        play.Frames();
+        Assert.All(beams, b => Assert.False(Glows(b)));
+        if (boardFirst)
+        {
+            FinishLaserBoard(play);
+        }
+
+        play.PutPlayer(-3.5f, 1.2f);
+        play.Press("btnNightVision");
+        play.Frames();
+        Assert.True(play.Game.nightVisionFX!.Enabled);
+        Assert.All(beams, b => Assert.Equal(!boardFirst, Glows(b)));
+        if (!boardFirst)
+        {
+            // Crossing a beam puts its lamp out but leaves it live: it keeps its glow.
+            play.PutPlayer(0f, 7.2f);
+            play.Frames();
+            Assert.True(Glows(beams[0]));
+            play.Game.enableSecurityBeam(false);
+            play.Frames();
+            Assert.True(play.Game.nightVisionFX.Enabled);
+            Assert.All(beams, b => Assert.False(Glows(b)));
+        }
+    }
+
+    private static bool Glows(GameObject beam) =>
+        beam.ActiveInHierarchy && beam.GetBehavioursInChildren<MeshRenderer>().Exists(r => r.Enabled && r.Material?.Name == "LaserHalo");
 
     private static void FinishLaserBoard(Gameplay play)
     {

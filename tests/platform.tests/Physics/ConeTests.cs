@@ -15,6 +15,9 @@ public class ConeTests
     [InlineData(0f, 6.6f, false)] // beyond the base
     [InlineData(0f, -0.6f, false)] // behind the apex
     [InlineData(0.9f, 0.4f, false)] // near the apex, where the cone is narrow
+    [InlineData(0f, -0.4f, true)] // just behind the apex, on the smallest sphere round the cone
+    [InlineData(3.9f, 6f, true)] // beside the base's rim (radius 3.46), also on that sphere
+    [InlineData(4f, 6f, false)] // just beyond the rim
     public void A_walking_body_enters_a_cone_only_where_it_overlaps(float x, float z, bool inside)
     {
         using var scene = new PhysicsTestScene();

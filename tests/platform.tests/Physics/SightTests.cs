@@ -194,6 +194,73 @@ public class SightTests
         Assert.Contains(rim, p => p.X > 0.2f && p.Z > 7f);
     }
 
+    // What changes between two frames while a view's fan is kept: a mesh kept must be the mesh a fan made now draws.
+    // In the open (no blocker then or now) the fan is the same in its own space wherever the view walks or turns on the level.
+    [Theory]
+    [InlineData("nothing", SightFanStyle.Wedge, true)]
+    [InlineData("nothing", SightFanStyle.Cone, true)]
+    [InlineData("wall moved into the view", SightFanStyle.Wedge, false)]
+    [InlineData("wall moved into the view", SightFanStyle.Cone, false)]
+    [InlineData("wall moved out of the view", SightFanStyle.Wedge, false)]
+    [InlineData("wall grown", SightFanStyle.Cone, false)]
+    [InlineData("wall switched off", SightFanStyle.Wedge, false)]
+    [InlineData("wall made", SightFanStyle.Cone, false)]
+    [InlineData("view turned", SightFanStyle.Wedge, false)]
+    [InlineData("view lengthened", SightFanStyle.Cone, false)]
+    [InlineData("ground raised", SightFanStyle.Cone, false)]
+    [InlineData("turned in the open", SightFanStyle.Wedge, true)]
+    [InlineData("turned in the open", SightFanStyle.Cone, true)]
+    [InlineData("walked in the open", SightFanStyle.Cone, true)]
+    [InlineData("raised in the open", SightFanStyle.Cone, false)]
+    [InlineData("tilted in the open", SightFanStyle.Wedge, false)]
+    [InlineData("lengthened in the open", SightFanStyle.Wedge, false)]
+    public void A_fan_keeps_its_mesh_only_while_what_it_sees_stays_the_same(string change, SightFanStyle style, bool kept)
+    {
+        using var f = new Fixture(wall: !change.Contains("open", StringComparison.Ordinal) && change is not ("wall moved into the view" or "wall made"));
+        var view = f.Fan.Transform.Parent!.GameObject;
+        var wall = f.Scene.Runtime.FindBehaviours<BoxCollider>().SingleOrDefault();
+        if (change == "wall moved into the view")
+        {
+            wall = Wall(f, new Vector3(-1.5f, 1.5f, -6f));
+        }
+
+        f.Fan.Style = style;
+        f.Frames(3);
+        var version = f.Fan.Mesh!.Version;
+        switch (change)
+        {
+            case "wall moved into the view": wall!.Transform.Position = new Vector3(-1.5f, 1.5f, 3f); break;
+            case "wall moved out of the view": wall!.Transform.Position = new Vector3(-1.5f, 1.5f, -6f); break;
+            case "wall grown": wall!.Size = new Vector3(6f, 3f, 0.2f); break;
+            case "wall switched off": wall!.Enabled = false; break;
+            case "wall made": Wall(f, new Vector3(1.5f, 1.5f, 3f)); break;
+            case "view turned" or "turned in the open": view.Transform.Rotation = Rotations.Euler(0f, 25f, 0f); break;
+            case "view lengthened" or "lengthened in the open": view.GetBehaviour<ConeCollider>()!.Length = 10f; break;
+            case "ground raised": f.Fan.Ground = 0.5f; break;
+            case "walked in the open": view.Transform.Position = new Vector3(7f, 1f, -3f); break;
+            case "raised in the open": view.Transform.Position = new Vector3(0f, 1.5f, 0f); break;
+            case "tilted in the open": view.Transform.Rotation = Rotations.Euler(10f, 0f, 0f); break;
+        }
+
+        f.Frames(1);
+        var look = new GameObject(f.Scene.Runtime, "fresh look", view);
+        look.AddBehaviour<MeshRenderer>();
+        var fresh = look.AddBehaviour<SightFan>(n => (n.Style, n.Ground) = (style, f.Fan.Ground));
+        fresh.Rebuild();
+        var now = fresh.Mesh!.Positions.ToArray();
+        var shown = f.Fan.Mesh.Positions.ToArray();
+        Assert.Equal(now.Length, shown.Length);
+        Assert.All(now.Zip(shown), p => Assert.True(Vector3.Distance(p.First, p.Second) < 1e-4f, $"{change}: {p.First} drawn at {p.Second}"));
+        Assert.True(kept == (f.Fan.Mesh.Version == version), $"{change}: the mesh kept");
+    }
+
+    private static BoxCollider Wall(Fixture f, Vector3 at)
+    {
+        var w = new GameObject(f.Scene.Runtime, "wall");
+        w.Transform.Position = at;
+        return w.AddBehaviour<BoxCollider>(b => b.Size = new Vector3(3f, 3f, 0.2f));
+    }
+
     [Fact]
     public void Steady_frames_with_a_target_waiting_out_of_sight_allocate_nothing()
     {

@@ -62,7 +62,7 @@ public sealed class LevelLook : Behaviour
             new(Color.FromHex("#33393F"), SurfacePattern.Plate, 1.2f), new(Color.FromHex("#3F5F6E"), SurfacePattern.Stripes, 0.5f),
             new(Color.FromHex("#E8B923"), SurfacePattern.Hazard, 0.5f), new(Color.FromHex("#9A4A32"), SurfacePattern.Stripes, 0.4f),
             new(Color.FromHex("#3C6E71"), SurfacePattern.Plate, 0.6f), Color.FromHex("#4F6D7A"),
-            Color.FromHex("#050A12"), Color.FromHex("#6F8FC0"), 0.42f, Color.FromHex("#9FB8E8"), 0.65f, new Vector3(35f, 150f, 0f), 16f, 55f),
+            Color.FromHex("#050A12"), Color.FromHex("#7F9FD0"), 0.52f, Color.FromHex("#A8C0F0"), 0.9f, new Vector3(42f, 150f, 0f), 16f, 55f),
         LevelTheme.Bank => new ThemeLook(
             new(Color.FromHex("#D9D2C3"), SurfacePattern.Tiles, 1.5f), new(Color.FromHex("#8A2F3B"), SurfacePattern.Panels, 1.4f),
             new(Color.FromHex("#C8A24A")), new(Color.FromHex("#5C4033"), SurfacePattern.Stripes, 0.25f),
@@ -77,7 +77,7 @@ public sealed class LevelLook : Behaviour
             new(Color.FromHex("#4A4F57"), SurfacePattern.Plate, 1.5f), new(Color.FromHex("#6A6F78"), SurfacePattern.Panels, 1.5f),
             new(Color.FromHex("#E8B923"), SurfacePattern.Hazard, 0.5f), new(Color.FromHex("#5A6470"), SurfacePattern.Stripes, 0.35f),
             new(Color.FromHex("#7A8896"), SurfacePattern.Plate, 0.5f), Color.FromHex("#4A5868"),
-            Color.FromHex("#0A0D1A"), Color.FromHex("#8A9AD0"), 0.4f, Color.FromHex("#B8C4F0"), 0.7f, new Vector3(45f, 60f, 0f), 14f, 50f),
+            Color.FromHex("#0A0D1A"), Color.FromHex("#8A9AD0"), 0.46f, Color.FromHex("#B8C4F0"), 0.8f, new Vector3(45f, 60f, 0f), 14f, 50f),
         _ => new ThemeLook(
             new(Color.FromHex("#56657A"), SurfacePattern.Tiles, 0.6f), new(Color.FromHex("#CBC4B5"), SurfacePattern.Panels, 1.2f),
             new(Color.FromHex("#5B4B3E")), new(Color.FromHex("#8A6A48"), SurfacePattern.Stripes, 0.25f),

@@ -47,6 +47,11 @@ public sealed class SecurityMaterials
     public Material CameraOff { get; } = new("CameraOff", Color.FromHex("#22262B"));
     public Material Laser { get; } = Beam("Laser", Color.FromHex("#FF8A8A"), Shader.Unlit);
     public Material LaserGlow { get; } = Beam("LaserGlow", Palette.Laser.WithAlpha(0.3f), Shader.Translucent);
+
+    // The beams' look through night vision only: the night-vision effect gives whatever is red in its
+    // picture the beams' own colour, so these stay a pure red in both palettes (the strongest signal).
+    public Material LaserNightCore { get; } = Beam("LaserNightCore", Palette.Laser.WithAlpha(1f), Shader.Unlit);
+    public Material LaserHalo { get; } = Beam("LaserHalo", Palette.Laser.WithAlpha(0.25f), Shader.Translucent);
     public Material LaserLampOn { get; } = Glowing("LaserLampOn", Palette.UiGood);
     public Material Emitter { get; } = new("Emitter", Color.FromHex("#2B2F36"));
     public Material Spike { get; } = new("Spike", Color.FromHex("#B8C2CC"));
@@ -293,8 +298,25 @@ public static class SecurityKit
         beam.AddBehaviour<LaserBeam>();
         var core = ScenePieces.Mesh(runtime, "Beam", beam, PrimitiveShape.Box, security.Laser, Vector3.Zero, new Vector3(0.04f, 0.04f, inner));
         ScenePieces.Mesh(runtime, "Glow", core, PrimitiveShape.Box, security.LaserGlow, Vector3.Zero, new Vector3(3.5f, 3.5f, 1f));
+        NightLook(runtime, core, security);
         ScenePieces.Mesh(runtime, "Lamp", beam, PrimitiveShape.Sphere, security.LaserLampOn, new Vector3(0f, 0.4f, -length * 0.5f), new Vector3(0.12f, 0.12f, 0.12f));
         return beam;
+    }
+
+    // Through night vision: a core half as thick again and a wide glow round it, under the beam's own
+    // core so the beam's last child stays the lamp.
+    private static void NightLook(GameRuntime runtime, GameObject core, SecurityMaterials security)
+    {
+        var look = new GameObject(runtime, "NightLook", core);
+        ScenePieces.Mesh(runtime, "NightCore", look, PrimitiveShape.Box, security.LaserNightCore, Vector3.Zero, new Vector3(1.8f, 1.8f, 1f));
+        ScenePieces.Mesh(runtime, "NightInner", look, PrimitiveShape.Box, security.LaserHalo, Vector3.Zero, new Vector3(6f, 6f, 1f));
+        ScenePieces.Mesh(runtime, "NightHalo", look, PrimitiveShape.Box, security.LaserHalo, Vector3.Zero, new Vector3(11f, 11f, 1f));
+        look.SetActive(false);
+        core.AddBehaviour<NightGlow>(g =>
+        {
+            g.pool = look;
+            g.throughNightVision = true;
+        });
     }
 
     /// <summary>
@@ -355,11 +377,16 @@ public static class SecurityKit
         });
     }
 
-    /// <summary>The binocular pick-up at (x, z): a small glowing pair of binoculars on a stand.</summary>
+    /// <summary>
+    /// The binocular pick-up at (x, z): a small glowing pair of binoculars on a stand, marked like
+    /// a task marker (ring, beam and sign) so that it shows across a dark level.
+    /// </summary>
     public static BinacularTrigger Binoculars(this LevelKit kit, float x, float z)
     {
         var runtime = kit.Root.Runtime;
-        var pickup = kit.Volume("BinacularTrigger", x, z, new Vector3(1.4f, 2f, 1.4f));
+        var size = new Vector3(1.4f, 2f, 1.4f);
+        var pickup = kit.Volume("BinacularTrigger", x, z, size);
+        MarkerLook.Add(pickup, size, MarkerLook.MarkerColor);
         ScenePieces.Mesh(runtime, "Stand", pickup, PrimitiveShape.Cylinder, kit.Materials.Metal, new Vector3(0f, -0.6f, 0f), new Vector3(0.5f, 0.8f, 0.5f));
         foreach (var side in (ReadOnlySpan<float>)[-0.11f, 0.11f])
         {
