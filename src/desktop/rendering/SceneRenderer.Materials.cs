@@ -3,6 +3,7 @@ using SilentMission.Platform.Rendering;
 using static Raylib_cs.Raylib;
 using GameMaterial = SilentMission.Platform.Rendering.Material;
 using GameShader = SilentMission.Platform.Rendering.Shader;
+using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace SilentMission.Desktop.Rendering;
@@ -70,7 +71,8 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
-    private void DrawWith(RlMesh mesh, GameMaterial material, Matrix4x4 model, GameShader? replacement, string replacementTag, bool cut = false)
+    // coloured: the mesh carries its colours per vertex (a merged chunk), so the program's colour is white.
+    private void DrawWith(RlMesh mesh, GameMaterial material, Matrix4x4 model, GameShader? replacement, string replacementTag, bool cut = false, bool coloured = false)
     {
         var shader = material.Shader;
         if (shader.Kind == ShaderKind.SoftShadow)
@@ -102,7 +104,7 @@ internal sealed unsafe partial class SceneRenderer
         program.Set(program.Emission, material.GetFloat(GameMaterial.Emission));
         program.Set(program.Pattern, material.GetFloat(GameMaterial.Pattern));
         program.Set(program.PatternScale, material.GetFloat(GameMaterial.PatternScale, 1f));
-        program.Material.Maps[0].Color = ToRl(material.Color);
+        program.Material.Maps[0].Color = coloured ? RlColor.White : ToRl(material.Color);
         DrawMesh(mesh, program.Material, model);
     }
 

@@ -1,12 +1,14 @@
 using System.Numerics;
 using SilentMission.Platform.Rendering;
 using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace SilentMission.Desktop.Rendering;
 
 // The meshes on the GPU: game-written meshes uploaded again when their version moves and
-// released when no longer drawn, and the static renderers merged into one mesh per material.
+// released when no longer drawn, and the static renderers merged into one mesh per surface and cell
+// (their colours in the vertices), and a renderer's shape with its extra parts as one mesh.
 internal sealed unsafe partial class SceneRenderer
 {
     // ---- Meshes written by the game ----------------------------------------------------------------
@@ -24,7 +26,7 @@ internal sealed unsafe partial class SceneRenderer
     {
         if (r.Mesh is not { } data)
         {
-            return _unit[(int)r.Shape];
+            return r.Extra is { } extra ? CompoundOf(r.Shape, extra) : _unit[(int)r.Shape];
         }
 
         if (!_dynamic.TryGetValue(data, out var upload))
@@ -50,9 +52,86 @@ internal sealed unsafe partial class SceneRenderer
         return upload.Mesh;
     }
 
+    // The renderer's shape and its extra parts as one mesh, built again when the parts change.
+    private RlMesh CompoundOf(PrimitiveShape shape, CompoundShape extra)
+    {
+        if (!_compound.TryGetValue(extra, out var upload))
+        {
+            upload = new DynamicUpload();
+            _compound[extra] = upload;
+            _compoundShapes.Add(extra);
+        }
+
+        if (upload.Version != extra.Version)
+        {
+            if (upload.Version >= 0)
+            {
+                UnloadMesh(upload.Mesh);
+            }
+
+            upload.Version = extra.Version;
+            upload.Mesh = MergeParts(shape, extra);
+        }
+
+        upload.LastFrame = _frame;
+        return upload.Mesh;
+    }
+
+    private RlMesh MergeParts(PrimitiveShape shape, CompoundShape extra)
+    {
+        var own = _unitData[(int)shape].Indexed();
+        var vertexTotal = own.Positions.Length;
+        var indexTotal = own.Indices.Length;
+        foreach (var (s, _) in extra.Parts)
+        {
+            vertexTotal += _unitData[(int)s].Indexed().Positions.Length;
+            indexTotal += _unitData[(int)s].Indexed().Indices.Length;
+        }
+
+        var mesh = NewMesh(vertexTotal, indexTotal);
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var indices = mesh.IndicesAs<ushort>();
+        var at = 0;
+        var index = 0;
+        for (var p = -1; p < extra.Parts.Count; p++)
+        {
+            var (s, local) = p < 0 ? (shape, Matrix4x4.Identity) : extra.Parts[p];
+            Matrix4x4.Invert(local, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var data = _unitData[(int)s].Indexed();
+            var first = at;
+            for (var v = 0; v < data.Positions.Length; v++)
+            {
+                vertices[at] = Vector3.Transform(data.Positions[v], local);
+                normals[at++] = WorldNormal(data.Normals[v], normalMatrix);
+            }
+
+            foreach (var i in data.Indices)
+            {
+                indices[index++] = (ushort)(first + i);
+            }
+        }
+
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
     // A mesh not drawn for a few seconds (its scene is gone, or it is hidden) gives its GPU buffers back.
     private void ReleaseUnusedDynamic()
     {
+        for (var i = _compoundShapes.Count - 1; i >= 0; i--)
+        {
+            var shape = _compoundShapes[i];
+            if (_frame - _compound[shape].LastFrame > 300)
+            {
+                UnloadMesh(_compound[shape].Mesh);
+                _compound.Remove(shape);
+                _compoundShapes[i] = _compoundShapes[^1];
+                _compoundShapes.RemoveAt(_compoundShapes.Count - 1);
+            }
+        }
+
         for (var i = _dynamicMeshes.Count - 1; i >= 0; i--)
         {
             var data = _dynamicMeshes[i];
@@ -111,7 +190,8 @@ internal sealed unsafe partial class SceneRenderer
         return bounds;
     }
 
-    // One mesh of the renderers' shapes in world space: indexed while its vertices fit 16-bit indices.
+    // One mesh of the renderers' shapes in world space, each in its material's colour: indexed while
+    // its vertices fit 16-bit indices.
     private RlMesh Merge(List<MeshRenderer> renderers)
     {
         var vertexTotal = 0;
@@ -127,6 +207,8 @@ internal sealed unsafe partial class SceneRenderer
         var mesh = indexed ? NewMesh(vertexTotal, indexTotal) : NewMesh(indexTotal, 0);
         var vertices = mesh.VerticesAs<Vector3>();
         var normals = mesh.NormalsAs<Vector3>();
+        mesh.AllocColors();
+        var colours = mesh.ColorsAs<RlColor>();
         var indices = indexed ? mesh.IndicesAs<ushort>() : default;
         var at = 0;
         var index = 0;
@@ -136,11 +218,13 @@ internal sealed unsafe partial class SceneRenderer
             Matrix4x4.Invert(world, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var shape = _unitData[(int)r.Shape].Indexed();
+            var colour = ToRl(_drawList.MaterialOf(r).Color);
             var first = at;
             if (indexed)
             {
                 for (var v = 0; v < shape.Positions.Length; v++)
                 {
+                    colours[at] = colour;
                     vertices[at] = Vector3.Transform(shape.Positions[v], world);
                     normals[at++] = WorldNormal(shape.Normals[v], normalMatrix);
                 }
@@ -155,6 +239,7 @@ internal sealed unsafe partial class SceneRenderer
 
             foreach (var i in shape.Indices)
             {
+                colours[at] = colour;
                 vertices[at] = Vector3.Transform(shape.Positions[i], world);
                 normals[at++] = WorldNormal(shape.Normals[i], normalMatrix);
             }

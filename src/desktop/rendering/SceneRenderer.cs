@@ -41,6 +41,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly DrawList _drawList;
     private readonly Dictionary<DynamicMesh, DynamicUpload> _dynamic = new();
     private readonly List<DynamicMesh> _dynamicMeshes = new();
+    private readonly Dictionary<CompoundShape, DynamicUpload> _compound = new();
+    private readonly List<CompoundShape> _compoundShapes = new();
     private long _frame;
     private readonly List<RlMesh> _chunkMeshes = new();
     private int _builtRevision = -1;
@@ -181,7 +183,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _frame++;
         ReleaseUnusedDynamic();
         var rendering = runtime.Rendering;
-        if (!ReferenceEquals(_builtFor, rendering) || _builtRevision != rendering.StaticRevision)
+        if (!ReferenceEquals(_builtFor, rendering) || _builtRevision != rendering.StaticRevision || _drawList.MaterialsChanged())
         {
             RebuildStatic(rendering);
         }
@@ -299,7 +301,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
             else
             {
-                DrawWith(_chunkMeshes[item.Chunk], _drawList.Chunks[item.Chunk].Material, Matrix4x4.Identity, replacement, replacementTag, item.Cut);
+                DrawWith(_chunkMeshes[item.Chunk], _drawList.Chunks[item.Chunk].Material, Matrix4x4.Identity, replacement, replacementTag, item.Cut, coloured: true);
             }
         }
 
@@ -366,6 +368,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         _dynamic.Clear();
         _dynamicMeshes.Clear();
+        foreach (var upload in _compound.Values)
+        {
+            UnloadMesh(upload.Mesh);
+        }
+
+        _compound.Clear();
+        _compoundShapes.Clear();
         foreach (var mesh in _unit)
         {
             UnloadMesh(mesh);

@@ -4,11 +4,13 @@ namespace SilentMission.Desktop.Rendering;
 internal static class ShaderSources
 {
     // What both lit vertex stages read, and the light of the sun and the ambient term on a
-    // surface of normal n (computed per vertex: exact on flat faces).
+    // surface of normal n (computed per vertex: exact on flat faces). vertexColor tints the
+    // material's colour: a merged chunk carries each piece's colour there (white otherwise).
     private const string SunVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -83,12 +85,14 @@ internal static class ShaderSources
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec3 fragLight;
+        out vec3 fragTint;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             CUT_VERTEX(fragPosition);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragLight = sunLight(fragNormal);
+            fragTint = vertexColor.rgb;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -112,7 +116,9 @@ internal static class ShaderSources
     // Surface patterns, drawn in world space so that merged level geometry needs no texture
     // coordinates: the face's plane is chosen by its normal (floors use x-z, walls x-y or z-y).
     // _Pattern: 0 plain, 1 tiles, 2 wall panels with a skirting, 3 stripes, 4 hazard stripes,
-    // 5 checker plate; _PatternScale: metres per repeat. Lines are smoothed over one pixel.
+    // 5 checker plate; _PatternScale: metres per repeat. Lines are smoothed over one pixel. On walls
+    // the panels get a pilaster every third seam and a crown trim under the top, and stripes
+    // (corrugated sheet, planking) a dark skirting, so a wall reads as a built wall.
     private const string Patterns = """
         uniform float _Pattern;
         uniform float _PatternScale;
@@ -143,9 +149,16 @@ internal static class ShaderSources
                 if (a.y > 0.5) return c * (1.0 - 0.3 * gridLine(q, 0.03));
                 float seam = gridLine(vec2(q.x, 0.5), 0.025);
                 float dw = fwidth(p.y) + 1e-4;
-                float rail = 1.0 - smoothstep(0.03, 0.03 + dw, abs(p.y - 1.05));
+                float pd = abs(fract(q.x / 3.0 + 0.5) - 0.5) * 3.0 * s;
+                float px = fwidth(pd) + 1e-4;
+                float pilaster = 1.0 - smoothstep(0.12, 0.12 + px, pd);
+                float pilasterEdge = pilaster * smoothstep(0.09, 0.09 + px, pd);
+                float rail = (1.0 - smoothstep(0.03, 0.03 + dw, abs(p.y - 1.05))) * (1.0 - pilaster);
+                float crown = 1.0 - smoothstep(0.05, 0.05 + dw, abs(p.y - 2.82));
                 float skirt = 1.0 - smoothstep(0.16, 0.16 + dw, p.y);
-                vec3 k = c * (1.0 - 0.3 * max(seam, rail));
+                vec3 k = c * (1.0 - 0.3 * max(seam * (1.0 - pilaster), rail));
+                k = mix(k, c * 1.12, pilaster) * (1.0 - 0.35 * pilasterEdge);
+                k = mix(k, c * 0.62, crown);
                 return mix(k, c * 0.45, skirt);
             }
             if (_Pattern < 3.5)
@@ -153,7 +166,10 @@ internal static class ShaderSources
                 float f = abs(fract(q.x) - 0.5);
                 float w = fwidth(q.x) + 1e-4;
                 float band = smoothstep(0.25 - w, 0.25 + w, f);
-                return c * (0.86 + 0.14 * band);
+                vec3 k = c * (0.86 + 0.14 * band);
+                if (a.y > 0.5) return k;
+                float skirt = 1.0 - smoothstep(0.16, 0.16 + fwidth(p.y) + 1e-4, p.y);
+                return mix(k, c * 0.5, skirt);
             }
             if (_Pattern < 4.5)
             {
@@ -175,6 +191,7 @@ internal static class ShaderSources
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec3 fragLight;
+        in vec3 fragTint;
         uniform vec4 colDiffuse;
         uniform float _LightStrength;
         uniform float _Emission;
@@ -199,7 +216,7 @@ internal static class ShaderSources
                 float fade = clamp(1.0 - d / max(pointRange[i], 0.001), 0.0, 1.0);
                 light += pointColor[i] * max(dot(n, toLight / max(d, 0.0001)), 0.0) * fade * fade;
             }
-            return patterned(colDiffuse.rgb, fragPosition, fragNormal) * eased(_Emission + _LightStrength * light);
+            return patterned(colDiffuse.rgb * fragTint, fragPosition, fragNormal) * eased(_Emission + _LightStrength * light);
         }
 
         vec3 fogged(vec3 c)
@@ -240,7 +257,7 @@ internal static class ShaderSources
             fragPosition = position;
         #endif
             CUT_VERTEX(position);
-            vec3 c = colDiffuse.rgb;
+            vec3 c = colDiffuse.rgb * vertexColor.rgb;
             if (unlit < 0.5)
             {
                 vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -287,7 +304,7 @@ internal static class ShaderSources
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             CUT_VERTEX(fragPosition);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragLight = eased(_Emission + _LightStrength * sunLight(fragNormal));
+            fragLight = eased(_Emission + _LightStrength * sunLight(fragNormal)) * vertexColor.rgb;
             fragFog = fogRange.x > 0.0 ? fogAmount(fragPosition) : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -322,7 +339,7 @@ internal static class ShaderSources
         void main()
         {
             SEE_THROUGH_AT(fragPosition);
-            vec3 albedo = patterned(colDiffuse.rgb, fragPosition, fragNormal);
+            vec3 albedo = patterned(colDiffuse.rgb * fragTint, fragPosition, fragNormal);
             vec3 toEye = viewPosition - fragPosition;
             float dist = length(toEye);
             float facing = 0.45 + 0.55 * abs(dot(normalize(fragNormal), toEye / max(dist, 0.0001)));

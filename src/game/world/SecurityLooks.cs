@@ -81,7 +81,7 @@ public class GuardLook : Behaviour
         }
     }
 
-    protected override void OnDisabled() => sign?.Show(GuardSignKind.None, default);
+    protected override void OnDisabled() => sign?.Show(GuardSignKind.None, default, default);
 
     protected override void OnStart() => _last = Transform.Position;
 
@@ -94,7 +94,7 @@ public class GuardLook : Behaviour
 
         var state = guard.State;
         var here = Transform.Position;
-        sign?.Show(SignFor(state), here + new Vector3(0f, signHeight, 0f));
+        sign?.Show(SignFor(state), here + new Vector3(0f, signHeight, 0f), here);
 
         var dt = Time.deltaTime;
         var moved = new Vector2(here.X - _last.X, here.Z - _last.Z).Length();
@@ -149,12 +149,21 @@ public class GuardSign : Behaviour
     /// <summary>What the sign shows now.</summary>
     public GuardSignKind Kind { get; private set; }
 
-    public void Show(GuardSignKind kind, Vector3 world)
+    /// <summary>The heights over a guard's feet that the camera must see for his sign to show: chest and head.</summary>
+    public static readonly float[] SeenHeights = [1.2f, 1.7f];
+
+    /// <summary>
+    /// Shows <paramref name="kind"/> at the screen point of <paramref name="world"/>, for the guard
+    /// whose feet stand at <paramref name="feet"/>; hidden off screen and while the guard himself is
+    /// out of the camera's view (<see cref="InView"/>), so a sign never shows through a wall.
+    /// </summary>
+    public void Show(GuardSignKind kind, Vector3 world, Vector3 feet)
     {
         var camera = Camera.Main;
         var at = camera is null ? new Vector3(float.NaN, float.NaN, -1f) : camera.WorldToScreenPoint(world);
         var screen = Runtime.Input.ScreenSize;
-        var visible = kind != GuardSignKind.None && at.Z > 0f && at.X >= 0f && at.Y >= 0f && at.X <= screen.X && at.Y <= screen.Y;
+        var visible = kind != GuardSignKind.None && at.Z > 0f && at.X >= 0f && at.Y >= 0f && at.X <= screen.X && at.Y <= screen.Y
+            && InView(camera!, feet);
         if (GameObject.ActiveSelf != visible)
         {
             GameObject.SetActive(visible);
@@ -181,5 +190,28 @@ public class GuardSign : Behaviour
         {
             rect.AnchoredPosition = Runtime.Ui.CanvasPointFromScreen(new Vector2(at.X, at.Y));
         }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="camera"/> sees the guard standing at <paramref name="feet"/>: the
+    /// line from its eye to his chest or head is clear of what stops sight (walls, props, closed
+    /// doors: the guards' own sight test), or that point lies in the see-through cut, where the
+    /// picture shows what stands behind the wall.
+    /// </summary>
+    public bool InView(Camera camera, Vector3 feet)
+    {
+        var eye = camera.Transform.Position;
+        var cut = Runtime.Rendering.SeeThrough;
+        var cuts = cut.AppliesTo(camera.Transform);
+        foreach (var h in SeenHeights)
+        {
+            var p = feet + new Vector3(0f, h, 0f);
+            if (Runtime.Physics.IsLineClear(eye, p) || (cuts && cut.Cuts(eye, p)))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -8,6 +8,9 @@ namespace SilentMission.Game.World;
 public class SightTint : Behaviour
 {
     public Material? sight;
+
+    /// <summary>The views' rim, which follows the views' colour.</summary>
+    public Material? edge;
     public Color calm;
     public Color alarm;
 
@@ -21,17 +24,24 @@ public class SightTint : Behaviour
             EventsHandler.alarmActivate.AddListener(OnAlarm);
         }
 
+        Tint(calm);
+    }
+
+    private void Tint(Color colour)
+    {
         if (sight is not null)
         {
-            sight.Color = calm;
+            sight.Color = colour;
+        }
+
+        if (edge is not null)
+        {
+            edge.Color = SilentMission.Game.Scenes.Levels.SecurityMaterials.EdgeOf(colour);
         }
     }
 
     public void OnAlarm(int level, bool on)
     {
-        if (sight is not null)
-        {
-            sight.Color = on ? alarm : calm;
-        }
+        Tint(on ? alarm : calm);
     }
 }

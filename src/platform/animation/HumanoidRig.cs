@@ -422,25 +422,26 @@ public sealed class HumanoidRig : Behaviour
         var head = Node(spine, "Head", new Vector3(0f, 0.5f, 0f));
         _head = head.Transform;
         // The neck runs from inside the collar into the skull, so head and body read as one.
-        Part(head, "Neck", PrimitiveShape.Cylinder, RigSurface.Skin, new Vector3(0f, 0.01f, 0f), new Vector3(0.13f, 0.16f, 0.13f));
-        Part(head, "Skull", PrimitiveShape.Sphere, RigSurface.Skin, new Vector3(0f, 0.17f, 0.01f), new Vector3(0.25f, 0.28f, 0.26f));
+        // Pieces of one surface on one bone are drawn as one (Join): every renderer is a draw call.
+        var skull = Part(head, "Skull", PrimitiveShape.Sphere, RigSurface.Skin, new Vector3(0f, 0.17f, 0.01f), new Vector3(0.25f, 0.28f, 0.26f));
+        Join(skull, PrimitiveShape.Cylinder, new Vector3(0f, 0.01f, 0f), new Vector3(0.13f, 0.16f, 0.13f));
 
-        // The face: two eyes, a nose and a mouth (every part is a draw call, so no more than reads).
-        Part(head, "EyeL", PrimitiveShape.Sphere, RigSurface.Hair, new Vector3(-0.052f, 0.19f, 0.118f), new Vector3(0.045f, 0.05f, 0.04f));
-        Part(head, "EyeR", PrimitiveShape.Sphere, RigSurface.Hair, new Vector3(0.052f, 0.19f, 0.118f), new Vector3(0.045f, 0.05f, 0.04f));
-        Part(head, "Nose", PrimitiveShape.Box, RigSurface.Skin, new Vector3(0f, 0.15f, 0.135f), new Vector3(0.035f, 0.06f, 0.05f));
-        Part(head, "Mouth", PrimitiveShape.Box, RigSurface.Hair, new Vector3(0f, 0.097f, 0.117f), new Vector3(0.07f, 0.016f, 0.025f));
+        // The face: two eyes, a nose and a mouth.
+        var eyes = Part(head, "EyeL", PrimitiveShape.Sphere, RigSurface.Hair, new Vector3(-0.052f, 0.19f, 0.118f), new Vector3(0.045f, 0.05f, 0.04f));
+        Join(eyes, PrimitiveShape.Sphere, new Vector3(0.052f, 0.19f, 0.118f), new Vector3(0.045f, 0.05f, 0.04f));
+        Join(skull, PrimitiveShape.Box, new Vector3(0f, 0.15f, 0.135f), new Vector3(0.035f, 0.06f, 0.05f));
+        Join(eyes, PrimitiveShape.Box, new Vector3(0f, 0.097f, 0.117f), new Vector3(0.07f, 0.016f, 0.025f));
         switch (palette.Headwear)
         {
             case Headwear.Cap:
-                Part(head, "Cap", PrimitiveShape.Cylinder, RigSurface.Accent, new Vector3(0f, 0.28f, 0f), new Vector3(0.27f, 0.09f, 0.27f));
-                Part(head, "Peak", PrimitiveShape.Box, RigSurface.Accent, new Vector3(0f, 0.245f, 0.15f), new Vector3(0.2f, 0.025f, 0.12f));
+                var cap = Part(head, "Cap", PrimitiveShape.Cylinder, RigSurface.Accent, new Vector3(0f, 0.28f, 0f), new Vector3(0.27f, 0.09f, 0.27f));
+                Join(cap, PrimitiveShape.Box, new Vector3(0f, 0.245f, 0.15f), new Vector3(0.2f, 0.025f, 0.12f));
                 break;
             case Headwear.Beanie:
                 Part(head, "Beanie", PrimitiveShape.Sphere, RigSurface.Accent, new Vector3(0f, 0.24f, -0.01f), new Vector3(0.27f, 0.2f, 0.27f));
                 break;
             default:
-                Part(head, "HairCap", PrimitiveShape.Sphere, RigSurface.Hair, new Vector3(0f, 0.22f, -0.02f), new Vector3(0.27f, 0.22f, 0.27f));
+                Join(eyes, PrimitiveShape.Sphere, new Vector3(0f, 0.22f, -0.02f), new Vector3(0.27f, 0.22f, 0.27f));
                 break;
         }
 
@@ -477,15 +478,15 @@ public sealed class HumanoidRig : Behaviour
         // The joints that open a gap when they bend (shoulder, elbow, knee) are balls as wide as the
         // limb they turn; at the hip the pelvis covers it, at the wrist and ankle the hand and shoe.
         var upper = Node(parent, "Upper" + kind + side, at);
+        var upperMesh = Part(upper, "Upper" + kind + side + "Mesh", PrimitiveShape.Capsule, cloth, new Vector3(0f, -upperLength / 2f, 0f), new Vector3(upperWidth, upperLength / 2f, upperWidth));
         if (arm)
         {
-            Part(upper, "Shoulder" + side, PrimitiveShape.Sphere, cloth, Vector3.Zero, Vector3.One * (upperWidth * 1.15f));
+            Join(upperMesh, PrimitiveShape.Sphere, Vector3.Zero, Vector3.One * (upperWidth * 1.15f));
         }
 
-        Part(upper, "Upper" + kind + side + "Mesh", PrimitiveShape.Capsule, cloth, new Vector3(0f, -upperLength / 2f, 0f), new Vector3(upperWidth, upperLength / 2f, upperWidth));
         var lower = Node(upper, "Lower" + kind + side, new Vector3(0f, -upperLength, 0f));
-        Part(lower, (arm ? "Elbow" : "Knee") + side, PrimitiveShape.Sphere, cloth, Vector3.Zero, Vector3.One * (((upperWidth + lowerWidth) * 0.5f) + 0.005f));
-        Part(lower, "Lower" + kind + side + "Mesh", PrimitiveShape.Capsule, arm ? RigSurface.Shirt : RigSurface.Trousers, new Vector3(0f, -lowerLength / 2f, 0f), new Vector3(lowerWidth, lowerLength / 2f, lowerWidth));
+        var lowerMesh = Part(lower, "Lower" + kind + side + "Mesh", PrimitiveShape.Capsule, cloth, new Vector3(0f, -lowerLength / 2f, 0f), new Vector3(lowerWidth, lowerLength / 2f, lowerWidth));
+        Join(lowerMesh, PrimitiveShape.Sphere, Vector3.Zero, Vector3.One * (((upperWidth + lowerWidth) * 0.5f) + 0.005f));
         var end = Node(lower, (arm ? "Hand" : "Foot") + side, new Vector3(0f, -lowerLength, 0f));
         if (arm)
         {
@@ -507,7 +508,7 @@ public sealed class HumanoidRig : Behaviour
         return o;
     }
 
-    private void Part(GameObject parent, string name, PrimitiveShape shape, RigSurface surface, Vector3 at, Vector3 size)
+    private MeshRenderer Part(GameObject parent, string name, PrimitiveShape shape, RigSurface surface, Vector3 at, Vector3 size)
     {
         var o = Node(parent, name, at);
         o.Transform.LocalScale = size;
@@ -518,7 +519,11 @@ public sealed class HumanoidRig : Behaviour
             m.Material = material;
         });
         _parts[surface].Add(r);
+        return r;
     }
+
+    // Another piece drawn with part (same bone, same surface), placed like Part's pieces in the bone's space.
+    private static void Join(MeshRenderer part, PrimitiveShape shape, Vector3 at, Vector3 size) => CompoundShape.Join(part, shape, at, size);
 
     /// <summary>A shoulder or hip, its elbow or knee and its hand or foot.</summary>
     private readonly record struct Joint(Transform Upper, Transform Lower, Transform End)

@@ -25,9 +25,15 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     public float DistanceSquared(Vector3 point) => Vector3.DistanceSquared(point, Vector3.Clamp(point, Min, Max));
 }
 
-/// <summary>Static opaque renderers of one material in one cell of the level's floor grid, merged into one mesh by the host.</summary>
+/// <summary>
+/// Static opaque renderers of one surface in one cell of the level's floor grid, merged into one
+/// mesh by the host. Plain lit materials that differ only in colour share a surface: the host
+/// writes each renderer's colour into the mesh's vertex colours and draws the chunk with
+/// <see cref="Material"/>'s program and parameters and a white colour.
+/// </summary>
 public sealed class StaticChunk(Material material, Bounds bounds)
 {
+    /// <summary>The first material of the chunk: its shader and floats stand for the whole chunk.</summary>
     public Material Material { get; } = material;
 
     public List<MeshRenderer> Renderers { get; } = new();
@@ -50,7 +56,8 @@ public sealed class DrawList
     private readonly Bounds[] _shapeBounds;
     private readonly Material _fallback;
     private readonly List<StaticChunk> _chunks = new();
-    private readonly Dictionary<(Material, int, int), StaticChunk> _byCell = new();
+    private readonly Dictionary<(SurfaceKey, int, int), StaticChunk> _byCell = new();
+    private readonly List<(Material Material, int Version)> _merged = new();
     private readonly Plane[] _frustum = new Plane[6];
 
     private DrawItem[] _opaque = new DrawItem[256];
@@ -80,23 +87,48 @@ public sealed class DrawList
 
     public Material MaterialOf(MeshRenderer r) => r.Material ?? _fallback;
 
-    /// <summary>Groups the drawn static opaque renderers by material and grid cell.</summary>
+    /// <summary>
+    /// Whether a material of the merged chunks has changed since they were grouped (its colour is
+    /// in the merged mesh, and its floats decide which chunk it belongs to): the chunks must be
+    /// rebuilt. Allocates nothing.
+    /// </summary>
+    public bool MaterialsChanged()
+    {
+        for (var i = 0; i < _merged.Count; i++)
+        {
+            if (_merged[i].Material.Version != _merged[i].Version)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Groups the drawn static opaque renderers by surface (<see cref="SurfaceKey"/>) and grid cell.</summary>
     public void RebuildChunks(IReadOnlyList<MeshRenderer> renderers)
     {
         _chunks.Clear();
         _byCell.Clear();
+        _merged.Clear();
+        var seen = new HashSet<Material>();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var material = MaterialOf(r);
-            if (!r.IsStatic || !r.IsDrawn || material.Translucent || r.Mesh is not null)
+            if (!r.IsStatic || !r.IsDrawn || material.Translucent || r.Mesh is not null || r.Extra is not null)
             {
                 continue;
             }
 
             var bounds = BoundsOf(r);
             var centre = (bounds.Min + bounds.Max) * 0.5f;
-            var key = (material, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
+            if (seen.Add(material))
+            {
+                _merged.Add((material, material.Version));
+            }
+
+            var key = (SurfaceKey.Of(material), (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
             if (!_byCell.TryGetValue(key, out var chunk))
             {
                 chunk = new StaticChunk(material, bounds);
@@ -137,7 +169,7 @@ public sealed class DrawList
             }
 
             var material = MaterialOf(r);
-            if ((r.IsStatic && !material.Translucent && r.Mesh is null) || r.Mesh is { VertexCount: 0 })
+            if ((r.IsStatic && !material.Translucent && r.Mesh is null && r.Extra is null) || r.Mesh is { VertexCount: 0 })
             {
                 continue;
             }
@@ -173,8 +205,17 @@ public sealed class DrawList
 
     private Bounds BoundsOf(MeshRenderer r) => WorldBounds(_shapeBounds, r);
 
-    /// <summary>The renderer's box in world space, from its own mesh's box or its shape's.</summary>
-    public static Bounds WorldBounds(Bounds[] shapeBounds, MeshRenderer r) => (r.Mesh is { } mesh ? mesh.Bounds : shapeBounds[(int)r.Shape]).Transformed(r.Transform.LocalToWorld);
+    /// <summary>The renderer's box in world space, from its own mesh's box or its shape's (with its extra parts').</summary>
+    public static Bounds WorldBounds(Bounds[] shapeBounds, MeshRenderer r)
+    {
+        var local = r.Mesh is { } mesh ? mesh.Bounds : shapeBounds[(int)r.Shape];
+        if (r.Mesh is null && r.Extra is { } extra)
+        {
+            local = local.Union(extra.LocalBounds(shapeBounds));
+        }
+
+        return local.Transformed(r.Transform.LocalToWorld);
+    }
 
     /// <summary>The unit primitives' own boxes, as <see cref="PrimitiveShape"/> describes them.</summary>
     public static Bounds[] UnitShapeBounds() =>
@@ -250,6 +291,25 @@ public sealed class DrawList
         }
 
         return true;
+    }
+}
+
+/// <summary>
+/// What a merged chunk shares: the shader and the lit floats. A plain surface is the same for every
+/// colour; a patterned one keeps its own material (a pattern is drawn on the material's colour),
+/// and so does any material with floats of its own beyond these.
+/// </summary>
+public readonly record struct SurfaceKey(Shader Shader, float LightStrength, float Emission, float KeepOwnShader, Material? Own)
+{
+    public static SurfaceKey Of(Material m)
+    {
+        var plain = m.GetFloat(Material.Pattern) <= 0f && m.Shader.Kind is ShaderKind.Lit or ShaderKind.Unlit or ShaderKind.NightVision;
+        foreach (var name in m.Floats.Keys)
+        {
+            plain &= name is Material.LightStrength or Material.Emission or Material.KeepOwnShader or Material.Pattern or Material.PatternScale;
+        }
+
+        return new SurfaceKey(m.Shader, m.GetFloat(Material.LightStrength), m.GetFloat(Material.Emission), m.GetFloat(Material.KeepOwnShader), plain ? null : m);
     }
 }
 

@@ -42,6 +42,9 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>A mesh written by game code, drawn instead of <see cref="Shape"/> when set (never merged as static).</summary>
     public DynamicMesh? Mesh { get; set; }
 
+    /// <summary>More primitives drawn with <see cref="Shape"/> in the same draw (never merged as static).</summary>
+    public CompoundShape? Extra { get; set; }
+
     /// <summary>The material; null draws the default grey lit material.</summary>
     public Material? Material
     {

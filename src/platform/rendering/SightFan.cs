@@ -22,7 +22,9 @@ public enum SightFanStyle
 /// <see cref="MeshRenderer"/> on this object. So a view is never drawn past a wall, into the next
 /// room or over the void behind it. Neighbouring lines of a wedge whose lengths differ by more than
 /// <see cref="SplitGap"/> are split (up to <see cref="WedgeSplits"/> times) to find the edge of a wall
-/// or a doorway. Allocates nothing per frame.
+/// or a doorway. With an <see cref="Edge"/> renderer, a band <see cref="EdgeWidth"/> wide along the
+/// view's outer rim goes into a second mesh, drawn in a stronger colour, so the view's end reads on
+/// light floors as well as dark ones. Allocates nothing per frame.
 /// </summary>
 public sealed class SightFan : Behaviour
 {
@@ -78,6 +80,15 @@ public sealed class SightFan : Behaviour
     /// <summary>The mesh drawn, rebuilt every frame.</summary>
     public DynamicMesh? Mesh { get; private set; }
 
+    /// <summary>Draws the band along the view's rim (its mesh is made here); none when not set.</summary>
+    public MeshRenderer? Edge { get; set; }
+
+    /// <summary>The rim band's width in metres.</summary>
+    public float EdgeWidth { get; set; } = 0.16f;
+
+    /// <summary>The rim band's mesh, rebuilt with <see cref="Mesh"/>.</summary>
+    public DynamicMesh? EdgeMesh { get; private set; }
+
     protected internal override void OnCreated()
     {
         var wedge = WedgeLines + ((WedgeLines - 1) * ((1 << WedgeSplits) - 1));
@@ -87,6 +98,12 @@ public sealed class SightFan : Behaviour
         if (GetBehaviour<MeshRenderer>() is { } renderer)
         {
             renderer.Mesh = Mesh;
+        }
+
+        if (Edge is not null)
+        {
+            EdgeMesh = new DynamicMesh(Style == SightFanStyle.Wedge ? (2 * (wedge - 1)) + 2 : 2 * Spokes);
+            Edge.Mesh = EdgeMesh;
         }
 
         Cone ??= GetBehaviour<ConeCollider>() ?? GameObject.GetBehaviourInParent<ConeCollider>();
@@ -110,6 +127,8 @@ public sealed class SightFan : Behaviour
             _built = null;
             mesh.Clear();
             mesh.Commit();
+            EdgeMesh?.Clear();
+            EdgeMesh?.Commit();
             return;
         }
 
@@ -146,15 +165,26 @@ public sealed class SightFan : Behaviour
 
         KeepAsBuilt(cone);
         mesh.Clear();
+        EdgeMesh?.Clear();
         if (!lines)
         {
             mesh.Commit();
+            EdgeMesh?.Commit();
             return;
         }
 
         Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
         var corners = Style == SightFanStyle.Wedge ? Wedge(mesh, flat, half, toLocal) : Solid(mesh, half, toLocal);
         mesh.Commit(corners);
+        EdgeMesh?.Commit(corners);
+    }
+
+    // A point moved from p towards q by the edge's width, or to q when it is nearer.
+    private Vector3 Towards(Vector3 p, Vector3 q)
+    {
+        var d = q - p;
+        var length = d.Length();
+        return length <= EdgeWidth ? q : p + (d * (EdgeWidth / length));
     }
 
     // The box of the apex and the first local points: the corners of the fan's triangles.
@@ -293,6 +323,22 @@ public sealed class SightFan : Behaviour
         }
 
         mesh.RepeatTriangles();
+
+        // The rim: a band along the far end, and the two sides narrowing to the apex.
+        if (EdgeMesh is { } edge && _count > 1)
+        {
+            for (var i = 1; i < _count; i++)
+            {
+                Vector3 a = _local[i - 1], b = _local[i];
+                Vector3 ia = Towards(a, apex), ib = Towards(b, apex);
+                edge.AddTriangle(a, b, ib);
+                edge.AddTriangle(a, ib, ia);
+            }
+
+            edge.AddTriangle(apex, _local[0], Towards(_local[0], _local[1]));
+            edge.AddTriangle(apex, _local[_count - 1], Towards(_local[_count - 1], _local[_count - 2]));
+        }
+
         return CornerBox(_count, apex);
     }
 
@@ -375,6 +421,20 @@ public sealed class SightFan : Behaviour
             }
 
             mesh.AddTriangle(eye, _local[Index(Rings, j)], _local[Index(Rings, next)]);
+        }
+
+        // The rim: a band inside the outer ring, on the cone's surface towards the next ring in.
+        if (EdgeMesh is { } edge)
+        {
+            for (var j = 0; j < Spokes; j++)
+            {
+                var next = (j + 1) % Spokes;
+                Vector3 a = _local[Index(Rings, j)], b = _local[Index(Rings, next)];
+                var ia = Towards(a, _local[Index(Rings - 1, j)]);
+                var ib = Towards(b, _local[Index(Rings - 1, next)]);
+                edge.AddTriangle(a, b, ib);
+                edge.AddTriangle(a, ib, ia);
+            }
         }
 
         return CornerBox(points, eye);

@@ -149,6 +149,40 @@ public class HudTests
         }
     }
 
+    // A wall between the camera and the guard hides his sign (it would float over the wall); taken
+    // away, the sign shows again. The wall crosses both lines to the guard's chest and head, and
+    // stands clear of the see-through cut round the agent.
+    [Fact]
+    public void A_guards_sign_hides_while_a_wall_stands_between_the_camera_and_him()
+    {
+        using var play = Gameplay.Playing(5, before: r => r.Prefs.SetInt("Levels", 9));
+        var look = play.Game.GameObject.GetChild(5).GetBehavioursInChildren<GuardLook>().First();
+        var guard = look.guard!;
+        play.PutPlayer(guard.Transform.Position.X - 1.5f, guard.Transform.Position.Z);
+        guard.TargetTransform = play.Player.Transform;
+        guard.State = GuardState.Chase;
+        play.Frames();
+        var sign = look.sign!;
+        Assert.True(sign.GameObject.ActiveSelf);
+
+        var eye = Platform.Rendering.Camera.Main!.Transform.Position;
+        var feet = guard.Transform.Position;
+        var wall = new Platform.Engine.GameObject(play.Runtime, "Between");
+        wall.Transform.Position = Vector3.Lerp(eye, feet + new Vector3(0f, 1.45f, 0f), 0.8f);
+        wall.AddBehaviour<Platform.Physics.BoxCollider>(c => c.Size = new Vector3(0.6f, 2.5f, 0.6f));
+        var cut = play.Runtime.Rendering.SeeThrough;
+        Assert.All(GuardSign.SeenHeights, h => Assert.False(cut.Cuts(eye, feet + new Vector3(0f, h, 0f))));
+        guard.State = GuardState.Chase;
+        play.Frames(1);
+        Assert.False(sign.InView(Platform.Rendering.Camera.Main!, guard.Transform.Position));
+        Assert.False(sign.GameObject.ActiveSelf);
+
+        wall.Destroy();
+        play.Frames(2);
+        Assert.True(sign.GameObject.ActiveSelf);
+        Assert.Equal("!", sign.glyph!.Value);
+    }
+
     [Fact]
     public void The_touch_controls_hide_while_keys_play_and_come_back_at_the_first_pointer_input()
     {

@@ -31,7 +31,7 @@ public class SightTests
     /// </summary>
     private sealed class Fixture : IDisposable
     {
-        public Fixture(bool wall = true, bool doorway = false)
+        public Fixture(bool wall = true, bool doorway = false, bool rim = false)
         {
             Scene = new PhysicsTestScene();
             var view = new GameObject(Scene.Runtime, "view");
@@ -45,7 +45,8 @@ public class SightTests
             Sight = view.AddBehaviour<SightCone>();
             var look = new GameObject(Scene.Runtime, "look", view);
             look.AddBehaviour<MeshRenderer>();
-            Fan = look.AddBehaviour<SightFan>();
+            var edge = rim ? new GameObject(Scene.Runtime, "rim", look).AddBehaviour<MeshRenderer>() : null;
+            Fan = look.AddBehaviour<SightFan>(s => s.Edge = edge);
             if (wall)
             {
                 Wall(-1.5f, 3f);
@@ -171,6 +172,26 @@ public class SightTests
         // Past the wall only the doorway's window from the eye (x within ±0.5 at z 3, widening with distance).
         Assert.Contains(beyond, p => p.Z > 6f);
         Assert.All(beyond, p => Assert.True(MathF.Abs(p.X) <= (p.Z * 0.5f / 2.9f) + 0.05f, $"({p.X:0.00}, {p.Z:0.00})"));
+    }
+
+    // The rim band follows the drawn view's end: along the wall where the wall cuts it, at the full
+    // length beside it, never behind the wall, and no farther from the view's end than its width.
+    [Theory]
+    [InlineData(SightFanStyle.Wedge)]
+    [InlineData(SightFanStyle.Cone)]
+    public void The_rim_runs_along_the_drawn_views_end_where_the_wall_cuts_it_and_past_it(SightFanStyle style)
+    {
+        using var f = new Fixture(rim: true);
+        f.Fan.Style = style;
+        f.Fan.Rebuild();
+        var world = f.Fan.Transform.LocalToWorld;
+        var rim = f.Fan.EdgeMesh!.Positions.ToArray().Select(p => Vector3.Transform(p, world)).ToArray();
+        Assert.NotEmpty(rim);
+        Assert.Same(f.Fan.EdgeMesh, f.Fan.Edge!.Mesh);
+
+        Assert.DoesNotContain(rim, p => p.X < -0.05f && p.X > -3f && p.Z > 2.95f);
+        Assert.Contains(rim, p => p.X < -0.5f && p.Z > 2.9f - f.Fan.EdgeWidth - 0.05f && p.Z <= 2.95f);
+        Assert.Contains(rim, p => p.X > 0.2f && p.Z > 7f);
     }
 
     // What changes between two frames while a view's fan is kept: a mesh kept must be the mesh a fan made now draws.

@@ -75,6 +75,41 @@ public class DrawListTests
         Assert.Equal(1, list.TranslucentCount);
     }
 
+    // Plain materials that differ only in colour share a chunk (the host puts the colours in the
+    // vertices); a pattern, another emission or another light strength keeps a chunk of its own; and
+    // a material changed after the grouping asks for the chunks to be rebuilt.
+    [Fact]
+    public void Plain_materials_of_one_surface_share_a_chunk_and_a_changed_material_asks_for_a_rebuild()
+    {
+        var red = new Material("Red", Color.FromHex("#FF0000"));
+        var blue = new Material("Blue", Color.FromHex("#0000FF"));
+        var tiles = new Material("Tiles", Color.FromHex("#FF0000"));
+        tiles.SetPattern(SurfacePattern.Tiles, 0.5f);
+        var glow = new Material("Glow", Color.FromHex("#FF0000"));
+        glow.SetFloat(Material.Emission, 1f);
+        var dim = new Material("Dim", Color.FromHex("#00FF00"));
+        dim.SetFloat(Material.LightStrength, 0.25f);
+        var (list, runtime) = Scene(
+            ("A", 1f, 1f, red, true),
+            ("B", 2f, 2f, blue, true),
+            ("T", 2f, 1f, tiles, true),
+            ("G", 2f, 1.5f, glow, true),
+            ("D", 3f, 1f, dim, true),
+            ("E", 3f, 2f, Wall, true));
+        using var _ = runtime;
+
+        Assert.Equal(["A+B+E", "T", "G", "D"], list.Chunks.Select(c => string.Join("+", c.Renderers.Select(r => r.GameObject.Name))));
+        Assert.False(list.MaterialsChanged());
+        blue.Color = Color.FromHex("#00FFFF");
+        Assert.True(list.MaterialsChanged());
+        list.RebuildChunks(runtime.Rendering.Renderers);
+        Assert.False(list.MaterialsChanged());
+        dim.SetFloat(Material.LightStrength, 1f);
+        Assert.True(list.MaterialsChanged());
+        list.RebuildChunks(runtime.Rendering.Renderers);
+        Assert.Equal(["A+B+D+E", "T", "G"], list.Chunks.Select(c => string.Join("+", c.Renderers.Select(r => r.GameObject.Name))));
+    }
+
     [Fact]
     public void With_a_see_through_cut_only_the_pieces_its_cone_reaches_are_marked_never_the_kept_figure_and_nothing_is_allocated()
     {

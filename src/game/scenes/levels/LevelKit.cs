@@ -23,8 +23,22 @@ public sealed class SceneMaterials
     public SecurityMaterials Security { get; } = new();
     public PropMaterials Props { get; } = new();
 
+    // Plain twins of the theme's trim, metal and crate colours for the props' small details: a
+    // pattern is not seen on a batten or a shelf board, and plain pieces all merge into one mesh.
+    public Material TrimPlain { get; } = new("TrimPlain", Palette.WallDark);
+    public Material MetalPlain { get; } = new("MetalPlain", Palette.Metal);
+    public Material CrateDark { get; } = new("CrateDark", Palette.Crate.Shade(0.7f));
+
+    /// <summary>Sets the theme's colours on the plain twins.</summary>
+    public void MatchTwins()
+    {
+        TrimPlain.Color = WallDark.Color;
+        MetalPlain.Color = Metal.Color;
+        CrateDark.Color = Crate.Color.Shade(0.7f);
+    }
+
     /// <summary>The environment materials whose lighting follows the level's dark mode.</summary>
-    public Material[] Environment => [Floor, Wall, WallDark, Crate, Metal, Door, LockedDoor, .. Props.Lit];
+    public Material[] Environment => [Floor, Wall, WallDark, Crate, Metal, Door, LockedDoor, TrimPlain, MetalPlain, CrateDark, .. Props.Lit];
 }
 
 /// <summary>

@@ -103,6 +103,7 @@ public sealed class LevelLook : Behaviour
             Dress(materials.Crate, look.Crate);
             Dress(materials.Metal, look.Metal);
             materials.Door.Color = look.Door;
+            materials.MatchTwins();
         }
 
         var settings = RenderSettings.Current;

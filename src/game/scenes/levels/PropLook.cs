@@ -10,9 +10,9 @@ public sealed class PropMaterials
 {
     public PropMaterials()
     {
-        foreach (var (m, glow) in new[] { (Screen, 0.9f), (LedGreen, 1.2f), (LedAmber, 1.2f), (LedRed, 1.2f), (Lamp, 1f) })
+        foreach (var m in new[] { Screen, LedGreen, LedAmber, LedRed, Lamp })
         {
-            m.SetFloat(Material.Emission, glow);
+            m.SetFloat(Material.Emission, 1f);
         }
     }
 
@@ -31,9 +31,10 @@ public sealed class PropMaterials
     public Material Wood { get; } = new("PropWood", Color.FromHex("#8A5E3B"));
     public Material Steel { get; } = new("PropSteel", Color.FromHex("#A9B2BC"));
     public Material Leaf { get; } = new("PropLeaf", Color.FromHex("#3E8E4A"));
+    public Material RackBody { get; } = new("PropRackBody", Color.FromHex("#3A414B"));
 
     /// <summary>The lit, unglowing ones, whose lighting follows the level's dark mode.</summary>
-    public Material[] Lit => [Dark, Paper, FileBlue, FileRed, FileBuff, Wood, Steel, Leaf, Liquid];
+    public Material[] Lit => [Dark, Paper, FileBlue, FileRed, FileBuff, Wood, Steel, Leaf, Liquid, RackBody];
 }
 
 /// <summary>
@@ -50,11 +51,17 @@ public static class PropLook
     {
         var d = new Dresser(kit, centre, size);
         var theme = LevelLook.DefaultTheme(kit.Number, night: false);
+        if (name is "ServerRack" or "Lockers" or "Locker" or "Cabinet" or "Catalogue" or "Freezer" or "AirHandler" or "DepositBoxes" or "Console"
+            || (name == "Bench" && theme == LevelTheme.Lab))
+        {
+            Cabinet(kit, prop, name, d);
+        }
+
         switch (name)
         {
             case "ServerRack": d.ServerRack(); break;
-            case "Rack": d.Shelving(kit.Materials.Metal, d.P.FileBuff, kit.Materials.Crate, d.P.FileBuff); Hide(prop); break;
-            case "Stacks": d.Shelving(kit.Materials.WallDark, d.P.FileBlue, d.P.FileRed, d.P.FileBuff); Hide(prop); break;
+            case "Rack": d.Shelving(kit.Materials.MetalPlain, d.P.FileBuff, d.P.Wood, d.P.FileBuff); Hide(prop); break;
+            case "Stacks": d.Shelving(kit.Materials.TrimPlain, d.P.FileBlue, d.P.FileRed, d.P.FileBuff); Hide(prop); break;
             case "Catalogue": d.Drawers(8); break;
             case "Desk" or "PorterDesk" or "GuardPost" or "Reception" or "ReadingTable": d.Desk(screen: name != "ReadingTable"); Hide(prop); break;
             case "Console": d.Console(); break;
@@ -78,6 +85,21 @@ public static class PropLook
             case "VaultDoorLeaf": d.VaultDoorLeaf(); Hide(prop); break;
             default: break;
         }
+    }
+
+    // A cabinet is painted sheet, not the theme's patterned surface: its box takes a plain twin of
+    // its colour (the same box: the collider does not change), with a dark plinth under it and a
+    // dark cornice and lid, so it reads as a piece of furniture standing on the floor.
+    private static void Cabinet(LevelKit kit, GameObject prop, string name, Dresser d)
+    {
+        var m = kit.Materials;
+        if (prop.GetBehaviour<MeshRenderer>() is { } r)
+        {
+            r.Material = name == "ServerRack" ? m.Props.RackBody : ReferenceEquals(r.Material, m.Metal) ? m.MetalPlain : ReferenceEquals(r.Material, m.WallDark) ? m.TrimPlain : r.Material;
+        }
+
+        d.Rim(0.06f, 0.012f, m.Props.Dark);
+        d.Rim(d.Height - 0.03f, 0.02f, m.Props.Dark);
     }
 
     private static void Hide(GameObject prop)
@@ -113,9 +135,26 @@ public static class PropLook
 
         private float Long => AlongX ? size.X : size.Z;
 
+        public float Height => size.Y;
+
+        /// <summary>A band round the box at height y (its middle), standing out by grow metres.</summary>
+        public void Rim(float y, float grow, Material m) => Box(new Vector3(0f, y, 0f), new Vector3(size.X + (2f * grow), 0.06f, size.Z + (2f * grow)), m);
+
         public void ServerRack()
         {
             var units = Math.Max(1, (int)(Long / 0.7f));
+
+            // Vent slats along the lid, one row per unit.
+            for (var i = 0; i < units; i++)
+            {
+                var u = -1f + ((i + 0.5f) * 2f / units);
+                for (var k = -1; k <= 1; k++)
+                {
+                    var at = OnFace(u, size.Y + 0.005f, 0, -Math.Min(Hx, Hz)) + (AlongX ? new Vector3(0f, 0f, k * Hz * 0.45f) : new Vector3(k * Hx * 0.45f, 0f, 0f));
+                    Box(at, FaceSize((Long / units) * 0.7f, 0.012f, 0.05f), P.Steel);
+                }
+            }
+
             for (var side = -1; side <= 1; side += 2)
             {
                 for (var i = 0; i < units; i++)
@@ -191,7 +230,7 @@ public static class PropLook
             }
 
             // A modesty panel and a drawer block, so the desk reads from above as furniture with weight.
-            Box(new Vector3(Hx * 0.55f, (top - 0.06f) * 0.5f, 0f), new Vector3(Math.Min(0.45f, size.X * 0.3f), top - 0.1f, size.Z - 0.15f), kit.Materials.Metal);
+            Box(new Vector3(Hx * 0.55f, (top - 0.06f) * 0.5f, 0f), new Vector3(Math.Min(0.45f, size.X * 0.3f), top - 0.1f, size.Z - 0.15f), kit.Materials.MetalPlain);
             if (!screen)
             {
                 Box(new Vector3(-Hx * 0.3f, top + 0.02f, 0f), new Vector3(0.5f, 0.03f, 0.35f), P.Paper);
@@ -248,12 +287,13 @@ public static class PropLook
             Box(new Vector3(0f, size.Y + 0.02f, 0f), new Vector3(size.X + 0.08f, 0.04f, size.Z + 0.08f), P.Dark);
             Drawers(2);
             var n = Math.Max(2, (int)(Long / 0.45f));
+            MeshRenderer? glass = null;
             for (var i = 0; i < n; i++)
             {
                 var u = -0.85f + (i * 1.7f / (n - 1));
                 var at = OnFace(u, 0f, 0, -Math.Min(Hx, Hz));
                 var tall = 0.18f + (i % 3 * 0.08f);
-                Shape(PrimitiveShape.Cylinder, at + new Vector3(0f, size.Y + 0.04f + (tall * 0.5f), 0f), new Vector3(0.11f, tall, 0.11f), P.Glass);
+                glass = Together(glass, PrimitiveShape.Cylinder, at + new Vector3(0f, size.Y + 0.04f + (tall * 0.5f), 0f), new Vector3(0.11f, tall, 0.11f), P.Glass);
                 Shape(PrimitiveShape.Cylinder, at + new Vector3(0f, size.Y + 0.04f + (tall * 0.22f), 0f), new Vector3(0.085f, tall * 0.4f, 0.085f), i % 2 == 0 ? P.Liquid : P.LedAmber);
             }
 
@@ -281,7 +321,7 @@ public static class PropLook
 
         public void Crate()
         {
-            var m = kit.Materials.WallDark;
+            var m = kit.Materials.CrateDark;
             foreach (var y in new[] { 0.06f, size.Y - 0.06f })
             {
                 Box(new Vector3(0f, y, 0f), new Vector3(size.X + 0.04f, 0.1f, size.Z + 0.04f), m);
@@ -305,7 +345,7 @@ public static class PropLook
             {
                 var endAt = alongX ? new Vector3(side * (Hx + 0.02f), 0f, 0f) : new Vector3(0f, 0f, side * (Hz + 0.02f));
                 var across = alongX ? size.Z : size.X;
-                Box(endAt + new Vector3(0f, size.Y * 0.5f, 0f), alongX ? new Vector3(0.03f, size.Y * 0.94f, across * 0.94f) : new Vector3(across * 0.94f, size.Y * 0.94f, 0.03f), kit.Materials.WallDark);
+                Box(endAt + new Vector3(0f, size.Y * 0.5f, 0f), alongX ? new Vector3(0.03f, size.Y * 0.94f, across * 0.94f) : new Vector3(across * 0.94f, size.Y * 0.94f, 0.03f), kit.Materials.TrimPlain);
                 foreach (var f in new[] { -0.3f, -0.08f, 0.08f, 0.3f })
                 {
                     var off = alongX ? new Vector3(side * 0.03f, size.Y * 0.5f, f * across) : new Vector3(f * across, size.Y * 0.5f, side * 0.03f);
@@ -313,7 +353,7 @@ public static class PropLook
                 }
             }
 
-            Box(new Vector3(0f, size.Y + 0.03f, 0f), new Vector3(size.X + 0.06f, 0.06f, size.Z + 0.06f), kit.Materials.WallDark);
+            Box(new Vector3(0f, size.Y + 0.03f, 0f), new Vector3(size.X + 0.06f, 0.06f, size.Z + 0.06f), kit.Materials.TrimPlain);
         }
 
         public void Lockers()
@@ -367,7 +407,7 @@ public static class PropLook
                     {
                         var u = -1f + ((c + 0.5f) * 2f / cols);
                         var y = (r + 0.5f) * size.Y / rows;
-                        Box(OnFace(u, y, side), FaceSize((Long / cols) - 0.05f, (size.Y / rows) - 0.05f, 0.02f), kit.Materials.Metal);
+                        Box(OnFace(u, y, side), FaceSize((Long / cols) - 0.05f, (size.Y / rows) - 0.05f, 0.02f), kit.Materials.MetalPlain);
                         Box(OnFace(u, y, side, 0.035f), FaceSize(0.05f, 0.05f, 0.03f), P.Steel);
                     }
                 }
@@ -376,14 +416,14 @@ public static class PropLook
 
         public void Plant()
         {
-            Shape(PrimitiveShape.Cylinder, new Vector3(0f, 0.2f, 0f), new Vector3(size.X * 0.8f, 0.4f, size.Z * 0.8f), kit.Materials.Crate);
+            Shape(PrimitiveShape.Cylinder, new Vector3(0f, 0.2f, 0f), new Vector3(size.X * 0.8f, 0.4f, size.Z * 0.8f), kit.Materials.CrateDark);
             Shape(PrimitiveShape.Sphere, new Vector3(0f, 0.75f, 0f), new Vector3(size.X * 1.1f, 0.8f, size.Z * 1.1f), P.Leaf);
             Shape(PrimitiveShape.Sphere, new Vector3(0.08f, 1.05f, -0.05f), new Vector3(size.X * 0.7f, 0.5f, size.Z * 0.7f), P.Leaf);
         }
 
         public void Sofa()
         {
-            Box(OnFace(0f, size.Y * 0.75f, -1, -0.15f), FaceSize(Long, size.Y * 0.5f, 0.3f), kit.Materials.Metal);
+            Box(OnFace(0f, size.Y * 0.75f, -1, -0.15f), FaceSize(Long, size.Y * 0.5f, 0.3f), kit.Materials.MetalPlain);
             Box(new Vector3(0f, size.Y * 0.55f, 0f), new Vector3(size.X * 0.9f, 0.08f, size.Z * 0.9f), P.FileBlue);
         }
 
@@ -427,7 +467,7 @@ public static class PropLook
             var r = Math.Min(size.X, size.Y) * 0.5f;
             var cy = size.Y * 0.5f;
             Turned(PrimitiveShape.Cylinder, new Vector3(0f, cy, 0f), new Vector3(r * 2f, size.Z, r * 2f), P.Steel);
-            Turned(PrimitiveShape.Cylinder, new Vector3(0f, cy, -Hz - 0.03f), new Vector3(r * 1.5f, 0.06f, r * 1.5f), kit.Materials.Metal);
+            Turned(PrimitiveShape.Cylinder, new Vector3(0f, cy, -Hz - 0.03f), new Vector3(r * 1.5f, 0.06f, r * 1.5f), kit.Materials.MetalPlain);
             for (var i = 0; i < 12; i++)
             {
                 var a = i * MathF.PI / 6f;
@@ -442,6 +482,19 @@ public static class PropLook
             }
 
             Box(new Vector3(-Hx - 0.1f, cy, 0f), new Vector3(0.25f, size.Y * 0.7f, size.Z * 0.8f), P.Dark);
+        }
+
+        // Translucent pieces are drawn one by one, so a row of them (the glassware on a bench) is one
+        // renderer: the first piece, with the others as its extra parts.
+        private MeshRenderer Together(MeshRenderer? first, PrimitiveShape shape, Vector3 at, Vector3 s, Material m)
+        {
+            if (first is null)
+            {
+                return Shape(shape, at, s, m).GetBehaviour<MeshRenderer>()!;
+            }
+
+            CompoundShape.Join(first, shape, new Vector3(centre.X + at.X, at.Y, centre.Z + at.Z), s);
+            return first;
         }
 
         // A shape whose own Y axis is turned to face along Z (a disc standing up).
@@ -509,17 +562,17 @@ public static class RoomDressing
                     for (var shelf = 0; shelf < 2; shelf++)
                     {
                         var y = 1.9f + (shelf * 0.55f);
-                        Panel(midZ, y, depth * 0.5f, 0.05f, 0.45f, kit.Materials.Metal);
+                        Panel(midZ, y, depth * 0.5f, 0.05f, 0.45f, kit.Materials.MetalPlain);
                         for (var i = 0; i < 5; i++)
                         {
-                            Panel(midZ - (depth * 0.2f) + (i * depth * 0.1f), y + 0.2f, 0.4f, 0.35f, 0.38f, i % 2 == 0 ? kit.Materials.Crate : p.FileBuff);
+                            Panel(midZ - (depth * 0.2f) + (i * depth * 0.1f), y + 0.2f, 0.4f, 0.35f, 0.38f, i % 2 == 0 ? p.Wood : p.FileBuff);
                         }
                     }
 
                     Panel(midZ, 0.15f, depth * 0.8f, 0.3f, 0.04f, kit.Materials.WallDark);
                     break;
                 case LevelTheme.Lab:
-                    Panel(midZ, 1.95f, 2.2f, 0.9f, 0.35f, kit.Materials.Metal);
+                    Panel(midZ, 1.95f, 2.2f, 0.9f, 0.35f, kit.Materials.MetalPlain);
                     Panel(midZ, 1.95f, 2f, 0.75f, 0.37f, p.Glass);
                     for (var i = 0; i < 5; i++)
                     {
@@ -532,7 +585,7 @@ public static class RoomDressing
                     for (var shelf = 0; shelf < 2; shelf++)
                     {
                         var y = 1.85f + (shelf * 0.5f);
-                        Panel(midZ, y, depth * 0.6f, 0.04f, 0.3f, kit.Materials.WallDark);
+                        Panel(midZ, y, depth * 0.6f, 0.04f, 0.3f, kit.Materials.TrimPlain);
                         for (var i = 0; i < 12; i++)
                         {
                             Panel(midZ - (depth * 0.27f) + (i * depth * 0.046f), y + 0.17f, 0.1f + (i % 3 * 0.04f), 0.3f - (i % 2 * 0.05f), 0.24f, (i % 3) switch { 0 => p.FileBlue, 1 => p.FileRed, _ => p.FileBuff });
@@ -543,7 +596,7 @@ public static class RoomDressing
                 case LevelTheme.Bank:
                     foreach (var z in new[] { midZ - (depth * 0.2f), midZ + (depth * 0.2f) })
                     {
-                        Panel(z, 1.85f, 1.1f, 0.8f, 0.05f, kit.Materials.WallDark);
+                        Panel(z, 1.85f, 1.1f, 0.8f, 0.05f, kit.Materials.TrimPlain);
                         Panel(z, 1.85f, 0.95f, 0.65f, 0.07f, side < 0 ? p.FileBlue : p.Leaf);
                         Panel(z, 2.45f, 0.3f, 0.08f, 0.12f, p.Lamp);
                     }
@@ -551,16 +604,16 @@ public static class RoomDressing
                     break;
                 default:
                     // Outside: pipes along the wall, a junction box and a lamp.
-                    Panel(midZ, 2.3f, depth * 0.9f, 0.14f, 0.14f, kit.Materials.Metal);
-                    Panel(midZ, 2.05f, depth * 0.9f, 0.1f, 0.1f, kit.Materials.WallDark);
-                    Panel(midZ + (depth * 0.25f), 1.6f, 0.5f, 0.6f, 0.2f, kit.Materials.Metal);
+                    Panel(midZ, 2.3f, depth * 0.9f, 0.14f, 0.14f, kit.Materials.MetalPlain);
+                    Panel(midZ, 2.05f, depth * 0.9f, 0.1f, 0.1f, kit.Materials.TrimPlain);
+                    Panel(midZ + (depth * 0.25f), 1.6f, 0.5f, 0.6f, 0.2f, kit.Materials.MetalPlain);
                     Panel(midZ + (depth * 0.25f), 1.75f, 0.12f, 0.08f, 0.22f, p.LedRed);
                     Panel(midZ - (depth * 0.25f), 2.6f, 0.35f, 0.12f, 0.25f, p.Lamp);
                     break;
             }
         }
 
-        // A rug (indoors) or painted floor marks (outside), a hair above the floor.
+        // A rug (indoors) or painted floor marks (outside), a hair above the floor, with a border.
         var rug = theme switch
         {
             LevelTheme.Office or LevelTheme.Bank or LevelTheme.Archive => p.FileRed,
@@ -568,6 +621,11 @@ public static class RoomDressing
             _ => kit.Materials.WallDark,
         };
         var rugWidth = Math.Min(x2 - x1 - 4f, 3.2f);
-        kit.Block("Dressing", new Vector3((x1 + x2) * 0.5f, 0.006f, midZ - (depth * 0.1f)), new Vector3(rugWidth, 0.012f, Math.Min(depth - 4f, 2.4f)), rug, solid: false);
+        var rugAt = new Vector3((x1 + x2) * 0.5f, 0.006f, midZ - (depth * 0.1f));
+        var rugSize = new Vector3(rugWidth, 0.012f, Math.Min(depth - 4f, 2.4f));
+
+        // A dark border round the field, so it reads as a mat laid on the floor.
+        kit.Block("Dressing", rugAt, rugSize + new Vector3(0.24f, 0f, 0.24f), p.Dark, solid: false);
+        kit.Block("Dressing", rugAt + new Vector3(0f, 0.004f, 0f), rugSize, rug, solid: false);
     }
 }

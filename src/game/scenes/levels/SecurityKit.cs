@@ -36,6 +36,12 @@ public sealed class SecurityMaterials
     public Material IconPatrol { get; } = Glowing("IconPatrol", Color.FromHex("#4FC3F7"));
     public Material Sight { get; } = new("Sight", Palette.Sight);
     public Material SightAlert { get; } = new("SightAlert", Palette.SightAlert);
+
+    /// <summary>The rim of every view: a deeper, stronger shade of the views' colour (<see cref="EdgeOf"/>).</summary>
+    public Material SightEdge { get; } = new("SightEdge", EdgeOf(Palette.Sight));
+
+    /// <summary>The rim colour of a view of colour <paramref name="sight"/>: darker and more opaque, so it reads on a cream floor and still glows on a dark one.</summary>
+    public static Color EdgeOf(Color sight) => sight.Shade(0.62f).WithAlpha(MathF.Min(0.8f, sight.A * 3f));
     public Material CameraBody { get; } = new("CameraBody", Color.FromHex("#D0D6DC"));
     public Material CameraLens { get; } = Glowing("CameraLens", Palette.Danger);
     public Material CameraOff { get; } = new("CameraOff", Color.FromHex("#22262B"));
@@ -67,6 +73,7 @@ public sealed class SecurityMaterials
         SightCalm = Color.FromHex("#56B4E9").WithAlpha(0.24f);
         SightAlarm = Color.FromHex("#E69F00").WithAlpha(0.34f);
         Sight.Color = SightCalm;
+        SightEdge.Color = EdgeOf(SightCalm);
         SightAlert.Color = SightAlarm;
         CameraLens.Color = Color.FromHex("#FF7A1A");
         Laser.Color = Color.FromHex("#FFA25C");
@@ -158,7 +165,7 @@ public static class SecurityKit
         sight.AddBehaviour<DetectionTrigger>();
         sight.AddBehaviour<SightCone>();
         ai.Defeated.AddListener(() => sight.SetActive(false));
-        SightLook(kit.Root.Runtime, "DetectionLook", sight, kit.Materials.Security.Sight, SightFanStyle.Wedge);
+        SightLook(kit.Root.Runtime, "DetectionLook", sight, kit.Materials.Security, SightFanStyle.Wedge);
         Finish(kit, guard, ai);
         return ai;
     }
@@ -228,7 +235,7 @@ public static class SecurityKit
             c.speed = speed;
         });
         view.AddBehaviour<SightCone>();
-        SightLook(runtime, "ViewCone", view, security.Sight, SightFanStyle.Cone);
+        SightLook(runtime, "ViewCone", view, security, SightFanStyle.Cone);
 
         head.AddBehaviour<CameraLook>(l =>
         {
@@ -243,11 +250,16 @@ public static class SecurityKit
     }
 
     /// <summary>A view's look: the part of its cone that the eye sees, cut at the walls and redrawn every frame.</summary>
-    private static void SightLook(GameRuntime runtime, string name, GameObject view, Material material, SightFanStyle style)
+    private static void SightLook(GameRuntime runtime, string name, GameObject view, SecurityMaterials security, SightFanStyle style)
     {
         var look = new GameObject(runtime, name, view);
-        look.AddBehaviour<MeshRenderer>(r => r.Material = material);
-        look.AddBehaviour<SightFan>(f => f.Style = style);
+        look.AddBehaviour<MeshRenderer>(r => r.Material = security.Sight);
+        var rim = new GameObject(runtime, name + "Edge", look).AddBehaviour<MeshRenderer>(r => r.Material = security.SightEdge);
+        look.AddBehaviour<SightFan>(f =>
+        {
+            f.Style = style;
+            f.Edge = rim;
+        });
     }
 
     /// <summary>
@@ -407,6 +419,7 @@ public static class SecurityKit
         o.AddBehaviour<SightTint>(t =>
         {
             t.sight = materials.Security.Sight;
+            t.edge = materials.Security.SightEdge;
             t.calm = materials.Security.SightCalm;
             t.alarm = materials.Security.SightAlarm;
         });
