@@ -39,6 +39,9 @@ internal sealed unsafe partial class SceneRenderer
     private readonly StaticBackdrop _backdrop = new();
     private RlRenderTexture _backdropPicture;
     private float[] _key = new float[128];
+
+    // How many times the static chunks were merged: a kept backdrop shows the chunks of one build.
+    private int _staticBuilds;
     private int _keyLength;
 
     // The first camera into the picture: through the kept backdrop when the view has held, else as usual.
@@ -71,7 +74,8 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     // Everything the still part's pixels depend on, as numbers: the picture's size, the camera, the
-    // lights and settings the programs are given, the static geometry and its materials, the cut.
+    // lights and settings the programs are given, the static geometry (each merge of it: a merged
+    // chunk carries its pieces' colours) and its materials, the cut.
     private ReadOnlySpan<float> BackdropKey(RenderingSystem rendering, Camera cam, int width, int height)
     {
         _keyLength = 0;
@@ -112,6 +116,7 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         Add(rendering.StaticRevision);
+        Add(_staticBuilds);
         var versions = 0;
         var chunks = _drawList.Chunks;
         for (var c = 0; c < chunks.Count; c++)
