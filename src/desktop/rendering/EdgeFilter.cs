@@ -14,15 +14,19 @@ namespace SilentMission.Desktop.Rendering;
 /// edge filter, the anti-aliasing a software renderer can afford, or a plain copy (a render scale
 /// under 100 % with the filter off). The 3D picture is drawn without multisampling into a texture
 /// (at the render scale), and this one pass, at the window's size, scales it up and softens its
-/// edges (a small FXAA: the luma of four diagonal neighbours gives the edge's direction, two or four
-/// taps along it blend the steps away). The same pass dims the picture when a full-window dimmer lies over
-/// it, so a panel does not cost a second screen of blending. Also the interface's own dimming
+/// edges (where the lumas of the texel and its four diagonal neighbours show an edge, the two
+/// neighbours along it are blended into the texel, and two filtered reads further along the edge
+/// smooth its long steps: seven reads a pixel, five of them plain). The same pass dims the picture when a full-window dimmer lies over it, so a panel does
+/// not cost a second screen of blending. Also the interface's own dimming
 /// program, which darkens what the canvas draws under that dimmer by the same amount.
 /// </summary>
 internal sealed class EdgeFilter : IDisposable
 {
-    // The lumas of the texel and its four diagonal neighbours are plain texel reads (no filtering,
-    // the cheapest read a software renderer has); only pixels on an edge read along it, filtered.
+    // Five plain texel reads (the texel and its four diagonal neighbours: the cheapest read a
+    // software renderer has) give the lumas and the first blend: where they show an edge, the two
+    // neighbours along it (the diagonal whose ends differ least) are blended half into the texel.
+    // Two filtered reads further along the edge's direction (up to four texels each way) smooth the
+    // long steps of a nearly straight edge, which the neighbours alone leave as a saw-tooth.
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -34,26 +38,29 @@ internal sealed class EdgeFilter : IDisposable
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec2 uv = fragTexCoord;
             ivec2 last = textureSize(texture0, 0) - 1;
-            ivec2 p = clamp(ivec2(uv / texel), ivec2(0), last);
+            ivec2 p = clamp(ivec2(fragTexCoord / texel), ivec2(0), last);
             vec3 m = texelFetch(texture0, p, 0).rgb;
-            float lNW = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb);
-            float lNE = luma(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb);
-            float lSW = luma(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb);
-            float lSE = luma(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb);
+            vec3 nw = texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb;
+            vec3 ne = texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb;
+            vec3 sw = texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb;
+            vec3 se = texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb;
+            float lNW = luma(nw);
+            float lNE = luma(ne);
+            float lSW = luma(sw);
+            float lSE = luma(se);
             float lM = luma(m);
             float lo = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float hi = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
             vec3 colour = m;
             if (hi - lo > max(0.0312, hi * 0.125))
             {
+                vec3 a = 0.5 * m + 0.25 * (abs(lNW - lSE) < abs(lNE - lSW) ? nw + se : ne + sw);
                 vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
                 float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 0.0078125);
                 float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
                 dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-                vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
-                vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+                vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
                 float lB = luma(b);
                 colour = (lB < lo || lB > hi) ? a : b;
             }
