@@ -109,7 +109,11 @@ internal sealed class EdgeFilter : IDisposable
     private readonly UniformCache _filterHeld = new();
     private readonly UniformCache _dimHeld = new();
     private readonly UniformCache _copyHeld = new();
+    private readonly SmoothedRegion _region = new();
     private RlRenderTexture _smoothed;
+
+    /// <summary>How far (in texels) the filter reads from a pixel: a change of the picture changes its output that far around it.</summary>
+    public const int Reach = 5;
 
     /// <param name="smooth">Whether the pass softens edges (the edge filter) or only copies the picture.</param>
     public EdgeFilter(bool smooth = true)
@@ -141,7 +145,7 @@ internal sealed class EdgeFilter : IDisposable
     /// then scaled up by a plain filtered copy: the filter's reads stay plain texel reads and it
     /// runs over the picture's pixels, not the window's.
     /// </summary>
-    public void Draw(RlTexture picture, int width, int height, float keep)
+    public void Draw(RlTexture picture, int width, int height, float keep, ScreenBox? moving = null)
     {
         var (w, h) = (picture.Width, picture.Height);
         var source = picture;
@@ -156,20 +160,39 @@ internal sealed class EdgeFilter : IDisposable
 
                 _smoothed = ColourTarget.Load(w, h);
                 SetTextureFilter(_smoothed.Texture, Raylib_cs.TextureFilter.Bilinear);
+                _region.Forget();
             }
 
-            BeginTextureMode(_smoothed);
-            Begin(w, h, 1f);
-            // Drawn into a texture the way the picture itself was: the same flip as to the screen.
-            DrawTexturePro(picture, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
-            End();
-            EndTextureMode();
+            // Only the part that can have changed since the last frame (all of it unless the backdrop was reused).
+            var redo = _region.Decide(moving, w, h, picture.Id, Reach);
+            if (!redo.IsEmpty)
+            {
+                BeginTextureMode(_smoothed);
+                var part = redo.Width != w || redo.Height != h;
+                if (part)
+                {
+                    BeginScissorMode(redo.Left, redo.Top, redo.Width, redo.Height);
+                }
+
+                Begin(w, h, 1f);
+                // Drawn into a texture the way the picture itself was: the same flip as to the screen.
+                DrawTexturePro(picture, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+                End();
+                if (part)
+                {
+                    EndScissorMode();
+                }
+
+                EndTextureMode();
+            }
+
             source = _smoothed.Texture;
             BeginShaderMode(_copy);
             ShaderValues.Set(_copy, _copyHeld, _copyKeep, keep, Uniform.Float);
         }
         else
         {
+            _region.Forget();
             Begin(w, h, keep);
         }
 

@@ -40,6 +40,11 @@ internal sealed unsafe partial class SceneRenderer
     private RlRenderTexture _backdropPicture;
     private float[] _key = new float[128];
 
+    // What was drawn over the reused backdrop this frame, in the picture's pixels; null when the
+    // backdrop was not reused (or another camera drew too): the edge filter then smooths it all.
+    private ScreenBox? _moving;
+    private Matrix4x4 _viewProjection;
+
     // How many times the static chunks were merged: a kept backdrop shows the chunks of one build.
     private int _staticBuilds;
     private int _keyLength;
@@ -67,6 +72,7 @@ internal sealed unsafe partial class SceneRenderer
         else
         {
             CopyBackdrop(picture, width, height);
+            _moving = ScreenBox.Empty;
             DrawCamera(runtime, cam, width, height, height, clearColour: false, DrawLayers.Moving);
         }
 
@@ -133,6 +139,35 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         return _key.AsSpan(0, _keyLength);
+    }
+
+    // A renderer drawn over the kept backdrop: the picture's pixels it can cover join the frame's
+    // moving box (its world box's corners projected; all of the picture when a corner lies behind the eye).
+    private void Moved(MeshRenderer r, DrawLayers layers)
+    {
+        if (layers != DrawLayers.Moving || _moving is not { } box)
+        {
+            return;
+        }
+
+        var b = DrawList.WorldBounds(_shapeBounds, r);
+        var (w, h) = (_picture.Texture.Width, _picture.Texture.Height);
+        var (minX, minY, maxX, maxY) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), _viewProjection);
+            if (!(clip.W > 1e-3f))
+            {
+                _moving = new ScreenBox(0, 0, w, h);
+                return;
+            }
+
+            var (x, y) = (((clip.X / clip.W) * 0.5f) + 0.5f, 0.5f - ((clip.Y / clip.W) * 0.5f));
+            (minX, minY, maxX, maxY) = (MathF.Min(minX, x), MathF.Min(minY, y), MathF.Max(maxX, x), MathF.Max(maxY, y));
+        }
+
+        _moving = box.Union(ScreenBox.Around(minX * w, minY * h, (maxX - minX) * w, (maxY - minY) * h, 2f, w, h));
     }
 
     private static int RuntimeHelpers(object? o) => o is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o);

@@ -28,6 +28,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly RlMesh[] _unit = new RlMesh[6];
     private readonly MeshData[] _unitData = new MeshData[6];
+    private readonly Bounds[] _shapeBounds;
     private readonly GpuProgram _shadow;
     private readonly int _ringLoc;
 
@@ -82,7 +83,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _unit[(int)shape] = Upload(_unitData[(int)shape]);
         }
 
-        _drawList = new DrawList(ShapeBounds(_unitData), DefaultMaterial);
+        _shapeBounds = ShapeBounds(_unitData);
+        _drawList = new DrawList(_shapeBounds, DefaultMaterial);
     }
 
     public const string ProgramFailedMessage = "A shader program did not compile; some objects may not draw";
@@ -130,7 +132,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var (w, h) = PictureScaled(width, height);
         DrawCameras(runtime, w, h, _picture);
-        ThroughFilter(filter, width, height, 1f - dim);
+        ThroughFilter(filter, width, height, 1f - dim, _moving);
         return true;
     }
 
@@ -147,7 +149,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         BeginTextureMode(_picture);
         ClearBackground(colour);
         EndTextureMode();
-        ThroughFilter(filter, width, height, 1f);
+        ThroughFilter(filter, width, height, 1f, null);
     }
 
     // The picture of the size for this window; filtered bilinearly (scaled up, and read along edges by the filter).
@@ -165,13 +167,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     // The picture to the screen through the picture pass, scaled to the window, times keep (render textures are upside down).
-    private void ThroughFilter(EdgeFilter filter, int width, int height, float keep)
+    // moving: the picture's pixels drawn over a reused backdrop this frame, or null if anything else may have changed.
+    private void ThroughFilter(EdgeFilter filter, int width, int height, float keep, ScreenBox? moving)
     {
         // The picture covers the screen opaque: blending would only read back what it replaces.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.DisableColorBlend();
         GpuCounters.Begin(FramePart.Picture);
-        filter.Draw(_picture.Texture, width, height, keep);
+        filter.Draw(_picture.Texture, width, height, keep, moving);
         GpuCounters.End();
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.EnableColorBlend();
@@ -199,6 +202,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         var first = true;
+        var drawn = 0;
+        _moving = null;
         for (var i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
@@ -230,6 +235,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             first = false;
+            drawn++;
+        }
+
+        if (drawn != 1)
+        {
+            _moving = null;
         }
     }
 
@@ -275,6 +286,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             : Raylib_cs.Raymath.MatrixPerspective(cam.FieldOfView * Math.PI / 180.0, aspect, cam.NearClip, cam.FarClip);
         Raylib_cs.Rlgl.SetMatrixProjection(projection);
         Raylib_cs.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+        _viewProjection = cam.ViewMatrix * Matrix4x4.Transpose(projection);
 
         // The view mirrors X (the world is left-handed), which turns the winding: cull the other side.
         Raylib_cs.Rlgl.SetCullFace(0);
@@ -297,6 +309,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
             if (item.Renderer is { } r)
             {
+                Moved(r, layers);
                 DrawWith(MeshOf(r), _drawList.MaterialOf(r), Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag, item.Cut);
             }
             else
@@ -318,6 +331,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             for (var i = 0; i < _drawList.TranslucentCount; i++)
             {
                 var r = _drawList.Translucent(i);
+                Moved(r, layers);
                 DrawWith(MeshOf(r), _drawList.MaterialOf(r), Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag);
             }
 
