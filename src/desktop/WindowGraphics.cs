@@ -17,6 +17,13 @@ internal sealed class WindowGraphics : IDisposable
     /// <summary>The 3D pixels a frame that auto aims at on a software renderer: half of 1280×720.</summary>
     public const int SoftwarePixelBudget = 1280 * 720 / 2;
 
+    /// <summary>
+    /// The smallest render scale auto picks on a software renderer: under it the edge filter,
+    /// run at the picture's size, leaves thin nearly upright edges as a fine saw-tooth once the
+    /// picture is scaled up (60 % at 1920×1080 keeps them whole).
+    /// </summary>
+    public const int SoftwareMinScale = 60;
+
     private readonly bool _bench;
     private EdgeFilter? _smooth;
     private EdgeFilter? _copy;
@@ -56,7 +63,8 @@ internal sealed class WindowGraphics : IDisposable
 
     /// <summary>
     /// The render scale auto picks, in percent: 100 on a GPU; on a software renderer the largest of
-    /// the steps from 50 to 100 (by 5) whose 3D view holds at most <see cref="SoftwarePixelBudget"/> pixels.
+    /// the steps from <see cref="SoftwareMinScale"/> to 100 (by 5) whose 3D view holds at most
+    /// <see cref="SoftwarePixelBudget"/> pixels, or that smallest step when none does.
     /// </summary>
     public static int AutoScale(bool software, int width, int height)
     {
@@ -66,7 +74,7 @@ internal sealed class WindowGraphics : IDisposable
         }
 
         var fit = Math.Sqrt((double)SoftwarePixelBudget / ((double)width * height)) * 100.0;
-        return Math.Clamp((int)Math.Floor(fit / 5.0) * 5, GraphicsSettings.MinRenderScale, GraphicsSettings.MaxRenderScale);
+        return Math.Clamp((int)Math.Floor(fit / 5.0) * 5, SoftwareMinScale, GraphicsSettings.MaxRenderScale);
     }
 
     /// <summary>

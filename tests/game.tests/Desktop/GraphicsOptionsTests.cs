@@ -42,7 +42,8 @@ public sealed class GraphicsOptionsTests : IDisposable
 
     [Theory]
     [InlineData(true, 1280, 720, 70)]
-    [InlineData(true, 1920, 1080, 50)]
+    [InlineData(true, 1920, 1080, 60)]
+    [InlineData(true, 2560, 1440, 60)]
     [InlineData(true, 1024, 768, 75)]
     [InlineData(true, 640, 360, 100)]
     [InlineData(false, 1920, 1080, 100)]
