@@ -297,7 +297,9 @@ public static class WindowHost
             runtime.Log.Write(fontNote);
         }
 
-        graphics.Apply(scene, GetScreenWidth(), GetScreenHeight(), runtime.Log.Write);
+        // One delegate for the log, made here: a method group passed in the loop would be a new one each frame.
+        Action<string> log = runtime.Log.Write;
+        graphics.Apply(scene, GetScreenWidth(), GetScreenHeight(), log);
         runtime.Log.Write(graphics.Line(GetScreenWidth(), GetScreenHeight()));
         if (bench is not null)
         {
@@ -306,7 +308,7 @@ public static class WindowHost
         }
 
         // The scene's programs are compiled as pieces first need them; one that does not compile is told once.
-        scene.Log = runtime.Log.Write;
+        scene.Log = log;
         if (!scene.ProgramsValid)
         {
             runtime.Log.Write(SceneRenderer.ProgramFailedMessage);
@@ -327,7 +329,7 @@ public static class WindowHost
                 if (host.Replays.TakeRequest() is { } watch)
                 {
                     // "Watch replay": the game stands still on its panel meanwhile.
-                    var left = new ReplayWatch(watch, scene, canvas, runtime.Log.Write).Run();
+                    var left = new ReplayWatch(watch, scene, canvas, log).Run();
                     runtime.MakeCurrent();
 
                     // The presses on the replay's bar were not the game's.
@@ -348,10 +350,10 @@ public static class WindowHost
 
                 if (InputMapper.WindowModeKeyPressed())
                 {
-                    graphics.ToggleWindowMode(options.DataDir, runtime.Log.Write);
+                    graphics.ToggleWindowMode(options.DataDir, log);
                 }
 
-                graphics.Apply(scene, GetScreenWidth(), GetScreenHeight(), runtime.Log.Write);
+                graphics.Apply(scene, GetScreenWidth(), GetScreenHeight(), log);
                 var width = GetScreenWidth();
                 var height = GetScreenHeight();
                 if (script is null)
