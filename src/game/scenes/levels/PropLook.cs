@@ -69,6 +69,7 @@ public static class PropLook
             case "Bench" when theme == LevelTheme.Lab: d.LabBench(); break;
             case "Bench": d.SeatBench(); Hide(prop); break;
             case "FumeHood": d.FumeHood(); break;
+            case "Pillar": d.Pillar(kit.Materials.DoorFrame); break;
             case "Crate" or "Pallet" or "BarrierCrates": d.Crate(); break;
             case "Container": d.Container(); break;
             case "Lockers" or "Locker": d.Lockers(); break;
@@ -310,6 +311,14 @@ public static class PropLook
             {
                 Box(OnFace(u, (size.Y - 0.08f) * 0.5f, 0, -Math.Min(Hx, Hz)), FaceSize(0.08f, size.Y - 0.08f, Math.Min(size.X, size.Z) * 0.8f), P.Dark);
             }
+        }
+
+        // A column: a plinth at its foot and a capital under the ceiling line, in a dark metal.
+        public void Pillar(Material m)
+        {
+            Box(new Vector3(0f, 0.16f, 0f), new Vector3(size.X + 0.12f, 0.32f, size.Z + 0.12f), m);
+            Box(new Vector3(0f, size.Y - 0.09f, 0f), new Vector3(size.X + 0.1f, 0.18f, size.Z + 0.1f), m);
+            Box(new Vector3(0f, size.Y - 0.26f, 0f), new Vector3(size.X + 0.04f, 0.06f, size.Z + 0.04f), m);
         }
 
         public void FumeHood()
