@@ -69,8 +69,11 @@ internal sealed class WindowGraphics : IDisposable
         return Math.Clamp((int)Math.Floor(fit / 5.0) * 5, GraphicsSettings.MinRenderScale, GraphicsSettings.MaxRenderScale);
     }
 
-    /// <summary>The render scale for a window of this size: the setting's, or auto's.</summary>
-    public int ScaleFor(int width, int height) => Settings.RenderScale != 0 ? Settings.RenderScale : AutoScale(Software, width, height);
+    /// <summary>
+    /// The render scale for a window of this size: the setting's, or auto's; auto keeps a
+    /// multisampled window's 3D view at full size (a scaled picture would be drawn without it).
+    /// </summary>
+    public int ScaleFor(int width, int height) => Settings.RenderScale != 0 ? Settings.RenderScale : Multisampled ? 100 : AutoScale(Software, width, height);
 
     /// <summary>What auto picks on this renderer, and what is in effect: the line written to the log at start and printed by the bench.</summary>
     public string Line(int width, int height)
@@ -78,7 +81,7 @@ internal sealed class WindowGraphics : IDisposable
         var c = CultureInfo.InvariantCulture;
         var kind = Software ? "a software renderer" : "a GPU";
         var aa = Settings.AntiAliasing == AntiAliasingMode.Auto ? (Software ? "auto: the edge filter" : "auto: 4x multisampling") : GraphicsSettings.NameOf(Settings.AntiAliasing);
-        var scale = Settings.RenderScale == 0 ? string.Format(c, "auto: {0} %", AutoScale(Software, width, height)) : string.Format(c, "{0} %", Settings.RenderScale);
+        var scale = Settings.RenderScale == 0 ? string.Format(c, "auto: {0} %", ScaleFor(width, height)) : string.Format(c, "{0} %", Settings.RenderScale);
         var effect = Multisampled ? "4x multisampled window" : Edge ? "edge filter" : "no anti-aliasing";
         return string.Format(
             c,

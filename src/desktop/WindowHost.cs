@@ -297,7 +297,9 @@ public static class WindowHost
             runtime.Log.Write(fontNote);
         }
 
-        graphics.Apply(scene, GetScreenWidth(), GetScreenHeight(), runtime.Log.Write);
+        // One delegate for the log, made here: a method group passed in the loop would be a new one each frame.
+        Action<string> log = runtime.Log.Write;
+        graphics.Apply(scene, GetScreenWidth(), GetScreenHeight(), log);
         runtime.Log.Write(graphics.Line(GetScreenWidth(), GetScreenHeight()));
         if (bench is not null)
         {
@@ -306,7 +308,7 @@ public static class WindowHost
         }
 
         // The scene's programs are compiled as pieces first need them; one that does not compile is told once.
-        scene.Log = runtime.Log.Write;
+        scene.Log = log;
         if (!scene.ProgramsValid)
         {
             runtime.Log.Write(SceneRenderer.ProgramFailedMessage);
@@ -327,7 +329,7 @@ public static class WindowHost
                 if (host.Replays.TakeRequest() is { } watch)
                 {
                     // "Watch replay": the game stands still on its panel meanwhile.
-                    var left = new ReplayWatch(watch, scene, canvas, runtime.Log.Write).Run();
+                    var left = new ReplayWatch(watch, scene, canvas, log).Run();
                     runtime.MakeCurrent();
 
                     // The presses on the replay's bar were not the game's.
@@ -340,13 +342,18 @@ public static class WindowHost
                     continue;
                 }
 
-                report.BeginFrame();
-                if (InputMapper.WindowModeKeyPressed())
+                var counted = bench?.Counting == true;
+                if (!counted)
                 {
-                    graphics.ToggleWindowMode(options.DataDir, runtime.Log.Write);
+                    report.BeginFrame();
                 }
 
-                graphics.Apply(scene, GetScreenWidth(), GetScreenHeight(), runtime.Log.Write);
+                if (InputMapper.WindowModeKeyPressed())
+                {
+                    graphics.ToggleWindowMode(options.DataDir, log);
+                }
+
+                graphics.Apply(scene, GetScreenWidth(), GetScreenHeight(), log);
                 var width = GetScreenWidth();
                 var height = GetScreenHeight();
                 if (script is null)
@@ -385,7 +392,9 @@ public static class WindowHost
                     StartupTimes.Mark("world drawn");
                 }
 
+                GpuCounters.Begin(FramePart.Interface);
                 canvas.Draw(runtime, dimmed, scene.Filter);
+                GpuCounters.End();
                 if (frame == 0)
                 {
                     StartupTimes.Mark("interface drawn");
@@ -413,7 +422,12 @@ public static class WindowHost
                 }
 
                 EndDrawing();
-                report.EndFrame();
+                GpuCounters.EndFrame();
+                if (!counted)
+                {
+                    report.EndFrame();
+                }
+
                 if (frame == 1)
                 {
                     runtime.Log.Write(StartupTimes.Line());
@@ -452,8 +466,17 @@ internal sealed class BenchRounds(int framesPerBlock, int rounds)
     public const int DefaultRounds = 5;
 
     private readonly List<(double Game, double Empty, double Bare)> _fps = new();
+    private readonly List<(double Game, double Bare)> _cpu = new();
     private int _seen;
     private long _blockStart;
+    private TimeSpan _cpuStart;
+
+    // The processor time of the whole process (the software renderer's threads too).
+    private static TimeSpan ProcessorTime()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
 
     public int TotalGameFrames => FrameReport.WarmUpFrames + (framesPerBlock * rounds);
 
@@ -466,22 +489,55 @@ internal sealed class BenchRounds(int framesPerBlock, int rounds)
         _seen++;
         if (_seen == FrameReport.WarmUpFrames)
         {
+            _cpuStart = ProcessorTime();
             _blockStart = System.Diagnostics.Stopwatch.GetTimestamp();
             return true;
         }
 
-        if (_seen < FrameReport.WarmUpFrames || (_seen - FrameReport.WarmUpFrames) % framesPerBlock != 0)
+        if (!Counting && (_seen < FrameReport.WarmUpFrames || (_seen - FrameReport.WarmUpFrames) % framesPerBlock != 0))
         {
             return true;
         }
 
+        if (Counting)
+        {
+            // The counted frames after the rounds, untimed.
+            if (++_counted < CountedFrames)
+            {
+                return true;
+            }
+
+            GpuCounters.Stop();
+            Counting = false;
+            return false;
+        }
+
         var game = framesPerBlock / System.Diagnostics.Stopwatch.GetElapsedTime(_blockStart).TotalSeconds;
+        var cpuGame = (ProcessorTime() - _cpuStart).TotalMilliseconds / framesPerBlock;
+        var cpuBare = ProcessorTime();
         var bare = framesPerBlock / WindowHost.EmptyLoop(framesPerBlock);
+        _cpu.Add((cpuGame, (ProcessorTime() - cpuBare).TotalMilliseconds / framesPerBlock));
         var empty = EmptyFrame is { } frame ? framesPerBlock / WindowHost.EmptyLoop(framesPerBlock, frame) : bare;
         _fps.Add((game, empty, bare));
+        _cpuStart = ProcessorTime();
         _blockStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        return _fps.Count < rounds;
+        if (_fps.Count < rounds)
+        {
+            return true;
+        }
+
+        // Then a few frames more with the renderer's counters on.
+        Counting = GpuCounters.Start();
+        return Counting;
     }
+
+    /// <summary>Frames counted by the renderer's counters after the timed rounds.</summary>
+    public const int CountedFrames = 20;
+
+    private int _counted;
+
+    /// <summary>Whether the frame now drawn is one of the counted (untimed) frames after the rounds.</summary>
+    public bool Counting { get; private set; }
 
     // The middle of the rounds' values (the upper one of an even count).
     private double Median(Func<(double Game, double Empty, double Bare), double> of)
@@ -514,6 +570,18 @@ internal sealed class BenchRounds(int framesPerBlock, int rounds)
         if (Graphics is { } graphics)
         {
             yield return graphics.Line(GetScreenWidth(), GetScreenHeight());
+        }
+
+        if (_cpu.Count > 0)
+        {
+            var game = _cpu.Select(t => t.Game).Order().ToArray()[_cpu.Count / 2];
+            var bare = _cpu.Select(t => t.Bare).Order().ToArray()[_cpu.Count / 2];
+            yield return string.Format(c, "bench: processor time per frame (all threads, median over the rounds): game {0:F2} ms, bare loop {1:F2} ms, ratio {2:F2}", game, bare, bare / game);
+        }
+
+        if (GpuCounters.Line(GetScreenWidth(), GetScreenHeight()) is { } fragments)
+        {
+            yield return fragments;
         }
 
         var filtered = EmptyFrame is not null;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlRectangle = Raylib_cs.Rectangle;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
 using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
 using Uniform = Raylib_cs.ShaderUniformDataType;
 
 namespace SilentMission.Desktop.Rendering;
@@ -17,6 +21,8 @@ namespace SilentMission.Desktop.Rendering;
 /// </summary>
 internal sealed class EdgeFilter : IDisposable
 {
+    // The lumas of the texel and its four diagonal neighbours are plain texel reads (no filtering,
+    // the cheapest read a software renderer has); only pixels on an edge read along it, filtered.
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -29,11 +35,13 @@ internal sealed class EdgeFilter : IDisposable
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            float lNW = luma(textureOffset(texture0, uv, ivec2(-1, -1)).rgb);
-            float lNE = luma(textureOffset(texture0, uv, ivec2(1, -1)).rgb);
-            float lSW = luma(textureOffset(texture0, uv, ivec2(-1, 1)).rgb);
-            float lSE = luma(textureOffset(texture0, uv, ivec2(1, 1)).rgb);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 p = clamp(ivec2(uv / texel), ivec2(0), last);
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            float lNW = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float lNE = luma(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            float lSW = luma(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float lSE = luma(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb);
             float lM = luma(m);
             float lo = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float hi = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
@@ -94,6 +102,7 @@ internal sealed class EdgeFilter : IDisposable
     private readonly UniformCache _filterHeld = new();
     private readonly UniformCache _dimHeld = new();
     private readonly UniformCache _copyHeld = new();
+    private RlRenderTexture _smoothed;
 
     /// <param name="smooth">Whether the pass softens edges (the edge filter) or only copies the picture.</param>
     public EdgeFilter(bool smooth = true)
@@ -117,6 +126,49 @@ internal sealed class EdgeFilter : IDisposable
 
     /// <summary>Whether the pass softens edges; otherwise it copies (and scales) the picture as it is.</summary>
     public bool Smooth { get; }
+
+    /// <summary>
+    /// Draws <paramref name="picture"/> (a render texture, upside down) over a window of
+    /// <paramref name="width"/> × <paramref name="height"/>, times <paramref name="keep"/>. A picture
+    /// smaller than the window is smoothed at its own size first, into a texture of that size, and
+    /// then scaled up by a plain filtered copy: the filter's reads stay plain texel reads and it
+    /// runs over the picture's pixels, not the window's.
+    /// </summary>
+    public void Draw(RlTexture picture, int width, int height, float keep)
+    {
+        var (w, h) = (picture.Width, picture.Height);
+        var source = picture;
+        if (Smooth && (w != width || h != height))
+        {
+            if (_smoothed.Id == 0 || _smoothed.Texture.Width != w || _smoothed.Texture.Height != h)
+            {
+                if (_smoothed.Id != 0)
+                {
+                    UnloadRenderTexture(_smoothed);
+                }
+
+                _smoothed = ColourTarget.Load(w, h);
+                SetTextureFilter(_smoothed.Texture, Raylib_cs.TextureFilter.Bilinear);
+            }
+
+            BeginTextureMode(_smoothed);
+            Begin(w, h, 1f);
+            // Drawn into a texture the way the picture itself was: the same flip as to the screen.
+            DrawTexturePro(picture, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+            End();
+            EndTextureMode();
+            source = _smoothed.Texture;
+            BeginShaderMode(_copy);
+            ShaderValues.Set(_copy, _copyHeld, _copyKeep, keep, Uniform.Float);
+        }
+        else
+        {
+            Begin(w, h, keep);
+        }
+
+        DrawTexturePro(source, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        End();
+    }
 
     /// <summary>Starts the pass that draws the picture (<paramref name="width"/> by <paramref name="height"/> texels) to the screen, times <paramref name="keep"/>.</summary>
     public void Begin(int width, int height, float keep)
@@ -151,6 +203,10 @@ internal sealed class EdgeFilter : IDisposable
 
         UnloadShader(_copy);
         UnloadShader(_dim);
+        if (_smoothed.Id != 0)
+        {
+            UnloadRenderTexture(_smoothed);
+        }
     }
 }
 

@@ -48,6 +48,7 @@ internal sealed unsafe partial class SceneRenderer
         var source = _targetA;
         var spare = _targetB;
         var time = (float)runtime.Clock.UnscaledTime;
+        GpuCounters.Begin(FramePart.Effects);
         for (var e = 0; e <= last; e++)
         {
             var effect = effects[e];
@@ -81,6 +82,8 @@ internal sealed unsafe partial class SceneRenderer
                 Out(into);
             }
         }
+
+        GpuCounters.End();
     }
 
     // A render texture of the picture's size, made when first needed and again when that size

@@ -160,6 +160,7 @@ internal sealed unsafe partial class SceneRenderer
 
         _builtFor = rendering;
         _builtRevision = rendering.StaticRevision;
+        _staticBuilds++;
     }
 
     private void UnloadChunkMeshes()

@@ -150,13 +150,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         ThroughFilter(filter, width, height, 1f);
     }
 
-    // The picture of the size for this window; filtered bilinearly when it is scaled up.
+    // The picture of the size for this window; filtered bilinearly (scaled up, and read along edges by the filter).
     private (int Width, int Height) PictureScaled(int width, int height)
     {
         var (w, h) = PictureSize(width, height);
         var made = _picture.Id == 0 || _picture.Texture.Width != w || _picture.Texture.Height != h;
         _picture = Sized(_picture, w, h);
-        if (made && (w != width || h != height))
+        if (made)
         {
             SetTextureFilter(_picture.Texture, Raylib_cs.TextureFilter.Bilinear);
         }
@@ -167,13 +167,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // The picture to the screen through the picture pass, scaled to the window, times keep (render textures are upside down).
     private void ThroughFilter(EdgeFilter filter, int width, int height, float keep)
     {
-        var (w, h) = (_picture.Texture.Width, _picture.Texture.Height);
         // The picture covers the screen opaque: blending would only read back what it replaces.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.DisableColorBlend();
-        filter.Begin(w, h, keep);
-        DrawTexturePro(_picture.Texture, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
-        EdgeFilter.End();
+        GpuCounters.Begin(FramePart.Picture);
+        filter.Draw(_picture.Texture, width, height, keep);
+        GpuCounters.End();
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.EnableColorBlend();
     }
@@ -210,7 +209,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
             var effects = cam.Effects;
             var lastEffect = LastDrawnEffect(effects);
-            if (lastEffect < 0)
+            if (lastEffect < 0 && first && into is { } picture)
+            {
+                DrawFirstIntoPicture(runtime, cam, width, height, picture);
+            }
+            else if (lastEffect < 0)
             {
                 Into(into);
                 DrawCamera(runtime, cam, width, height, into is null ? _windowHeight : height, clearColour: first);
@@ -231,7 +234,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     // targetHeight: the height of what is drawn into (the window, or a texture), from whose bottom the viewport is told.
-    private void DrawCamera(GameRuntime runtime, Camera cam, int width, int height, int targetHeight, bool clearColour)
+    private void DrawCamera(GameRuntime runtime, Camera cam, int width, int height, int targetHeight, bool clearColour, DrawLayers layers = DrawLayers.All)
     {
         var rendering = runtime.Rendering;
         var settings = rendering.Settings;
@@ -240,7 +243,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var (x, y, w, h) = PixelViewport(cam, width, height);
         var full = x == 0 && y == 0 && w == width && h == height;
 
-        if (clearColour && full)
+        if (layers == DrawLayers.Moving)
+        {
+            // Drawn over the kept backdrop, its colour and depth already in place.
+        }
+        else if (clearColour && full)
         {
             // A whole-window clear without a scissor lets the driver clear in one go.
             ClearBackground(ToRl(sky));
@@ -279,9 +286,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _drawList.Build(rendering.Renderers, cam.Transform.Position, cam.ViewMatrix * cam.ProjectionMatrix, cut);
 
         // Solid: nearest first, so the depth test turns hidden pixels away before they are shaded.
+        GpuCounters.Begin(FramePart.Solid);
         for (var i = 0; i < _drawList.OpaqueCount; i++)
         {
             var item = _drawList.Opaque(i);
+            if ((layers == DrawLayers.Still && item.Renderer is not null) || (layers == DrawLayers.Moving && item.Renderer is null))
+            {
+                continue;
+            }
+
             if (item.Renderer is { } r)
             {
                 DrawWith(MeshOf(r), _drawList.MaterialOf(r), Matrix4x4.Transpose(r.Transform.LocalToWorld), replacement, replacementTag, item.Cut);
@@ -292,8 +305,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
 
+        GpuCounters.End();
+
         // Translucent: far to near, blended, depth tested but not written, both sides.
-        if (_drawList.TranslucentCount > 0)
+        GpuCounters.Begin(FramePart.SeeThrough);
+        if (_drawList.TranslucentCount > 0 && layers != DrawLayers.Still)
         {
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             Raylib_cs.Rlgl.DisableDepthMask();
@@ -310,6 +326,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib_cs.Rlgl.EnableDepthMask();
         }
 
+        GpuCounters.End();
         _drawList.Clear();
         Raylib_cs.Rlgl.SetCullFace(1);
         EndMode3D();
@@ -363,7 +380,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             UnloadMesh(mesh);
         }
 
-        foreach (var target in (ReadOnlySpan<RlRenderTexture>)[_targetA, _targetB, _picture])
+        foreach (var target in (ReadOnlySpan<RlRenderTexture>)[_targetA, _targetB, _picture, _backdropPicture])
         {
             if (target.Id != 0)
             {

@@ -63,6 +63,9 @@ public sealed class LogFileSink : IDisposable
     private readonly Action<string> _failed;
     private bool _reported;
 
+    // Bytes of a line (and its line end) encoded without an array.
+    private const int StackLineBytes = 1024;
+
     /// <param name="path">The log file.</param>
     /// <param name="failed">Told once, in one line, when a line could not be written.</param>
     public LogFileSink(string path, Action<string>? failed = null)
@@ -115,7 +118,12 @@ public sealed class LogFileSink : IDisposable
 
         try
         {
-            _stream.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+            // A line as long as most is encoded on the stack: a guard's arrival or a door's note costs nothing.
+            var most = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+            Span<byte> bytes = most <= StackLineBytes ? stackalloc byte[StackLineBytes] : new byte[most];
+            var length = System.Text.Encoding.UTF8.GetBytes(line, bytes);
+            bytes[length] = (byte)'\n';
+            _stream.Write(bytes[..(length + 1)]);
         }
         catch (Exception ex) when (ex is IOException or NotSupportedException or ObjectDisposedException)
         {

@@ -49,6 +49,17 @@ public sealed class GraphicsOptionsTests : IDisposable
     public void Auto_scales_the_3d_view_down_only_on_a_software_renderer(bool software, int width, int height, int percent)
         => Assert.Equal(percent, WindowGraphics.AutoScale(software, width, height));
 
+    [Theory]
+    [InlineData(false, 0, 70)]
+    [InlineData(true, 0, 100)]
+    [InlineData(false, 80, 80)]
+    [InlineData(true, 80, 80)]
+    public void Auto_keeps_a_multisampled_window_at_full_size_on_a_software_renderer(bool multisampled, int setting, int percent)
+    {
+        using var graphics = new WindowGraphics(new GraphicsSettings { RenderScale = setting }, software: true, "llvmpipe", multisampled, bench: false);
+        Assert.Equal(percent, graphics.ScaleFor(1280, 720));
+    }
+
     [Fact]
     public void A_row_of_the_graphics_section_steps_its_setting_shows_it_and_saves_it()
     {

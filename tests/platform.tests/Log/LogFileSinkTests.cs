@@ -41,6 +41,31 @@ public class LogFileSinkTests
         Assert.Equal("first\nsecond\n", File.ReadAllText(path));
     }
 
+    /// <summary>A plain line, one beyond ASCII, and one longer than any kept on the stack.</summary>
+    public static TheoryData<string, bool> Lines => new()
+    {
+        { "Guard 'DockGuard' reached point 1 at (7.0, 19.5)", true },
+        { "Café «Nord» — 東京 ✓", true },
+        { new string('x', 5000), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void A_line_is_written_as_utf8_and_a_short_one_allocates_nothing(string line, bool free)
+    {
+        using var stream = new MemoryStream();
+        using var sink = new LogFileSink(stream, "/data/silent-mission.log", _ => { });
+
+        var least = Allocations.LeastBytes(() => sink.Write(line));
+
+        Assert.Equal(string.Concat(Enumerable.Repeat(line + "\n", 6)), System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+        Assert.Equal(0, sink.DroppedLines);
+        if (free)
+        {
+            Assert.Equal(0, least);
+        }
+    }
+
     private sealed class FullDiskStream : MemoryStream
     {
         public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
