@@ -47,8 +47,8 @@ internal static class ShaderSources
         """;
 
     // Boxes read as solid objects: a fragment near a face's edge is darkened, a dark line over the
-    // last 2.5 cm (about a pixel or two from the play camera; the edge filter smooths it) on a
-    // softer fall-off over 8 cm (a worn bevel). The vertex stage passes the place on the face in
+    // last 2.3 cm fading out by 4.5 cm (two to four pixels from the play camera; the edge filter
+    // smooths it) on a softer fall-off over 10 cm (a worn bevel). The vertex stage passes the place on the face in
     // metres and the face's size; a face narrower than 12 cm (a lamp, a strip, a board's edge) or of
     // size zero (anything but a merged box) is left as it is. Linear ramps, no derivatives: the
     // plain program's fragment stage stays cheap.
@@ -59,7 +59,7 @@ internal static class ShaderSources
             if (min(fragEdge.z, fragEdge.w) < 0.12) return 1.0;
             vec2 d2 = min(fragEdge.xy, fragEdge.zw - fragEdge.xy);
             float d = min(d2.x, d2.y);
-            return 1.0 - 0.42 * clamp(1.0 - d * 40.0, 0.0, 1.0) - 0.16 * clamp(1.0 - d * 12.5, 0.0, 1.0);
+            return 1.0 - 0.45 * clamp((0.045 - d) * 45.0, 0.0, 1.0) - 0.16 * clamp(1.0 - d * 10.0, 0.0, 1.0);
         }
         """;
 
