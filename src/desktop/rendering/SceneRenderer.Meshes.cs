@@ -211,6 +211,8 @@ internal sealed unsafe partial class SceneRenderer
         mesh.AllocColors();
         var colours = mesh.ColorsAs<RlColor>();
         var indices = indexed ? mesh.IndicesAs<ushort>() : default;
+        var faces = mesh.TexCoordsAs<Vector2>();
+        var faceSizes = mesh.TexCoords2As<Vector2>();
         var at = 0;
         var index = 0;
         foreach (var r in renderers)
@@ -220,11 +222,18 @@ internal sealed unsafe partial class SceneRenderer
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var shape = _unitData[(int)r.Shape].Indexed();
             var colour = ToRl(_drawList.MaterialOf(r).Color);
+            var isBox = r.Shape == PrimitiveShape.Box;
+            var scale = new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length());
             var first = at;
             if (indexed)
             {
                 for (var v = 0; v < shape.Positions.Length; v++)
                 {
+                    if (isBox)
+                    {
+                        (faces[at], faceSizes[at]) = OnFace(shape.Positions[v], shape.Normals[v], scale);
+                    }
+
                     colours[at] = colour;
                     vertices[at] = Vector3.Transform(shape.Positions[v], world);
                     normals[at++] = WorldNormal(shape.Normals[v], normalMatrix);
@@ -240,6 +249,11 @@ internal sealed unsafe partial class SceneRenderer
 
             foreach (var i in shape.Indices)
             {
+                if (isBox)
+                {
+                    (faces[at], faceSizes[at]) = OnFace(shape.Positions[i], shape.Normals[i], scale);
+                }
+
                 colours[at] = colour;
                 vertices[at] = Vector3.Transform(shape.Positions[i], world);
                 normals[at++] = WorldNormal(shape.Normals[i], normalMatrix);
@@ -248,6 +262,19 @@ internal sealed unsafe partial class SceneRenderer
 
         UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>
+    /// Where a unit box's corner lies across its face, in metres from the face's low corner, and the
+    /// face's size in metres, for the lit programs' edge shading (the two axes across the normal).
+    /// </summary>
+    private static (Vector2 At, Vector2 Size) OnFace(Vector3 position, Vector3 normal, Vector3 scale)
+    {
+        var p = (position + new Vector3(0.5f)) * scale;
+        var n = Vector3.Abs(normal);
+        return n.X > 0.5f ? (new Vector2(p.Y, p.Z), new Vector2(scale.Y, scale.Z))
+            : n.Y > 0.5f ? (new Vector2(p.X, p.Z), new Vector2(scale.X, scale.Z))
+            : (new Vector2(p.X, p.Y), new Vector2(scale.X, scale.Y));
     }
 
     private static Vector3 WorldNormal(Vector3 normal, Matrix4x4 normalMatrix)
@@ -267,6 +294,8 @@ internal sealed unsafe partial class SceneRenderer
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.TexCoordsAs<Vector2>().Clear();
+        mesh.AllocTexCoords2();
+        mesh.TexCoords2As<Vector2>().Clear();
         if (indexCount > 0)
         {
             mesh.AllocIndices();

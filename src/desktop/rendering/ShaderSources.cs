@@ -11,6 +11,8 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -38,6 +40,27 @@ internal static class ShaderSources
         #else
         #define CUT_VERTEX(p)
         #endif
+
+        // A box face's place across it in metres and the face's size (merged boxes only; zero elsewhere).
+        out vec4 fragEdge;
+        #define EDGE_VERTEX() fragEdge = vec4(vertexTexCoord, vertexTexCoord2)
+        """;
+
+    // Boxes read as solid objects: a fragment near a face's edge is darkened, a dark line over the
+    // last 2.3 cm fading out by 4.5 cm (two to four pixels from the play camera; the edge filter
+    // smooths it) on a softer fall-off over 10 cm (a worn bevel). The vertex stage passes the place on the face in
+    // metres and the face's size; a face narrower than 12 cm (a lamp, a strip, a board's edge) or of
+    // size zero (anything but a merged box) is left as it is. Linear ramps, no derivatives: the
+    // plain program's fragment stage stays cheap.
+    private const string Edges = """
+        in vec4 fragEdge;
+        float edgeShade()
+        {
+            if (min(fragEdge.z, fragEdge.w) < 0.12) return 1.0;
+            vec2 d2 = min(fragEdge.xy, fragEdge.zw - fragEdge.xy);
+            float d = min(d2.x, d2.y);
+            return 1.0 - 0.45 * clamp((0.045 - d) * 45.0, 0.0, 1.0) - 0.16 * clamp(1.0 - d * 10.0, 0.0, 1.0);
+        }
         """;
 
     // Linear fog: how far a point at this position has gone into the fog colour (fogRange.x > 0).
@@ -93,6 +116,7 @@ internal static class ShaderSources
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragLight = sunLight(fragNormal);
             fragTint = vertexColor.rgb;
+            EDGE_VERTEX();
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -203,7 +227,7 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
-        """ + "\n" + Easing + "\n" + Fog + "\n" + Patterns + "\n" + Cut + "\n" + """
+        """ + "\n" + Easing + "\n" + Fog + "\n" + Patterns + "\n" + Cut + "\n" + Edges + "\n" + """
         vec3 litColor()
         {
             vec3 light = fragLight;
@@ -216,7 +240,7 @@ internal static class ShaderSources
                 float fade = clamp(1.0 - d / max(pointRange[i], 0.001), 0.0, 1.0);
                 light += pointColor[i] * max(dot(n, toLight / max(d, 0.0001)), 0.0) * fade * fade;
             }
-            return patterned(colDiffuse.rgb * fragTint, fragPosition, fragNormal) * eased(_Emission + _LightStrength * light);
+            return patterned(colDiffuse.rgb * fragTint, fragPosition, fragNormal) * edgeShade() * eased(_Emission + _LightStrength * light);
         }
 
         vec3 fogged(vec3 c)
@@ -268,6 +292,7 @@ internal static class ShaderSources
                 c = mix(c, fogColor, fogAmount(position));
             }
             fragColor = vec4(c, colDiffuse.a);
+            EDGE_VERTEX();
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -279,11 +304,11 @@ internal static class ShaderSources
         #ifdef SEE_THROUGH
         in vec3 fragPosition;
         #endif
-        """ + "\n" + Cut + "\n" + """
+        """ + "\n" + Cut + "\n" + Edges + "\n" + """
         void main()
         {
             SEE_THROUGH_AT(fragPosition);
-            finalColor = fragColor;
+            finalColor = vec4(fragColor.rgb * edgeShade(), fragColor.a);
         }
         """;
 
@@ -306,6 +331,7 @@ internal static class ShaderSources
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragLight = eased(_Emission + _LightStrength * sunLight(fragNormal)) * vertexColor.rgb;
             fragFog = fogRange.x > 0.0 ? fogAmount(fragPosition) : 0.0;
+            EDGE_VERTEX();
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -318,11 +344,11 @@ internal static class ShaderSources
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         out vec4 finalColor;
-        """ + "\n" + Patterns + "\n" + Cut + "\n" + """
+        """ + "\n" + Patterns + "\n" + Cut + "\n" + Edges + "\n" + """
         void main()
         {
             SEE_THROUGH_AT(fragPosition);
-            vec3 c = patterned(colDiffuse.rgb, fragPosition, fragNormal) * fragLight;
+            vec3 c = patterned(colDiffuse.rgb, fragPosition, fragNormal) * edgeShade() * fragLight;
             finalColor = vec4(mix(c, fogColor, fragFog), colDiffuse.a);
         }
         """;
@@ -339,7 +365,7 @@ internal static class ShaderSources
         void main()
         {
             SEE_THROUGH_AT(fragPosition);
-            vec3 albedo = patterned(colDiffuse.rgb * fragTint, fragPosition, fragNormal);
+            vec3 albedo = patterned(colDiffuse.rgb * fragTint, fragPosition, fragNormal) * edgeShade();
             vec3 toEye = viewPosition - fragPosition;
             float dist = length(toEye);
             float facing = 0.45 + 0.55 * abs(dot(normalize(fragNormal), toEye / max(dist, 0.0001)));

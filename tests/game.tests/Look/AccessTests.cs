@@ -143,6 +143,19 @@ public class AccessTests
         Assert.False(sign.ActiveInHierarchy);
     }
 
+    // The lamp on a sliding door's housing shows its state from afar: red while locked, green once picked.
+    [Fact]
+    public void A_doors_lamp_is_red_while_it_is_locked_and_green_once_it_is_not()
+    {
+        using var play = LockPlay.Start(With(_ => { }));
+        play.Frames();
+        var lamp = play.Runtime.AllObjects().First(o => o.Name == "LockedDoorLamp").GetBehaviour<MeshRenderer>()!;
+        Assert.Equal("PropLedRed", lamp.Material!.Name);
+        play.Door().isPickLock = false;
+        play.Frames();
+        Assert.Equal("PropLedGreen", lamp.Material!.Name);
+    }
+
     [Fact]
     public void Markers_and_exits_differ_by_the_shape_of_their_sign()
     {

@@ -21,6 +21,11 @@ public sealed class DoorLook : Behaviour
     public Material? locked;
     public GameObject? lockSign;
 
+    /// <summary>The status lamp on the door's housing, lit in <see cref="lampLocked"/> or <see cref="lampOpen"/>.</summary>
+    public MeshRenderer? lamp;
+    public Material? lampLocked;
+    public Material? lampOpen;
+
     /// <summary>The shutter's height when shut, in the frame's units.</summary>
     public float closedHeight;
     public float width = 1.8f;
@@ -57,6 +62,10 @@ public sealed class DoorLook : Behaviour
 
         _shownLocked = isLocked;
         panel.Material = isLocked ? locked ?? panel.Material : plain ?? panel.Material;
+        if (lamp is not null)
+        {
+            lamp.Material = isLocked ? lampLocked ?? lamp.Material : lampOpen ?? lamp.Material;
+        }
     }
 
     private void Roll(float rise)

@@ -29,16 +29,22 @@ public sealed class SceneMaterials
     public Material MetalPlain { get; } = new("MetalPlain", Palette.Metal);
     public Material CrateDark { get; } = new("CrateDark", Palette.Crate.Shade(0.7f));
 
+    /// <summary>Door frames (jambs and the shutter's housing): the theme's metal, darkened and muted.</summary>
+    public Material DoorFrame { get; } = new("DoorFrame", FrameOf(Palette.Metal));
+
+    private static Color FrameOf(Color metal) => Color.Lerp(metal, Color.FromHex("#262B33"), 0.5f);
+
     /// <summary>Sets the theme's colours on the plain twins.</summary>
     public void MatchTwins()
     {
         TrimPlain.Color = WallDark.Color;
         MetalPlain.Color = Metal.Color;
         CrateDark.Color = Crate.Color.Shade(0.7f);
+        DoorFrame.Color = FrameOf(Metal.Color);
     }
 
     /// <summary>The environment materials whose lighting follows the level's dark mode.</summary>
-    public Material[] Environment => [Floor, Wall, WallDark, Crate, Metal, Door, LockedDoor, TrimPlain, MetalPlain, CrateDark, .. Props.Lit];
+    public Material[] Environment => [Floor, Wall, WallDark, Crate, Metal, Door, LockedDoor, TrimPlain, MetalPlain, CrateDark, DoorFrame, .. Props.Lit];
 }
 
 /// <summary>
@@ -55,6 +61,9 @@ public sealed class LevelKit
 
     /// <summary>The height of a sliding door's housing over its opening.</summary>
     public const float HousingHeight = 0.45f;
+
+    /// <summary>The width of a sliding door's jambs, beside its opening.</summary>
+    public const float JambWidth = 0.16f;
     public const float WallThickness = 0.3f;
 
     /// <summary>How far a trigger volume's translucent column floats above the floor.</summary>
@@ -169,9 +178,29 @@ public sealed class LevelKit
             l.lockSign = DoorLook.AddLockSign(door, scale);
         });
 
-        // The housing over the opening that the shutter rolls up into.
-        var lintel = ScenePieces.Mesh(Root.Runtime, name + "Housing", Root, PrimitiveShape.Box, Materials.WallDark, new Vector3(x, WallHeight + (HousingHeight * 0.5f), z), new Vector3(width + 0.6f, HousingHeight, 0.5f), isStatic: true);
-        lintel.Transform.LocalRotation = Rotations.Euler(0f, yaw, 0f);
+        // The frame: a housing over the opening that the shutter rolls up into, standing on two
+        // jambs, in the theme's metal darkened, and a lamp through the housing's middle that shows
+        // red while the door is locked and green otherwise (DoorLook). Decor only: no colliders.
+        var frameYaw = Rotations.Euler(0f, yaw, 0f);
+        GameObject FramePiece(string part, Vector3 at, Vector3 size, Material material, bool isStatic = true)
+        {
+            var piece = ScenePieces.Mesh(Root.Runtime, name + part, Root, PrimitiveShape.Box, material, new Vector3(x, 0f, z) + Vector3.Transform(at, frameYaw), size, isStatic);
+            piece.Transform.LocalRotation = frameYaw;
+            return piece;
+        }
+
+        var top = WallHeight + HousingHeight;
+        FramePiece("Housing", new Vector3(0f, WallHeight + (HousingHeight * 0.5f), 0f), new Vector3(width + 0.6f, HousingHeight, 0.5f), Materials.DoorFrame);
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            FramePiece("Jamb", new Vector3(side * ((width * 0.5f) + JambWidth * 0.5f), top * 0.5f, 0f), new Vector3(JambWidth, top, 0.44f), Materials.DoorFrame);
+        }
+
+        var lamp = FramePiece("Lamp", new Vector3(0f, WallHeight + (HousingHeight * 0.55f), 0f), new Vector3(0.26f, 0.1f, 0.54f), DoorLook.ShowsLocked(handler) ? Materials.Props.LedRed : Materials.Props.LedGreen, isStatic: false);
+        var look = panel.GetBehaviour<DoorLook>()!;
+        look.lamp = lamp.GetBehaviour<MeshRenderer>();
+        look.lampLocked = Materials.Props.LedRed;
+        look.lampOpen = Materials.Props.LedGreen;
 
         Doors.Add(door);
         return handler;

@@ -69,6 +69,7 @@ public static class PropLook
             case "Bench" when theme == LevelTheme.Lab: d.LabBench(); break;
             case "Bench": d.SeatBench(); Hide(prop); break;
             case "FumeHood": d.FumeHood(); break;
+            case "Pillar": d.Pillar(kit.Materials.DoorFrame); break;
             case "Crate" or "Pallet" or "BarrierCrates": d.Crate(); break;
             case "Container": d.Container(); break;
             case "Lockers" or "Locker": d.Lockers(); break;
@@ -312,6 +313,14 @@ public static class PropLook
             }
         }
 
+        // A column: a plinth at its foot and a capital under the ceiling line, in a dark metal.
+        public void Pillar(Material m)
+        {
+            Box(new Vector3(0f, 0.16f, 0f), new Vector3(size.X + 0.12f, 0.32f, size.Z + 0.12f), m);
+            Box(new Vector3(0f, size.Y - 0.09f, 0f), new Vector3(size.X + 0.1f, 0.18f, size.Z + 0.1f), m);
+            Box(new Vector3(0f, size.Y - 0.26f, 0f), new Vector3(size.X + 0.04f, 0.06f, size.Z + 0.04f), m);
+        }
+
         public void FumeHood()
         {
             Box(new Vector3(0f, size.Y * 0.5f, -Hz - 0.02f), new Vector3(size.X * 0.8f, size.Y * 0.4f, 0.03f), P.Glass);
@@ -520,7 +529,8 @@ public static class PropLook
 /// Furnishes the first room of a level against its side walls, in the level's theme: screens,
 /// boards and notices in an office, shelves of boxes in a warehouse, glass cabinets in a lab, shelves
 /// of files in an archive, pipes and lamps outside, pictures in a bank; and a rug or a floor mark in
-/// the middle. Everything hangs on the walls above the height of a head or lies flat on the floor,
+/// the middle, and a board and a clock on the far wall. Everything hangs on the walls (above the
+/// height of a head, or flat against the far wall) or lies flat on the floor,
 /// so it blocks nothing and needs no collider; a piece that would reach into a prop standing at the
 /// wall (lockers, a cabinet) is left out.
 /// </summary>
@@ -613,6 +623,8 @@ public static class RoomDressing
             }
         }
 
+        FarWall(kit, theme, x1, x2, z2);
+
         // A rug (indoors) or painted floor marks (outside), a hair above the floor, with a border.
         var rug = theme switch
         {
@@ -627,5 +639,76 @@ public static class RoomDressing
         // A dark border round the field, so it reads as a mat laid on the floor.
         kit.Block("Dressing", rugAt, rugSize + new Vector3(0.24f, 0f, 0.24f), p.Dark, solid: false);
         kit.Block("Dressing", rugAt + new Vector3(0f, 0.004f, 0f), rugSize, rug, solid: false);
+    }
+
+    /// <summary>
+    /// The wall the play camera faces as the level starts (the far one, at <paramref name="z"/>): a
+    /// board or screen in a dark frame with a lamp over it, and a clock, each only where the wall
+    /// stands behind it (not in a doorway or before a door's frame) and nothing solid is in the way.
+    /// </summary>
+    private static void FarWall(LevelKit kit, LevelTheme theme, float x1, float x2, float z)
+    {
+        var p = kit.Materials.Props;
+        var inner = (LevelKit.WallThickness * 0.5f) + 0.02f;
+        var face = theme switch
+        {
+            LevelTheme.Lab or LevelTheme.Vault => p.Screen,
+            LevelTheme.Office or LevelTheme.Archive => p.Paper,
+            LevelTheme.Bank => p.Leaf,
+            LevelTheme.Warehouse => kit.Materials.WallDark,
+            _ => kit.Materials.MetalPlain,
+        };
+
+        bool Place(float x, float y, float w, float h, float d, Material m)
+        {
+            var at = new Vector3(x, y, z - inner - (d * 0.5f));
+            var size = new Vector3(w, h, d);
+            // The wall must stand behind the piece's whole width and a door frame's width beyond it
+            // (a doorway, and the frame beside it, have no collider).
+            var behind = new Vector3(x, y, z);
+            var frameGap = new Vector3(w + (2f * LevelKit.JambWidth) + 0.1f, h, LevelKit.WallThickness);
+            if (!kit.IsClear(at, size) || !WallWhole(kit, behind, frameGap))
+            {
+                return false;
+            }
+
+            kit.Block("Dressing", at, size, m, solid: false);
+            return true;
+        }
+
+        // The board goes where the wall allows, the middle first, then to either side.
+        var width = Math.Min(2f, (x2 - x1) * 0.3f);
+        foreach (var x in new[] { (x1 + x2) * 0.5f, x1 + ((x2 - x1) * 0.27f), x2 - ((x2 - x1) * 0.27f) })
+        {
+            if (Place(x, 1.65f, width + 0.16f, 1.06f, 0.05f, p.Dark))
+            {
+                Place(x, 1.65f, width, 0.9f, 0.07f, face);
+                Place(x, 2.4f, width * 0.5f, 0.07f, 0.14f, p.Lamp);
+                var clockX = x + ((x < (x1 + x2) * 0.5f ? 1f : -1f) * ((width * 0.5f) + 0.8f));
+                if (Place(clockX, 2.2f, 0.42f, 0.42f, 0.05f, p.Dark))
+                {
+                    Place(clockX, 2.2f, 0.34f, 0.34f, 0.07f, p.Paper);
+                    Place(clockX, 2.26f, 0.03f, 0.14f, 0.09f, p.Dark);
+                    Place(clockX + 0.05f, 2.2f, 0.11f, 0.03f, 0.09f, p.Dark);
+                }
+
+                break;
+            }
+        }
+    }
+
+    // Whether the wall runs whole through the box: every tenth of its width meets a solid box.
+    private static bool WallWhole(LevelKit kit, Vector3 centre, Vector3 size)
+    {
+        for (var i = 0; i <= 10; i++)
+        {
+            var at = centre + new Vector3(size.X * ((i / 10f) - 0.5f), 0f, 0f);
+            if (kit.IsClear(at, new Vector3(0.02f, size.Y, size.Z)))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }
