@@ -55,8 +55,9 @@ public class AgentInViewTests
         });
     }
 
-    // Plays the script headless in level N (unlocked, fresh data folder), then checks the run as the script left it.
-    private static void Played(int level, string script, Action<GameRuntime> check)
+    // Plays the script headless in level N (unlocked, fresh data folder), then checks the run as the script left it
+    // (and after every frame, when asked).
+    internal static void Played(int level, string script, Action<GameRuntime> check, Action<GameRuntime>? eachFrame = null)
     {
         var dataDir = Directory.CreateTempSubdirectory("sm-view-");
         try
@@ -76,6 +77,7 @@ public class AgentInViewTests
             while (player.BeforeFrame())
             {
                 runtime.Frame(HeadlessHost.FrameSeconds);
+                eachFrame?.Invoke(runtime);
             }
 
             Assert.True(player.ExitCode == 0, stderr.ToString());

@@ -61,6 +61,13 @@ public static class Level0
             p.msg = "Report in at the end of the corridor";
         }, size: 3f);
 
+        // Along its walls, out of the way through: a bench, shelves of files, a water cooler and plants.
+        kit.Decor("LockerBench", -3.5f, 16.6f, new Vector3(0.5f, 0.45f, 1.8f));
+        kit.Decor("FileShelf", 3.6f, 16.8f, new Vector3(0.5f, 1.9f, 1.8f));
+        kit.Decor("WaterCooler", 3.55f, 15f, new Vector3(0.42f, 1.45f, 0.42f));
+        kit.Decor("Plant", -3.4f, 18.4f, new Vector3(0.6f, 1.2f, 0.6f));
+        kit.Decor("Plant", 3.4f, 18.4f, new Vector3(0.6f, 1.2f, 0.6f));
+
         // The corridor: the report pad covers its width; the exit pad lies behind it.
         kit.Room(-1.2f, 19f, 1.2f, 24f, southWall: false);
         var exit = kit.Exit(0f, 22.8f, 1.8f);

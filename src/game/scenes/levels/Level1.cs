@@ -46,6 +46,16 @@ public static class Level1
         kit.AutoClose("AutoCloseDoor", 0f, 17.5f, office, new Vector3(6f, 2f, 1.2f));
         kit.Prop("Desk", -2.5f, 19f, new Vector3(2f, 0.8f, 1f), kit.Materials.Metal);
         kit.Prop("Cabinet", 4.2f, 16f, new Vector3(0.8f, 1.8f, 1.6f), kit.Materials.Crate);
+        // The office's furniture along its walls, clear of the way to the exit.
+        kit.Decor("Chair", -2.5f, 18.2f, new Vector3(0.55f, 0.95f, 0.55f));
+        kit.Decor("Desk", -2.5f, 22.6f, new Vector3(2f, 0.8f, 1f), kit.Materials.Metal);
+        kit.Decor("Chair", -2.5f, 21.75f, new Vector3(0.55f, 0.95f, 0.55f));
+        kit.Decor("FileShelf", -4.5f, 16.2f, new Vector3(0.6f, 2.1f, 2.4f));
+        kit.Decor("FileShelf", 4.55f, 20.2f, new Vector3(0.6f, 2.1f, 1.8f));
+        kit.Decor("WaterCooler", 4.5f, 17.7f, new Vector3(0.45f, 1.5f, 0.45f));
+        kit.Decor("Copier", 0.2f, 23.4f, new Vector3(1f, 1f, 0.7f));
+        kit.Decor("Plant", -4.4f, 23.4f, new Vector3(0.6f, 1.2f, 0.6f));
+        kit.Decor("Plant", 4.4f, 23.4f, new Vector3(0.6f, 1.2f, 0.6f));
         kit.Exit(3f, 22f);
 
         return kit.Record(spawn, 25f, "Get into the office wing. The red door is locked: find its switch, then reach the exit behind the office.", 150f, 75, isDoor: true, task: "Find the switch that unlocks the red door", par: 15f);

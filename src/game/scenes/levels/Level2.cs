@@ -36,6 +36,13 @@ public static class Level2
         kit.Prop("Crate", -6.3f, 22.8f, new Vector3(1f, 1f, 1f));
         kit.Prop("Crate", 7.6f, 6.6f, new Vector3(1.4f, 1.2f, 1.4f));
         kit.Prop("Crate", 0.6f, 21.8f, new Vector3(1.2f, 1.2f, 1.2f));
+        // More stock along the walls: stacked crates, drums, a loaded pallet.
+        kit.Decor("Crate", -7.8f, 22.6f, new Vector3(1f, 0.9f, 1f), lift: 1.4f);
+        kit.Decor("Crate", -8f, 20.9f, new Vector3(1.2f, 1.2f, 1.2f));
+        kit.Decor("Drums", -8.2f, 17.5f, new Vector3(1.4f, 1.1f, 1f), kit.Materials.WallDark);
+        kit.Decor("Pallet", 4f, 23.2f, new Vector3(1.6f, 0.9f, 1.4f));
+        kit.Decor("Crate", 4f, 23.2f, new Vector3(1.2f, 1f, 1.1f), lift: 0.9f);
+        kit.Decor("Crate", 8.2f, 14.5f, new Vector3(1.2f, 1.2f, 1.2f));
         kit.Marker("GuardHint", 3f, 7.4f, PlacementPointerTasks.None, p =>
         {
             p.isTextShow = true;

@@ -54,6 +54,12 @@ public static class Level3
         kit.Wall(5f, 19f, 5f, 29f);
         kit.Wall(-5f, 29f, 5f, 29f);
         kit.Prop("Stairs", -3f, 27.6f, new Vector3(3.4f, 0.6f, 2f), kit.Materials.Metal);
+        // Its fittings keep to the north and east walls and the far end of the west one, off the way along the walls.
+        kit.Decor("Lockers", 1.4f, 28.45f, new Vector3(2.4f, 2f, 0.7f), kit.Materials.Metal);
+        kit.Decor("Cabinet", 4.5f, 26.6f, new Vector3(0.7f, 1.8f, 1.6f), kit.Materials.Metal);
+        kit.Decor("Plant", 4.3f, 28.3f, new Vector3(0.6f, 1.2f, 0.6f));
+        kit.Decor("LockerBench", -4.55f, 24.8f, new Vector3(0.45f, 0.45f, 1.8f));
+        kit.Decor("Extinguisher", -4.7f, 22.6f, new Vector3(0.22f, 0.55f, 0.22f), lift: 0.5f);
 
         // The technician on a chair in the cell; once freed she follows from the cell door on.
         var (captive, companion) = kit.Captive("Technician", CaptiveAt.X, CaptiveAt.Z, yaw: -90f);

@@ -41,8 +41,14 @@ public static class Level4
 
         // The exit stands in a closet behind a door off the top aisle: seen in the stacks, the
         // player finds it locked until the guard the alarm sends is beaten.
+        kit.Decor("Catalogue", -5.6f, 28.5f, new Vector3(2.4f, 1.3f, 0.6f));
+        kit.Decor("Cabinet", -2.6f, 28.5f, new Vector3(1.6f, 1.9f, 0.6f), kit.Materials.Metal);
+        kit.Decor("Stacks", 0.6f, 28.55f, new Vector3(2.4f, 2.2f, 0.5f));
+        kit.Decor("Catalogue", 7.5f, 27.4f, new Vector3(0.6f, 1.3f, 1.6f));
         kit.SlidingDoor("ExitDoor", 5.5f, 29f);
         kit.Room(3.5f, 29f, 7.5f, 32f, southWall: false);
+        kit.Decor("Stacks", 3.95f, 30.6f, new Vector3(0.5f, 2.2f, 2.2f));
+        kit.Decor("Stacks", 7.05f, 30.6f, new Vector3(0.5f, 2.2f, 2.2f));
         kit.Exit(5.5f, 30.8f);
 
         var record = kit.Record(spawn, 40f, "The city archive. Pick the lobby door, cross the reading room and the stacks while the cameras look away, and reach the exit at the back of the stacks.", 300f, 150, isDoor: true, isCamera: true, task: "Pick the lobby door, then cross while the cameras look away", par: 25f);

@@ -19,6 +19,10 @@ public static class Level5
         kit.Prop("Lockers", -5.4f, 0f, new Vector3(0.8f, 2.2f, 3f), kit.Materials.Metal);
         kit.Prop("Shower", 5.2f, -3f, new Vector3(1.4f, 2.4f, 2.2f), kit.Materials.WallDark);
         kit.Prop("Pillar", 4.5f, 2.2f, new Vector3(0.7f, LevelKit.WallHeight, 0.7f), kit.Materials.WallDark);
+        kit.Decor("Lockers", -5.6f, 3.4f, new Vector3(0.7f, 2.2f, 2.2f), kit.Materials.Metal);
+        kit.Decor("LockerBench", -4.3f, 0.6f, new Vector3(0.45f, 0.45f, 2.4f));
+        kit.Decor("SinkRow", -3.4f, 6.55f, new Vector3(4.2f, 0.9f, 0.55f));
+        kit.Decor("LaundryBin", -0.6f, 6.4f, new Vector3(0.7f, 0.8f, 0.6f));
         kit.SlidingDoor("Door0", 3f, 7f, configure: d => d.remainOpen = true);
 
         // The lab: benches along both walls, the guard's round between them.
@@ -40,6 +44,10 @@ public static class Level5
         kit.Prop("SpecimenCase", 2.5f, 26.5f, new Vector3(2.2f, 1.4f, 1.4f), kit.Materials.Exit);
         kit.Prop("Freezer", 6.8f, 21f, new Vector3(1.6f, 2.2f, 1.4f), kit.Materials.Metal);
         kit.Prop("Freezer", -6.8f, 29.6f, new Vector3(1.6f, 2.2f, 1.4f), kit.Materials.Metal);
+        kit.Decor("JarShelf", 0f, 30.5f, new Vector3(5f, 2.2f, 0.6f));
+        kit.Decor("Bench", -7.4f, 22.4f, new Vector3(1f, 0.95f, 2.4f), kit.Materials.Metal);
+        kit.Decor("Bench", 4.6f, 23.2f, new Vector3(2.2f, 0.95f, 0.8f), kit.Materials.Metal);
+        kit.Decor("Bench", 7.4f, 28.2f, new Vector3(1f, 0.95f, 2.6f), kit.Materials.Metal);
         kit.TaskLine("StoreTask", 0f, 20.2f, 16f, 1f, "The exit is in the corner of the specimen store");
         kit.SecurityCamera("CameraVault", 7.8f, 25f, yaw: -90f, sweep: 30f, speed: 0.16f, reach: 7f, halfAngle: 16f);
         kit.Exit(-5.5f, 27f);

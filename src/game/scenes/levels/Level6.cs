@@ -51,6 +51,12 @@ public static class Level6
             p.isTextShow = true;
             p.msg = "The helipad is in the far corner of the roof";
         });
+        kit.Decor("Helipad", 5.5f, 29.5f, new Vector3(4f, 0.01f, 4f));
+        kit.Decor("AirHandler", -1.2f, 32.2f, new Vector3(2.4f, 1.6f, 1.1f), kit.Materials.Metal);
+        kit.Decor("LampPost", 8.5f, 25f, new Vector3(0.3f, 3.2f, 0.3f));
+        kit.Decor("LampPost", -8.5f, 22.5f, new Vector3(0.3f, 3.2f, 0.3f));
+        kit.Decor("AirHandler", 8.3f, 21.6f, new Vector3(1.1f, 1.5f, 2f), kit.Materials.Metal);
+        kit.Decor("Crate", -8.2f, 31.8f, new Vector3(1.2f, 1.2f, 1.2f));
         kit.Exit(5.5f, 29.5f, 2.6f);
 
         var record = kit.Record(spawn, 40f, "The rooftop at night. Take the binoculars, look through them to see the lasers in the plant room, switch the beams off at the board by the stairs and reach the helipad.", 400f, 200, isDoor: true, isNightVision: true, task: "Take the binoculars and look through them", par: 25f);

@@ -44,6 +44,14 @@ public static class Level7
         kit.Prop("Console", 2.5f, 26.8f, new Vector3(3.4f, 1f, 0.9f), kit.Materials.Metal);
         kit.Prop("WallScreens", 6.7f, 24.4f, new Vector3(0.3f, 2f, 6f), kit.Materials.WallDark);
         kit.Prop("Cabinet", -6.3f, 20.5f, new Vector3(0.8f, 2f, 2.4f), kit.Materials.Metal);
+        foreach (var (x, z) in new[] { (1.7f, 21.1f), (3.3f, 21.1f), (1.7f, 25.9f), (3.3f, 25.9f) })
+        {
+            kit.Decor("Chair", x, z, new Vector3(0.55f, 0.95f, 0.55f));
+        }
+
+        kit.Decor("WaterCooler", -6.5f, 23f, new Vector3(0.42f, 1.45f, 0.42f));
+        kit.Decor("Plant", -6.4f, 28.4f, new Vector3(0.6f, 1.2f, 0.6f));
+        kit.Decor("FileShelf", 0.5f, 28.55f, new Vector3(2.2f, 2.1f, 0.5f));
         kit.TaskLine("ControlRoomTask", 0f, 19.3f, 14f, 1f, "The exit is in the far corner of the control room");
         kit.SecurityCamera("CameraControl", 1f, 28.8f, yaw: 180f, sweep: 40f, speed: 0.16f, reach: 6f);
 

@@ -25,6 +25,21 @@ public static class Level8
         }
 
         kit.Prop("Crate", 5.4f, 3.8f, new Vector3(1.4f, 1.4f, 1.4f));
+
+        // Quay furniture, off the ways to the binoculars, the board and the yard: stacked containers
+        // at the north wall, crates and drums by the east wall, rope coils by the bollards, and lamps
+        // whose pools of light show the quay at night.
+        kit.Decor("Container", -4.6f, 4.95f, new Vector3(4f, 2.5f, 1.8f), kit.Materials.Crate);
+        kit.Decor("Container", -4.4f, 4.95f, new Vector3(3.8f, 2.3f, 1.8f), kit.Materials.Metal, lift: 2.5f);
+        kit.Decor("Crate", 5.4f, 3.8f, new Vector3(1f, 0.9f, 1f), lift: 1.4f);
+        kit.Decor("Crate", 5.7f, 2.2f, new Vector3(1.1f, 1.1f, 1.1f));
+        kit.Decor("Drums", 3.3f, 5.2f, new Vector3(1.4f, 1.1f, 1f), kit.Materials.WallDark);
+        kit.Decor("Crate", -6f, 1.6f, new Vector3(1.1f, 1.1f, 1.1f));
+        kit.Decor("RopeCoil", -4.6f, 2.9f, new Vector3(0.8f, 0.28f, 0.8f));
+        kit.Decor("RopeCoil", -2.3f, -4.3f, new Vector3(0.8f, 0.28f, 0.8f));
+        kit.Decor("RopeCoil", 2.2f, -4.4f, new Vector3(0.7f, 0.25f, 0.7f));
+        kit.Decor("LampPost", -6.5f, -2f, new Vector3(0.3f, 3.4f, 0.3f));
+        kit.Decor("LampPost", 6.5f, 0f, new Vector3(0.3f, 3.4f, 0.3f));
         kit.Warning("LaserWarning", 0f, 4.6f, 2.4f, 1.4f, "Lasers in the yard: put the binoculars on to see them");
 
         // The container yard: stacks along the walls, two live beams to go round, a camera and a guard east.
@@ -56,6 +71,11 @@ public static class Level8
             p.isTextShow = true;
             p.msg = "Out past the van: the exit is at the back of the hangar";
         });
+        kit.Decor("Crate", 7.1f, 28.4f, new Vector3(1.4f, 1.4f, 1.4f));
+        kit.Decor("Crate", 7.1f, 28.4f, new Vector3(1f, 1f, 1f), lift: 1.4f);
+        kit.Decor("Drums", 7.2f, 30.6f, new Vector3(1.4f, 1.1f, 1f), kit.Materials.WallDark);
+        kit.Decor("Rack", -0.5f, 35.4f, new Vector3(4f, 2.4f, 0.8f), kit.Materials.Metal);
+        kit.Decor("Forklift", -6.8f, 27.8f, new Vector3(1.2f, 1.6f, 2.2f), kit.Materials.Metal);
         kit.Exit(4f, 33.5f);
 
         var record = kit.Record(spawn, 40f, "Night at the docks. Take the binoculars on the quay, see the lasers through night vision (cut them at the quay's switch board or go round them), get past the camera and crack the code that clears the spikes at the hangar.", 550f, 275, isDoor: true, isNightVision: true, task: "Take the binoculars on the quay", par: 25f);

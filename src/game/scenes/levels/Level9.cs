@@ -67,6 +67,11 @@ public static class Level9
         kit.TaskLine("VaultTask", 0f, 30.3f, 12f, 1f, "Report to Control from the ledger");
         kit.Prop("DepositBoxes", -5.2f, 34f, new Vector3(1f, 2.6f, 7f), kit.Materials.Metal);
         kit.Prop("DepositBoxes", 5.2f, 34f, new Vector3(1f, 2.6f, 7f), kit.Materials.Metal);
+        kit.Decor("DepositBoxes", -3.3f, 38.4f, new Vector3(3f, 2.6f, 0.8f), kit.Materials.Metal);
+        kit.Decor("DepositBoxes", 3.3f, 38.4f, new Vector3(3f, 2.6f, 0.8f), kit.Materials.Metal);
+        kit.Decor("GoldBars", -3.5f, 31.8f, new Vector3(1.2f, 0.5f, 0.8f));
+        kit.Decor("GoldBars", 3.5f, 33.2f, new Vector3(1.2f, 0.5f, 0.8f));
+        kit.Decor("GoldBars", -3.5f, 35.6f, new Vector3(1.2f, 0.4f, 0.8f));
         kit.Prop("Plinth", 0f, 37f, new Vector3(1f, 1f, 1f), kit.Materials.WallDark);
         var report = kit.Volume("LedgerReport", 0f, 35f, new Vector3(3f, 2f, 2f), kit.Materials.Exit);
         report.AddBehaviour<DialogueTrigger>(t =>

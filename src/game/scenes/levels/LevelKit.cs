@@ -78,6 +78,7 @@ public sealed class LevelKit
 
     private (float X1, float Z1, float X2, float Z2)? _firstRoom;
     private bool _furnished;
+    private readonly List<(Vector3 Centre, Vector3 Size)> _decor = new();
 
     public GameObject Root { get; }
     public int Number { get; }
@@ -110,6 +111,23 @@ public sealed class LevelKit
         var prop = Block(name, new Vector3(x, size.Y * 0.5f, z), size, material ?? Materials.Crate, solid: true);
         PropLook.Dress(this, prop, name, new Vector3(x, 0f, z), size);
         return prop;
+    }
+
+    /// <summary>What the name of every piece of furniture that blocks nothing starts with.</summary>
+    public const string DecorPrefix = "Decor";
+
+    /// <summary>
+    /// A piece of furniture that blocks nothing (no collider), dressed like a prop: it stands against
+    /// a wall, out of every way through the room, and may stand <paramref name="lift"/> metres up (on
+    /// another piece). The room's wall dressing keeps clear of it (<see cref="IsClear"/>).
+    /// </summary>
+    public GameObject Decor(string name, float x, float z, Vector3 size, Material? material = null, float lift = 0f)
+    {
+        var centre = new Vector3(x, lift + (size.Y * 0.5f), z);
+        var piece = Block(DecorPrefix + name, centre, size, material ?? Materials.Crate, solid: false);
+        _decor.Add((centre, size));
+        PropLook.Dress(this, piece, name, new Vector3(x, lift, z), size);
+        return piece;
     }
 
     /// <summary>A static box of level geometry.</summary>
@@ -361,11 +379,19 @@ public sealed class LevelKit
         };
     }
 
-    /// <summary>Whether a box (centre, size) is clear of every solid box of the level built so far.</summary>
+    /// <summary>Whether a box (centre, size) is clear of every solid box and every piece of furniture of the level built so far.</summary>
     public bool IsClear(Vector3 centre, Vector3 size)
     {
         var min = centre - (size * 0.5f);
         var max = centre + (size * 0.5f);
+        foreach (var (at, s) in _decor)
+        {
+            if (Overlap(min, max, at - (s * 0.5f), at + (s * 0.5f)))
+            {
+                return false;
+            }
+        }
+
         foreach (var child in Root.Transform.Children)
         {
             if (child.GameObject.GetBehaviour<BoxCollider>() is not { IsTrigger: false } || child.GameObject.GetBehaviour<MeshRenderer>() is null)
@@ -374,8 +400,7 @@ public sealed class LevelKit
             }
 
             var half = child.LocalScale * 0.5f;
-            var at = child.LocalPosition;
-            if (min.X < at.X + half.X && max.X > at.X - half.X && min.Y < at.Y + half.Y && max.Y > at.Y - half.Y && min.Z < at.Z + half.Z && max.Z > at.Z - half.Z)
+            if (Overlap(min, max, child.LocalPosition - half, child.LocalPosition + half))
             {
                 return false;
             }
@@ -383,6 +408,9 @@ public sealed class LevelKit
 
         return true;
     }
+
+    private static bool Overlap(Vector3 min, Vector3 max, Vector3 otherMin, Vector3 otherMax)
+        => min.X < otherMax.X && max.X > otherMin.X && min.Y < otherMax.Y && max.Y > otherMin.Y && min.Z < otherMax.Z && max.Z > otherMin.Z;
 
     /// <summary>An <see cref="AutoCloseDoor"/> volume that shuts <paramref name="door"/> when the player walks in.</summary>
     public AutoCloseDoor AutoClose(string name, float x, float z, AnimationController door, Vector3 size)

@@ -14,6 +14,8 @@ public sealed class PropMaterials
         {
             m.SetFloat(Material.Emission, 1f);
         }
+
+        Tile.SetPattern(SurfacePattern.Tiles, 0.25f);
     }
 
     public Material Screen { get; } = new("PropScreen", Color.FromHex("#5FB8E8"));
@@ -33,8 +35,21 @@ public sealed class PropMaterials
     public Material Leaf { get; } = new("PropLeaf", Color.FromHex("#3E8E4A"));
     public Material RackBody { get; } = new("PropRackBody", Color.FromHex("#3A414B"));
 
+    /// <summary>White enamel: sinks, a water cooler, a copier, a shower tray.</summary>
+    public Material Enamel { get; } = new("PropEnamel", Color.FromHex("#DDE2E3"));
+
+    /// <summary>Small white wall tiles: a shower, a tiled column.</summary>
+    public Material Tile { get; } = new("PropTile", Color.FromHex("#D3DADC"));
+    public Material Mirror { get; } = new("PropMirror", Color.FromHex("#9FB4BE"));
+    public Material Water { get; } = new("PropWater", Color.FromHex("#8EC3E0"));
+    public Material Rope { get; } = new("PropRope", Color.FromHex("#A88B5A"));
+    public Material Gold { get; } = new("PropGold", Color.FromHex("#D9B24C"));
+
+    /// <summary>The pool of a lamp's light on the ground: a warm disc, brightest under the lamp, fading out at its rim.</summary>
+    public Material LightPool { get; } = new("PropLightPool", Color.FromHex("#FFD58A").WithAlpha(0.32f), Shader.SoftShadow) { Translucent = true };
+
     /// <summary>The lit, unglowing ones, whose lighting follows the level's dark mode.</summary>
-    public Material[] Lit => [Dark, Paper, FileBlue, FileRed, FileBuff, Wood, Steel, Leaf, Liquid, RackBody];
+    public Material[] Lit => [Dark, Paper, FileBlue, FileRed, FileBuff, Wood, Steel, Leaf, Liquid, RackBody, Enamel, Tile, Mirror, Water, Rope, Gold];
 }
 
 /// <summary>
@@ -84,7 +99,33 @@ public static class PropLook
             case "Forklift": d.Forklift(); break;
             case "Van": d.Van(); break;
             case "VaultDoorLeaf": d.VaultDoorLeaf(); Hide(prop); break;
+            case "FileShelf": d.Shelving(kit.Materials.MetalPlain, d.P.FileBlue, d.P.FileRed, d.P.FileBuff); Hide(prop); break;
+            case "JarShelf": d.Shelving(kit.Materials.MetalPlain, d.P.Liquid, d.P.Enamel, d.P.LedAmber); Hide(prop); break;
+            case "Extinguisher": d.Extinguisher(); Hide(prop); break;
+            case "Chair": d.Chair(); Hide(prop); break;
+            case "WaterCooler": d.WaterCooler(); Hide(prop); break;
+            case "Copier": d.Copier(); Hide(prop); break;
+            case "LockerBench": d.SeatBench(); Hide(prop); break;
+            case "SinkRow": d.SinkRow(); Hide(prop); break;
+            case "LaundryBin": d.LaundryBin(); Hide(prop); break;
+            case "Bollard": d.Bollard(); Hide(prop); break;
+            case "RopeCoil": d.RopeCoil(); Hide(prop); break;
+            case "LampPost": d.LampPost(); Hide(prop); break;
+            case "GoldBars": d.GoldBars(); Hide(prop); break;
+            case "Helipad": d.Helipad(); Hide(prop); break;
             default: break;
+        }
+
+        // The lab's fittings are enamel, steel and tiles, not the theme's trim colour.
+        if (theme == LevelTheme.Lab && prop.GetBehaviour<MeshRenderer>() is { } fitting)
+        {
+            switch (name)
+            {
+                case "Shower": fitting.Material = d.P.Tile; d.Shower(); break;
+                case "FumeHood": fitting.Material = d.P.Steel; break;
+                case "Pillar": fitting.Material = d.P.Tile; break;
+                default: break;
+            }
         }
     }
 
@@ -122,10 +163,10 @@ public static class PropLook
         // Whether the prop's long side runs along X (its faces are then the ±Z sides).
         private bool AlongX => size.X >= size.Z;
 
-        private void Box(Vector3 at, Vector3 s, Material m) => kit.Block("Detail", new Vector3(centre.X + at.X, at.Y, centre.Z + at.Z), s, m, solid: false);
+        private void Box(Vector3 at, Vector3 s, Material m) => kit.Block("Detail", centre + at, s, m, solid: false);
 
         private GameObject Shape(PrimitiveShape shape, Vector3 at, Vector3 s, Material m)
-            => ScenePieces.Mesh(kit.Root.Runtime, "Detail", kit.Root, shape, m, new Vector3(centre.X + at.X, at.Y, centre.Z + at.Z), s, isStatic: true);
+            => ScenePieces.Mesh(kit.Root.Runtime, "Detail", kit.Root, shape, m, centre + at, s, isStatic: true);
 
         // A point on a long face: u along the face (-1..1), y up, side ±1 (outside by out metres).
         private Vector3 OnFace(float u, float y, int side, float @out = 0.01f)
@@ -325,7 +366,131 @@ public static class PropLook
         {
             Box(new Vector3(0f, size.Y * 0.5f, -Hz - 0.02f), new Vector3(size.X * 0.8f, size.Y * 0.4f, 0.03f), P.Glass);
             Box(new Vector3(0f, size.Y * 0.5f, Hz + 0.02f), new Vector3(size.X * 0.8f, size.Y * 0.4f, 0.03f), P.Glass);
-            Box(new Vector3(0f, size.Y * 0.85f, 0f), new Vector3(size.X + 0.04f, 0.08f, size.Z + 0.04f), P.LedGreen);
+            Box(new Vector3(0f, size.Y * 0.85f, 0f), new Vector3(size.X + 0.04f, 0.08f, size.Z + 0.04f), P.Lamp);
+            Box(new Vector3(0f, size.Y * 0.3f, 0f), new Vector3(size.X + 0.06f, 0.05f, size.Z + 0.06f), P.Dark);
+        }
+
+        // A tiled cubicle: an enamel tray at its foot, a steel rail and a shower head on the open side.
+        public void Shower()
+        {
+            Box(new Vector3(0f, 0.06f, 0f), new Vector3(size.X + 0.06f, 0.12f, size.Z + 0.06f), P.Enamel);
+            Box(new Vector3(0f, size.Y + 0.02f, 0f), new Vector3(size.X + 0.04f, 0.04f, size.Z + 0.04f), P.Steel);
+            var open = -Hx - 0.04f;
+            Box(new Vector3(open, 1.95f, 0f), new Vector3(0.04f, 0.04f, size.Z * 0.9f), P.Steel);
+            Box(new Vector3(open, 1.2f, -Hz * 0.45f), new Vector3(0.03f, 1.5f, Hz * 0.6f), P.FileBlue);
+            Box(new Vector3(open - 0.04f, 1.75f, Hz * 0.3f), new Vector3(0.1f, 0.06f, 0.18f), P.Steel);
+        }
+
+        public void Chair()
+        {
+            // Seat, back (on the -Z side, so a chair pulled up to a desk north of it shows its back to the camera), post and foot.
+            Box(new Vector3(0f, 0.46f, 0f), new Vector3(size.X, 0.07f, size.Z), P.Dark);
+            Box(new Vector3(0f, 0.75f, -Hz + 0.04f), new Vector3(size.X * 0.9f, 0.5f, 0.06f), P.Dark);
+            Box(new Vector3(0f, 0.22f, 0f), new Vector3(0.06f, 0.44f, 0.06f), P.Steel);
+            Box(new Vector3(0f, 0.03f, 0f), new Vector3(size.X * 0.9f, 0.04f, 0.08f), P.Steel);
+            Box(new Vector3(0f, 0.03f, 0f), new Vector3(0.08f, 0.04f, size.Z * 0.9f), P.Steel);
+        }
+
+        public void WaterCooler()
+        {
+            Box(new Vector3(0f, 0.5f, 0f), new Vector3(size.X, 1f, size.Z), P.Enamel);
+            Box(new Vector3(0f, 0.75f, -Hz - 0.01f), new Vector3(size.X * 0.6f, 0.2f, 0.04f), P.Dark);
+            Box(new Vector3(-size.X * 0.15f, 0.82f, -Hz - 0.03f), new Vector3(0.05f, 0.05f, 0.05f), P.LedRed);
+            Box(new Vector3(size.X * 0.15f, 0.82f, -Hz - 0.03f), new Vector3(0.05f, 0.05f, 0.05f), P.Screen);
+            Shape(PrimitiveShape.Cylinder, new Vector3(0f, 1f + ((size.Y - 1f) * 0.5f), 0f), new Vector3(size.X * 0.8f, size.Y - 1f, size.Z * 0.8f), P.Water);
+        }
+
+        public void Copier()
+        {
+            Box(new Vector3(0f, size.Y * 0.5f, 0f), size, P.Enamel);
+            Box(new Vector3(0f, size.Y + 0.02f, 0f), new Vector3(size.X * 0.9f, 0.04f, size.Z * 0.8f), P.Dark);
+            Box(new Vector3(Hx * 0.5f, size.Y + 0.05f, -Hz * 0.6f), new Vector3(0.25f, 0.04f, 0.12f), P.Screen);
+            Box(new Vector3(-Hx - 0.15f, size.Y * 0.7f, 0f), new Vector3(0.3f, 0.03f, size.Z * 0.6f), P.Paper);
+            Rim(size.Y * 0.35f, 0.005f, P.Dark);
+        }
+
+        // A counter of basins with taps and a mirror over it; its back (the +Z side) stands at the wall.
+        public void SinkRow()
+        {
+            Box(new Vector3(0f, size.Y - 0.04f, 0f), new Vector3(size.X, 0.08f, size.Z), P.Enamel);
+            Box(new Vector3(0f, (size.Y - 0.08f) * 0.5f, Hz * 0.3f), new Vector3(size.X - 0.1f, size.Y - 0.08f, size.Z * 0.4f), kit.Materials.MetalPlain);
+            var basins = Math.Max(1, (int)(size.X / 0.9f));
+            for (var i = 0; i < basins; i++)
+            {
+                var x = -Hx + ((i + 0.5f) * size.X / basins);
+                Box(new Vector3(x, size.Y + 0.005f, -Hz * 0.1f), new Vector3(0.45f, 0.012f, size.Z * 0.55f), P.Steel);
+                Box(new Vector3(x, size.Y + 0.09f, Hz * 0.65f), new Vector3(0.04f, 0.18f, 0.04f), P.Steel);
+                Box(new Vector3(x, 1.55f, Hz - 0.02f), new Vector3(0.62f, 0.75f, 0.03f), P.Steel);
+                Box(new Vector3(x, 1.55f, Hz - 0.04f), new Vector3(0.56f, 0.69f, 0.03f), P.Mirror);
+            }
+
+            Box(new Vector3(0f, 2.05f, Hz - 0.07f), new Vector3(size.X * 0.9f, 0.06f, 0.1f), P.Lamp);
+        }
+
+        public void LaundryBin()
+        {
+            Box(new Vector3(0f, (size.Y * 0.5f) + 0.05f, 0f), new Vector3(size.X, size.Y - 0.1f, size.Z), P.FileBuff);
+            Box(new Vector3(0f, size.Y - 0.02f, 0f), new Vector3(size.X + 0.04f, 0.04f, size.Z + 0.04f), P.Steel);
+            Box(new Vector3(0f, size.Y - 0.04f, 0f), new Vector3(size.X * 0.8f, 0.02f, size.Z * 0.7f), P.Paper);
+            Box(new Vector3(0f, 0.05f, 0f), new Vector3(size.X + 0.02f, 0.1f, size.Z + 0.02f), P.Dark);
+        }
+
+        public void Bollard()
+        {
+            Shape(PrimitiveShape.Cylinder, new Vector3(0f, size.Y * 0.45f, 0f), new Vector3(size.X * 0.8f, size.Y * 0.9f, size.Z * 0.8f), P.Dark);
+            Shape(PrimitiveShape.Cylinder, new Vector3(0f, size.Y * 0.93f, 0f), new Vector3(size.X, size.Y * 0.14f, size.Z), P.Dark);
+            Shape(PrimitiveShape.Cylinder, new Vector3(0f, size.Y * 0.5f, 0f), new Vector3(size.X * 0.84f, 0.06f, size.Z * 0.84f), P.LedAmber);
+        }
+
+        public void RopeCoil()
+        {
+            Shape(PrimitiveShape.Cylinder, new Vector3(0f, size.Y * 0.25f, 0f), new Vector3(size.X, size.Y * 0.5f, size.Z), P.Rope);
+            Shape(PrimitiveShape.Cylinder, new Vector3(0f, size.Y * 0.75f, 0f), new Vector3(size.X * 0.86f, size.Y * 0.5f, size.Z * 0.86f), P.Rope);
+            Shape(PrimitiveShape.Cylinder, new Vector3(0f, size.Y + 0.002f, 0f), new Vector3(size.X * 0.4f, 0.01f, size.Z * 0.4f), P.Dark);
+        }
+
+        // A lamp on a post, its arm reaching towards the middle of the level (x = 0), and the pool of its light on the ground.
+        public void LampPost()
+        {
+            var arm = centre.X > 0f ? -1f : 1f;
+            Shape(PrimitiveShape.Cylinder, new Vector3(0f, size.Y * 0.5f, 0f), new Vector3(0.14f, size.Y, 0.14f), P.Dark);
+            Shape(PrimitiveShape.Cylinder, new Vector3(0f, 0.15f, 0f), new Vector3(0.3f, 0.3f, 0.3f), P.Dark);
+            Box(new Vector3(arm * 0.45f, size.Y - 0.05f, 0f), new Vector3(0.9f, 0.08f, 0.1f), P.Dark);
+            Box(new Vector3(arm * 0.8f, size.Y - 0.14f, 0f), new Vector3(0.4f, 0.1f, 0.26f), P.Dark);
+            Box(new Vector3(arm * 0.8f, size.Y - 0.2f, 0f), new Vector3(0.34f, 0.03f, 0.2f), P.Lamp);
+            Shape(PrimitiveShape.Plane, new Vector3(arm * 0.8f, 0.011f, 0f), new Vector3(4.5f, 0.001f, 4.5f), P.LightPool);
+        }
+
+        public void Extinguisher()
+        {
+            Shape(PrimitiveShape.Cylinder, new Vector3(0f, size.Y * 0.45f, 0f), new Vector3(size.X, size.Y * 0.9f, size.Z), P.FileRed);
+            Box(new Vector3(0f, size.Y * 0.95f, 0f), new Vector3(size.X * 0.4f, size.Y * 0.12f, size.Z * 0.4f), P.Dark);
+        }
+
+        public void GoldBars()
+        {
+            Box(new Vector3(0f, 0.06f, 0f), new Vector3(size.X, 0.12f, size.Z), P.Wood);
+            var layers = Math.Max(1, (int)((size.Y - 0.12f) / 0.09f));
+            for (var l = 0; l < layers; l++)
+            {
+                var w = size.X * (1f - (l * 0.12f));
+                Box(new Vector3(0f, 0.12f + (l * 0.09f) + 0.04f, 0f), new Vector3(w, 0.08f, size.Z * (1f - (l * 0.12f))), P.Gold);
+                for (var i = 1; i < 4; i++)
+                {
+                    Box(new Vector3(-w * 0.5f + (i * w / 4f), 0.12f + (l * 0.09f) + 0.04f, 0f), new Vector3(0.015f, 0.082f, size.Z * (1f - (l * 0.12f)) + 0.004f), P.Wood);
+                }
+            }
+        }
+
+        // A painted ring with an H in it, flat on the roof.
+        public void Helipad()
+        {
+            var y = 0.004f;
+            Shape(PrimitiveShape.Cylinder, new Vector3(0f, y, 0f), new Vector3(size.X, 0.004f, size.Z), P.Paper);
+            Shape(PrimitiveShape.Cylinder, new Vector3(0f, y + 0.002f, 0f), new Vector3(size.X - 0.3f, 0.004f, size.Z - 0.3f), P.Dark);
+            Box(new Vector3(-size.X * 0.16f, y + 0.004f, 0f), new Vector3(0.2f, 0.004f, size.Z * 0.42f), P.Paper);
+            Box(new Vector3(size.X * 0.16f, y + 0.004f, 0f), new Vector3(0.2f, 0.004f, size.Z * 0.42f), P.Paper);
+            Box(new Vector3(0f, y + 0.004f, 0f), new Vector3(size.X * 0.32f, 0.004f, 0.2f), P.Paper);
         }
 
         public void Crate()
@@ -502,7 +667,7 @@ public static class PropLook
                 return Shape(shape, at, s, m).GetBehaviour<MeshRenderer>()!;
             }
 
-            CompoundShape.Join(first, shape, new Vector3(centre.X + at.X, at.Y, centre.Z + at.Z), s);
+            CompoundShape.Join(first, shape, centre + at, s);
             return first;
         }
 
