@@ -112,6 +112,12 @@ internal sealed class EdgeFilter : IDisposable
     private readonly SmoothedRegion _region = new();
     private RlRenderTexture _smoothed;
 
+    // The finished picture at the window's size, stored top row first (see Framebuffers), with what it was drawn for.
+    private RlRenderTexture _finished;
+    private bool _finishedValid;
+    private bool _finishedUnavailable;
+    private (float Keep, uint Source) _finishedFor;
+
     /// <summary>How far (in texels) the filter reads from a pixel: a change of the picture changes its output that far around it.</summary>
     public const int Reach = 5;
 
@@ -139,17 +145,24 @@ internal sealed class EdgeFilter : IDisposable
     public bool Smooth { get; }
 
     /// <summary>
-    /// Draws <paramref name="picture"/> (a render texture, upside down) over a window of
-    /// <paramref name="width"/> × <paramref name="height"/>, times <paramref name="keep"/>. A picture
-    /// smaller than the window is smoothed at its own size first, into a texture of that size, and
-    /// then scaled up by a plain filtered copy: the filter's reads stay plain texel reads and it
-    /// runs over the picture's pixels, not the window's.
+    /// Draws <paramref name="picture"/> (a render texture, upside down) over the top
+    /// <paramref name="width"/> × <paramref name="height"/> of a window
+    /// <paramref name="windowHeight"/> rows high, times <paramref name="keep"/>. A picture smaller
+    /// than the window is smoothed at its own size first, into a texture of that size, and then
+    /// scaled up by a plain filtered copy: the filter's reads stay plain texel reads and it runs over
+    /// the picture's pixels, not the window's. <paramref name="moving"/>: the picture's box drawn over
+    /// a reused backdrop this frame (null: anything may have changed). While only that box changes,
+    /// the finished window-size picture is kept: only the part the box reaches is drawn again, and
+    /// the whole is copied to the window row for row.
     /// </summary>
-    public void Draw(RlTexture picture, int width, int height, float keep, ScreenBox? moving = null)
+    public void Draw(RlTexture picture, int width, int height, int windowHeight, float keep, ScreenBoxes? moving = null)
     {
         var (w, h) = (picture.Width, picture.Height);
+        var scaled = w != width || h != height;
+        var redo = _region.Decide(moving, w, h, picture.Id, Smooth ? Reach : 1);
         var source = picture;
-        if (Smooth && (w != width || h != height))
+        var filterAtCopy = Smooth;
+        if (Smooth && scaled)
         {
             if (_smoothed.Id == 0 || _smoothed.Texture.Width != w || _smoothed.Texture.Height != h)
             {
@@ -160,44 +173,153 @@ internal sealed class EdgeFilter : IDisposable
 
                 _smoothed = ColourTarget.Load(w, h);
                 SetTextureFilter(_smoothed.Texture, Raylib_cs.TextureFilter.Bilinear);
-                _region.Forget();
+                // Clamped: a bilinear read at the window's edge must not wrap round to the far side's pixels.
+                SetTextureWrap(_smoothed.Texture, Raylib_cs.TextureWrap.Clamp);
+                redo = ScreenBoxes.Of(new ScreenBox(0, 0, w, h));
             }
 
-            // Only the part that can have changed since the last frame (all of it unless the backdrop was reused).
-            var redo = _region.Decide(moving, w, h, picture.Id, Reach);
             if (!redo.IsEmpty)
             {
                 BeginTextureMode(_smoothed);
-                var part = redo.Width != w || redo.Height != h;
-                if (part)
-                {
-                    BeginScissorMode(redo.Left, redo.Top, redo.Width, redo.Height);
-                }
-
                 Begin(w, h, 1f);
-                // Drawn into a texture the way the picture itself was: the same flip as to the screen.
-                DrawTexturePro(picture, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
-                End();
-                if (part)
+                for (var i = 0; i < redo.Count; i++)
                 {
-                    EndScissorMode();
+                    var part = BeginPart(redo[i], w, h);
+                    // Drawn into a texture the way the picture itself was: the same flip as to the screen.
+                    DrawTexturePro(picture, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+                    EndPart(part);
                 }
 
+                End();
                 EndTextureMode();
             }
 
             source = _smoothed.Texture;
-            BeginShaderMode(_copy);
-            ShaderValues.Set(_copy, _copyHeld, _copyKeep, keep, Uniform.Float);
-        }
-        else
-        {
-            _region.Forget();
-            Begin(w, h, keep);
+            filterAtCopy = false;
         }
 
-        DrawTexturePro(source, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
-        End();
+        var boxes = scaled ? InWindow(redo, w, h, width, height) : redo;
+        if (boxes.CoversAll(width, height) || !KeepFinished(width, height, keep, source.Id))
+        {
+            // Everything may have changed: straight to the window, and the kept picture is stale.
+            _finishedValid = false;
+            BeginPass(w, h, keep, filterAtCopy);
+            DrawTexturePro(source, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+            End();
+            return;
+        }
+
+        if (!_finishedValid)
+        {
+            boxes = ScreenBoxes.Of(new ScreenBox(0, 0, width, height));
+        }
+
+        if (!boxes.IsEmpty)
+        {
+            BeginTextureMode(_finished);
+            BeginPass(w, h, keep, filterAtCopy);
+            for (var i = 0; i < boxes.Count; i++)
+            {
+                // Stored top row first: the box's rows counted from the texture's first row.
+                var b = boxes[i];
+                var part = BeginPart(new ScreenBox(b.Left, height - b.Bottom, b.Right, height - b.Top), width, height);
+                DrawTexturePro(source, new RlRectangle(0, 0, w, h), new RlRectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+                EndPart(part);
+            }
+
+            End();
+            EndTextureMode();
+            _finishedValid = true;
+        }
+
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Framebuffers.Copy(_finished.Id, 0, (0, 0, width, height), (0, windowHeight, width, windowHeight - height), Framebuffers.ColourBit, 0);
+    }
+
+    // The window's pixels that read a redrawn texel of a w × h picture scaled to the window (a bilinear read reaches one texel further).
+    private static ScreenBoxes InWindow(in ScreenBoxes redo, int w, int h, int width, int height)
+    {
+        var boxes = ScreenBoxes.Empty;
+        var (sx, sy) = ((float)width / w, (float)height / h);
+        for (var i = 0; i < redo.Count; i++)
+        {
+            var b = redo[i];
+            boxes.Add(b.Left <= 0 && b.Top <= 0 && b.Right >= w && b.Bottom >= h
+                ? new ScreenBox(0, 0, width, height)
+                : new ScreenBox(
+                    Math.Max(0, (int)MathF.Floor((b.Left - 1) * sx)),
+                    Math.Max(0, (int)MathF.Floor((b.Top - 1) * sy)),
+                    Math.Min(width, (int)MathF.Ceiling((b.Right + 1) * sx)),
+                    Math.Min(height, (int)MathF.Ceiling((b.Bottom + 1) * sy))));
+        }
+
+        return boxes;
+    }
+
+    // The filter (a w × h picture) or the plain copy, times keep.
+    private void BeginPass(int w, int h, float keep, bool filter)
+    {
+        if (filter)
+        {
+            Begin(w, h, keep);
+            return;
+        }
+
+        BeginShaderMode(_copy);
+        ShaderValues.Set(_copy, _copyHeld, _copyKeep, keep, Uniform.Float);
+    }
+
+    // Clipped to the box unless it is the whole target; returns whether it clipped.
+    private static bool BeginPart(ScreenBox box, int width, int height)
+    {
+        var part = box.Width != width || box.Height != height;
+        if (part)
+        {
+            BeginScissorMode(box.Left, box.Top, box.Width, box.Height);
+        }
+
+        return part;
+    }
+
+    private static void EndPart(bool part)
+    {
+        if (part)
+        {
+            EndScissorMode();
+        }
+    }
+
+    // Whether the finished picture can be kept for this window and these values (made when needed).
+    private bool KeepFinished(int width, int height, float keep, uint source)
+    {
+        if (_finishedUnavailable)
+        {
+            return false;
+        }
+
+        if (_finished.Id == 0 || _finished.Texture.Width != width || _finished.Texture.Height != height)
+        {
+            if (_finished.Id != 0)
+            {
+                UnloadRenderTexture(_finished);
+            }
+
+            _finished = Framebuffers.LoadWindowOrder(width, height);
+            _finishedValid = false;
+            if (_finished.Id == 0)
+            {
+                _finishedUnavailable = true;
+                return false;
+            }
+        }
+
+        if (_finishedFor != (keep, source))
+        {
+            _finishedFor = (keep, source);
+            _finishedValid = false;
+        }
+
+        return true;
     }
 
     /// <summary>Starts the pass that draws the picture (<paramref name="width"/> by <paramref name="height"/> texels) to the screen, times <paramref name="keep"/>.</summary>
@@ -236,6 +358,11 @@ internal sealed class EdgeFilter : IDisposable
         if (_smoothed.Id != 0)
         {
             UnloadRenderTexture(_smoothed);
+        }
+
+        if (_finished.Id != 0)
+        {
+            UnloadRenderTexture(_finished);
         }
     }
 }

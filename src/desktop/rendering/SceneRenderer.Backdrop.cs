@@ -25,24 +25,18 @@ internal enum DrawLayers
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
 {
-    private const uint GlFramebuffer = 0x8D40;
-    private const uint GlReadFramebuffer = 0x8CA8;
-    private const uint GlDrawFramebuffer = 0x8CA9;
-    private const uint GlColorBufferBit = 0x4000;
-    private const uint GlDepthBufferBit = 0x100;
-    private const uint GlNearest = 0x2600;
-
-    private static bool s_blitLooked;
-    private static delegate* unmanaged<uint, uint, void> s_bindFramebuffer;
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> s_blitFramebuffer;
-
     private readonly StaticBackdrop _backdrop = new();
     private RlRenderTexture _backdropPicture;
     private float[] _key = new float[128];
 
     // What was drawn over the reused backdrop this frame, in the picture's pixels; null when the
     // backdrop was not reused (or another camera drew too): the edge filter then smooths it all.
-    private ScreenBox? _moving;
+    private ScreenBoxes? _moving;
+
+    // What the last frame drew over the reused backdrop in the picture (and that picture's id and
+    // size): only there does the picture differ from the backdrop, so only there is it copied back.
+    private ScreenBoxes? _overBackdrop;
+    private (uint Id, int Width, int Height) _overBackdropIn;
     private Matrix4x4 _viewProjection;
 
     // How many times the static chunks were merged: a kept backdrop shows the chunks of one build.
@@ -53,7 +47,7 @@ internal sealed unsafe partial class SceneRenderer
     private void DrawFirstIntoPicture(GameRuntime runtime, Camera cam, int width, int height, RlRenderTexture picture)
     {
         var (x, y, w, h) = PixelViewport(cam, width, height);
-        var step = x == 0 && y == 0 && w == width && h == height && CanCopy()
+        var step = x == 0 && y == 0 && w == width && h == height && Framebuffers.Available
             ? _backdrop.Decide(BackdropKey(runtime.Rendering, cam, width, height), runtime.Rendering)
             : BackdropStep.Direct;
         if (step == BackdropStep.Redraw)
@@ -71,8 +65,8 @@ internal sealed unsafe partial class SceneRenderer
         }
         else
         {
-            CopyBackdrop(picture, width, height);
-            _moving = ScreenBox.Empty;
+            CopyBackdrop(picture, width, height, step == BackdropStep.Reuse && _overBackdropIn == (picture.Id, width, height) ? _overBackdrop : null);
+            _moving = ScreenBoxes.Empty;
             DrawCamera(runtime, cam, width, height, height, clearColour: false, DrawLayers.Moving);
         }
 
@@ -159,7 +153,7 @@ internal sealed unsafe partial class SceneRenderer
             var clip = Vector4.Transform(new Vector4(corner, 1f), _viewProjection);
             if (!(clip.W > 1e-3f))
             {
-                _moving = new ScreenBox(0, 0, w, h);
+                _moving = ScreenBoxes.Of(new ScreenBox(0, 0, w, h));
                 return;
             }
 
@@ -167,7 +161,8 @@ internal sealed unsafe partial class SceneRenderer
             (minX, minY, maxX, maxY) = (MathF.Min(minX, x), MathF.Min(minY, y), MathF.Max(maxX, x), MathF.Max(maxY, y));
         }
 
-        _moving = box.Union(ScreenBox.Around(minX * w, minY * h, (maxX - minX) * w, (maxY - minY) * h, 2f, w, h));
+        box.Add(ScreenBox.Around(minX * w, minY * h, (maxX - minX) * w, (maxY - minY) * h, 2f, w, h));
+        _moving = box;
     }
 
     private static int RuntimeHelpers(object? o) => o is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o);
@@ -190,31 +185,31 @@ internal sealed unsafe partial class SceneRenderer
     // A whole number as two exact halves (a float holds every 16-bit number exactly).
     private void Add(int value) => Add(value & 0xFFFF, (value >> 16) & 0xFFFF, 0f, 0f);
 
-    // The kept backdrop's colour and depth into the picture, which stays bound for drawing.
-    private void CopyBackdrop(RlRenderTexture picture, int width, int height)
+    // The kept backdrop's colour and depth into the picture, which stays bound for drawing: all of
+    // it, or only the boxes where the picture holds last frame's moving objects over it.
+    private void CopyBackdrop(RlRenderTexture picture, int width, int height, ScreenBoxes? only)
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        s_bindFramebuffer(GlReadFramebuffer, _backdropPicture.Id);
-        s_bindFramebuffer(GlDrawFramebuffer, picture.Id);
-        s_blitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit | GlDepthBufferBit, GlNearest);
-        s_bindFramebuffer(GlFramebuffer, picture.Id);
+        const uint both = Framebuffers.ColourBit | Framebuffers.DepthBit;
+        if (only is not { } boxes)
+        {
+            Framebuffers.Copy(_backdropPicture.Id, picture.Id, (0, 0, width, height), (0, 0, width, height), both, picture.Id);
+            return;
+        }
+
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            // Rows counted from the bottom, as the frame buffers count them.
+            var b = boxes[i];
+            var rect = (b.Left, height - b.Bottom, b.Right, height - b.Top);
+            Framebuffers.Copy(_backdropPicture.Id, picture.Id, rect, rect, both, picture.Id);
+        }
     }
 
-    private static bool CanCopy()
+    // After the frame's cameras: what the picture holds over the backdrop, for the next frame's copy.
+    private void RememberOverBackdrop(RlRenderTexture? picture, int width, int height)
     {
-        if (s_blitLooked)
-        {
-            return s_blitFramebuffer is not null;
-        }
-
-        s_blitLooked = true;
-        if (GlExports.TryGet("glBindFramebuffer", out var bind) && GlExports.TryGet("glBlitFramebuffer", out var blit))
-        {
-            s_bindFramebuffer = (delegate* unmanaged<uint, uint, void>)bind;
-            s_blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)blit;
-            return true;
-        }
-
-        return false;
+        _overBackdrop = picture is null ? null : _moving;
+        _overBackdropIn = picture is { } p ? (p.Id, width, height) : default;
     }
 }

@@ -146,6 +146,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         PictureScaled(width, height);
+        _overBackdrop = null;
         BeginTextureMode(_picture);
         ClearBackground(colour);
         EndTextureMode();
@@ -161,6 +162,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (made)
         {
             SetTextureFilter(_picture.Texture, Raylib_cs.TextureFilter.Bilinear);
+            SetTextureWrap(_picture.Texture, Raylib_cs.TextureWrap.Clamp);
         }
 
         return (w, h);
@@ -168,13 +170,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     // The picture to the screen through the picture pass, scaled to the window, times keep (render textures are upside down).
     // moving: the picture's pixels drawn over a reused backdrop this frame, or null if anything else may have changed.
-    private void ThroughFilter(EdgeFilter filter, int width, int height, float keep, ScreenBox? moving)
+    private void ThroughFilter(EdgeFilter filter, int width, int height, float keep, ScreenBoxes? moving)
     {
         // The picture covers the screen opaque: blending would only read back what it replaces.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.DisableColorBlend();
         GpuCounters.Begin(FramePart.Picture);
-        filter.Draw(_picture.Texture, width, height, keep, moving);
+        filter.Draw(_picture.Texture, width, height, _windowHeight, keep, moving);
         GpuCounters.End();
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.EnableColorBlend();
@@ -198,6 +200,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Into(into);
             ClearBackground(ToRl(settings.Dark ? Palette.NightSky : Palette.Sky));
             Out(into);
+            _moving = null;
+            RememberOverBackdrop(into, width, height);
             return;
         }
 
@@ -242,6 +246,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             _moving = null;
         }
+
+        RememberOverBackdrop(into, width, height);
     }
 
     // targetHeight: the height of what is drawn into (the window, or a texture), from whose bottom the viewport is told.

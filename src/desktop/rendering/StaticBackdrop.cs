@@ -72,32 +72,32 @@ internal sealed class StaticBackdrop
 /// </summary>
 internal sealed class SmoothedRegion
 {
-    private ScreenBox _lastMoving;
+    private ScreenBoxes _lastMoving;
     private (int Width, int Height, uint Source) _last;
     private bool _kept;
 
     /// <summary>
-    /// The box of the smoothed picture (<paramref name="width"/> × <paramref name="height"/>, smoothed
+    /// The boxes of the smoothed picture (<paramref name="width"/> × <paramref name="height"/>, smoothed
     /// from the picture <paramref name="source"/>) to draw again this frame. <paramref name="moving"/>:
-    /// the box of everything drawn over the reused backdrop this frame, or null when anything else may
+    /// the boxes of everything drawn over the reused backdrop this frame, or null when anything else may
     /// have changed (the view changed, another camera or an effect drew, an empty frame).
     /// </summary>
-    public ScreenBox Decide(ScreenBox? moving, int width, int height, uint source, int reach)
+    public ScreenBoxes Decide(ScreenBoxes? moving, int width, int height, uint source, int reach)
     {
-        var whole = new ScreenBox(0, 0, width, height);
-        var region = _kept && moving is { } box && _last == (width, height, source)
-            ? Grown(_lastMoving.Union(box), reach, width, height)
-            : whole;
+        var region = ScreenBoxes.Of(new ScreenBox(0, 0, width, height));
+        if (_kept && moving is { } boxes && _last == (width, height, source))
+        {
+            var changed = _lastMoving;
+            changed.Add(boxes);
+            region = changed.Grown(reach, width, height);
+        }
+
         _kept = moving is not null;
-        _lastMoving = moving ?? ScreenBox.Empty;
+        _lastMoving = moving ?? ScreenBoxes.Empty;
         _last = (width, height, source);
         return region;
     }
 
     /// <summary>The smoothed picture is gone (made again, or drawn by something else): the next frame draws it whole.</summary>
     public void Forget() => _kept = false;
-
-    private static ScreenBox Grown(ScreenBox box, int reach, int width, int height)
-        => box.IsEmpty ? ScreenBox.Empty
-            : new ScreenBox(Math.Max(0, box.Left - reach), Math.Max(0, box.Top - reach), Math.Min(width, box.Right + reach), Math.Min(height, box.Bottom + reach));
 }

@@ -17,10 +17,11 @@ public sealed class SmoothedRegionTests
         // (left, top, right, bottom) of what moved this frame (null: anything may have changed) -> the box smoothed again
         { "the agent stepped right: where it was and where it is, grown by the reach", [54, 40, 64, 70], Width, Height, Picture, "45 35 69 75" },
         { "nothing moves now: only where the agent was", [0, 0, 0, 0], Width, Height, Picture, "45 35 65 75" },
-        { "something at the picture's corner: the grown box ends at the picture", [190, 90, 200, 100], Width, Height, Picture, "45 35 200 100" },
+        { "something at the picture's corner: its grown box ends at the picture", [190, 90, 200, 100], Width, Height, Picture, "45 35 65 75 | 185 85 200 100" },
         { "the view changed", null, Width, Height, Picture, "0 0 200 100" },
         { "the window was resized", Agent, 300, 150, Picture, "0 0 300 150" },
         { "another picture was smoothed", Agent, Width, Height, 8, "0 0 200 100" },
+        { "the agent and a lamp far from it: two boxes, not the one round both", [50, 40, 60, 70, 150, 5, 160, 15], Width, Height, Picture, "45 35 65 75 | 145 0 165 20" },
     };
 
     [Theory]
@@ -43,8 +44,8 @@ public sealed class SmoothedRegionTests
         region.Decide(null, Width, Height, Picture, Reach);
 
         Assert.Equal(Whole(), Box(region.Decide(Of(Agent), Width, Height, Picture, Reach)));
-        region.Decide(ScreenBox.Empty, Width, Height, Picture, Reach);
-        Assert.True(region.Decide(ScreenBox.Empty, Width, Height, Picture, Reach).IsEmpty);
+        region.Decide(ScreenBoxes.Empty, Width, Height, Picture, Reach);
+        Assert.True(region.Decide(ScreenBoxes.Empty, Width, Height, Picture, Reach).IsEmpty);
     }
 
     [Fact]
@@ -57,9 +58,19 @@ public sealed class SmoothedRegionTests
         Assert.Equal(Whole(), Box(region.Decide(Of(Agent), Width, Height, Picture, Reach)));
     }
 
-    private static ScreenBox Of(int[] b) => new(b[0], b[1], b[2], b[3]);
+    // Boxes as (left, top, right, bottom) four numbers each.
+    private static ScreenBoxes Of(int[] b)
+    {
+        var boxes = ScreenBoxes.Empty;
+        for (var i = 0; i + 3 < b.Length; i += 4)
+        {
+            boxes.Add(new ScreenBox(b[i], b[i + 1], b[i + 2], b[i + 3]));
+        }
 
-    private static string Box(ScreenBox b) => $"{b.Left} {b.Top} {b.Right} {b.Bottom}";
+        return boxes;
+    }
+
+    private static string Box(ScreenBoxes b) => b.ToString();
 
     private static string Whole() => $"0 0 {Width} {Height}";
 }
