@@ -386,14 +386,19 @@ public static class WindowHost
                 runtime.Rendering.RaiseBeforeCull();
 
                 BeginDrawing();
-                var dimmed = scene.Draw(runtime, width, height, canvas.Collect(runtime, width, height));
+                // The interface's changes are known before the 3D view, so a still view's kept picture can take it in.
+                var dim = canvas.Collect(runtime, width, height);
+                GpuCounters.Begin(FramePart.Interface);
+                canvas.Prepare(runtime, scene.Filter is not null, scene.Filter);
+                GpuCounters.End();
+                var dimmed = scene.Draw(runtime, width, height, dim, canvas);
                 if (frame == 0)
                 {
                     StartupTimes.Mark("world drawn");
                 }
 
                 GpuCounters.Begin(FramePart.Interface);
-                canvas.Draw(runtime, dimmed, scene.Filter);
+                canvas.Finish(runtime, scene.Overlaid, dimmed, scene.Filter);
                 GpuCounters.End();
                 if (frame == 0)
                 {

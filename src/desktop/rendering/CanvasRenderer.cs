@@ -19,7 +19,7 @@ namespace SilentMission.Desktop.Rendering;
 /// This file holds the interface layer: gathering the items, deciding what to draw again, and
 /// putting the layer on the screen; painting each kind of item is in CanvasRenderer.Widgets.cs.
 /// </summary>
-internal sealed unsafe partial class CanvasRenderer : IDisposable
+internal sealed unsafe partial class CanvasRenderer : IDisposable, IPictureOverlay
 {
     private readonly Fonts _fonts = new();
 
@@ -57,6 +57,10 @@ internal sealed unsafe partial class CanvasRenderer : IDisposable
     // The tile runs the layer goes on the screen over; made again when the items change.
     private readonly List<ScreenBox> _runs = new();
     private bool _runsValid;
+
+    // This frame's plan for the layer (see Prepare) and the box it drew again.
+    private LayerStep _step;
+    private ScreenBox _changed;
 
     // How the layer did over the run (see LayerSummary).
     private long _framesSeen;
@@ -114,32 +118,90 @@ internal sealed unsafe partial class CanvasRenderer : IDisposable
     /// </summary>
     public void Draw(GameRuntime runtime, bool dimmed = false, EdgeFilter? filter = null)
     {
+        Prepare(runtime, dimmed, filter);
+        Finish(runtime, overlaid: false, dimmed, filter);
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Draw"/>, before the 3D view: what changed since the last frame
+    /// is decided and drawn again into the kept layer, which the 3D view's kept picture can then take
+    /// in (see <see cref="IPictureOverlay"/>).
+    /// </summary>
+    public void Prepare(GameRuntime runtime, bool dimmed, EdgeFilter? filter)
+    {
         var dimUntil = dimmed && filter is not null ? _dimmer : -1;
         var keep = dimUntil > 0 ? 1f - ((GameImage)_drawables[dimUntil]).DrawColor.A : 1f;
         BuildItems(runtime.Ui.Focus, dimUntil, keep);
         EnsureLayer();
-        var (step, box) = _layer.Id == 0
+        (_step, _changed) = _layer.Id == 0
             ? (LayerStep.Direct, ScreenBox.Empty)
             : LayerPlan.Decide(_items.AsSpan(0, _itemCount), _lastItems.AsSpan(0, Math.Max(0, _lastCount)), _layerValid, _width, _height);
-        if (step == LayerStep.Direct)
+        if (_step == LayerStep.Redraw)
         {
+            Redraw(runtime.Ui.Focus, dimUntil, keep, filter, _changed);
+        }
+
+        if (_step != LayerStep.Direct)
+        {
+            MakeRuns(runsChanged: _step != LayerStep.Keep);
+        }
+    }
+
+    /// <summary>
+    /// The second half of <see cref="Draw"/>, after the 3D view: the layer onto the screen, unless
+    /// the 3D view's kept picture took it in (<paramref name="overlaid"/>), or the items straight to
+    /// the screen when too much changed for the layer.
+    /// </summary>
+    public void Finish(GameRuntime runtime, bool overlaid, bool dimmed, EdgeFilter? filter)
+    {
+        if (_step == LayerStep.Direct)
+        {
+            var dimUntil = dimmed && filter is not null ? _dimmer : -1;
+            var keep = dimUntil > 0 ? 1f - ((GameImage)_drawables[dimUntil]).DrawColor.A : 1f;
             DrawItems(runtime.Ui.Focus, dimUntil, keep, filter, ScreenBox.Empty);
             _layerValid = false;
         }
         else
         {
-            if (step == LayerStep.Redraw)
+            if (!overlaid)
             {
-                Redraw(runtime.Ui.Focus, dimUntil, keep, filter, box);
+                Composite();
             }
 
-            Composite(runsChanged: step != LayerStep.Keep);
             _framesFromLayer++;
-            _pixelsRedrawn += box.Area;
+            _pixelsRedrawn += _changed.Area;
         }
 
         _framesSeen++;
         FinishFrame();
+    }
+
+    ScreenBox? IPictureOverlay.Changed => _step == LayerStep.Direct ? null : _step == LayerStep.Redraw ? _changed : ScreenBox.Empty;
+
+    // The layer into a target of the window's size stored top row first, inside the boxes only.
+    void IPictureOverlay.DrawInto(in ScreenBoxes boxes, int height)
+    {
+        BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        for (var b = 0; b < boxes.Count; b++)
+        {
+            var box = boxes[b];
+            BeginScissorMode(box.Left, height - box.Bottom, box.Width, box.Height);
+            foreach (var run in _runs)
+            {
+                if (!run.Overlaps(box))
+                {
+                    continue;
+                }
+
+                // The layer is upside down, the target top row first: the run's rows as they are, mirrored into place.
+                var source = new RlRectangle(run.Left, _layer.Texture.Height - run.Bottom, run.Width, run.Height);
+                DrawTextureRec(_layer.Texture, source, new Vector2(run.Left, height - run.Bottom), RlColor.White);
+            }
+
+            EndScissorMode();
+        }
+
+        EndBlendMode();
     }
 
     private void FinishFrame()
@@ -194,24 +256,29 @@ internal sealed unsafe partial class CanvasRenderer : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    // The layer onto the screen, tile run by tile run (render textures are stored upside down).
-    // The runs stay as they were while no item changed.
-    private void Composite(bool runsChanged)
+    // The tile runs the layer covers, made again when the items changed.
+    private void MakeRuns(bool runsChanged)
     {
-        if (runsChanged || !_runsValid)
+        if (!runsChanged && _runsValid)
         {
-            _cover.Reset(_width, _height);
-            for (var i = 0; i < _itemCount; i++)
-            {
-                _cover.Mark(_items[i].Bounds);
-            }
-
-            _runs.Clear();
-            var runs = _runs;
-            _cover.ForEachRun(ref runs, static (ref List<ScreenBox> list, ScreenBox run) => list.Add(run));
-            _runsValid = true;
+            return;
         }
 
+        _cover.Reset(_width, _height);
+        for (var i = 0; i < _itemCount; i++)
+        {
+            _cover.Mark(_items[i].Bounds);
+        }
+
+        _runs.Clear();
+        var runs = _runs;
+        _cover.ForEachRun(ref runs, static (ref List<ScreenBox> list, ScreenBox run) => list.Add(run));
+        _runsValid = true;
+    }
+
+    // The layer onto the screen, tile run by tile run (render textures are stored upside down).
+    private void Composite()
+    {
         BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
         foreach (var run in _runs)
         {

@@ -116,7 +116,7 @@ internal sealed class EdgeFilter : IDisposable
     private RlRenderTexture _finished;
     private bool _finishedValid;
     private bool _finishedUnavailable;
-    private (float Keep, uint Source) _finishedFor;
+    private (float Keep, uint Source, bool Overlaid) _finishedFor;
 
     /// <summary>How far (in texels) the filter reads from a pixel: a change of the picture changes its output that far around it.</summary>
     public const int Reach = 5;
@@ -155,7 +155,8 @@ internal sealed class EdgeFilter : IDisposable
     /// the finished window-size picture is kept: only the part the box reaches is drawn again, and
     /// the whole is copied to the window row for row.
     /// </summary>
-    public void Draw(RlTexture picture, int width, int height, int windowHeight, float keep, ScreenBoxes? moving = null)
+    /// <returns>Whether <paramref name="overlay"/> was drawn into the picture (else the caller draws it over the window).</returns>
+    public bool Draw(RlTexture picture, int width, int height, int windowHeight, float keep, ScreenBoxes? moving = null, IPictureOverlay? overlay = null)
     {
         var (w, h) = (picture.Width, picture.Height);
         var scaled = w != width || h != height;
@@ -199,14 +200,20 @@ internal sealed class EdgeFilter : IDisposable
         }
 
         var boxes = scaled ? InWindow(redo, w, h, width, height) : redo;
-        if (boxes.CoversAll(width, height) || !KeepFinished(width, height, keep, source.Id))
+        var over = overlay?.Changed;
+        if (over is { } changed)
+        {
+            boxes.Add(changed);
+        }
+
+        if (boxes.CoversAll(width, height) || (overlay is not null && over is null) || !KeepFinished(width, height, keep, source.Id, overlay is not null))
         {
             // Everything may have changed: straight to the window, and the kept picture is stale.
             _finishedValid = false;
             BeginPass(w, h, keep, filterAtCopy);
             DrawTexturePro(source, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
             End();
-            return;
+            return false;
         }
 
         if (!_finishedValid)
@@ -228,12 +235,21 @@ internal sealed class EdgeFilter : IDisposable
             }
 
             End();
+            if (overlay is not null)
+            {
+                Raylib_cs.Rlgl.EnableColorBlend();
+                overlay.DrawInto(boxes, height);
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+                Raylib_cs.Rlgl.DisableColorBlend();
+            }
+
             EndTextureMode();
             _finishedValid = true;
         }
 
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Framebuffers.Copy(_finished.Id, 0, (0, 0, width, height), (0, windowHeight, width, windowHeight - height), Framebuffers.ColourBit, 0);
+        return overlay is not null;
     }
 
     // The window's pixels that read a redrawn texel of a w × h picture scaled to the window (a bilinear read reaches one texel further).
@@ -290,7 +306,7 @@ internal sealed class EdgeFilter : IDisposable
     }
 
     // Whether the finished picture can be kept for this window and these values (made when needed).
-    private bool KeepFinished(int width, int height, float keep, uint source)
+    private bool KeepFinished(int width, int height, float keep, uint source, bool overlaid)
     {
         if (_finishedUnavailable)
         {
@@ -313,9 +329,9 @@ internal sealed class EdgeFilter : IDisposable
             }
         }
 
-        if (_finishedFor != (keep, source))
+        if (_finishedFor != (keep, source, overlaid))
         {
-            _finishedFor = (keep, source);
+            _finishedFor = (keep, source, overlaid);
             _finishedValid = false;
         }
 

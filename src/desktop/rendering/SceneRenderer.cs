@@ -118,12 +118,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public bool Draw(GameRuntime runtime, int width, int height, float dim = 0f) => Draw(runtime, width, height, height, dim);
 
     /// <summary>
+    /// As <see cref="Draw(GameRuntime, int, int, float)"/>, offering <paramref name="overlay"/> to the
+    /// kept finished picture; <see cref="Overlaid"/> tells whether it was drawn there.
+    /// </summary>
+    public bool Draw(GameRuntime runtime, int width, int height, float dim, IPictureOverlay overlay) => Draw(runtime, width, height, height, dim, overlay);
+
+    /// <summary>Whether the last <see cref="Draw(GameRuntime, int, int, float, IPictureOverlay)"/> drew the overlay into the picture.</summary>
+    public bool Overlaid { get; private set; }
+
+    /// <summary>
     /// Draws the picture over the top <paramref name="height"/> rows of a window
     /// <paramref name="windowHeight"/> pixels high, leaving the rows below it to the host (the replay's bar).
     /// </summary>
-    public bool Draw(GameRuntime runtime, int width, int height, int windowHeight, float dim = 0f)
+    public bool Draw(GameRuntime runtime, int width, int height, int windowHeight, float dim = 0f, IPictureOverlay? overlay = null)
     {
         _windowHeight = Math.Max(height, windowHeight);
+        Overlaid = false;
         if (Filter is not { } filter)
         {
             DrawCameras(runtime, width, height, null);
@@ -132,7 +142,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var (w, h) = PictureScaled(width, height);
         DrawCameras(runtime, w, h, _picture);
-        ThroughFilter(filter, width, height, 1f - dim, _moving);
+        Overlaid = ThroughFilter(filter, width, height, 1f - dim, _moving, overlay);
         return true;
     }
 
@@ -150,7 +160,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         BeginTextureMode(_picture);
         ClearBackground(colour);
         EndTextureMode();
-        ThroughFilter(filter, width, height, 1f, null);
+        ThroughFilter(filter, width, height, 1f, null, null);
     }
 
     // The picture of the size for this window; filtered bilinearly (scaled up, and read along edges by the filter).
@@ -170,16 +180,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     // The picture to the screen through the picture pass, scaled to the window, times keep (render textures are upside down).
     // moving: the picture's pixels drawn over a reused backdrop this frame, or null if anything else may have changed.
-    private void ThroughFilter(EdgeFilter filter, int width, int height, float keep, ScreenBoxes? moving)
+    private bool ThroughFilter(EdgeFilter filter, int width, int height, float keep, ScreenBoxes? moving, IPictureOverlay? overlay)
     {
         // The picture covers the screen opaque: blending would only read back what it replaces.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.DisableColorBlend();
         GpuCounters.Begin(FramePart.Picture);
-        filter.Draw(_picture.Texture, width, height, _windowHeight, keep, moving);
+        var overlaid = filter.Draw(_picture.Texture, width, height, _windowHeight, keep, moving, overlay);
         GpuCounters.End();
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.EnableColorBlend();
+        return overlaid;
     }
 
     // Into the window (into null) or into a texture of the window's size.

@@ -6,7 +6,8 @@ namespace SilentMission.Desktop.Rendering;
 /// Up to four boxes that together cover what changed in a picture, so that two small things far
 /// apart (the agent near the bottom, a marker at the top) are redrawn as two small boxes, not as
 /// the large box around both. A box that overlaps another, or that costs hardly more joined than
-/// apart, joins it; one more than four joins the box it grows least.
+/// apart, joins it, so no pixel lies in two boxes (what is blended in a box is blended once); one
+/// more than four joins the box it grows least.
 /// </summary>
 internal struct ScreenBoxes
 {
@@ -33,7 +34,7 @@ internal struct ScreenBoxes
 
     public readonly ScreenBox this[int index] => _boxes[index];
 
-    /// <summary>The pixels the boxes cover (they never overlap by more than the slack allows).</summary>
+    /// <summary>The pixels the boxes cover (they never overlap).</summary>
     public readonly long Area
     {
         get
@@ -58,7 +59,7 @@ internal struct ScreenBoxes
         for (var i = 0; i < Count; i++)
         {
             var joined = _boxes[i].Union(box);
-            if (joined.Area <= _boxes[i].Area + box.Area + JoinSlack)
+            if (_boxes[i].Overlaps(box) || joined.Area <= _boxes[i].Area + box.Area + JoinSlack)
             {
                 RemoveAt(i);
                 Add(joined);

@@ -9,6 +9,7 @@ public sealed class ScreenBoxesTests
         // boxes added in order, (left, top, right, bottom) each -> the boxes kept
         { "overlapping boxes join", [0, 0, 100, 100, 50, 50, 150, 150], "0 0 150 150" },
         { "boxes far apart stay apart", [0, 0, 20, 20, 500, 500, 520, 520], "0 0 20 20 | 500 500 520 520" },
+        { "a long flat box and a tall thin one crossing it join: no pixel in two boxes", [0, 100, 1000, 110, 500, 0, 510, 1000], "0 0 1000 1000" },
         { "small boxes close together join: a pass of its own would cost more", [0, 0, 20, 20, 30, 0, 50, 20], "0 0 50 20" },
         { "a box inside another adds nothing", [0, 0, 100, 100, 10, 10, 20, 20], "0 0 100 100" },
         { "a join that reaches a third box takes it in too", [0, 0, 100, 100, 300, 0, 400, 100, 90, 0, 310, 100], "0 0 400 100" },
