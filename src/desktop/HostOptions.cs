@@ -9,7 +9,7 @@ namespace SilentMission.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--replay FILE] [--window] [--replay-info FILE] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--window-mode windowed|borderless] [--msaa auto|0|4|edge] [--no-msaa] [--render-scale auto|50-100] [--vsync] [--no-vsync] [--frame-cap 30|60|120|none] [--view X,Y,Z,TX,TY,TZ] [--bench] [--list-scenes] [--check-image FILE] [--version] [--help]";
+        "usage: SilentMission.Desktop [--scene N] [--level N] [--data-dir DIR] [--screenshot FILE] [--frames N] [--headless] [--script FILE] [--replay FILE] [--window] [--replay-info FILE] [--privacy-url URL] [--rate-url URL] [--more-apps-url URL] [--promo-url URL] [--store-url URL] [--size WxH] [--window-mode windowed|borderless] [--msaa auto|0|4|edge] [--no-msaa] [--render-scale auto|50-100] [--vsync] [--no-vsync] [--frame-cap 30|60|120|none] [--view X,Y,Z,TX,TY,TZ] [--fixed-step] [--bench] [--list-scenes] [--check-image FILE] [--version] [--help]";
 
     public const string Help = Usage + """
 
@@ -65,6 +65,9 @@ public sealed class HostOptions
           --view X,Y,Z,TX,TY,TZ
                              the main camera stands at X,Y,Z looking at TX,TY,TZ (world metres)
                              instead of following the player, for overview screenshots
+          --fixed-step       in a window, each frame moves the game on 1/60 s, however long it
+                             took to draw, as a headless run does: a script plays the same in
+                             a window as headless, and screenshots of two builds can be compared
           --bench            take turns between game frames and empty frames (drawn the same
                              way to the screen, and bare ones), and print the ratio of their
                              rates (needs a window)
@@ -101,6 +104,9 @@ public sealed class HostOptions
 
     /// <summary>Measure an empty clear-only loop against the game in one window (vsync off).</summary>
     public bool Bench { get; private set; }
+
+    /// <summary>In a window, each frame moves the game on by the headless frame's 1/60 s, not by the time it took.</summary>
+    public bool FixedStep { get; private set; }
 
     /// <summary>Window size in pixels (default 1280×720).</summary>
     public int Width { get; private set; } = 1280;
@@ -222,6 +228,7 @@ public sealed class HostOptions
                     case "--list-scenes": o.ListScenes = true; break;
                     case "--check-image": o.CheckImage = Value(); break;
                     case "--bench": o.Bench = true; break;
+                    case "--fixed-step": o.FixedStep = true; break;
                     case "--no-vsync": o.VSync = false; break;
                     case "--vsync": o.VSync = true; break;
                     case "--no-msaa": o.AntiAliasing = AntiAliasingMode.Off; break;

@@ -372,7 +372,7 @@ public static class WindowHost
                     }
                 }
 
-                runtime.Frame(GetFrameTime());
+                runtime.Frame(options.FixedStep ? HeadlessHost.FrameSeconds : GetFrameTime());
                 if (frame == 0)
                 {
                     StartupTimes.Mark("scene built");

@@ -80,7 +80,7 @@ public static class Program
                     var script = Path.Combine(data, "tour.script");
                     File.WriteAllText(script, shot.Script);
                     string[] arguments = [host, "--scene", shot.Scene.ToString(CultureInfo.InvariantCulture), "--level", shot.Level.ToString(CultureInfo.InvariantCulture),
-                        "--data-dir", data, "--script", script, "--window", "--size", $"{w}x{h}", "--screenshot", Path.Combine(outDir, file)];
+                        "--data-dir", data, "--script", script, "--window", "--fixed-step", "--size", $"{w}x{h}", "--screenshot", Path.Combine(outDir, file)];
 
                     // A busy X server now and then refuses a new window: such a run gets one more try, in a fresh data folder.
                     var code = Run("dotnet", arguments, root, TimeSpan.FromMinutes(3));

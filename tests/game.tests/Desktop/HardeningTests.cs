@@ -216,6 +216,7 @@ public sealed class HardeningTests : IDisposable
     [InlineData("--no-vsync")]
     [InlineData("--no-msaa")]
     [InlineData("--bench")]
+    [InlineData("--fixed-step")]
     [InlineData("--list-scenes")]
     public void Help_names_every_option(string option)
     {
