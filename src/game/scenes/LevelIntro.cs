@@ -26,7 +26,8 @@ internal static class LevelIntro
         root.Image("CinemaBarTop", Anchor.StretchTop, new Vector2(0f, 96f), Color.Black.WithAlpha(0.85f));
         root.Image("CinemaBarBottom", Anchor.StretchBottom, new Vector2(0f, 96f), Color.Black.WithAlpha(0.85f));
 
-        var card = root.Group("MissionCard", Anchor.Top.At(0, 118), new Vector2(1300, 124));
+        // Below the task line, which stays readable over the sweep.
+        var card = root.Group("MissionCard", Anchor.Top.At(0, 204), new Vector2(1300, 124));
         var heading = card.Label("MissionCardTitle", LevelNames.Title(LevelSelection.levelNumber), Anchor.Top, new Vector2(1300, 80), 60f, TextAlign.Center, Palette.UiAccent, bold: true);
         heading.Shadow = true;
         card.Label("MissionCardLine", "Scouting the site", Anchor.Bottom, new Vector2(1300, 44), 34f, TextAlign.Center, Palette.UiText).Shadow = true;

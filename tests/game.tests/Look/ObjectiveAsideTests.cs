@@ -28,3 +28,20 @@ public class ObjectiveAsideTests
         Assert.InRange(box.Bottom - ok.Bottom, 40f, 60f);
     }
 }
+
+/// <summary>The mission's title card over the opening sweep leaves the task line readable.</summary>
+public class TitleCardTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void The_title_card_stands_below_the_task_line_not_over_it(int level)
+    {
+        using var play = Gameplay.Start(level);
+        play.Frames(10);
+        var strip = UiRect.RectOf(play.Runtime.AllObjects().Single(o => o.Name == "TaskStrip"));
+        var card = UiRect.RectOf(play.Runtime.AllObjects().Single(o => o.Name == "MissionCard"));
+
+        Assert.True(card.Y >= strip.Bottom, $"card {card} over the task line {strip}");
+    }
+}
