@@ -332,7 +332,8 @@ public static class GameplayScene
         EndButtons(complete, ui.btnEvents, next: true);
 
         // 3: level failed.
-        var failed = Overlay(holder, "LevelFailedPanel", "Level Failed", new Vector2(820, 480));
+        // Tall enough that a reason of two lines clears the replay button.
+        var failed = Overlay(holder, "LevelFailedPanel", "Level Failed", new Vector2(820, 560));
         var failReason = failed.Label("FailedText", "The level could not be completed.", Anchor.Top.At(0, 150), new Vector2(700, 120), 42f, color: Palette.UiText, bold: true);
         EndButtons(failed, ui.btnEvents, next: false);
 
