@@ -216,6 +216,7 @@ public static class WindowHost
         for (var i = 0; i < frames && !WindowShouldClose(); i++)
         {
             BeginDrawing();
+            BackBuffer.Forget();
             if (frame is null)
             {
                 ClearBackground(EmptyColour);
@@ -386,6 +387,7 @@ public static class WindowHost
                 runtime.Rendering.RaiseBeforeCull();
 
                 BeginDrawing();
+                BackBuffer.Check(GetRenderHeight());
                 // The interface's changes are known before the 3D view, so a still view's kept picture can take it in.
                 var dim = canvas.Collect(runtime, width, height);
                 GpuCounters.Begin(FramePart.Interface);
@@ -407,6 +409,11 @@ public static class WindowHost
 
                 frame++;
                 var last = scriptDone || (frames is int n && frame >= n);
+                if (!last)
+                {
+                    BackBuffer.Mark();
+                }
+
                 if (last && options.Screenshot is not null)
                 {
                     var saved = SaveScreen(options.Screenshot);

@@ -179,13 +179,13 @@ internal sealed unsafe partial class CanvasRenderer : IDisposable, IPictureOverl
     ScreenBox? IPictureOverlay.Changed => _step == LayerStep.Direct ? null : _step == LayerStep.Redraw ? _changed : ScreenBox.Empty;
 
     // The layer into a target of the window's size stored top row first, inside the boxes only.
-    void IPictureOverlay.DrawInto(in ScreenBoxes boxes, int height)
+    void IPictureOverlay.DrawInto(in ScreenBoxes boxes, int height, bool upright)
     {
         BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
         for (var b = 0; b < boxes.Count; b++)
         {
             var box = boxes[b];
-            BeginScissorMode(box.Left, height - box.Bottom, box.Width, box.Height);
+            BeginScissorMode(box.Left, upright ? box.Top : height - box.Bottom, box.Width, box.Height);
             foreach (var run in _runs)
             {
                 if (!run.Overlaps(box))
@@ -193,9 +193,10 @@ internal sealed unsafe partial class CanvasRenderer : IDisposable, IPictureOverl
                     continue;
                 }
 
-                // The layer is upside down, the target top row first: the run's rows as they are, mirrored into place.
-                var source = new RlRectangle(run.Left, _layer.Texture.Height - run.Bottom, run.Width, run.Height);
-                DrawTextureRec(_layer.Texture, source, new Vector2(run.Left, height - run.Bottom), RlColor.White);
+                // The layer is upside down: upright as on the screen, or into a target stored top row
+                // first with the run's rows as they are, mirrored into place.
+                var source = new RlRectangle(run.Left, _layer.Texture.Height - run.Bottom, run.Width, upright ? -run.Height : run.Height);
+                DrawTextureRec(_layer.Texture, source, new Vector2(run.Left, upright ? run.Top : height - run.Bottom), RlColor.White);
             }
 
             EndScissorMode();

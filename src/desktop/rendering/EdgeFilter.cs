@@ -118,6 +118,9 @@ internal sealed class EdgeFilter : IDisposable
     private bool _finishedUnavailable;
     private (float Keep, uint Source, bool Overlaid) _finishedFor;
 
+    // What the window held at the end of the last frame, when it keeps its frames (see BackBuffer).
+    private (int Width, int Height, float Keep, uint Source, int Generation) _windowFor;
+
     /// <summary>How far (in texels) the filter reads from a pixel: a change of the picture changes its output that far around it.</summary>
     public const int Reach = 5;
 
@@ -206,6 +209,12 @@ internal sealed class EdgeFilter : IDisposable
             boxes.Add(changed);
         }
 
+        if (overlay is not null && windowHeight == height && BackBuffer.Keeps)
+        {
+            return IntoKeptWindow(source, w, h, width, height, keep, filterAtCopy, boxes, overlay, over is null);
+        }
+
+        _windowFor = default;
         if (boxes.CoversAll(width, height) || (overlay is not null && over is null) || !KeepFinished(width, height, keep, source.Id, overlay is not null))
         {
             // Everything may have changed: straight to the window, and the kept picture is stale.
@@ -238,7 +247,7 @@ internal sealed class EdgeFilter : IDisposable
             if (overlay is not null)
             {
                 Raylib_cs.Rlgl.EnableColorBlend();
-                overlay.DrawInto(boxes, height);
+                overlay.DrawInto(boxes, height, upright: false);
                 Raylib_cs.Rlgl.DrawRenderBatchActive();
                 Raylib_cs.Rlgl.DisableColorBlend();
             }
@@ -250,6 +259,42 @@ internal sealed class EdgeFilter : IDisposable
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Framebuffers.Copy(_finished.Id, 0, (0, 0, width, height), (0, windowHeight, width, windowHeight - height), Framebuffers.ColourBit, 0);
         return overlay is not null;
+    }
+
+    // The window keeps its last frame: a still frame draws its boxes, view and overlay, straight into
+    // it; any other draws the view whole and leaves the overlay to the caller, as without a kept picture.
+    private bool IntoKeptWindow(RlTexture source, int w, int h, int width, int height, float keep, bool filterAtCopy, ScreenBoxes boxes, IPictureOverlay overlay, bool overlayUnknown)
+    {
+        var key = (width, height, keep, source.Id, BackBuffer.Generation);
+        _finishedValid = false;
+        if (overlayUnknown || boxes.CoversAll(width, height) || _windowFor != key)
+        {
+            // The caller completes the frame with the overlay, so the next one finds it whole.
+            _windowFor = key;
+            BeginPass(w, h, keep, filterAtCopy);
+            DrawTexturePro(source, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+            End();
+            return false;
+        }
+
+        if (!boxes.IsEmpty)
+        {
+            BeginPass(w, h, keep, filterAtCopy);
+            for (var i = 0; i < boxes.Count; i++)
+            {
+                var part = BeginPart(boxes[i], width, height);
+                DrawTexturePro(source, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+                EndPart(part);
+            }
+
+            End();
+            Raylib_cs.Rlgl.EnableColorBlend();
+            overlay.DrawInto(boxes, height, upright: true);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Rlgl.DisableColorBlend();
+        }
+
+        return true;
     }
 
     // The window's pixels that read a redrawn texel of a w × h picture scaled to the window (a bilinear read reaches one texel further).

@@ -142,3 +142,117 @@ internal static unsafe class Framebuffers
         return default;
     }
 }
+
+/// <summary>
+/// Finds out over the first frames whether the window keeps its last frame: each of two frames
+/// leaves a mark of its own in one pixel after everything else is drawn, and the next frame must
+/// find exactly that mark there before it draws anything.
+/// </summary>
+internal sealed class FrameProbe
+{
+    private static readonly Raylib_cs.Color[] Marks = [new(12, 200, 77, 255), new(201, 13, 150, 255)];
+
+    // How many marks were left, and whether the last one waits to be looked for.
+    private int _left;
+    private bool _waiting;
+
+    /// <summary>Null while finding out, then whether the window keeps its frames.</summary>
+    public bool? Keeps { get; private set; }
+
+    /// <summary>Whether this frame must read the pixel before drawing (a mark was left last frame).</summary>
+    public bool Reading => Keeps is null && _waiting;
+
+    /// <summary>The mark this frame leaves at its end, if any.</summary>
+    public Raylib_cs.Color? MarkToLeave => Keeps is null && !_waiting ? Marks[_left] : null;
+
+    /// <summary>The frame left its mark: the next frame looks for it.</summary>
+    public void Left()
+    {
+        _left++;
+        _waiting = true;
+    }
+
+    /// <summary>What the pixel held at this frame's start; returns whether that settled it as keeping.</summary>
+    public bool Found(byte r, byte g, byte b)
+    {
+        var mark = Marks[_left - 1];
+        _waiting = false;
+        if (r != mark.R || g != mark.G || b != mark.B)
+        {
+            Keeps = false;
+            return false;
+        }
+
+        if (_left == Marks.Length)
+        {
+            Keeps = true;
+            return true;
+        }
+
+        return false;
+    }
+}
+
+/// <summary>
+/// Whether the window's back buffer still holds the last frame when the next one begins, as a
+/// software renderer's copying swap leaves it: then a still frame need draw only what changed, into
+/// the window itself (see <see cref="FrameProbe"/>; the mark is the window's top-left pixel).
+/// </summary>
+internal static unsafe class BackBuffer
+{
+    private const uint Rgba = 0x1908;
+    private const uint UnsignedByte = 0x1401;
+
+    private static readonly FrameProbe Probe = new();
+    private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> s_readPixels;
+    private static bool s_looked;
+
+    /// <summary>Whether the window keeps its last frame (known after the first few frames).</summary>
+    public static bool Keeps => Probe.Keeps == true;
+
+    /// <summary>Changes whenever something else drew into the window (a frame of the bench's empty loops): what it held is not the game's last frame.</summary>
+    public static int Generation { get; private set; }
+
+    public static void Forget() => Generation++;
+
+    /// <summary>At a frame's start, before anything is drawn: finds the last frame's mark, or not.</summary>
+    public static void Check(int windowHeight)
+    {
+        if (!Probe.Reading || s_readPixels is null)
+        {
+            return;
+        }
+
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        byte* pixel = stackalloc byte[4];
+        s_readPixels(0, windowHeight - 1, 1, 1, Rgba, UnsignedByte, pixel);
+        if (Probe.Found(pixel[0], pixel[1], pixel[2]))
+        {
+            // The mark is still there: this frame draws the window whole.
+            Forget();
+        }
+    }
+
+    /// <summary>At a frame's end, after everything else is drawn: leaves the next mark while finding out.</summary>
+    public static void Mark()
+    {
+        if (!s_looked)
+        {
+            s_looked = true;
+            if (Framebuffers.Available && GlExports.TryGet("glReadPixels", out var read))
+            {
+                s_readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)read;
+            }
+        }
+
+        if (s_readPixels is null || Probe.MarkToLeave is not { } mark)
+        {
+            return;
+        }
+
+        Raylib_cs.Raylib.BeginScissorMode(0, 0, 1, 1);
+        Raylib_cs.Raylib.ClearBackground(mark);
+        Raylib_cs.Raylib.EndScissorMode();
+        Probe.Left();
+    }
+}

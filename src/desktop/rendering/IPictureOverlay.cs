@@ -10,6 +10,10 @@ internal interface IPictureOverlay
     /// <summary>The window's box the overlay changed since the last frame (empty: nothing), or null when it cannot go into the kept picture this frame.</summary>
     ScreenBox? Changed { get; }
 
-    /// <summary>Draws the overlay, inside <paramref name="boxes"/> only, into the bound target of the window's size stored top row first (<paramref name="height"/> rows).</summary>
-    void DrawInto(in ScreenBoxes boxes, int height);
+    /// <summary>
+    /// Draws the overlay, inside <paramref name="boxes"/> only, into the bound target of the
+    /// window's size (<paramref name="height"/> rows): stored top row first, or <paramref name="upright"/>
+    /// as the window itself is.
+    /// </summary>
+    void DrawInto(in ScreenBoxes boxes, int height, bool upright);
 }
