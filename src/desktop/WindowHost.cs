@@ -393,14 +393,14 @@ public static class WindowHost
                 GpuCounters.Begin(FramePart.Interface);
                 canvas.Prepare(runtime, scene.Filter is not null, scene.Filter);
                 GpuCounters.End();
-                var dimmed = scene.Draw(runtime, width, height, dim, canvas);
+                scene.Draw(runtime, width, height, dim, canvas);
                 if (frame == 0)
                 {
                     StartupTimes.Mark("world drawn");
                 }
 
                 GpuCounters.Begin(FramePart.Interface);
-                canvas.Finish(runtime, scene.Overlaid, dimmed, scene.Filter);
+                canvas.Finish(runtime, scene.Overlaid, scene.Filter);
                 GpuCounters.End();
                 if (frame == 0)
                 {

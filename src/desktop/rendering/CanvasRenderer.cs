@@ -58,9 +58,11 @@ internal sealed unsafe partial class CanvasRenderer : IDisposable, IPictureOverl
     private readonly List<ScreenBox> _runs = new();
     private bool _runsValid;
 
-    // This frame's plan for the layer (see Prepare) and the box it drew again.
+    // This frame's plan for the layer (see Prepare), the box it drew again, and the dimming it was planned with.
     private LayerStep _step;
     private ScreenBox _changed;
+    private int _dimUntil = -1;
+    private float _keep = 1f;
 
     // How the layer did over the run (see LayerSummary).
     private long _framesSeen;
@@ -119,7 +121,7 @@ internal sealed unsafe partial class CanvasRenderer : IDisposable, IPictureOverl
     public void Draw(GameRuntime runtime, bool dimmed = false, EdgeFilter? filter = null)
     {
         Prepare(runtime, dimmed, filter);
-        Finish(runtime, overlaid: false, dimmed, filter);
+        Finish(runtime, overlaid: false, filter);
     }
 
     /// <summary>
@@ -129,16 +131,16 @@ internal sealed unsafe partial class CanvasRenderer : IDisposable, IPictureOverl
     /// </summary>
     public void Prepare(GameRuntime runtime, bool dimmed, EdgeFilter? filter)
     {
-        var dimUntil = dimmed && filter is not null ? _dimmer : -1;
-        var keep = dimUntil > 0 ? 1f - ((GameImage)_drawables[dimUntil]).DrawColor.A : 1f;
-        BuildItems(runtime.Ui.Focus, dimUntil, keep);
+        _dimUntil = dimmed && filter is not null ? _dimmer : -1;
+        _keep = _dimUntil > 0 ? 1f - ((GameImage)_drawables[_dimUntil]).DrawColor.A : 1f;
+        BuildItems(runtime.Ui.Focus, _dimUntil, _keep);
         EnsureLayer();
         (_step, _changed) = _layer.Id == 0
             ? (LayerStep.Direct, ScreenBox.Empty)
             : LayerPlan.Decide(_items.AsSpan(0, _itemCount), _lastItems.AsSpan(0, Math.Max(0, _lastCount)), _layerValid, _width, _height);
         if (_step == LayerStep.Redraw)
         {
-            Redraw(runtime.Ui.Focus, dimUntil, keep, filter, _changed);
+            Redraw(runtime.Ui.Focus, _dimUntil, _keep, filter, _changed);
         }
 
         if (_step != LayerStep.Direct)
@@ -152,13 +154,11 @@ internal sealed unsafe partial class CanvasRenderer : IDisposable, IPictureOverl
     /// the 3D view's kept picture took it in (<paramref name="overlaid"/>), or the items straight to
     /// the screen when too much changed for the layer.
     /// </summary>
-    public void Finish(GameRuntime runtime, bool overlaid, bool dimmed, EdgeFilter? filter)
+    public void Finish(GameRuntime runtime, bool overlaid, EdgeFilter? filter)
     {
         if (_step == LayerStep.Direct)
         {
-            var dimUntil = dimmed && filter is not null ? _dimmer : -1;
-            var keep = dimUntil > 0 ? 1f - ((GameImage)_drawables[dimUntil]).DrawColor.A : 1f;
-            DrawItems(runtime.Ui.Focus, dimUntil, keep, filter, ScreenBox.Empty);
+            DrawItems(runtime.Ui.Focus, _dimUntil, _keep, filter, ScreenBox.Empty);
             _layerValid = false;
         }
         else

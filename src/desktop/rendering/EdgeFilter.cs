@@ -219,9 +219,7 @@ internal sealed class EdgeFilter : IDisposable
         {
             // Everything may have changed: straight to the window, and the kept picture is stale.
             _finishedValid = false;
-            BeginPass(w, h, keep, filterAtCopy);
-            DrawTexturePro(source, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
-            End();
+            IntoBoxes(source, w, h, width, height, keep, filterAtCopy, ScreenBoxes.Of(new ScreenBox(0, 0, width, height)), null, upright: true);
             return false;
         }
 
@@ -233,25 +231,7 @@ internal sealed class EdgeFilter : IDisposable
         if (!boxes.IsEmpty)
         {
             BeginTextureMode(_finished);
-            BeginPass(w, h, keep, filterAtCopy);
-            for (var i = 0; i < boxes.Count; i++)
-            {
-                // Stored top row first: the box's rows counted from the texture's first row.
-                var b = boxes[i];
-                var part = BeginPart(new ScreenBox(b.Left, height - b.Bottom, b.Right, height - b.Top), width, height);
-                DrawTexturePro(source, new RlRectangle(0, 0, w, h), new RlRectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
-                EndPart(part);
-            }
-
-            End();
-            if (overlay is not null)
-            {
-                Raylib_cs.Rlgl.EnableColorBlend();
-                overlay.DrawInto(boxes, height, upright: false);
-                Raylib_cs.Rlgl.DrawRenderBatchActive();
-                Raylib_cs.Rlgl.DisableColorBlend();
-            }
-
+            IntoBoxes(source, w, h, width, height, keep, filterAtCopy, boxes, overlay, upright: false);
             EndTextureMode();
             _finishedValid = true;
         }
@@ -265,36 +245,52 @@ internal sealed class EdgeFilter : IDisposable
     // it; any other draws the view whole and leaves the overlay to the caller, as without a kept picture.
     private bool IntoKeptWindow(RlTexture source, int w, int h, int width, int height, float keep, bool filterAtCopy, ScreenBoxes boxes, IPictureOverlay overlay, bool overlayUnknown)
     {
+        if (_finished.Id != 0)
+        {
+            // Not needed on such a window (it was made while the first frames found out).
+            UnloadRenderTexture(_finished);
+            _finished = default;
+        }
+
         var key = (width, height, keep, source.Id, BackBuffer.Generation);
-        _finishedValid = false;
         if (overlayUnknown || boxes.CoversAll(width, height) || _windowFor != key)
         {
             // The caller completes the frame with the overlay, so the next one finds it whole.
             _windowFor = key;
-            BeginPass(w, h, keep, filterAtCopy);
-            DrawTexturePro(source, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
-            End();
+            IntoBoxes(source, w, h, width, height, keep, filterAtCopy, ScreenBoxes.Of(new ScreenBox(0, 0, width, height)), null, upright: true);
             return false;
         }
 
         if (!boxes.IsEmpty)
         {
-            BeginPass(w, h, keep, filterAtCopy);
-            for (var i = 0; i < boxes.Count; i++)
-            {
-                var part = BeginPart(boxes[i], width, height);
-                DrawTexturePro(source, new RlRectangle(0, 0, w, -h), new RlRectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
-                EndPart(part);
-            }
-
-            End();
-            Raylib_cs.Rlgl.EnableColorBlend();
-            overlay.DrawInto(boxes, height, upright: true);
-            Raylib_cs.Rlgl.DrawRenderBatchActive();
-            Raylib_cs.Rlgl.DisableColorBlend();
+            IntoBoxes(source, w, h, width, height, keep, filterAtCopy, boxes, overlay, upright: true);
         }
 
         return true;
+    }
+
+    // The picture (w × h, through the filter or the copy) over the bound target of width × height,
+    // inside the boxes only, then the overlay there: upright as the window shows it, or top row first.
+    private void IntoBoxes(RlTexture source, int w, int h, int width, int height, float keep, bool filterAtCopy, in ScreenBoxes boxes, IPictureOverlay? overlay, bool upright)
+    {
+        BeginPass(w, h, keep, filterAtCopy);
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            // Stored top row first: the box's rows counted from the target's first row.
+            var b = boxes[i];
+            var part = BeginPart(upright ? b : new ScreenBox(b.Left, height - b.Bottom, b.Right, height - b.Top), width, height);
+            DrawTexturePro(source, new RlRectangle(0, 0, w, upright ? -h : h), new RlRectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+            EndPart(part);
+        }
+
+        End();
+        if (overlay is not null)
+        {
+            Raylib_cs.Rlgl.EnableColorBlend();
+            overlay.DrawInto(boxes, height, upright);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Rlgl.DisableColorBlend();
+        }
     }
 
     // The window's pixels that read a redrawn texel of a w × h picture scaled to the window (a bilinear read reaches one texel further).

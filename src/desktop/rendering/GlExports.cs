@@ -43,14 +43,13 @@ internal static unsafe class Framebuffers
     public const uint Draw = 0x8CA9;
     public const uint ColourBit = 0x4000;
     public const uint DepthBit = 0x100;
-    private const uint Nearest = 0x2600;
+    public const int Rgba = 0x1908;
+    public const uint UnsignedByte = 0x1401;
+    private const int Nearest = 0x2600;
     private const uint Texture2D = 0x0DE1;
-    private const int Rgba = 0x1908;
     private const uint Bgra = 0x80E1;
-    private const uint UnsignedByte = 0x1401;
     private const uint MinFilter = 0x2801;
     private const uint MagFilter = 0x2800;
-    private const int NearestFilter = 0x2600;
 
     private static bool s_looked;
     private static delegate* unmanaged<uint, uint, void> s_bind;
@@ -93,7 +92,7 @@ internal static unsafe class Framebuffers
     {
         s_bind(Read, from);
         s_bind(Draw, to);
-        s_blit(source.X0, source.Y0, source.X1, source.Y1, target.X0, target.Y0, target.X1, target.Y1, mask, Nearest);
+        s_blit(source.X0, source.Y0, source.X1, source.Y1, target.X0, target.Y0, target.X1, target.Y1, mask, (uint)Nearest);
         s_bind(Both, bound);
     }
 
@@ -114,8 +113,8 @@ internal static unsafe class Framebuffers
         s_bindTexture(Texture2D, texture);
         // An unsized format with the data's own order: the driver stores it as given.
         s_texImage2D(Texture2D, 0, Rgba, width, height, 0, Bgra, UnsignedByte, null);
-        s_texParameteri(Texture2D, MinFilter, NearestFilter);
-        s_texParameteri(Texture2D, MagFilter, NearestFilter);
+        s_texParameteri(Texture2D, MinFilter, Nearest);
+        s_texParameteri(Texture2D, MagFilter, Nearest);
         s_bindTexture(Texture2D, 0);
         var id = Raylib_cs.Rlgl.LoadFramebuffer();
         var target = new Raylib_cs.RenderTexture2D
@@ -200,9 +199,6 @@ internal sealed class FrameProbe
 /// </summary>
 internal static unsafe class BackBuffer
 {
-    private const uint Rgba = 0x1908;
-    private const uint UnsignedByte = 0x1401;
-
     private static readonly FrameProbe Probe = new();
     private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> s_readPixels;
     private static bool s_looked;
@@ -225,7 +221,7 @@ internal static unsafe class BackBuffer
 
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         byte* pixel = stackalloc byte[4];
-        s_readPixels(0, windowHeight - 1, 1, 1, Rgba, UnsignedByte, pixel);
+        s_readPixels(0, windowHeight - 1, 1, 1, (uint)Framebuffers.Rgba, Framebuffers.UnsignedByte, pixel);
         if (Probe.Found(pixel[0], pixel[1], pixel[2]))
         {
             // The mark is still there: this frame draws the window whole.
